@@ -1,0 +1,21 @@
+using Snapline.Engine.Scenes;
+
+namespace Snapline.Engine.Animation;
+
+/// <summary>One state's motion: poses the animator's object (and its descendants) for a time into the state.</summary>
+public abstract class AnimationClip
+{
+    /// <summary>Length in seconds; a looping clip repeats after it.</summary>
+    public abstract float Length { get; }
+
+    /// <summary>Whether the clip repeats; a clip that does not loop holds its last pose.</summary>
+    public virtual bool Loop => false;
+
+    /// <summary>Called once when the state starts playing, with the object as it is then.</summary>
+    public virtual void Begin(SceneObject target)
+    {
+    }
+
+    /// <summary>Poses <paramref name="target"/> at <paramref name="time"/> seconds into the state (already wrapped for loops).</summary>
+    public abstract void Sample(SceneObject target, float time);
+}

@@ -1,0 +1,14 @@
+using Snapline.Engine.Scenes;
+
+namespace Snapline.Engine.Audio;
+
+/// <summary>Plays clips on the platform's audio backend at this source's volume.</summary>
+public sealed class AudioSource : Component
+{
+    /// <summary>Volume of this source, 0..1.</summary>
+    public float Volume { get; set; } = 1f;
+
+    /// <summary>Starts <paramref name="clip"/> once at <see cref="Volume"/> × <paramref name="volumeScale"/>, over anything still sounding.</summary>
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
+        => Platform.Audio.PlayOneShot(clip, Math.Clamp(Volume * volumeScale, 0f, 1f));
+}

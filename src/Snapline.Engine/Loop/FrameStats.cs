@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace Snapline.Engine.Loop;
+
+/// <summary>Per-frame timings of the loop's stages and of the host's drawing, kept for percentiles at exit.</summary>
+public sealed class FrameStats
+{
+    private readonly List<double> _update = [];
+    private readonly List<double> _draw = [];
+    private readonly double[] _lastStages = new double[Enum.GetValues<FrameStage>().Length];
+
+    /// <summary>Frames recorded.</summary>
+    public int Frames => _update.Count;
+
+    /// <summary>Milliseconds each stage took in the last frame, by <see cref="FrameStage"/>.</summary>
+    public IReadOnlyList<double> LastStageMilliseconds => _lastStages;
+
+    /// <summary>Records the drawing time of the last frame (the host measures it).</summary>
+    public void RecordDraw(double milliseconds) => _draw.Add(milliseconds);
+
+    /// <summary>The given percentile (0..100) of update milliseconds per frame.</summary>
+    public double UpdatePercentile(double percentile) => Percentile(_update, percentile);
+
+    /// <summary>The given percentile (0..100) of draw milliseconds per frame.</summary>
+    public double DrawPercentile(double percentile) => Percentile(_draw, percentile);
+
+    internal void RecordStage(FrameStage stage, long startTimestamp)
+        => _lastStages[(int)stage] = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
+
+    internal void EndFrame()
+    {
+        double total = 0;
+        foreach (var stage in _lastStages)
+        {
+            total += stage;
+        }
+
+        _update.Add(total);
+    }
+
+    private static double Percentile(List<double> values, double percentile)
+    {
+        if (values.Count == 0)
+        {
+            return 0;
+        }
+
+        var sorted = values.Order().ToArray();
+        var index = (int)Math.Ceiling(percentile / 100.0 * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+}

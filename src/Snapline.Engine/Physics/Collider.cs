@@ -1,0 +1,36 @@
+using System.Numerics;
+using Snapline.Engine.Scenes;
+
+namespace Snapline.Engine.Physics;
+
+/// <summary>
+/// A collision shape on its object, offset by <see cref="Center"/> in local space and scaled by the
+/// transform. A disabled collider neither blocks bodies nor receives pointer presses.
+/// </summary>
+public abstract class Collider : Component
+{
+    /// <summary>Offset of the shape's centre from the object's origin, in local units.</summary>
+    public Vector3 Center { get; set; }
+
+    /// <summary>
+    /// A press target only: it receives pointer presses and reports contacts but never blocks bodies
+    /// (the pieces' sphere colliders).
+    /// </summary>
+    public bool IsPressTarget { get; set; }
+
+    /// <summary>Surface friction, 0..1.</summary>
+    public float Friction { get; set; } = 0.5f;
+
+    /// <summary>Bounciness, 0..1.</summary>
+    public float Restitution { get; set; }
+
+    /// <summary>Adapter state owned by the physics world.</summary>
+    internal object? Handle { get; set; }
+
+    /// <summary>Distance along the ray to the shape's surface, or null; the ray is in world space with a unit direction.</summary>
+    public abstract float? Raycast(Ray ray);
+
+    private protected override void OnBecameLive() => Platform.Physics.Add(this);
+
+    private protected override void OnStoppedLive() => Platform.Physics.Remove(this);
+}

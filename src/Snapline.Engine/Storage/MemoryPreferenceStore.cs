@@ -1,0 +1,31 @@
+namespace Snapline.Engine.Storage;
+
+/// <summary>A preference store kept in memory, for tests and headless runs without a data folder.</summary>
+public sealed class MemoryPreferenceStore : IPreferenceStore
+{
+    private readonly Dictionary<string, int> _values = new(StringComparer.Ordinal);
+
+    /// <summary>Every stored key and value.</summary>
+    public IReadOnlyDictionary<string, int> Values => _values;
+
+    /// <summary>Number of writes made so far.</summary>
+    public int Writes { get; private set; }
+
+    /// <inheritdoc />
+    public bool HasKey(string key) => _values.ContainsKey(key);
+
+    /// <inheritdoc />
+    public int GetInt(string key) => _values.GetValueOrDefault(key);
+
+    /// <inheritdoc />
+    public void SetInt(string key, int value)
+    {
+        _values[key] = value;
+        Writes++;
+    }
+
+    /// <inheritdoc />
+    public void Flush()
+    {
+    }
+}

@@ -1,0 +1,30 @@
+namespace Snapline.Engine.Timing;
+
+/// <summary>Frame time and the game clock, advanced once per frame by the loop; seconds of scaled game time.</summary>
+public sealed class FrameClock
+{
+    /// <summary>Seconds of scaled game time since the previous frame.</summary>
+    public float DeltaTime { get; private set; }
+
+    /// <summary>Scaled seconds since the game began.</summary>
+    public float Time { get; private set; }
+
+    /// <summary>Frames run so far; the first frame is 1.</summary>
+    public long FrameCount { get; private set; }
+
+    /// <summary>Factor from real to game seconds (1 = real time).</summary>
+    public float TimeScale { get; set; } = 1f;
+
+    internal void Advance(float realSeconds)
+    {
+        DeltaTime = Math.Max(0f, realSeconds) * TimeScale;
+        Time += DeltaTime;
+        FrameCount++;
+    }
+
+    internal void Hold()
+    {
+        DeltaTime = 0f;
+        FrameCount++;
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Snapline.Engine.Scenes;
+
+namespace Snapline.Engine.UI;
+
+/// <summary>
+/// Routes the primary pointer to the overlay: a press over a button or a catching image is taken by the
+/// overlay (the scene behind does not see it); the release ends it and clicks when over the same button.
+/// </summary>
+public sealed class UIInput
+{
+    private readonly List<Canvas> _canvases = [];
+    private readonly Platform _platform;
+    private Button? _pressed;
+
+    internal UIInput(Platform platform) => _platform = platform;
+
+    /// <summary>The topmost live element under a screen point that catches presses, or null.</summary>
+    public SceneObject? HitTest(Vector2 screen)
+    {
+        var pointer = _platform.Pointer;
+        _canvases.Clear();
+        _platform.Scenes.Active.FindComponents(_canvases);
+        SceneObject? hit = null;
+        var hitOrder = int.MinValue;
+        foreach (var canvas in _canvases.Where(c => c.IsLive).OrderBy(c => c.SortOrder))
+        {
+            var point = Canvas.ScreenToCanvas(screen, pointer.ScreenWidth, pointer.ScreenHeight);
+            var top = TopmostIn(canvas, canvas.SceneObject, point);
+            if (top is not null && canvas.SortOrder >= hitOrder)
+            {
+                hit = top;
+                hitOrder = canvas.SortOrder;
+            }
+        }
+
+        return hit;
+    }
+
+    /// <summary>Handles this frame's press and release; answers whether the overlay took the press.</summary>
+    internal bool Dispatch()
+    {
+        var pointer = _platform.Pointer;
+        var took = false;
+        if (pointer.PressedThisFrame)
+        {
+            var hit = HitTest(pointer.Position);
+            took = hit is not null;
+            _pressed = hit?.GetComponent<Button>();
+            if (_pressed is { Interactable: true, IsLive: true })
+            {
+                _pressed.IsPressed = true;
+                _pressed.PointerDown?.Invoke();
+            }
+        }
+
+        if (pointer.ReleasedThisFrame && _pressed is not null)
+        {
+            var button = _pressed;
+            _pressed = null;
+            button.IsPressed = false;
+            if (button is { Interactable: true, IsLive: true })
+            {
+                button.PointerUp?.Invoke();
+                var over = HitTest(pointer.Position);
+                if (over == button.SceneObject)
+                {
+                    button.Clicked?.Invoke();
+                }
+            }
+        }
+
+        return took;
+    }
+
+    internal void Clear() => _pressed = null;
+
+    private static SceneObject? TopmostIn(Canvas canvas, SceneObject node, Vector2 point)
+    {
+        if (!node.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        for (var i = node.Transform.ChildCount - 1; i >= 0; i--)
+        {
+            var found = TopmostIn(canvas, node.Transform.GetChild(i).SceneObject, point);
+            if (found is not null)
+            {
+                return found;
+            }
+        }
+
+        var catches = node.GetComponent<Button>() is { IsLive: true } || node.GetComponent<Image>() is { IsLive: true, RaycastTarget: true };
+        if (!catches || node.GetComponent<UIRect>() is not { IsLive: true } rect)
+        {
+            return null;
+        }
+
+        var centre = canvas.PositionOf(node.Transform);
+        var half = rect.ScaledSize * 0.5f;
+        return MathF.Abs(point.X - centre.X) <= half.X && MathF.Abs(point.Y - centre.Y) <= half.Y ? node : null;
+    }
+}
