@@ -1,0 +1,126 @@
+using System.Numerics;
+using Snapline.Engine.Audio;
+using Snapline.Engine.Haptics;
+using Snapline.Engine.Input;
+using Snapline.Engine.Logging;
+using Snapline.Engine.Scenes;
+using Snapline.Engine.Storage;
+
+namespace Snapline.Engine.Hosting;
+
+/// <summary>
+/// Runs the real frame loop without a window: a fixed frame time, a scripted pointer, an in-memory store
+/// (unless given another) and recording ports for the log, audio and haptics. Used by tests, benchmarks
+/// and the desktop program's headless mode.
+/// </summary>
+public sealed class HeadlessHost
+{
+    private Vector2 _pointerPosition;
+    private bool _pointerDown;
+
+    /// <summary>Makes a host; <paramref name="frameSeconds"/> is the length of every frame.</summary>
+    public HeadlessHost(float frameSeconds = 1f / 60f, int seed = 1, IPreferenceStore? prefs = null, ILogSink? log = null)
+    {
+        FrameSeconds = frameSeconds;
+        Prefs = prefs ?? new MemoryPreferenceStore();
+        Log = new RecordingLog();
+        Audio = new RecordingAudio();
+        Haptics = new CountingHaptics();
+        Platform = new Platform(Prefs, log is null ? Log : new TeeLog(Log, log), Audio, Haptics, seed);
+    }
+
+    /// <summary>The platform this host runs.</summary>
+    public Platform Platform { get; }
+
+    /// <summary>Seconds every frame lasts.</summary>
+    public float FrameSeconds { get; set; }
+
+    /// <summary>The store the platform uses.</summary>
+    public IPreferenceStore Prefs { get; }
+
+    /// <summary>Every log line so far.</summary>
+    public RecordingLog Log { get; }
+
+    /// <summary>Every sound played so far.</summary>
+    public RecordingAudio Audio { get; }
+
+    /// <summary>The light impacts asked for so far.</summary>
+    public CountingHaptics Haptics { get; }
+
+    /// <summary>The active scene.</summary>
+    public Scene Scene => Platform.Scenes.Active;
+
+    /// <summary>Frames run so far.</summary>
+    public long Frame => Platform.Clock.FrameCount;
+
+    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Platform.Pointer.Feed(new PointerSample(_pointerPosition, _pointerDown));
+            Platform.RunFrame(FrameSeconds);
+        }
+    }
+
+    /// <summary>Runs frames for at least <paramref name="seconds"/> of game time.</summary>
+    public void StepSeconds(float seconds) => Step((int)MathF.Ceiling((seconds / FrameSeconds) - 1e-4f));
+
+    /// <summary>
+    /// Runs frames until <paramref name="condition"/> holds, checked after each frame; fails after
+    /// <paramref name="maxFrames"/> with the frame number and what it waited for.
+    /// </summary>
+    /// <returns>The number of frames run.</returns>
+    public int StepUntil(Func<bool> condition, int maxFrames, string waitingFor)
+    {
+        for (var i = 1; i <= maxFrames; i++)
+        {
+            Step();
+            if (condition())
+            {
+                return i;
+            }
+        }
+
+        throw new TimeoutException($"Still waiting for {waitingFor} after {maxFrames} frames (frame {Frame}, game time {Platform.Clock.Time:F2} s).");
+    }
+
+    /// <summary>Moves the pointer (pixels, origin bottom-left) and holds the primary button down from the next frame.</summary>
+    public void PointerDown(Vector2 screen)
+    {
+        _pointerPosition = screen;
+        _pointerDown = true;
+    }
+
+    /// <summary>Moves the pointer without changing the button.</summary>
+    public void PointerMove(Vector2 screen) => _pointerPosition = screen;
+
+    /// <summary>Lets the primary button go from the next frame.</summary>
+    public void PointerUp() => _pointerDown = false;
+
+    /// <summary>Presses at a screen point and releases again, one frame each.</summary>
+    public void Tap(Vector2 screen)
+    {
+        PointerDown(screen);
+        Step();
+        PointerUp();
+        Step();
+    }
+
+    /// <summary>Where a world point appears on screen through the main camera.</summary>
+    public Vector2 ScreenPointOf(Vector3 world)
+    {
+        var camera = Platform.MainCamera ?? throw new InvalidOperationException("The scene has no live camera.");
+        var p = camera.WorldToScreenPoint(world, Platform.Pointer.ScreenWidth, Platform.Pointer.ScreenHeight);
+        return new Vector2(p.X, p.Y);
+    }
+
+    private sealed class TeeLog(ILogSink first, ILogSink second) : ILogSink
+    {
+        public void Write(string line)
+        {
+            first.Write(line);
+            second.Write(line);
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using Snapline.Engine;
+
+namespace Snapline.Game.Content;
+
+/// <summary>Puts the game's scenes and templates into a platform; every host calls it before loading the boot scene.</summary>
+public static class GameContent
+{
+    /// <summary>Registers the scenes "Boot" and "Game", the stickman and the level models.</summary>
+    public static void Install(Platform platform)
+    {
+        platform.Scenes.Register(BootScene.Name, BootScene.Build);
+        platform.Scenes.Register(GameScene.Name, GameScene.Build);
+        var stickman = StickmanTemplate.Create();
+        platform.Templates.Register(stickman);
+        platform.Templates.Register(PlaceholderLevel.Create(stickman));
+        platform.Templates.AddSource("the built-in placeholder level \"1\"");
+    }
+
+    /// <summary>Installs the content and loads the boot scene.</summary>
+    public static void Boot(Platform platform)
+    {
+        Install(platform);
+        platform.Scenes.LoadNow(BootScene.Name);
+    }
+}

@@ -1,0 +1,17 @@
+using Snapline.Engine.Audio;
+using Snapline.Engine.Scenes;
+using Snapline.Game.Services;
+
+namespace Snapline.Game.Content;
+
+/// <summary>The sound controller with its audio source and clips.</summary>
+public static class SoundRig
+{
+    /// <summary>Adds the sound controller to the scene.</summary>
+    public static void Build(Scene scene)
+    {
+        var sound = scene.Create("SoundController");
+        sound.AddComponent<AudioSource>();
+        sound.AddComponent<SoundController>();
+    }
+}

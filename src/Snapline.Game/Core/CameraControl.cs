@@ -1,0 +1,21 @@
+using Snapline.Engine.Animation;
+using Snapline.Engine.Scenes;
+
+namespace Snapline.Game.Core;
+
+/// <summary>Holds the camera's view and switches it by playing the animator state of the same name.</summary>
+public sealed class CameraControl : Behaviour
+{
+    internal Animator? _cameraSwitchAnimator;
+    private CameraStates _state = CameraStates.Start;
+
+    public static CameraControl? Instance { get; private set; }
+
+    public CameraStates CameraState
+    {
+        get => _state;
+        set => _state = value;
+    }
+
+    protected override void OnCreate() => Instance = this;
+}

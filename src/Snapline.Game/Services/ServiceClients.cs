@@ -1,0 +1,21 @@
+namespace Snapline.Game.Services;
+
+/// <summary>
+/// The outside services' clients for this process. They do nothing until a host plugs real or
+/// recording ones in before the boot scene loads.
+/// </summary>
+public static class ServiceClients
+{
+    /// <summary>The app-events client.</summary>
+    public static IAppEventsClient AppEvents { get; set; } = new NoAppEvents();
+
+    /// <summary>The game-analytics client.</summary>
+    public static IGameAnalyticsClient Analytics { get; set; } = new NoGameAnalytics();
+
+    /// <summary>Puts the clients that do nothing back.</summary>
+    public static void Reset()
+    {
+        AppEvents = new NoAppEvents();
+        Analytics = new NoGameAnalytics();
+    }
+}
