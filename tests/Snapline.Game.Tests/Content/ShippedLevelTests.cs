@@ -53,6 +53,7 @@ public sealed class ShippedLevelTests
         var host = LoadGame(level);
         var camera = host.Platform.MainCamera!;
         var pointer = host.Platform.Pointer;
+        var outside = new List<string>();
         foreach (var piece in host.Scene.FindAllWithTag("Door"))
         {
             var transform = piece.Transform;
@@ -61,10 +62,14 @@ public sealed class ShippedLevelTests
             {
                 pose();
                 var screen = camera.WorldToScreenPoint(press.WorldCenter, pointer.ScreenWidth, pointer.ScreenHeight);
-                var inside = screen.X is > 60 and < 1020 && screen.Y is > 60 and < 1860;
-                Assert.True(inside, $"level {level}: {piece.Name} at {transform.LocalPosition} ({where}) is drawn at {screen.X:F0}, {screen.Y:F0}, off the screen");
+                if (screen.X is < 60 or > 1020 || screen.Y is < 60 or > 1860)
+                {
+                    outside.Add($"{piece.Name} at {transform.LocalPosition} ({where}) is drawn at {screen.X:F0}, {screen.Y:F0}");
+                }
             }
         }
+
+        Assert.True(outside.Count == 0, $"level {level}, off the screen: {string.Join("; ", outside)}");
     }
 
     [Fact]
@@ -144,7 +149,7 @@ public sealed class ShippedLevelTests
         }
 
         var turn = piece.GetComponent<RotateablePart>()!;
-        foreach (var by in new[] { 0, 60, 120, 180, 240, 299 })
+        foreach (var by in new[] { 0, 60, 90, 120, 180, 240, 270, 299 })
         {
             yield return ($"turned {by}", () => transform.LocalEulerAngles = transform.LocalEulerAngles with { Y = turn.HomeAngle + by });
         }
