@@ -17,7 +17,7 @@ internal static class OverlayHud
 
     public static readonly Vector2 VibrateButtonPosition = new(-445, 705);
 
-    public static readonly Vector2 MoneyPanelPosition = new(360, 850);
+    public static readonly Vector2 MoneyPanelPosition = new(370, 850);
 
     public static readonly Vector2 ProgressPanelPosition = new(0, 850);
 
@@ -48,10 +48,10 @@ internal static class OverlayHud
 
     private static void BuildMoney(OverlayKit kit, Transform parent, GameUI ui)
     {
-        var plate = kit.Plate("MoneyPanel", parent, MoneyPanelPosition, new Vector2(330, 110), OverlayKit.Backing, 55);
+        var plate = kit.Plate("MoneyPanel", parent, MoneyPanelPosition, new Vector2(320, 110), OverlayKit.Backing, 55);
         ui._moneyPanel = plate.SceneObject;
-        kit.Picture("Coin", plate.Transform, new Vector2(-110, 0), new Vector2(84, 84), Sprites.Coin);
-        ui._moneyText = kit.Label("MoneyText", plate.Transform, new Vector2(40, 0), new Vector2(210, 100), "0", 64, _gold);
+        kit.Picture("Coin", plate.Transform, new Vector2(-105, 0), new Vector2(84, 84), Sprites.Coin);
+        ui._moneyText = kit.Label("MoneyText", plate.Transform, new Vector2(35, 0), new Vector2(200, 100), "0", 64, _gold);
     }
 
     private static void BuildProgress(OverlayKit kit, Transform parent, GameUI ui)
