@@ -2,6 +2,7 @@ using Snapline.Engine.Animation;
 using Snapline.Engine.Storage;
 using Snapline.Game.Core;
 using Snapline.Game.Tests.Support;
+using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.Tests.Core;
 
@@ -26,10 +27,12 @@ public class LevelFlowTests
         Assert.True(manager.IsGame);
         Assert.True(manager.IsPlacementStage);
 
+        var bar = GameUI.Instance!._progressFiller!;
         for (var placed = 1; placed <= 4; placed++)
         {
             manager.PartIsReady();
             Assert.Equal(4 - placed, manager.DoorCounter);
+            Assert.Equal(placed / 4f, bar.FillAmount);
             game.Step();
         }
 
