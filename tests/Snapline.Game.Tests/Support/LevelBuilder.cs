@@ -23,7 +23,8 @@ internal sealed class LevelBuilder
         _parts.Add((scene, root) =>
         {
             var piece = PieceBody(scene, root, name, position);
-            setup?.Invoke(piece.AddComponent<MoveablePart>());
+            var part = piece.AddComponent<MoveablePart>();
+            setup?.Invoke(part);
         });
         return this;
     }
@@ -34,7 +35,8 @@ internal sealed class LevelBuilder
         {
             var piece = PieceBody(scene, root, name, position);
             piece.Transform.LocalEulerAngles = new Vector3(0f, homeAngle, 0f);
-            setup?.Invoke(piece.AddComponent<RotateablePart>());
+            var part = piece.AddComponent<RotateablePart>();
+            setup?.Invoke(part);
         });
         return this;
     }
