@@ -3,6 +3,7 @@ using Snapline.Engine.Animation;
 using Snapline.Engine.Physics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
+using Snapline.Game.Content.Animations;
 using Snapline.Game.Core;
 using Snapline.Game.Pieces;
 
@@ -34,8 +35,9 @@ public static class PlaceholderLevel
 
         Piece(scene, root, new Vector3(0, 0.5f, -4), new Vector3(3.8f, 1, 0.4f), p => p._up = true);
         Piece(scene, root, new Vector3(0, 0.5f, 4), new Vector3(3.8f, 1, 0.4f), p => p._down = true);
-        Piece(scene, root, new Vector3(-4, 0.5f, 0), new Vector3(0.4f, 1, 1.6f), p => p._right = true);
-        Piece(scene, root, new Vector3(4, 0.5f, 0), new Vector3(0.4f, 1, 1.6f), p => p._left = true);
+        // The side doors slide along the fence, just outside it: slid along x they would leave the portrait view.
+        Piece(scene, root, new Vector3(-4.4f, 0.5f, 0), new Vector3(0.4f, 1, 1.6f), p => p._up = true);
+        Piece(scene, root, new Vector3(4.4f, 0.5f, 0), new Vector3(0.4f, 1, 1.6f), p => p._down = true);
 
         var lift = Block(scene, root, "Lift", new Vector3(0, 0.05f, 0), new Vector3(1.6f, 0.1f, 1.6f), "lift");
         lift.Tag = "SpawnPoint";
@@ -47,8 +49,7 @@ public static class PlaceholderLevel
         spawn._colorMaterial = Palette.Create("red");
         spawn._stickmanPrefab = stickman;
         spawn._spawnPoint = point.Transform;
-        spawn._liftBlend = lift.AddComponent<Animator>();
-        spawn._liftBlend.Enabled = false;
+        spawn._liftBlend = LiftAnimation.Attach(scene, lift);
 
         var water = Block(scene, root, "Water", new Vector3(0, -3f, 0), new Vector3(60, 0.5f, 60), "water");
         water.AddComponent<DeathWall>();
