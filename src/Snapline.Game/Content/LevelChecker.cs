@@ -58,5 +58,6 @@ public static class LevelChecker
         host.Platform.Scenes.Register("LevelCheck", _ => { });
         host.Platform.Scenes.LoadNow("LevelCheck");
         host.Scene.Instantiate(template, null);
+        host.Platform.Shutdown();
     }
 }
