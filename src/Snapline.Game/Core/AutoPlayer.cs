@@ -29,6 +29,7 @@ public sealed class AutoPlayer
 
     private readonly Dictionary<SceneObject, int> _attempts = [];
     private readonly List<Button> _buttons = [];
+    private readonly HashSet<Button> _clicked = [];
     private Scene? _scene;
     private Vector2 _position;
     private bool _down;
@@ -146,6 +147,7 @@ public sealed class AutoPlayer
     {
         _scene = scene;
         _attempts.Clear();
+        _clicked.Clear();
         _heldPiece = null;
         _pressedButton = false;
         _lastButtonPoint = null;
@@ -201,7 +203,7 @@ public sealed class AutoPlayer
         var pointer = platform.Pointer;
         foreach (var button in _buttons)
         {
-            if (!button.IsLive || !button.Interactable || !UnderResultPanel(button.Transform) || CanvasOf(button.Transform) is not { } canvas)
+            if (!button.IsLive || !button.Interactable || _clicked.Contains(button) || !UnderResultPanel(button.Transform) || CanvasOf(button.Transform) is not { } canvas)
             {
                 continue;
             }
@@ -215,7 +217,14 @@ public sealed class AutoPlayer
             // The panel slides in: press only once the button has stood still for a moment.
             _buttonStillFrames = _lastButtonPoint is { } last && Vector2.Distance(last, point) < 0.5f ? _buttonStillFrames + 1 : 0;
             _lastButtonPoint = point;
-            return _buttonStillFrames >= ButtonSettleFrames ? point : null;
+            if (_buttonStillFrames < ButtonSettleFrames)
+            {
+                return null;
+            }
+
+            // One click per button: it loads the next scene, and a second would be a second reward.
+            _clicked.Add(button);
+            return point;
         }
 
         _lastButtonPoint = null;
