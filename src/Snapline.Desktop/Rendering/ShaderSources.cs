@@ -1,0 +1,97 @@
+namespace Snapline.Desktop.Rendering;
+
+/// <summary>The GLSL 330 programs of the 3D pass: the lit surface shader and the shadow-depth shader.</summary>
+public static class ShaderSources
+{
+    /// <summary>Instanced vertex stage shared by both programs; normals go through the cofactor matrix so non-uniform scales stay right.</summary>
+    public const string InstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            mat3 m = mat3(instanceTransform);
+            fragNormal = mat3(cross(m[1], m[2]), cross(m[2], m[0]), cross(m[0], m[1])) * vertexNormal;
+            fragPosition = world.xyz;
+            gl_Position = mvp * world;
+        }
+        """;
+
+    /// <summary>
+    /// Sun with soft wrap-around diffuse, filtered shadow map, sky/ground ambient, a soft highlight,
+    /// a faint rim, emission and distance fog towards the horizon colour. Lighting is done in linear space.
+    /// </summary>
+    public const string LitFragment = """
+        #version 330
+        in vec3 fragPosition;
+        in vec3 fragNormal;
+        uniform vec4 colDiffuse;
+        uniform vec3 emission;
+        uniform float gloss;
+        uniform vec3 lightDir;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 viewPos;
+        uniform vec3 fogColor;
+        uniform vec2 fogRange;
+        uniform sampler2D shadowMap;
+        uniform mat4 lightVP;
+        uniform float shadowTexel;
+        uniform int shadowOn;
+        out vec4 finalColor;
+
+        vec3 toLinear(vec3 c) { return pow(c, vec3(2.2)); }
+
+        float sunVisibility(vec3 p, float ndl)
+        {
+            if (shadowOn == 0) return 1.0;
+            vec4 lp = lightVP * vec4(p, 1.0);
+            vec3 uv = lp.xyz / lp.w * 0.5 + 0.5;
+            if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0 || uv.z >= 1.0) return 1.0;
+            float bias = mix(0.0025, 0.0006, clamp(ndl, 0.0, 1.0));
+            float lit = 0.0;
+            for (int x = -2; x <= 2; x++)
+            {
+                for (int y = -2; y <= 2; y++)
+                {
+                    float depth = texture(shadowMap, uv.xy + vec2(x, y) * shadowTexel * 1.2).r;
+                    lit += uv.z - bias > depth ? 0.0 : 1.0;
+                }
+            }
+            return lit / 25.0;
+        }
+
+        void main()
+        {
+            vec3 n = normalize(fragNormal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 l = -lightDir;
+            vec3 v = normalize(viewPos - fragPosition);
+            vec3 base = toLinear(colDiffuse.rgb);
+            float ndl = dot(n, l);
+            float sun = sunVisibility(fragPosition, ndl);
+            float diffuse = clamp(ndl * 0.8 + 0.2, 0.0, 1.0) * mix(0.25, 1.0, sun);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 h = normalize(l + v);
+            float spec = pow(max(dot(n, h), 0.0), mix(12.0, 90.0, gloss)) * gloss * 0.55 * sun * step(0.0, ndl);
+            float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.18;
+            vec3 color = base * (ambient + lightColor * diffuse) + lightColor * spec + ambientSky * rim * base + toLinear(emission);
+            color = pow(color, vec3(1.0 / 2.2));
+            float fog = smoothstep(fogRange.x, fogRange.y, length(viewPos - fragPosition));
+            finalColor = vec4(mix(color, fogColor, fog), colDiffuse.a);
+        }
+        """;
+
+    /// <summary>The shadow pass only writes depth.</summary>
+    public const string DepthFragment = """
+        #version 330
+        out vec4 finalColor;
+        void main() { finalColor = vec4(1.0); }
+        """;
+}
