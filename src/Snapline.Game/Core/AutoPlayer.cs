@@ -7,6 +7,7 @@ using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
 using Snapline.Game.Pieces;
+using Snapline.Game.UI;
 
 namespace Snapline.Game.Core;
 
@@ -99,23 +100,11 @@ public sealed class AutoPlayer
     private static bool OnScreen(Vector3 screen, Pointer pointer)
         => screen.Z > 0f && screen.X >= 0f && screen.Y >= 0f && screen.X <= pointer.ScreenWidth && screen.Y <= pointer.ScreenHeight;
 
+    // The panels by their behaviour, or by name for a panel a test or a tool puts up without one.
     private static bool IsResultPanel(SceneObject sceneObject)
-    {
-        if (sceneObject.Name is "FinishPanel" or "GameOverPanel")
-        {
-            return true;
-        }
-
-        foreach (var component in sceneObject.Components)
-        {
-            if (component is Behaviour && component.GetType().Name is "FinishPanel" or "GameOverPanel")
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+        => sceneObject.GetComponent<FinishPanel>() is not null
+            || sceneObject.GetComponent<GameOverPanel>() is not null
+            || sceneObject.Name is "FinishPanel" or "GameOverPanel";
 
     private static bool UnderResultPanel(Transform transform)
     {

@@ -31,6 +31,41 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
+    public void PressesNextOnTheFinishPanel_AndPlaysOnIntoTheNextLevel()
+    {
+        var play = PlayHost.Start();
+        play.Platform.Templates.Register(new DelegateTemplate("2", new LevelBuilder()
+            .Piece("Piece", new Vector3(0f, 0.5f, 2f), p => p._up = true)
+            .Lift("Lift", new Vector3(0f, 0f, -1f), 3).Build));
+        var player = new AutoPlayer();
+
+        RunUntil(player, play, () => play.LogCount(FinishLine) == 2, 60 * 60);
+
+        Assert.Equal(1, play.LogCount("Level = 1"));
+        Assert.Equal(1, play.LogCount("Level = 2"));
+        Assert.Equal(2, play.Host.Prefs.GetInt(PrefKeys.Level));
+        Assert.True(play.Host.Prefs.GetInt(PrefKeys.Money) >= 10);
+    }
+
+    [Fact]
+    public void PressesRestartOnTheGameOverPanel_AndTheSameLevelComesBack()
+    {
+        var level = new LevelBuilder()
+            .Piece("Piece", new Vector3(0f, 0.5f, 2f), p => p._up = true)
+            .Lift("Lift", new Vector3(0f, 0f, -1f), 2)
+            .DeathWall("Wall", new Vector3(40f, 0f, 0f));
+        var play = PlayHost.Start(level);
+        var player = new AutoPlayer();
+        RunUntil(player, play, () => play.Manager._stickmanAnimatorsList.Count == 2, 600);
+
+        play.Platform.DispatchCollision(play.Find("Wall"), play.Manager._stickmanAnimatorsList[0].SceneObject);
+        RunUntil(player, play, () => play.LogCount("Level = 1") == 2, 60 * 20);
+
+        Assert.Equal(1, play.Host.Prefs.GetInt(PrefKeys.Level));
+        Assert.True(play.Manager.IsPlacementStage);
+    }
+
+    [Fact]
     public void PieceHalfCoveredByTheOverlay_IsPressedWhereItShows()
     {
         var level = new LevelBuilder()
@@ -72,6 +107,16 @@ public sealed class AutoPlayerTests
         Run(player, play, 30);
 
         Assert.Equal(1, clicks);
+    }
+
+    private static void RunUntil(AutoPlayer player, PlayHost play, Func<bool> done, int maxFrames)
+    {
+        for (var i = 0; i < maxFrames && !done(); i++)
+        {
+            player.Step(play.Host);
+        }
+
+        Assert.True(done(), $"not done after {maxFrames} frames; log: {string.Join(" | ", play.Host.Log.Lines)}");
     }
 
     private static void Run(AutoPlayer player, PlayHost play, int frames)
