@@ -7,6 +7,7 @@ using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
 using Snapline.Game.Pieces;
+using Snapline.Game.UI;
 
 namespace Snapline.Game.Core;
 
@@ -29,6 +30,7 @@ public sealed class AutoPlayer
 
     private readonly Dictionary<SceneObject, int> _attempts = [];
     private readonly List<Button> _buttons = [];
+    private readonly HashSet<Button> _clicked = [];
     private Scene? _scene;
     private Vector2 _position;
     private bool _down;
@@ -98,23 +100,11 @@ public sealed class AutoPlayer
     private static bool OnScreen(Vector3 screen, Pointer pointer)
         => screen.Z > 0f && screen.X >= 0f && screen.Y >= 0f && screen.X <= pointer.ScreenWidth && screen.Y <= pointer.ScreenHeight;
 
+    // The panels by their behaviour, or by name for a panel a test or a tool puts up without one.
     private static bool IsResultPanel(SceneObject sceneObject)
-    {
-        if (sceneObject.Name is "FinishPanel" or "GameOverPanel")
-        {
-            return true;
-        }
-
-        foreach (var component in sceneObject.Components)
-        {
-            if (component is Behaviour && component.GetType().Name is "FinishPanel" or "GameOverPanel")
-            {
-                return true;
-            }
-        }
-
-        return false;
-    }
+        => sceneObject.GetComponent<FinishPanel>() is not null
+            || sceneObject.GetComponent<GameOverPanel>() is not null
+            || sceneObject.Name is "FinishPanel" or "GameOverPanel";
 
     private static bool UnderResultPanel(Transform transform)
     {
@@ -146,6 +136,7 @@ public sealed class AutoPlayer
     {
         _scene = scene;
         _attempts.Clear();
+        _clicked.Clear();
         _heldPiece = null;
         _pressedButton = false;
         _lastButtonPoint = null;
@@ -201,7 +192,7 @@ public sealed class AutoPlayer
         var pointer = platform.Pointer;
         foreach (var button in _buttons)
         {
-            if (!button.IsLive || !button.Interactable || !UnderResultPanel(button.Transform) || CanvasOf(button.Transform) is not { } canvas)
+            if (!button.IsLive || !button.Interactable || _clicked.Contains(button) || !UnderResultPanel(button.Transform) || CanvasOf(button.Transform) is not { } canvas)
             {
                 continue;
             }
@@ -215,7 +206,14 @@ public sealed class AutoPlayer
             // The panel slides in: press only once the button has stood still for a moment.
             _buttonStillFrames = _lastButtonPoint is { } last && Vector2.Distance(last, point) < 0.5f ? _buttonStillFrames + 1 : 0;
             _lastButtonPoint = point;
-            return _buttonStillFrames >= ButtonSettleFrames ? point : null;
+            if (_buttonStillFrames < ButtonSettleFrames)
+            {
+                return null;
+            }
+
+            // One click per button: it loads the next scene, and a second would be a second reward.
+            _clicked.Add(button);
+            return point;
         }
 
         _lastButtonPoint = null;

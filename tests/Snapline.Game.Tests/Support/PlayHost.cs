@@ -6,6 +6,7 @@ using Snapline.Engine.Physics;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Content;
 using Snapline.Game.Core;
+using Snapline.Game.Services;
 using Snapline.Game.UI;
 
 namespace Snapline.Game.Tests.Support;
@@ -39,6 +40,7 @@ internal sealed class PlayHost
     /// <summary>Boots and stops right after the level scene was created, before any of its first frames.</summary>
     public static PlayHost Boot(LevelBuilder? level = null, float frameSeconds = 1f / 60f, int levelNumber = 1, bool sound = true, bool vibrate = true, bool tutorial = false, int seed = 1)
     {
+        ServiceClients.Reset();
         var host = new HeadlessHost(frameSeconds, seed);
         var platform = host.Platform;
         GameContent.Install(platform);
