@@ -8,8 +8,8 @@ using EngineColor = Snapline.Engine.Rendering.Color;
 namespace Snapline.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D scene into the play area: sky, the sun's shadow map, every batch through the lit shader,
-/// then the unlit sprites, particles and 3D labels.
+/// Draws the 3D scene into the play area: the sun's shadow map, then sky, every batch through the lit
+/// shader, the unlit sprites and particles into the scene texture, and the 3D labels over it.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
@@ -21,6 +21,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<BatchKey, MergedMesh> _merged = [];
     private Matrix4x4[] _upload = new Matrix4x4[64];
     private readonly ShadowMap? _shadow = ShadowMap.TryCreate(ShadowSize);
+    private readonly PostProcess _post = new();
     private readonly SpriteLibrary _sprites;
     private readonly TextRenderer _text;
 
@@ -37,29 +38,50 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var background = camera?.Background ?? new EngineColor(0.55f, 0.78f, 0.95f);
         var horizon = camera?.BackgroundHorizon ?? new EngineColor(0.85f, 0.93f, 1f);
-        Raylib.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, Colors.ToRaylib(background), Colors.ToRaylib(horizon));
-        if (camera is null)
+        var sun = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)) : Vector3.Normalize(light.Transform.Forward);
+        if (camera is not null)
         {
-            return;
+            FillMergedMeshes(list);
+            if (_shadow is not null)
+            {
+                DrawShadowMap(list, camera, sun);
+            }
         }
 
-        var aspect = area.Width / (float)area.Height;
+        _post.Begin(area.Width, area.Height);
+        Raylib.DrawRectangleGradientV(0, 0, area.Width, area.Height, Colors.ToRaylib(background), Colors.ToRaylib(horizon));
+        if (camera is not null)
+        {
+            DrawWorld(list, camera, Lighting(light, sun, camera.Transform.Position, horizon), area.Width / (float)area.Height);
+        }
+
+        _post.Present(area);
+        if (camera is not null)
+        {
+            DrawLabels(list, camera, area);
+        }
+    }
+
+    public void Dispose()
+    {
+        _post.Dispose();
+        _shadow?.Dispose();
+        foreach (var merged in _merged.Values)
+        {
+            merged.Dispose();
+        }
+
+        _litMerged.Dispose();
+        _lit.Dispose();
+        _meshes.Dispose();
+    }
+
+    private void DrawWorld(SceneDrawList list, EngineCamera camera, in FrameLighting lighting, float aspect)
+    {
         var projection = camera.Orthographic
             ? GlMatrix.Orthographic(camera.OrthographicSize * 2f * aspect, camera.OrthographicSize * 2f, camera.NearClip, camera.FarClip)
             : GlMatrix.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
-        var view = camera.ViewMatrix;
-        var eye = camera.Transform.Position;
-        var sun = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)) : Vector3.Normalize(light.Transform.Forward);
-        var lighting = Lighting(light, sun, eye, horizon);
-
-        FillMergedMeshes(list);
-        if (_shadow is not null)
-        {
-            DrawShadowMap(list, camera, sun);
-        }
-
-        Rlgl.Viewport(area.X, Raylib.GetRenderHeight() - area.Y - area.Height, area.Width, area.Height);
-        GlMatrix.Begin3D(projection, view);
+        GlMatrix.Begin3D(projection, camera.ViewMatrix);
         _lit.SetFrame(lighting, _shadow);
         _litMerged.SetFrame(lighting, _shadow);
         DrawBatches(list, transparent: false, merged: true);
@@ -72,21 +94,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawParticles(list, camera);
         Rlgl.EnableBackfaceCulling();
         GlMatrix.End3D();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        DrawLabels(list, camera, area);
-    }
-
-    public void Dispose()
-    {
-        _shadow?.Dispose();
-        foreach (var merged in _merged.Values)
-        {
-            merged.Dispose();
-        }
-
-        _litMerged.Dispose();
-        _lit.Dispose();
-        _meshes.Dispose();
     }
 
     private static FrameLighting Lighting(Light? light, Vector3 sun, Vector3 eye, EngineColor horizon)
