@@ -8,7 +8,7 @@ namespace Snapline.Engine.Tests.Physics;
 public class CrowdTests
 {
     // Five lifts of eight, released half a unit above the floor.
-    private static readonly Vector3[] LiftPoints =
+    private static readonly Vector3[] _liftPoints =
     [
         new(0, 1f, 0), new(-1.5f, 1f, -1.5f), new(1.5f, 1f, -1.5f), new(-1.5f, 1f, 1.5f), new(1.5f, 1f, 1.5f),
     ];
@@ -46,7 +46,7 @@ public class CrowdTests
     {
         var host = new HeadlessHost(seed: seed);
         host.Scene.Batch(() => PhysicsScenes.FencedFloor(host.Scene, friction: friction));
-        var crowd = PhysicsScenes.Release(host, LiftPoints, 8, friction);
+        var crowd = PhysicsScenes.Release(host, _liftPoints, 8, friction);
 
         for (var second = 1; second <= 5; second++)
         {
@@ -67,7 +67,7 @@ public class CrowdTests
     {
         var host = new HeadlessHost(seed: seed);
         host.Scene.Batch(() => PhysicsScenes.FencedFloor(host.Scene, gap: true, friction: 0.1f));
-        var crowd = PhysicsScenes.Release(host, LiftPoints, 8, friction: 0.1f);
+        var crowd = PhysicsScenes.Release(host, _liftPoints, 8, friction: 0.1f);
 
         host.StepSeconds(5f);
 
@@ -85,7 +85,7 @@ public class CrowdTests
         {
             var host = new HeadlessHost(seed: 3);
             host.Scene.Batch(() => PhysicsScenes.FencedFloor(host.Scene, gap: true, friction: 0.1f));
-            var crowd = PhysicsScenes.Release(host, LiftPoints, 8, friction: 0.1f);
+            var crowd = PhysicsScenes.Release(host, _liftPoints, 8, friction: 0.1f);
             host.StepSeconds(3f);
             return string.Join(";", crowd.Select(s => s.Transform.Position.ToString("R", null)));
         }
