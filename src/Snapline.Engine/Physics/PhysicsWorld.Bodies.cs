@@ -303,10 +303,12 @@ public sealed partial class PhysicsWorld
 
     private World CreateWorld()
     {
+        // A seeded headless run must repeat exactly: contacts are solved in a fixed order.
         return new World
         {
             NarrowPhaseFilter = _filter,
             Gravity = Gravity,
+            SolveMode = SolveMode.Deterministic,
         };
     }
 
