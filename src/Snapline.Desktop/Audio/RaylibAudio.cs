@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Snapline.Engine.Audio;
 using Snapline.Engine.Logging;
@@ -21,7 +23,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     /// <summary>Opens the sound device; when it cannot be opened the game runs silent, and the log says so once.</summary>
     public static IAudioBackend Open(ILogSink log)
     {
+        QuietAlsa();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (Raylib.IsAudioDeviceReady())
         {
             return new RaylibAudio();
@@ -65,6 +70,33 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 
         _voices.Clear();
         Raylib.CloseAudioDevice();
+    }
+
+    // Without a sound card ALSA prints a screenful of errors while the device is looked for; our one
+    // log line says it better. The handler stays for the process, as ALSA keeps only one.
+    private static void QuietAlsa()
+    {
+        if (!OperatingSystem.IsLinux())
+        {
+            return;
+        }
+
+        try
+        {
+            _ = snd_lib_error_set_handler(&IgnoreAlsaError);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No ALSA here: nothing to quieten.
+        }
+    }
+
+    [DllImport("libasound.so.2")]
+    private static extern int snd_lib_error_set_handler(delegate* unmanaged[Cdecl]<nint, int, nint, int, nint, void> handler);
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
+    {
     }
 
     private static Voices Load(AudioClip clip)

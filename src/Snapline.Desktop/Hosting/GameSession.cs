@@ -153,7 +153,7 @@ public sealed class GameSession
     private int Stop(string line)
     {
         Console.Error.WriteLine(line);
-        Log.Write(line);
+        Log.WriteToFile(line);
         return 1;
     }
 

@@ -38,6 +38,12 @@ public sealed class DesktopLog : ILogSink, IDisposable
     public void Write(string line)
     {
         _console.WriteLine(line);
+        WriteToFile(line);
+    }
+
+    /// <summary>Writes a line to the file only (for what was already said on stderr).</summary>
+    public void WriteToFile(string line)
+    {
         if (_file is null)
         {
             return;

@@ -11,9 +11,8 @@ public static class Colors
 
     public static RlColor ToRaylib(Color c, float alpha) => new(Byte(c.R), Byte(c.G), Byte(c.B), Byte(c.A * alpha));
 
-    /// <summary>sRGB colour to linear light, times <paramref name="intensity"/>.</summary>
-    public static Vector3 Linear(Color c, float intensity = 1f)
-        => new Vector3(MathF.Pow(c.R, 2.2f), MathF.Pow(c.G, 2.2f), MathF.Pow(c.B, 2.2f)) * intensity;
+    /// <summary>A display colour as linear light (gamma 2, as the lit shader takes it), times <paramref name="intensity"/>.</summary>
+    public static Vector3 Linear(Color c, float intensity = 1f) => new Vector3(c.R * c.R, c.G * c.G, c.B * c.B) * intensity;
 
     public static Vector3 Rgb(Color c) => new(c.R, c.G, c.B);
 

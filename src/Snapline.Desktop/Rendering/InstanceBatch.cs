@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace Snapline.Desktop.Rendering;
 
-/// <summary>The world matrices of one batch this frame, kept in raylib's (transposed) layout, ready to upload.</summary>
+/// <summary>The world matrices of one batch this frame.</summary>
 public sealed class InstanceBatch(BatchKey key)
 {
     private Matrix4x4[] _transforms = new Matrix4x4[16];
@@ -23,7 +23,7 @@ public sealed class InstanceBatch(BatchKey key)
             Array.Resize(ref _transforms, Count * 2);
         }
 
-        _transforms[Count++] = Matrix4x4.Transpose(world);
+        _transforms[Count++] = world;
     }
 
     public void Clear() => Count = 0;

@@ -10,6 +10,7 @@ public sealed unsafe class LitMaterial : IDisposable
     /// <summary>Texture unit the shadow map is bound to, clear of the units raylib's materials use.</summary>
     public const int ShadowSlot = 10;
 
+    private readonly int _baseColor;
     private readonly int _emission;
     private readonly int _gloss;
     private readonly int _lightDir;
@@ -25,10 +26,16 @@ public sealed unsafe class LitMaterial : IDisposable
     private readonly int _shadowOn;
     private Raylib_cs.Material _material;
 
-    public LitMaterial()
+    /// <summary>Makes the instanced variant, or the one for merged meshes already in world space.</summary>
+    public LitMaterial(bool instanced)
     {
-        var shader = Raylib.LoadShaderFromMemory(ShaderSources.InstancedVertex, ShaderSources.LitFragment);
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        var shader = Raylib.LoadShaderFromMemory(instanced ? ShaderSources.InstancedVertex : ShaderSources.WorldVertex, ShaderSources.LitFragment);
+        if (instanced)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+
+        _baseColor = Raylib.GetShaderLocation(shader, "baseColor");
         _emission = Raylib.GetShaderLocation(shader, "emission");
         _gloss = Raylib.GetShaderLocation(shader, "gloss");
         _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
@@ -80,8 +87,8 @@ public sealed unsafe class LitMaterial : IDisposable
     /// <summary>Sets the surface of the next instanced draw.</summary>
     public void SetSurface(in BatchKey key)
     {
-        _material.Maps[(int)MaterialMapIndex.Albedo].Color = Colors.ToRaylib(key.Main);
-        Raylib.SetShaderValue(Shader, _emission, new Vector3(key.Emission.R, key.Emission.G, key.Emission.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _baseColor, new Vector4(Colors.Linear(key.Main), Math.Clamp(key.Main.A, 0f, 1f)), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _emission, Colors.Linear(key.Emission), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _gloss, key.Gloss, ShaderUniformDataType.Float);
     }
 

@@ -1,10 +1,9 @@
 using System.Numerics;
-using Raylib_cs;
 
 namespace Snapline.Desktop.Rendering;
 
 /// <summary>
-/// Builds the engine's unit meshes (centred on the origin) as raylib meshes. Triangles are turned to face
+/// Builds the engine's unit meshes (centred on the origin). Triangles are turned to face
 /// along their vertex normals, so every shape is wound counter-clockwise seen from outside.
 /// </summary>
 public sealed class MeshBuilder
@@ -13,7 +12,7 @@ public sealed class MeshBuilder
     private readonly List<Vector3> _normals = [];
     private readonly List<ushort> _indices = [];
 
-    public static Mesh Cube()
+    public static MeshData Cube()
     {
         var b = new MeshBuilder();
         foreach (var n in new[] { Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ })
@@ -21,10 +20,10 @@ public sealed class MeshBuilder
             b.Face(n, 1);
         }
 
-        return b.Upload();
+        return b.Build();
     }
 
-    public static Mesh Plane()
+    public static MeshData Plane()
     {
         var b = new MeshBuilder();
         var i = b.Vertex(new Vector3(-0.5f, 0, -0.5f), Vector3.UnitY);
@@ -32,19 +31,19 @@ public sealed class MeshBuilder
         b.Vertex(new Vector3(0.5f, 0, 0.5f), Vector3.UnitY);
         b.Vertex(new Vector3(-0.5f, 0, 0.5f), Vector3.UnitY);
         b.Quad(i, i + 1, i + 2, i + 3);
-        return b.Upload();
+        return b.Build();
     }
 
     /// <summary>A sphere of diameter 1.</summary>
-    public static Mesh Sphere(int rings, int segments)
+    public static MeshData Sphere(int rings, int segments)
     {
         var b = new MeshBuilder();
         b.Dome(Vector3.Zero, 0.5f, rings, segments, -MathF.PI / 2, MathF.PI / 2);
-        return b.Upload();
+        return b.Build();
     }
 
     /// <summary>A cylinder of diameter 1 and height 1 along y; <paramref name="caps"/> closes its ends.</summary>
-    public static Mesh Cylinder(int segments, bool caps)
+    public static MeshData Cylinder(int segments, bool caps)
     {
         var b = new MeshBuilder();
         b.Tube(0.5f, 0.5f, -0.5f, 0.5f, segments);
@@ -54,30 +53,30 @@ public sealed class MeshBuilder
             b.Disc(-0.5f, 0.5f, -Vector3.UnitY, segments);
         }
 
-        return b.Upload();
+        return b.Build();
     }
 
     /// <summary>A capsule of diameter 1 and height 2 along y.</summary>
-    public static Mesh Capsule(int rings, int segments)
+    public static MeshData Capsule(int rings, int segments)
     {
         var b = new MeshBuilder();
         b.Dome(new Vector3(0, 0.5f, 0), 0.5f, rings / 2, segments, 0, MathF.PI / 2);
         b.Dome(new Vector3(0, -0.5f, 0), 0.5f, rings / 2, segments, -MathF.PI / 2, 0);
         b.Tube(0.5f, 0.5f, -0.5f, 0.5f, segments);
-        return b.Upload();
+        return b.Build();
     }
 
     /// <summary>A cone of base diameter 1 and height 1 along y, its base at y = −0.5.</summary>
-    public static Mesh Cone(int segments)
+    public static MeshData Cone(int segments)
     {
         var b = new MeshBuilder();
         b.Tube(0.5f, 0.001f, -0.5f, 0.5f, segments);
         b.Disc(-0.5f, 0.5f, -Vector3.UnitY, segments);
-        return b.Upload();
+        return b.Build();
     }
 
     /// <summary>A 1 × 1 × 1 box whose edges are rounded with <paramref name="radius"/>.</summary>
-    public static Mesh RoundedCube(float radius, int steps)
+    public static MeshData RoundedCube(float radius, int steps)
     {
         var b = new MeshBuilder();
         var inner = 0.5f - radius;
@@ -106,7 +105,7 @@ public sealed class MeshBuilder
             }
         }
 
-        return b.Upload();
+        return b.Build();
     }
 
     private static (Vector3 U, Vector3 V) Basis(Vector3 n)
@@ -226,16 +225,5 @@ public sealed class MeshBuilder
         _indices.Add((ushort)c);
     }
 
-    private Mesh Upload()
-    {
-        var mesh = new Mesh(_positions.Count, _indices.Count / 3);
-        mesh.AllocVertices();
-        mesh.AllocNormals();
-        mesh.AllocIndices();
-        _positions.ToArray().CopyTo(mesh.VerticesAs<Vector3>());
-        _normals.ToArray().CopyTo(mesh.NormalsAs<Vector3>());
-        _indices.ToArray().CopyTo(mesh.IndicesAs<ushort>());
-        Raylib.UploadMesh(ref mesh, false);
-        return mesh;
-    }
+    private MeshData Build() => new([.. _positions], [.. _normals], [.. _indices]);
 }

@@ -14,6 +14,9 @@ public enum MeshKind
     /// <summary>A low sphere for the ends of a figure's bones.</summary>
     Joint,
 
+    /// <summary>A rounder sphere for a figure's bones of no length (the head).</summary>
+    Ball,
+
     /// <summary>An open cylinder for the length of a figure's bones.</summary>
     Limb,
 }

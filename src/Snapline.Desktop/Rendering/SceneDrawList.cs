@@ -113,6 +113,7 @@ public sealed class SceneDrawList
     {
         Figures++;
         var joints = Batch(BatchKey.Of(MeshKind.Joint, figure.Material));
+        var balls = Batch(BatchKey.Of(MeshKind.Ball, figure.Material));
         var limbs = Batch(BatchKey.Of(MeshKind.Limb, figure.Material));
         var bones = figure.Bones;
         for (var i = 0; i < bones.Count; i++)
@@ -135,13 +136,14 @@ public sealed class SceneDrawList
             }
 
             var start = m.Translation;
-            joints.Add(Matrix4x4.CreateScale(diameter) * Matrix4x4.CreateTranslation(start));
             var length = bone.Length * y.Length();
             if (length <= 0f)
             {
+                balls.Add(Matrix4x4.CreateScale(diameter) * Matrix4x4.CreateTranslation(start));
                 continue;
             }
 
+            joints.Add(Matrix4x4.CreateScale(diameter) * Matrix4x4.CreateTranslation(start));
             var down = -Vector3.Normalize(y);
             var end = start + (down * length);
             joints.Add(Matrix4x4.CreateScale(diameter) * Matrix4x4.CreateTranslation(end));

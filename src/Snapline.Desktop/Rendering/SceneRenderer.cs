@@ -8,16 +8,20 @@ using EngineColor = Snapline.Engine.Rendering.Color;
 namespace Snapline.Desktop.Rendering;
 
 /// <summary>
-/// Draws the 3D scene into the play area: sky, the sun's shadow map, every batch through the lit shader,
-/// then the unlit sprites, particles and 3D labels.
+/// Draws the 3D scene into the play area: the sun's shadow map, then sky, every batch through the lit
+/// shader, the unlit sprites and particles into the scene texture, and the 3D labels over it.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowSize = 2048;
+    private const int ShadowSize = 1024;
 
     private readonly MeshLibrary _meshes = new();
-    private readonly LitMaterial _lit = new();
+    private readonly LitMaterial _lit = new(instanced: true);
+    private readonly LitMaterial _litMerged = new(instanced: false);
+    private readonly Dictionary<BatchKey, MergedMesh> _merged = [];
+    private Matrix4x4[] _upload = new Matrix4x4[64];
     private readonly ShadowMap? _shadow = ShadowMap.TryCreate(ShadowSize);
+    private readonly PostProcess _post = new();
     private readonly SpriteLibrary _sprites;
     private readonly TextRenderer _text;
 
@@ -34,46 +38,62 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         var background = camera?.Background ?? new EngineColor(0.55f, 0.78f, 0.95f);
         var horizon = camera?.BackgroundHorizon ?? new EngineColor(0.85f, 0.93f, 1f);
-        Raylib.DrawRectangleGradientV(area.X, area.Y, area.Width, area.Height, Colors.ToRaylib(background), Colors.ToRaylib(horizon));
-        if (camera is null)
+        var sun = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)) : Vector3.Normalize(light.Transform.Forward);
+        if (camera is not null)
         {
-            return;
+            FillMergedMeshes(list);
+            if (_shadow is not null)
+            {
+                DrawShadowMap(list, camera, sun);
+            }
         }
 
-        var aspect = area.Width / (float)area.Height;
+        _post.Begin(area.Width, area.Height);
+        Raylib.DrawRectangleGradientV(0, 0, area.Width, area.Height, Colors.ToRaylib(background), Colors.ToRaylib(horizon));
+        if (camera is not null)
+        {
+            DrawWorld(list, camera, Lighting(light, sun, camera.Transform.Position, horizon), area.Width / (float)area.Height);
+        }
+
+        _post.Present(area);
+        if (camera is not null)
+        {
+            DrawLabels(list, camera, area);
+        }
+    }
+
+    public void Dispose()
+    {
+        _post.Dispose();
+        _shadow?.Dispose();
+        foreach (var merged in _merged.Values)
+        {
+            merged.Dispose();
+        }
+
+        _litMerged.Dispose();
+        _lit.Dispose();
+        _meshes.Dispose();
+    }
+
+    private void DrawWorld(SceneDrawList list, EngineCamera camera, in FrameLighting lighting, float aspect)
+    {
         var projection = camera.Orthographic
             ? GlMatrix.Orthographic(camera.OrthographicSize * 2f * aspect, camera.OrthographicSize * 2f, camera.NearClip, camera.FarClip)
             : GlMatrix.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
-        var view = camera.ViewMatrix;
-        var eye = camera.Transform.Position;
-        var sun = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)) : Vector3.Normalize(light.Transform.Forward);
-        var lighting = Lighting(light, sun, eye, horizon);
-
-        if (_shadow is not null)
-        {
-            DrawShadowMap(list, camera, sun);
-        }
-
-        Rlgl.Viewport(area.X, Raylib.GetRenderHeight() - area.Y - area.Height, area.Width, area.Height);
-        GlMatrix.Begin3D(projection, view);
+        GlMatrix.Begin3D(projection, camera.ViewMatrix);
         _lit.SetFrame(lighting, _shadow);
-        DrawBatches(list, transparent: false);
-        DrawBatches(list, transparent: true);
+        _litMerged.SetFrame(lighting, _shadow);
+        DrawBatches(list, transparent: false, merged: true);
+        DrawBatches(list, transparent: false, merged: false);
+        DrawBatches(list, transparent: true, merged: true);
+        DrawBatches(list, transparent: true, merged: false);
         LitMaterial.EndFrame();
         Rlgl.DisableBackfaceCulling();
         DrawSprites(list);
         DrawParticles(list, camera);
         Rlgl.EnableBackfaceCulling();
         GlMatrix.End3D();
-        Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
-        DrawLabels(list, camera, area);
-    }
-
-    public void Dispose()
-    {
-        _shadow?.Dispose();
-        _lit.Dispose();
-        _meshes.Dispose();
     }
 
     private static FrameLighting Lighting(Light? light, Vector3 sun, Vector3 eye, EngineColor horizon)
@@ -91,22 +111,22 @@ public sealed unsafe class SceneRenderer : IDisposable
             new Vector2(38f, 95f));
     }
 
-    // The shadowed square follows the point the camera looks at on the ground.
+    // The shadowed square follows the point the camera looks at on the ground. The small joints at the
+    // ends of limbs are left out of it: their shadows are a few texels, their triangles most of a crowd's.
     private void DrawShadowMap(SceneDrawList list, EngineCamera camera, Vector3 sun)
     {
         var forward = camera.Transform.Forward;
         var eye = camera.Transform.Position;
         var centre = forward.Y < -0.05f ? eye + (forward * (eye.Y / -forward.Y)) : eye + (forward * 10f);
-        _shadow!.Begin(sun, centre, 30f);
+        _shadow!.Begin(sun, centre, 26f);
         Rlgl.SetCullFace(0);
-        var material = _shadow.Material;
         var batches = list.Batches;
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            if (!batch.Key.IsTransparent && batch.Key.Mesh != MeshKind.Plane)
+            if (!batch.Key.IsTransparent && batch.Key.Mesh != MeshKind.Plane && batch.Key.Mesh != MeshKind.Joint)
             {
-                Draw(batch, material);
+                Draw(batch, _shadow.InstancedMaterial, _shadow.MergedMaterial);
             }
         }
 
@@ -114,25 +134,67 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadow.End();
     }
 
-    private void DrawBatches(SceneDrawList list, bool transparent)
+    // Figures first: they stand in front of most of the level, so its hidden pixels are never shaded.
+    private void DrawBatches(SceneDrawList list, bool transparent, bool merged)
     {
         var batches = list.Batches;
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            if (batch.Key.IsTransparent == transparent)
+            if (batch.Key.IsTransparent == transparent && IsMerged(batch.Key.Mesh) == merged)
             {
-                _lit.SetSurface(batch.Key);
-                Draw(batch, _lit.Material);
+                var lit = merged ? _litMerged : _lit;
+                lit.SetSurface(batch.Key);
+                Draw(batch, _lit.Material, _litMerged.Material);
             }
         }
     }
 
-    private void Draw(InstanceBatch batch, Raylib_cs.Material material)
+    private static bool IsMerged(MeshKind mesh) => mesh is MeshKind.Joint or MeshKind.Limb or MeshKind.Ball;
+
+    private void FillMergedMeshes(SceneDrawList list)
     {
-        fixed (Matrix4x4* transforms = batch.Transforms)
+        var batches = list.Batches;
+        for (var i = 0; i < batches.Count; i++)
         {
-            Raylib.DrawMeshInstanced(_meshes[batch.Key.Mesh], material, transforms, batch.Count);
+            var batch = batches[i];
+            if (!IsMerged(batch.Key.Mesh))
+            {
+                continue;
+            }
+
+            if (!_merged.TryGetValue(batch.Key, out var merged))
+            {
+                merged = new MergedMesh(_meshes.Data(batch.Key.Mesh));
+                _merged.Add(batch.Key, merged);
+            }
+
+            merged.Fill(batch);
+        }
+    }
+
+    private void Draw(InstanceBatch batch, Raylib_cs.Material instanced, Raylib_cs.Material merged)
+    {
+        if (IsMerged(batch.Key.Mesh))
+        {
+            _merged[batch.Key].Draw(merged);
+            return;
+        }
+
+        if (_upload.Length < batch.Count)
+        {
+            _upload = new Matrix4x4[batch.Transforms.Length];
+        }
+
+        // raylib reads its matrices transposed relative to System.Numerics.
+        for (var i = 0; i < batch.Count; i++)
+        {
+            _upload[i] = Matrix4x4.Transpose(batch.Transforms[i]);
+        }
+
+        fixed (Matrix4x4* transforms = _upload)
+        {
+            Raylib.DrawMeshInstanced(_meshes[batch.Key.Mesh], instanced, transforms, batch.Count);
         }
     }
 

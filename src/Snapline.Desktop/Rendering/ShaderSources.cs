@@ -22,15 +22,31 @@ public static class ShaderSources
         }
         """;
 
+    /// <summary>Vertex stage for merged meshes whose vertices are already in world space.</summary>
+    public const string WorldVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec3 vertexNormal;
+        uniform mat4 mvp;
+        out vec3 fragPosition;
+        out vec3 fragNormal;
+        void main()
+        {
+            fragPosition = vertexPosition;
+            fragNormal = vertexNormal;
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
     /// <summary>
     /// Sun with soft wrap-around diffuse, filtered shadow map, sky/ground ambient, a soft highlight,
-    /// a faint rim, emission and distance fog towards the horizon colour. Lighting is done in linear space.
+    /// a faint rim, emission and distance fog towards the horizon colour. Lighting is done in linear space (gamma 2: colours arrive squared, the result leaves as its square root).
     /// </summary>
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;
         in vec3 fragNormal;
-        uniform vec4 colDiffuse;
+        uniform vec4 baseColor;
         uniform vec3 emission;
         uniform float gloss;
         uniform vec3 lightDir;
@@ -46,25 +62,33 @@ public static class ShaderSources
         uniform int shadowOn;
         out vec4 finalColor;
 
-        vec3 toLinear(vec3 c) { return pow(c, vec3(2.2)); }
+        float shadowTap(vec3 uv, vec2 offset, float bias)
+        {
+            return uv.z - bias > texture(shadowMap, uv.xy + offset * shadowTexel).r ? 0.0 : 1.0;
+        }
 
+        // Four corner taps decide most pixels; only the penumbra pays for the full 4 x 4 filter.
         float sunVisibility(vec3 p, float ndl)
         {
             if (shadowOn == 0) return 1.0;
+            if (ndl <= 0.0) return 0.0;
             vec4 lp = lightVP * vec4(p, 1.0);
             vec3 uv = lp.xyz / lp.w * 0.5 + 0.5;
             if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0 || uv.z >= 1.0) return 1.0;
-            float bias = mix(0.0025, 0.0006, clamp(ndl, 0.0, 1.0));
-            float lit = 0.0;
-            for (int x = -2; x <= 2; x++)
+            float bias = mix(0.003, 0.0008, clamp(ndl, 0.0, 1.0));
+            float corners = shadowTap(uv, vec2(-1.5, -1.5), bias) + shadowTap(uv, vec2(1.5, -1.5), bias)
+                + shadowTap(uv, vec2(-1.5, 1.5), bias) + shadowTap(uv, vec2(1.5, 1.5), bias);
+            if (corners == 0.0 || corners == 4.0) return corners * 0.25;
+            float lit = corners;
+            for (int x = 0; x < 4; x++)
             {
-                for (int y = -2; y <= 2; y++)
+                for (int y = 0; y < 4; y++)
                 {
-                    float depth = texture(shadowMap, uv.xy + vec2(x, y) * shadowTexel * 1.2).r;
-                    lit += uv.z - bias > depth ? 0.0 : 1.0;
+                    if ((x == 0 || x == 3) && (y == 0 || y == 3)) continue;
+                    lit += shadowTap(uv, vec2(float(x) - 1.5, float(y) - 1.5), bias);
                 }
             }
-            return lit / 25.0;
+            return lit / 16.0;
         }
 
         void main()
@@ -73,7 +97,7 @@ public static class ShaderSources
             if (!gl_FrontFacing) n = -n;
             vec3 l = -lightDir;
             vec3 v = normalize(viewPos - fragPosition);
-            vec3 base = toLinear(colDiffuse.rgb);
+            vec3 base = baseColor.rgb;
             float ndl = dot(n, l);
             float sun = sunVisibility(fragPosition, ndl);
             float diffuse = clamp(ndl * 0.8 + 0.2, 0.0, 1.0) * mix(0.25, 1.0, sun);
@@ -81,10 +105,10 @@ public static class ShaderSources
             vec3 h = normalize(l + v);
             float spec = pow(max(dot(n, h), 0.0), mix(12.0, 90.0, gloss)) * gloss * 0.55 * sun * step(0.0, ndl);
             float rim = pow(1.0 - max(dot(n, v), 0.0), 4.0) * 0.18;
-            vec3 color = base * (ambient + lightColor * diffuse) + lightColor * spec + ambientSky * rim * base + toLinear(emission);
-            color = pow(color, vec3(1.0 / 2.2));
+            vec3 color = base * (ambient + lightColor * diffuse) + lightColor * spec + ambientSky * rim * base + emission;
+            color = sqrt(max(color, vec3(0.0)));
             float fog = smoothstep(fogRange.x, fogRange.y, length(viewPos - fragPosition));
-            finalColor = vec4(mix(color, fogColor, fog), colDiffuse.a);
+            finalColor = vec4(mix(color, fogColor, fog), baseColor.a);
         }
         """;
 

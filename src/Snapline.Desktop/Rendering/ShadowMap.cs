@@ -7,14 +7,13 @@ namespace Snapline.Desktop.Rendering;
 public sealed unsafe class ShadowMap : IDisposable
 {
     private readonly uint _framebuffer;
-    private Raylib_cs.Material _material;
-
-    private ShadowMap(int size, uint framebuffer, uint depth, Raylib_cs.Material material)
+    private ShadowMap(int size, uint framebuffer, uint depth)
     {
         Size = size;
         _framebuffer = framebuffer;
         DepthTexture = depth;
-        _material = material;
+        InstancedMaterial = DepthMaterial(instanced: true);
+        MergedMaterial = DepthMaterial(instanced: false);
     }
 
     /// <summary>Edge of the square map in texels.</summary>
@@ -25,7 +24,11 @@ public sealed unsafe class ShadowMap : IDisposable
     /// <summary>World to the light's clip space, set by <see cref="Begin"/>.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
-    public Raylib_cs.Material Material => _material;
+    /// <summary>Depth-only material for instanced draws.</summary>
+    public Raylib_cs.Material InstancedMaterial { get; }
+
+    /// <summary>Depth-only material for merged meshes in world space.</summary>
+    public Raylib_cs.Material MergedMaterial { get; }
 
     /// <summary>Makes the map, or null when this GPU cannot render to a depth texture (the scene is then drawn without shadows).</summary>
     public static ShadowMap? TryCreate(int size)
@@ -45,11 +48,7 @@ public sealed unsafe class ShadowMap : IDisposable
             return null;
         }
 
-        var shader = Raylib.LoadShaderFromMemory(ShaderSources.InstancedVertex, ShaderSources.DepthFragment);
-        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        var material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
-        return new ShadowMap(size, framebuffer, depth, material);
+        return new ShadowMap(size, framebuffer, depth);
     }
 
     /// <summary>Starts drawing depth from a sun shining along <paramref name="direction"/> over a square of <paramref name="extent"/> units around <paramref name="centre"/>.</summary>
@@ -66,6 +65,19 @@ public sealed unsafe class ShadowMap : IDisposable
         GlMatrix.Begin3D(projection, view);
     }
 
+    private static Raylib_cs.Material DepthMaterial(bool instanced)
+    {
+        var shader = Raylib.LoadShaderFromMemory(instanced ? ShaderSources.InstancedVertex : ShaderSources.WorldVertex, ShaderSources.DepthFragment);
+        if (instanced)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+
+        var material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        return material;
+    }
+
     public void End()
     {
         GlMatrix.End3D();
@@ -74,7 +86,8 @@ public sealed unsafe class ShadowMap : IDisposable
 
     public void Dispose()
     {
-        Raylib.UnloadShader(_material.Shader);
+        Raylib.UnloadShader(InstancedMaterial.Shader);
+        Raylib.UnloadShader(MergedMaterial.Shader);
         Rlgl.UnloadFramebuffer(_framebuffer);
         Rlgl.UnloadTexture(DepthTexture);
     }

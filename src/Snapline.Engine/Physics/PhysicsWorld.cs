@@ -11,8 +11,15 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _colliders = [];
     private readonly List<RigidBody> _bodies = [];
     private readonly Platform _platform;
+    private readonly ContactFilter _filter;
+    private readonly Action<Jitter2.Dynamics.Arbiter> _onBeginCollide;
 
-    internal PhysicsWorld(Platform platform) => _platform = platform;
+    internal PhysicsWorld(Platform platform)
+    {
+        _platform = platform;
+        _filter = new ContactFilter(this);
+        _onBeginCollide = OnBeginCollide;
+    }
 
     /// <summary>Gravity in units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);

@@ -13,7 +13,7 @@ namespace Snapline.Game.Content;
 /// </summary>
 internal static class OverlayPanels
 {
-    public static readonly Vector2 TopGroupPosition = new(0, 230);
+    public static readonly Vector2 TopGroupPosition = new(0, 280);
 
     public static readonly Vector2 BottomGroupPosition = new(0, -560);
 

@@ -9,9 +9,9 @@ namespace Snapline.Game.Content;
 /// <summary>The first level's two hint panels, both hidden until the tutorial shows them.</summary>
 internal static class OverlayTutorial
 {
-    public static readonly Vector2 FirstPanelPosition = new(0, -480);
+    public static readonly Vector2 FirstPanelPosition = new(0, -545);
 
-    public static readonly Vector2 SecondPanelPosition = new(0, 610);
+    public static readonly Vector2 SecondPanelPosition = new(0, 560);
 
     public static void Build(OverlayKit kit, Transform canvas)
     {
