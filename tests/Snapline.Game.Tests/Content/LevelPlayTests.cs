@@ -1,9 +1,11 @@
 using Snapline.Engine.Animation;
 using Snapline.Engine.Hosting;
+using Snapline.Engine.Physics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Content;
 using Snapline.Game.Core;
+using Snapline.Game.Pieces;
 using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.Tests.Content;
@@ -46,28 +48,71 @@ public sealed class LevelPlayTests
 
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Launching_with_one_piece_still_out_loses(int level)
+    public void A_closed_fence_keeps_every_stickman_on_the_platform(int level)
     {
         var host = Start(level);
         var player = new AutoPlayer();
         var manager = GameManager.Instance!;
 
-        Run(host, player, () => manager.DoorCounter == 1, $"level {level}: all pieces but one placed");
-        host.PointerUp();
-        host.Step();
-        GameUI.Instance!.LaunchButtonPressed();
-        host.StepUntil(() => !manager.IsGame, 60 * 5, $"level {level}: the verdict");
+        Run(host, player, () => manager.DoorCounter == 0, $"level {level}: every piece placed");
+        host.StepSeconds(5f);
 
-        Assert.Equal(CameraStates.GameOver, CameraControl.Instance!.CameraState);
-        Assert.False(manager.LevelPicture!.GetComponent<Animator>()!.Enabled);
+        var stickmen = manager._stickmanAnimatorsList.Select(a => a.SceneObject).ToList();
+        Assert.Equal(Files[level - 1].Stickmen, stickmen.Count);
+        var lost = stickmen.Where(s => !s.ActiveSelf || s.Transform.Position.Y < -0.5f).ToList();
+        Assert.True(lost.Count == 0, $"level {level}: {lost.Count} of {stickmen.Count} stickmen left the platform, the first at {lost.FirstOrDefault()?.Transform.Position}");
         host.Platform.Shutdown();
     }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void An_early_launch_sends_stickmen_through_a_gap_to_a_death_wall(int level)
+    {
+        // Where the stickmen scatter is the seed's draw: some runs find a gap, not all.
+        var seeds = Enumerable.Range(1, 6).ToList();
+        var ended = seeds.Where(seed => EarlyLaunchEndsAtADeathWall(level, seed)).ToList();
+
+        Assert.True(ended.Count > 0, $"level {level}: no early launch of seeds {string.Join(", ", seeds)} reached a death wall before the verdict");
+    }
+
+    private static IReadOnlyList<LevelFile> Files => LevelLoader.LoadFolder(LevelLoader.DefaultFolder);
 
     internal static HeadlessHost Start(int level, int seed = 1)
     {
         var host = ShippedLevelTests.LoadGame(level, seed);
         host.StepUntil(() => GameManager.Instance is { IsGame: true }, 5, "the level to start");
         return host;
+    }
+
+    private static bool EarlyLaunchEndsAtADeathWall(int level, int seed)
+    {
+        var host = Start(level, seed);
+        var manager = GameManager.Instance!;
+
+        // A gate turned out may stand in its own gap; the slid pieces lie clear of theirs.
+        PlaceFirstTurningPiece(host, level);
+        GameUI.Instance!.LaunchButtonPressed();
+        host.StepUntil(() => !manager.IsGame, 60 * 5, $"level {level}: the end of the run");
+
+        // A death wall ends the run before the verdict, which comes 3 s after the launch.
+        var byDeathWall = manager.IsCallPending("CheckFinish");
+        Assert.Equal(CameraStates.GameOver, CameraControl.Instance!.CameraState);
+        host.Platform.Shutdown();
+        return byDeathWall;
+    }
+
+    internal static void PlaceFirstTurningPiece(HeadlessHost host, int level)
+    {
+        var platform = host.Platform;
+        var (piece, point) = host.Scene.FindAllWithTag("Door")
+            .Where(p => p.GetComponent<RotateablePart>() is not null)
+            .Select(p => (Piece: p, Point: host.ScreenPointOf(p.GetComponent<SphereCollider>()!.WorldCenter)))
+            .First(c => platform.Physics.Raycast(platform.MainCamera!.ScreenPointToRay(c.Point, platform.Pointer.ScreenWidth, platform.Pointer.ScreenHeight), out var hit) && hit.Collider.SceneObject == c.Piece);
+        var part = piece.GetComponent<RotateablePart>()!;
+        host.PointerDown(point);
+        host.StepUntil(() => part.IsDone, 60 * 5, $"level {level}: {piece.Name} turned home");
+        host.PointerUp();
+        host.Step();
     }
 
     private static void Run(HeadlessHost host, AutoPlayer player, Func<bool> until, string waitingFor)
