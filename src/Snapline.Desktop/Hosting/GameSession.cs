@@ -138,7 +138,11 @@ public sealed class GameSession
         var stats = Platform.Stats;
         Console.WriteLine($"frames: {stats.Frames}");
         Console.WriteLine(Line("update ms", stats.UpdatePercentile));
-        Console.WriteLine(Line("draw ms", stats.DrawPercentile));
+        if (!Options.Headless)
+        {
+            Console.WriteLine(Line("draw ms", stats.DrawPercentile));
+        }
+
         if (_frameMilliseconds.Count > 0)
         {
             var sorted = _frameMilliseconds.Order().ToArray();
