@@ -165,6 +165,16 @@ public sealed class Platform
         }
     }
 
+    /// <summary>Ends the game: every object is destroyed (survivors too), so no reference to one still counts as existing.</summary>
+    public void Shutdown()
+    {
+        Prefs.Flush();
+        Scenes.DestroyEverything();
+        Tasks.Clear();
+        DelayedCalls.Clear();
+        Tweens.Clear();
+    }
+
     /// <summary>Calls the collision hook of the behaviours on both objects; the physics step calls it.</summary>
     internal void DispatchCollision(SceneObject a, SceneObject b)
     {

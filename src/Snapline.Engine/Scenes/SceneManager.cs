@@ -71,6 +71,15 @@ public sealed class SceneManager
         CommitPendingLoad();
     }
 
+    /// <summary>Destroys every object, survivors included: the end of the process or of a test.</summary>
+    internal void DestroyEverything()
+    {
+        _pendingLoad = null;
+        _survivors.Clear();
+        Active.DestroyAll();
+        _platform.OnSceneUnloaded(Active);
+    }
+
     internal void CommitPendingLoad()
     {
         if (_pendingLoad is null)

@@ -10,8 +10,14 @@ public static class Overlay
     /// <summary>Adds the overlay canvas and its behaviours to the scene.</summary>
     public static void Build(Scene scene)
     {
+        var kit = new OverlayKit(scene);
         var canvas = scene.Create("Canvas");
         canvas.AddComponent<Canvas>();
-        canvas.AddComponent<GameUI>();
+        var ui = canvas.AddComponent<GameUI>();
+        OverlayHud.Build(kit, canvas.Transform, ui);
+        OverlayTutorial.Build(kit, canvas.Transform);
+        var controls = OverlayControls.Build(kit, canvas.Transform);
+        OverlayPanels.Build(kit, canvas.Transform, ui);
+        OverlayControls.BuildFinger(kit, canvas.Transform, controls);
     }
 }

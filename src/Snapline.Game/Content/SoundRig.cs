@@ -11,7 +11,9 @@ public static class SoundRig
     public static void Build(Scene scene)
     {
         var sound = scene.Create("SoundController");
-        sound.AddComponent<AudioSource>();
-        sound.AddComponent<SoundController>();
+        sound.AddComponent<AudioSource>().Volume = 0.8f;
+        var controller = sound.AddComponent<SoundController>();
+        controller._clack = SoundBank.Clack;
+        controller._plops = [.. SoundBank.Plops];
     }
 }

@@ -11,11 +11,22 @@ public sealed class CameraControl : Behaviour
 
     public static CameraControl? Instance { get; private set; }
 
+    /// <summary>The current view. Every write logs and plays the view again, also when it is unchanged.</summary>
     public CameraStates CameraState
     {
         get => _state;
-        set => _state = value;
+        set
+        {
+            _state = value;
+            var name = value.ToString();
+            Log.Write("Change camera state to " + name);
+            _cameraSwitchAnimator?.Play(name);
+        }
     }
 
-    protected override void OnCreate() => Instance = this;
+    protected override void OnCreate()
+    {
+        Instance = this;
+        _cameraSwitchAnimator = SceneObject.GetComponent<Animator>();
+    }
 }

@@ -1,24 +1,114 @@
+using System.Numerics;
 using Snapline.Engine.Animation;
+using Snapline.Engine.Physics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
+using Snapline.Engine.Tweens;
+using Snapline.Game.Services;
+using Snapline.Game.Tween;
 
 namespace Snapline.Game.Core;
 
 /// <summary>A lift that brings up a group of coloured stickmen when the run starts.</summary>
 public sealed class SpawnPoint : Behaviour
 {
+    private const float LiftTravel = 4f;
+    private const float RiseWaitShare = 0.2f;
+    private const float RiseTravelShare = 0.8f;
+    private const float SidewaysPush = 5f;
+    private const float GrowInSeconds = 0.2f;
+    private const float HideDelay = 0.5f;
+    private const float HideTravelSeconds = 0.5f;
+
     internal int _count;
     internal Material? _colorMaterial;
     internal Template? _stickmanPrefab;
     internal Transform? _spawnPoint;
     internal Animator? _liftBlend;
 
+    /// <summary>Raises the lift over <paramref name="delay"/> seconds and releases the stickmen when it ends.</summary>
     public void StartSpawnDelay(float delay)
     {
-        _ = delay;
+        var target = Transform.Position + new Vector3(0, LiftTravel, 0);
+        StartTask(LerpFunctions.LinearMovementWithDelay(Transform, target, RiseTravelShare * delay, RiseWaitShare * delay));
+        if (_liftBlend is not null)
+        {
+            _liftBlend.Enabled = true;
+            _liftBlend.Speed = 1f / delay * _liftBlend.Speed;
+        }
+
+        CallLater(StartSpawn, delay);
     }
 
+    /// <summary>Releases the stickmen with a random sideways push and registers their animators for the verdict.</summary>
     public void StartSpawn()
     {
+        var manager = GameManager.Instance!;
+        if (manager.Sound)
+        {
+            SoundController.Instance?.Plop();
+        }
+
+        if (manager.Vibrate)
+        {
+            Haptic.LightImpact(this);
+        }
+
+        for (var i = 0; i < _count; i++)
+        {
+            Release(manager);
+        }
+
+        CallLater(HideLift, HideDelay);
+    }
+
+    protected override void OnCreate()
+    {
+        if (_count <= 0)
+        {
+            return;
+        }
+
+        if (_stickmanPrefab is null || _spawnPoint is null)
+        {
+            throw new InvalidOperationException($"The lift \"{SceneObject.Name}\" releases {_count} stickmen but has no {(_stickmanPrefab is null ? "stickman template" : "spawn point")}.");
+        }
+
+        // Made at level load so the release itself creates nothing; lifts sharing a template add up.
+        var pool = Platform.Pool;
+        pool.Prewarm(_stickmanPrefab, pool.Available(_stickmanPrefab) + _count);
+    }
+
+    protected override void OnStart() => Transform.Position += new Vector3(0, -LiftTravel, 0);
+
+    private void Release(GameManager manager)
+    {
+        var stickman = Platform.Pool.Get(_stickmanPrefab!);
+        var transform = stickman.Transform;
+        transform.Position = _spawnPoint!.Position;
+        var a = Random.Range(-1f, 1f);
+        var b = Random.Range(-1f, 1f);
+        if (stickman.GetComponentInChildren<RigidBody>() is { } body)
+        {
+            body.Velocity = new Vector3(SidewaysPush * a, 0f, SidewaysPush * b);
+        }
+
+        if (stickman.GetComponentInChildren<SkinnedMeshRenderer>() is { } figure && _colorMaterial is not null)
+        {
+            figure.Material = _colorMaterial;
+        }
+
+        transform.LocalScale = Vector3.Zero;
+        Platform.Tweens.ScaleTo(transform, Vector3.One, GrowInSeconds, Ease.OutBack);
+        if (stickman.GetComponentInChildren<Animator>() is { } animator)
+        {
+            manager._stickmanAnimatorsList.Add(animator);
+        }
+    }
+
+    private void HideLift()
+    {
+        var target = Transform.Position + new Vector3(0, -LiftTravel, 0);
+        StartTask(LerpFunctions.LinearMovementWithDelay(Transform, target, HideTravelSeconds, 0f));
     }
 }

@@ -1,14 +1,116 @@
+using System.Numerics;
+using Snapline.Engine.Physics;
 using Snapline.Engine.Scenes;
+using Snapline.Game.Core;
+using Snapline.Game.Services;
+using Snapline.Game.Tween;
+using Snapline.Game.UI;
 
 namespace Snapline.Game.Pieces;
 
-/// <summary>A border piece turned away about its vertical axis; held, it turns home and snaps.</summary>
+/// <summary>A border piece turned away about its vertical axis; held, it turns home along the shorter arc and snaps.</summary>
 public sealed class RotateablePart : Behaviour
 {
-    internal float _autoCloseAngle = 12f;
-    private float _targetAngle;
+    private const int MinTurn = 60;
+    private const int MaxTurnExclusive = 300;
+    private const float ApproachRate = 3f;
+    private const float HeldSnapShare = 0.7f;
+    private const float TurnHomeSeconds = 0.2f;
 
+    private float _targetAngle;
+    internal float _autoCloseAngle = 12f;
+    private bool _trackRotation;
+    private bool _done;
+
+    /// <summary>The local Euler y angle the piece had in the model, in [0, 360).</summary>
     internal float HomeAngle => _targetAngle;
 
-    protected override void OnCreate() => _targetAngle = Transform.LocalEulerAngles.Y;
+    /// <summary>Whether the piece is being turned home.</summary>
+    internal bool IsHeld => _trackRotation;
+
+    /// <summary>Whether the piece is placed.</summary>
+    internal bool IsDone => _done;
+
+    private static bool InPlacementStage => GameManager.Instance is { IsGame: true, IsPlacementStage: true };
+
+    protected override void OnCreate()
+    {
+        var angles = Transform.LocalEulerAngles;
+        _targetAngle = angles.Y;
+        var n = Random.Range(MinTurn, MaxTurnExclusive);
+        Transform.LocalEulerAngles = new Vector3(angles.X, angles.Y + n, angles.Z);
+    }
+
+    protected override void OnPointerPress()
+    {
+        if (!_done && InPlacementStage)
+        {
+            _trackRotation = true;
+        }
+    }
+
+    protected override void OnUpdate()
+    {
+        if (_done || !_trackRotation || !InPlacementStage)
+        {
+            return;
+        }
+
+        var angles = Transform.LocalEulerAngles;
+        var y = TweenMath.AngleLerp(angles.Y, _targetAngle, TweenMath.Clamp01(Time.DeltaTime * ApproachRate));
+        Transform.LocalEulerAngles = new Vector3(angles.X, y, angles.Z);
+
+        if (Pointer.ReleasedThisFrame)
+        {
+            _trackRotation = false;
+            if (WithinAngle(_autoCloseAngle))
+            {
+                CompleteRotate();
+            }
+        }
+        else if (WithinAngle(HeldSnapShare * _autoCloseAngle))
+        {
+            CompleteRotate();
+            _trackRotation = false;
+        }
+    }
+
+    // D catches the plain case and W an angle just below 360 with home just above 0; the opposite wrap
+    // is caught only once the piece has turned past 0.
+    private bool WithinAngle(float limit)
+    {
+        var y = Transform.LocalEulerAngles.Y;
+        var d = MathF.Abs(y - _targetAngle);
+        var w = MathF.Abs(_targetAngle - y + 360f);
+        return d <= limit || w <= limit;
+    }
+
+    private void CompleteRotate()
+    {
+        var manager = GameManager.Instance!;
+        if (manager.Level == 1 && Tutorial.Instance is { SceneObject.ActiveInHierarchy: true } tutorial)
+        {
+            tutorial.HideEducationPanel(EducationType.Swipe1);
+            tutorial.HideEducationPanel(EducationType.Swipe2);
+        }
+
+        _done = true;
+        manager.PartIsReady();
+        if (Transform.ChildCount > 0)
+        {
+            Transform.GetChild(0).SceneObject.SetActive(false);
+        }
+
+        var angles = Transform.LocalEulerAngles;
+        StartTask(LerpFunctions.RotateLocalEuler(Transform, new Vector3(angles.X, _targetAngle, angles.Z), TurnHomeSeconds));
+        if (manager.Vibrate)
+        {
+            Haptic.LightImpact(this);
+        }
+
+        if (SceneObject.GetComponent<SphereCollider>() is { } pressTarget)
+        {
+            pressTarget.Enabled = false;
+        }
+    }
 }

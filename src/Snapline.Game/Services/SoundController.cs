@@ -3,7 +3,7 @@ using Snapline.Engine.Scenes;
 
 namespace Snapline.Game.Services;
 
-/// <summary>Plays the click of a placed piece and the plop of a lift.</summary>
+/// <summary>Plays the click of a placed piece and the plop of a lift. The callers test the sound switch.</summary>
 public sealed class SoundController : Behaviour
 {
     internal AudioClip? _clack;
@@ -12,10 +12,25 @@ public sealed class SoundController : Behaviour
 
     public static SoundController? Instance { get; private set; }
 
-    public void Clack() => _ = _audio;
+    /// <summary>The click, once, layered over anything still sounding.</summary>
+    public void Clack()
+    {
+        if (_clack is not null)
+        {
+            _audio?.PlayOneShot(_clack, 1f);
+        }
+    }
 
+    /// <summary>One of the plop variants, drawn afresh each time (repeats allowed).</summary>
     public void Plop()
     {
+        if (_plops.Length == 0)
+        {
+            return;
+        }
+
+        var index = Random.Range(0, _plops.Length);
+        _audio?.PlayOneShot(_plops[index], 1f);
     }
 
     protected override void OnCreate()

@@ -3,7 +3,7 @@ using Snapline.Engine.UI;
 
 namespace Snapline.Game.UI;
 
-/// <summary>Shows and hides the two hint panels of the first level.</summary>
+/// <summary>Shows and hides the two hint panels of the first level; it knows nothing of levels itself.</summary>
 public sealed class Tutorial : Behaviour
 {
     internal SceneObject? _firstSwipePanel;
@@ -18,13 +18,51 @@ public sealed class Tutorial : Behaviour
     // The game manager reads the instance at its own creation.
     protected override int CreationOrder => -100;
 
+    /// <summary>Shows one panel with the hint in its label and shadow label; the other panel is left as it is.</summary>
     public void ShowEducationPanel(EducationType _type, string hint)
     {
-        _ = _type;
-        _ = hint;
+        switch (_type)
+        {
+            case EducationType.Swipe2:
+                Show(_secondSwipePanel, _secondSwipeText, _secondSwipeTextShadow, hint);
+                break;
+            case EducationType.Swipe1:
+                Show(_firstSwipePanel, _firstSwipeText, _firstSwipeTextShadow, hint);
+                break;
+            default:
+                break;
+        }
     }
 
-    public void HideEducationPanel(EducationType _type) => _ = _type;
+    /// <summary>Hides one panel; its texts stay.</summary>
+    public void HideEducationPanel(EducationType _type)
+    {
+        switch (_type)
+        {
+            case EducationType.Swipe2:
+                _secondSwipePanel?.SetActive(false);
+                break;
+            case EducationType.Swipe1:
+                _firstSwipePanel?.SetActive(false);
+                break;
+            default:
+                break;
+        }
+    }
 
     protected override void OnCreate() => Instance = this;
+
+    private static void Show(SceneObject? panel, TextLabel? text, TextLabel? shadow, string hint)
+    {
+        panel?.SetActive(true);
+        if (text is not null)
+        {
+            text.Text = hint;
+        }
+
+        if (shadow is not null)
+        {
+            shadow.Text = hint;
+        }
+    }
 }

@@ -1,25 +1,144 @@
+using System.Globalization;
+using System.Numerics;
+using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
+using Snapline.Engine.UI;
+using Snapline.Game.Core;
+using Snapline.Game.Tween;
 
 namespace Snapline.Game.UI;
 
 /// <summary>The level's overlay: labels, progress bar, switches, launch button and the hand-over to the result panels.</summary>
 public sealed class UI : Behaviour
 {
+    /// <summary>How far every HUD element slides, in overlay units.</summary>
+    public const float SlideDistance = 1000f;
+
+    private const float StartMenuSlideTime = 1f;
+    private const float LaunchShowTime = 1f;
+    private const float LaunchHideTime = 0.4f;
+    private const float ProgressHideTime = 0.5f;
+    private const int RewardFactorMin = 10;
+    private const int RewardFactorMaxExclusive = 30;
+
+    internal FinishPanel? _finishPanel;
+    internal GameOverPanel? _gameOverPanel;
+    internal SceneObject? _startPanel;
+    internal SceneObject? _soundButton;
+    internal SceneObject? _vibrateButton;
+    internal SceneObject? _launchButton;
+    internal Sprite? _vibrateOn;
+    internal Sprite? _vibrateOff;
+    internal Sprite? _soundOn;
+    internal Sprite? _soundOff;
+    internal SceneObject? _moneyPanel;
+    internal TextLabel? _moneyText;
+    internal SceneObject? _progressPanel;
+    internal Image? _progressFiller;
+    internal TextLabel? _levelText;
+
     public static UI? Instance { get; private set; }
 
-    public void ShowLaunchButton()
+    private static GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("The level scene has no game manager.");
+
+    public void StartButtonClick() => Manager.StartGame();
+
+    public void ShowLaunchButton() => Slide(_launchButton.Required().Transform, new Vector3(0, SlideDistance, 0), LaunchShowTime);
+
+    public void HideLaunchButton() => Slide(_launchButton.Required().Transform, new Vector3(0, -SlideDistance, 0), LaunchHideTime);
+
+    public void UpdateProgressBar(float part) => _progressFiller.Required().FillAmount = part;
+
+    public void SoundButtonClick()
     {
+        var manager = Manager;
+        manager.Sound = !manager.Sound;
+        Prefs.SetInt(PrefKeys.Sound, manager.Sound ? 1 : 0);
+        SetSprite(_soundButton.Required(), manager.Sound ? _soundOn : _soundOff);
     }
 
-    public void HideLaunchButton()
+    public void VibrateButtonClick()
     {
+        var manager = Manager;
+        manager.Vibrate = !manager.Vibrate;
+        Prefs.SetInt(PrefKeys.Vibrate, manager.Vibrate ? 1 : 0);
+        SetSprite(_vibrateButton.Required(), manager.Vibrate ? _vibrateOn : _vibrateOff);
     }
 
-    public void UpdateProgressBar(float part) => _ = part;
+    public void LaunchButtonPressed()
+    {
+        Manager.StartSpawnProccess(auto: false);
+        HideLaunchButton();
+    }
 
-    public void CallToShowFinishDelay(float delay) => _ = delay;
+    public void CallToShowFinishDelay(float delay) => CallLater(ShowFinish, delay);
 
-    public void CallToShowGameOverDelay(float delay) => _ = delay;
+    public void CallToShowGameOverDelay(float delay) => CallLater(ShowGameOver, delay);
 
     protected override void OnCreate() => Instance = this;
+
+    protected override void OnStart()
+    {
+        ShowLabels();
+        _progressFiller.Required().FillAmount = 0f;
+        InitStartMenu();
+        StartButtonClick();
+    }
+
+    private void ShowFinish()
+    {
+        HideProgressBar();
+        var panel = _finishPanel.Required();
+        panel.SceneObject.SetActive(true);
+        panel.Init(Reward(Random.Range(RewardFactorMin, RewardFactorMaxExclusive), Manager.Level));
+    }
+
+    private void ShowGameOver()
+    {
+        HideProgressBar();
+        var panel = _gameOverPanel.Required();
+        panel.SceneObject.SetActive(true);
+        panel.Init();
+    }
+
+    private void InitStartMenu()
+    {
+        var sound = _soundButton.Required().Transform;
+        var vibrate = _vibrateButton.Required().Transform;
+        var money = _moneyPanel.Required().Transform;
+        var progress = _progressPanel.Required().Transform;
+        sound.LocalPosition += new Vector3(-SlideDistance, 0, 0);
+        vibrate.LocalPosition += new Vector3(-SlideDistance, 0, 0);
+        money.LocalPosition += new Vector3(SlideDistance, 0, 0);
+        progress.LocalPosition += new Vector3(0, SlideDistance, 0);
+        _launchButton.Required().Transform.LocalPosition += new Vector3(0, -SlideDistance, 0);
+        ShowLabels();
+        var manager = Manager;
+        SetSprite(_vibrateButton.Required(), manager.Vibrate ? _vibrateOn : _vibrateOff);
+        SetSprite(_soundButton.Required(), manager.Sound ? _soundOn : _soundOff);
+        Slide(sound, new Vector3(SlideDistance, 0, 0), StartMenuSlideTime);
+        Slide(vibrate, new Vector3(SlideDistance, 0, 0), StartMenuSlideTime);
+        Slide(money, new Vector3(-SlideDistance, 0, 0), StartMenuSlideTime);
+        Slide(progress, new Vector3(0, -SlideDistance, 0), StartMenuSlideTime);
+    }
+
+    /// <summary>The reward for a level; a huge level saturates instead of wrapping negative.</summary>
+    internal static int Reward(int factor, int level) => (int)Math.Clamp((long)factor * level, int.MinValue, int.MaxValue);
+
+    private void ShowLabels()
+    {
+        _levelText.Required().Text = "Level " + Manager.Level.ToString(CultureInfo.InvariantCulture);
+        _moneyText.Required().Text = Prefs.GetInt(PrefKeys.Money).ToString(CultureInfo.InvariantCulture);
+    }
+
+    private void HideProgressBar() => Slide(_progressPanel.Required().Transform, new Vector3(0, SlideDistance, 0), ProgressHideTime);
+
+    private void Slide(Transform element, Vector3 offset, float time)
+        => StartTask(LerpFunctions.LocalLinearMovement(element, element.LocalPosition + offset, time));
+
+    private static void SetSprite(SceneObject button, Sprite? sprite)
+    {
+        var image = button.GetComponent<Image>() ?? throw new InvalidOperationException($"The switch {button.Name} carries no image.");
+        image.Sprite = sprite;
+    }
 }

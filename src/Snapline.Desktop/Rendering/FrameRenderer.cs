@@ -1,0 +1,66 @@
+using Raylib_cs;
+using Snapline.Desktop.Window;
+using Snapline.Engine;
+using Snapline.Engine.Logging;
+
+namespace Snapline.Desktop.Rendering;
+
+/// <summary>Draws one frame of the game: the letterbox, the 3D scene, then the overlay canvases.</summary>
+public sealed unsafe class FrameRenderer : IDisposable
+{
+    private static readonly Color _letterbox = new(16, 18, 24, 255);
+
+    private readonly SceneDrawList _list = new();
+    private readonly SpriteLibrary _sprites;
+    private readonly SceneRenderer _scene;
+    private readonly UIRenderer _ui;
+
+    public FrameRenderer(ILogSink log, IEnumerable<string> spriteNames)
+    {
+        Text = TextRenderer.Load(log);
+        _sprites = new SpriteLibrary(spriteNames);
+        _scene = new SceneRenderer(_sprites, Text);
+        _ui = new UIRenderer(_sprites, Text);
+        if (!_scene.HasShadows)
+        {
+            log.Write("This GPU cannot render the shadow map; the scene is drawn without shadows.");
+        }
+    }
+
+    public TextRenderer Text { get; }
+
+    /// <summary>The last frame's draw list (for counts in statistics).</summary>
+    public SceneDrawList DrawList => _list;
+
+    public void Draw(Platform platform, PlayArea area)
+    {
+        Raylib.ClearBackground(_letterbox);
+        _list.Collect(platform.Scenes.Active);
+        _scene.Draw(_list, platform.MainCamera, _list.Light, area);
+        _ui.Draw(_list.Canvases, area);
+    }
+
+    /// <summary>Writes the play area as drawn so far this frame to a PNG.</summary>
+    public bool Capture(PlayArea area, string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ImageCrop(ref image, new Rectangle(area.X, area.Y, area.Width, area.Height));
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        var ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        return ok;
+    }
+
+    public void Dispose()
+    {
+        _scene.Dispose();
+        _sprites.Dispose();
+        Text.Dispose();
+    }
+}

@@ -1,0 +1,104 @@
+using System.Numerics;
+using Raylib_cs;
+using Snapline.Engine.Rendering;
+
+namespace Snapline.Desktop.Rendering;
+
+/// <summary>The lit surface shader as a raylib material, with the locations of its uniforms.</summary>
+public sealed unsafe class LitMaterial : IDisposable
+{
+    /// <summary>Texture unit the shadow map is bound to, clear of the units raylib's materials use.</summary>
+    public const int ShadowSlot = 10;
+
+    private readonly int _baseColor;
+    private readonly int _emission;
+    private readonly int _gloss;
+    private readonly int _lightDir;
+    private readonly int _lightColor;
+    private readonly int _ambientSky;
+    private readonly int _ambientGround;
+    private readonly int _viewPos;
+    private readonly int _fogColor;
+    private readonly int _fogRange;
+    private readonly int _shadowMap;
+    private readonly int _lightVP;
+    private readonly int _shadowTexel;
+    private readonly int _shadowOn;
+    private Raylib_cs.Material _material;
+
+    /// <summary>Makes the instanced variant, or the one for merged meshes already in world space.</summary>
+    public LitMaterial(bool instanced)
+    {
+        var shader = Raylib.LoadShaderFromMemory(instanced ? ShaderSources.InstancedVertex : ShaderSources.WorldVertex, ShaderSources.LitFragment);
+        if (instanced)
+        {
+            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
+        }
+
+        _baseColor = Raylib.GetShaderLocation(shader, "baseColor");
+        _emission = Raylib.GetShaderLocation(shader, "emission");
+        _gloss = Raylib.GetShaderLocation(shader, "gloss");
+        _lightDir = Raylib.GetShaderLocation(shader, "lightDir");
+        _lightColor = Raylib.GetShaderLocation(shader, "lightColor");
+        _ambientSky = Raylib.GetShaderLocation(shader, "ambientSky");
+        _ambientGround = Raylib.GetShaderLocation(shader, "ambientGround");
+        _viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        _fogColor = Raylib.GetShaderLocation(shader, "fogColor");
+        _fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        _shadowMap = Raylib.GetShaderLocation(shader, "shadowMap");
+        _lightVP = Raylib.GetShaderLocation(shader, "lightVP");
+        _shadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
+        _shadowOn = Raylib.GetShaderLocation(shader, "shadowOn");
+        _material = Raylib.LoadMaterialDefault();
+        _material.Shader = shader;
+    }
+
+    public Raylib_cs.Material Material => _material;
+
+    public Shader Shader => _material.Shader;
+
+    /// <summary>Sets what every surface of the frame shares: the sun, the ambient, the eye, fog and the shadow map.</summary>
+    public void SetFrame(in FrameLighting lighting, ShadowMap? shadow)
+    {
+        var shader = Shader;
+        Raylib.SetShaderValue(shader, _lightDir, lighting.LightDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _lightColor, lighting.LightColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _ambientSky, lighting.AmbientSky, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _ambientGround, lighting.AmbientGround, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _viewPos, lighting.Eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _fogColor, lighting.FogColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _fogRange, lighting.FogRange, ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, _shadowOn, shadow is null ? 0 : 1, ShaderUniformDataType.Int);
+        if (shadow is null)
+        {
+            return;
+        }
+
+        Raylib.SetShaderValueMatrix(shader, _lightVP, Matrix4x4.Transpose(shadow.LightViewProjection));
+        Raylib.SetShaderValue(shader, _shadowTexel, 1f / shadow.Size, ShaderUniformDataType.Float);
+        Rlgl.EnableShader(shader.Id);
+        var slot = ShadowSlot;
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.EnableTexture(shadow.DepthTexture);
+        Rlgl.SetUniform(_shadowMap, &slot, (int)ShaderUniformDataType.Int, 1);
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    /// <summary>Sets the surface of the next instanced draw.</summary>
+    public void SetSurface(in BatchKey key)
+    {
+        Raylib.SetShaderValue(Shader, _baseColor, new Vector4(Colors.Linear(key.Main), Math.Clamp(key.Main.A, 0f, 1f)), ShaderUniformDataType.Vec4);
+        Raylib.SetShaderValue(Shader, _emission, Colors.Linear(key.Emission), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(Shader, _gloss, key.Gloss, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>Unbinds the shadow map after the frame's lit draws.</summary>
+    public static void EndFrame()
+    {
+        Rlgl.ActiveTextureSlot(ShadowSlot);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(0);
+    }
+
+    public void Dispose() => Raylib.UnloadShader(Shader);
+}

@@ -1,0 +1,204 @@
+using System.Numerics;
+using Snapline.Engine.Rendering;
+using Snapline.Engine.Scenes;
+using Snapline.Engine.UI;
+
+namespace Snapline.Desktop.Rendering;
+
+/// <summary>
+/// One walk over the scene per frame: meshes and figures go into instance batches, the rest into lists
+/// for the unlit passes. Everything under a <see cref="Canvas"/> is the overlay's and is left out.
+/// </summary>
+public sealed class SceneDrawList
+{
+    private readonly Dictionary<BatchKey, InstanceBatch> _batches = [];
+    private readonly List<InstanceBatch> _active = [];
+    private readonly List<BatchKey> _dropped = [];
+
+    /// <summary>Batches with at least one instance this frame.</summary>
+    public IReadOnlyList<InstanceBatch> Batches => _active;
+
+    public List<(SpriteRenderer Renderer, Matrix4x4 World)> Sprites { get; } = [];
+
+    public List<ParticleEffect> Particles { get; } = [];
+
+    public List<(TextLabel3D Label, Vector3 Position)> Labels { get; } = [];
+
+    /// <summary>Live canvases in scene order.</summary>
+    public List<Canvas> Canvases { get; } = [];
+
+    /// <summary>The first live sun of the scene, or null.</summary>
+    public Light? Light { get; private set; }
+
+    /// <summary>Figures drawn this frame.</summary>
+    public int Figures { get; private set; }
+
+    public void Collect(Scene scene)
+    {
+        foreach (var batch in _batches.Values)
+        {
+            batch.IdleFrames = batch.Count == 0 ? batch.IdleFrames + 1 : 0;
+            batch.Clear();
+        }
+
+        _active.Clear();
+        Sprites.Clear();
+        Particles.Clear();
+        Labels.Clear();
+        Canvases.Clear();
+        Figures = 0;
+        Light = null;
+        DropIdleBatches();
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            Visit(roots[i], Matrix4x4.Identity);
+        }
+
+        foreach (var batch in _batches.Values)
+        {
+            if (batch.Count > 0)
+            {
+                _active.Add(batch);
+            }
+        }
+    }
+
+    private void Visit(SceneObject node, in Matrix4x4 parentWorld)
+    {
+        if (!node.ActiveSelf || node.IsDestroyed)
+        {
+            return;
+        }
+
+        var world = node.Transform.LocalMatrix * parentWorld;
+        var components = node.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case Canvas { IsLive: true } canvas:
+                    Canvases.Add(canvas);
+                    return;
+                case MeshRenderer { IsLive: true } mesh:
+                    Batch(BatchKey.Of(KindOf(mesh.Shape), mesh.Material)).Add(world);
+                    break;
+                case SkinnedMeshRenderer { IsLive: true } figure:
+                    AddFigure(figure);
+                    break;
+                case SpriteRenderer { IsLive: true, Sprite: not null } sprite:
+                    Sprites.Add((sprite, world));
+                    break;
+                case ParticleEffect { IsLive: true, IsPlaying: true } effect:
+                    Particles.Add(effect);
+                    break;
+                case Light { IsLive: true } light:
+                    Light ??= light;
+                    break;
+                case TextLabel3D { IsLive: true } label when label.Text.Length > 0:
+                    Labels.Add((label, world.Translation));
+                    break;
+            }
+        }
+
+        var children = node.Transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Visit(children[i].SceneObject, world);
+        }
+    }
+
+    // Each bone is a capsule: a limb along its local −y with a joint at either end.
+    private void AddFigure(SkinnedMeshRenderer figure)
+    {
+        Figures++;
+        var joints = Batch(BatchKey.Of(MeshKind.Joint, figure.Material));
+        var balls = Batch(BatchKey.Of(MeshKind.Ball, figure.Material));
+        var limbs = Batch(BatchKey.Of(MeshKind.Limb, figure.Material));
+        var bones = figure.Bones;
+        for (var i = 0; i < bones.Count; i++)
+        {
+            var bone = bones[i];
+            if (!bone.Transform.SceneObject.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            var m = bone.Transform.WorldMatrix;
+            var x = new Vector3(m.M11, m.M12, m.M13);
+            var y = new Vector3(m.M21, m.M22, m.M23);
+            var z = new Vector3(m.M31, m.M32, m.M33);
+            var scale = x.Length();
+            var diameter = bone.Radius * 2f * scale;
+            if (diameter <= 0f)
+            {
+                continue;
+            }
+
+            var start = m.Translation;
+            var length = bone.Length * y.Length();
+            if (length <= 0f)
+            {
+                balls.Add(Matrix4x4.CreateScale(diameter) * Matrix4x4.CreateTranslation(start));
+                continue;
+            }
+
+            joints.Add(Matrix4x4.CreateScale(diameter) * Matrix4x4.CreateTranslation(start));
+            var down = -Vector3.Normalize(y);
+            var end = start + (down * length);
+            joints.Add(Matrix4x4.CreateScale(diameter) * Matrix4x4.CreateTranslation(end));
+            var basis = new Matrix4x4(
+                x.X / scale, x.Y / scale, x.Z / scale, 0,
+                -down.X, -down.Y, -down.Z, 0,
+                z.X / z.Length(), z.Y / z.Length(), z.Z / z.Length(), 0,
+                0, 0, 0, 1);
+            limbs.Add(Matrix4x4.CreateScale(diameter, length, diameter) * basis * Matrix4x4.CreateTranslation((start + end) * 0.5f));
+        }
+    }
+
+    private static MeshKind KindOf(MeshShape shape) => shape switch
+    {
+        MeshShape.Sphere => MeshKind.Sphere,
+        MeshShape.Cylinder => MeshKind.Cylinder,
+        MeshShape.Capsule => MeshKind.Capsule,
+        MeshShape.Cone => MeshKind.Cone,
+        MeshShape.Plane => MeshKind.Plane,
+        MeshShape.RoundedCube => MeshKind.RoundedCube,
+        _ => MeshKind.Cube,
+    };
+
+    private InstanceBatch Batch(BatchKey key)
+    {
+        if (!_batches.TryGetValue(key, out var batch))
+        {
+            batch = new InstanceBatch(key);
+            _batches.Add(key, batch);
+        }
+
+        return batch;
+    }
+
+    // Colours that tweens ran through leave batches behind; forget those unused for a while.
+    private void DropIdleBatches()
+    {
+        if (_batches.Count < 64)
+        {
+            return;
+        }
+
+        foreach (var (key, batch) in _batches)
+        {
+            if (batch.IdleFrames > 120)
+            {
+                _dropped.Add(key);
+            }
+        }
+
+        foreach (var key in _dropped)
+        {
+            _batches.Remove(key);
+        }
+
+        _dropped.Clear();
+    }
+}

@@ -1,0 +1,277 @@
+using System.Numerics;
+using Raylib_cs;
+using Snapline.Desktop.Window;
+using Snapline.Engine.Rendering;
+using EngineCamera = Snapline.Engine.Rendering.Camera;
+using EngineColor = Snapline.Engine.Rendering.Color;
+
+namespace Snapline.Desktop.Rendering;
+
+/// <summary>
+/// Draws the 3D scene into the play area: the sun's shadow map, then sky, every batch through the lit
+/// shader, the unlit sprites and particles into the scene texture, and the 3D labels over it.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private const int ShadowSize = 1024;
+
+    private readonly MeshLibrary _meshes = new();
+    private readonly LitMaterial _lit = new(instanced: true);
+    private readonly LitMaterial _litMerged = new(instanced: false);
+    private readonly Dictionary<BatchKey, MergedMesh> _merged = [];
+    private Matrix4x4[] _upload = new Matrix4x4[64];
+    private readonly ShadowMap? _shadow = ShadowMap.TryCreate(ShadowSize);
+    private readonly PostProcess _post = new();
+    private readonly SpriteLibrary _sprites;
+    private readonly TextRenderer _text;
+
+    public SceneRenderer(SpriteLibrary sprites, TextRenderer text)
+    {
+        _sprites = sprites;
+        _text = text;
+    }
+
+    /// <summary>Whether the sun casts shadows on this GPU.</summary>
+    public bool HasShadows => _shadow is not null;
+
+    public void Draw(SceneDrawList list, EngineCamera? camera, Light? light, PlayArea area)
+    {
+        var background = camera?.Background ?? new EngineColor(0.55f, 0.78f, 0.95f);
+        var horizon = camera?.BackgroundHorizon ?? new EngineColor(0.85f, 0.93f, 1f);
+        var sun = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)) : Vector3.Normalize(light.Transform.Forward);
+        if (camera is not null)
+        {
+            FillMergedMeshes(list);
+            if (_shadow is not null)
+            {
+                DrawShadowMap(list, camera, sun);
+            }
+        }
+
+        _post.Begin(area.Width, area.Height);
+        Raylib.DrawRectangleGradientV(0, 0, area.Width, area.Height, Colors.ToRaylib(background), Colors.ToRaylib(horizon));
+        if (camera is not null)
+        {
+            DrawWorld(list, camera, Lighting(light, sun, camera.Transform.Position, horizon), area.Width / (float)area.Height);
+        }
+
+        _post.Present(area);
+        if (camera is not null)
+        {
+            DrawLabels(list, camera, area);
+        }
+    }
+
+    public void Dispose()
+    {
+        _post.Dispose();
+        _shadow?.Dispose();
+        foreach (var merged in _merged.Values)
+        {
+            merged.Dispose();
+        }
+
+        _litMerged.Dispose();
+        _lit.Dispose();
+        _meshes.Dispose();
+    }
+
+    private void DrawWorld(SceneDrawList list, EngineCamera camera, in FrameLighting lighting, float aspect)
+    {
+        var projection = camera.Orthographic
+            ? GlMatrix.Orthographic(camera.OrthographicSize * 2f * aspect, camera.OrthographicSize * 2f, camera.NearClip, camera.FarClip)
+            : GlMatrix.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
+        GlMatrix.Begin3D(projection, camera.ViewMatrix);
+        _lit.SetFrame(lighting, _shadow);
+        _litMerged.SetFrame(lighting, _shadow);
+        DrawBatches(list, transparent: false, merged: true);
+        DrawBatches(list, transparent: false, merged: false);
+        DrawBatches(list, transparent: true, merged: true);
+        DrawBatches(list, transparent: true, merged: false);
+        LitMaterial.EndFrame();
+        Rlgl.DisableBackfaceCulling();
+        DrawSprites(list);
+        DrawParticles(list, camera);
+        Rlgl.EnableBackfaceCulling();
+        GlMatrix.End3D();
+    }
+
+    private static FrameLighting Lighting(Light? light, Vector3 sun, Vector3 eye, EngineColor horizon)
+    {
+        var ambient = light?.Ambient ?? new EngineColor(0.42f, 0.45f, 0.52f);
+        var color = light?.Color ?? new EngineColor(1f, 0.97f, 0.92f);
+        var intensity = light?.Intensity ?? 1f;
+        return new FrameLighting(
+            sun,
+            Colors.Linear(color, intensity),
+            (Colors.Linear(ambient) * 1.5f) + (Colors.Linear(horizon) * 0.12f),
+            Colors.Linear(ambient) * 0.8f,
+            eye,
+            Colors.Rgb(horizon),
+            new Vector2(38f, 95f));
+    }
+
+    // The shadowed square follows the point the camera looks at on the ground. The small joints at the
+    // ends of limbs are left out of it: their shadows are a few texels, their triangles most of a crowd's.
+    private void DrawShadowMap(SceneDrawList list, EngineCamera camera, Vector3 sun)
+    {
+        var forward = camera.Transform.Forward;
+        var eye = camera.Transform.Position;
+        var centre = forward.Y < -0.05f ? eye + (forward * (eye.Y / -forward.Y)) : eye + (forward * 10f);
+        _shadow!.Begin(sun, centre, 26f);
+        Rlgl.SetCullFace(0);
+        var batches = list.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (!batch.Key.IsTransparent && batch.Key.Mesh != MeshKind.Plane && batch.Key.Mesh != MeshKind.Joint)
+            {
+                Draw(batch, _shadow.InstancedMaterial, _shadow.MergedMaterial);
+            }
+        }
+
+        Rlgl.SetCullFace(1);
+        _shadow.End();
+    }
+
+    // Figures first: they stand in front of most of the level, so its hidden pixels are never shaded.
+    private void DrawBatches(SceneDrawList list, bool transparent, bool merged)
+    {
+        var batches = list.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (batch.Key.IsTransparent == transparent && IsMerged(batch.Key.Mesh) == merged)
+            {
+                var lit = merged ? _litMerged : _lit;
+                lit.SetSurface(batch.Key);
+                Draw(batch, _lit.Material, _litMerged.Material);
+            }
+        }
+    }
+
+    private static bool IsMerged(MeshKind mesh) => mesh is MeshKind.Joint or MeshKind.Limb or MeshKind.Ball;
+
+    private void FillMergedMeshes(SceneDrawList list)
+    {
+        var batches = list.Batches;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var batch = batches[i];
+            if (!IsMerged(batch.Key.Mesh))
+            {
+                continue;
+            }
+
+            if (!_merged.TryGetValue(batch.Key, out var merged))
+            {
+                merged = new MergedMesh(_meshes.Data(batch.Key.Mesh));
+                _merged.Add(batch.Key, merged);
+            }
+
+            merged.Fill(batch);
+        }
+    }
+
+    private void Draw(InstanceBatch batch, Raylib_cs.Material instanced, Raylib_cs.Material merged)
+    {
+        if (IsMerged(batch.Key.Mesh))
+        {
+            _merged[batch.Key].Draw(merged);
+            return;
+        }
+
+        if (_upload.Length < batch.Count)
+        {
+            _upload = new Matrix4x4[batch.Transforms.Length];
+        }
+
+        // raylib reads its matrices transposed relative to System.Numerics.
+        for (var i = 0; i < batch.Count; i++)
+        {
+            _upload[i] = Matrix4x4.Transpose(batch.Transforms[i]);
+        }
+
+        fixed (Matrix4x4* transforms = _upload)
+        {
+            Raylib.DrawMeshInstanced(_meshes[batch.Key.Mesh], instanced, transforms, batch.Count);
+        }
+    }
+
+    private void DrawSprites(SceneDrawList list)
+    {
+        foreach (var (renderer, world) in list.Sprites)
+        {
+            var texture = _sprites.Get(renderer.Sprite!.Name);
+            var color = Colors.ToRaylib(renderer.Color);
+            Rlgl.SetTexture(texture.Id);
+            Rlgl.Begin(DrawMode.Quads);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+            Corner(world, -0.5f, -0.5f, 0, 1);
+            Corner(world, 0.5f, -0.5f, 1, 1);
+            Corner(world, 0.5f, 0.5f, 1, 0);
+            Corner(world, -0.5f, 0.5f, 0, 0);
+            Rlgl.End();
+            Rlgl.SetTexture(0);
+        }
+
+        static void Corner(in Matrix4x4 world, float x, float y, float u, float v)
+        {
+            var p = Vector3.Transform(new Vector3(x, y, 0), world);
+            Rlgl.TexCoord2f(u, v);
+            Rlgl.Vertex3f(p.X, p.Y, p.Z);
+        }
+    }
+
+    // Confetti: small squares facing the camera, spinning and catching the light as they turn.
+    private static void DrawParticles(SceneDrawList list, EngineCamera camera)
+    {
+        var right = camera.Transform.Right;
+        var up = camera.Transform.Up;
+        Rlgl.Begin(DrawMode.Quads);
+        foreach (var effect in list.Particles)
+        {
+            var particles = effect.Particles;
+            for (var i = 0; i < particles.Count; i++)
+            {
+                var p = particles[i];
+                var life = p.Lifetime > 0 ? p.Age / p.Lifetime : 1f;
+                var fade = 1f - Math.Clamp((life - 0.7f) / 0.3f, 0f, 1f);
+                var spin = (p.Age * 7f) + i;
+                var flutter = 0.55f + (0.45f * MathF.Abs(MathF.Sin((p.Age * 9f) + (i * 0.7f))));
+                var c = p.Color;
+                Rlgl.Color4f(c.R * flutter, c.G * flutter, c.B * flutter, c.A * fade);
+                var half = p.Size * 0.5f;
+                var a = ((right * MathF.Cos(spin)) + (up * MathF.Sin(spin))) * half;
+                var b = ((up * MathF.Cos(spin)) - (right * MathF.Sin(spin))) * half * flutter;
+                Vertex(p.Position - a - b);
+                Vertex(p.Position + a - b);
+                Vertex(p.Position + a + b);
+                Vertex(p.Position - a + b);
+            }
+        }
+
+        Rlgl.End();
+
+        static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
+    }
+
+    private void DrawLabels(SceneDrawList list, EngineCamera camera, PlayArea area)
+    {
+        foreach (var (label, position) in list.Labels)
+        {
+            var screen = camera.WorldToScreenPoint(position, area.Width, area.Height);
+            if (screen.Z <= camera.NearClip)
+            {
+                continue;
+            }
+
+            var pixelsPerUnit = camera.Orthographic
+                ? area.Height / (2f * camera.OrthographicSize)
+                : area.Height / (2f * screen.Z * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+            var size = label.Size * pixelsPerUnit;
+            var centre = area.ToWindow(new Vector2(screen.X, screen.Y));
+            _text.Draw(label.Text, centre, size, Colors.ToRaylib(label.Color), TextAnchor.Centre);
+        }
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using System.Text;
+using Raylib_cs;
+using Snapline.Engine.Logging;
+using RlColor = Raylib_cs.Color;
+
+namespace Snapline.Desktop.Rendering;
+
+/// <summary>
+/// Text in one TrueType font (DejaVu Sans Bold where the system has it, raylib's own font otherwise),
+/// loaded large and filtered so it stays crisp when scaled down. Each text's UTF-8 bytes are kept, so
+/// drawing allocates no native memory per frame.
+/// </summary>
+public sealed unsafe class TextRenderer : IDisposable
+{
+    private const int BaseSize = 96;
+    private const int CacheLimit = 2048;
+
+    private static readonly string[] _candidates =
+    [
+        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
+        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
+        "/Library/Fonts/Arial Bold.ttf",
+        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
+        @"C:\Windows\Fonts\arialbd.ttf",
+    ];
+
+    private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
+    private readonly bool _owned;
+    private Font _font;
+
+    private TextRenderer(Font font, bool owned)
+    {
+        _font = font;
+        _owned = owned;
+    }
+
+    public static TextRenderer Load(ILogSink log)
+    {
+        var path = Array.Find(_candidates, File.Exists);
+        if (path is not null)
+        {
+            var codepoints = Codepoints();
+            var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
+            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            {
+                Raylib.GenTextureMipmaps(&font.Texture);
+                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+                return new TextRenderer(font, owned: true);
+            }
+        }
+
+        log.Write("No TrueType font found (install fonts-dejavu-core for DejaVu Sans Bold); using raylib's built-in font.");
+        return new TextRenderer(Raylib.GetFontDefault(), owned: false);
+    }
+
+    /// <summary>Width and height in pixels of <paramref name="text"/> at <paramref name="size"/> pixels.</summary>
+    public Vector2 Measure(string text, float size)
+    {
+        fixed (byte* bytes = Utf8(text))
+        {
+            return Raylib.MeasureTextEx(_font, (sbyte*)bytes, size, Spacing(size));
+        }
+    }
+
+    /// <summary>Draws a line at <paramref name="size"/> pixels, vertically centred on <paramref name="point"/> (window pixels, y down).</summary>
+    public void Draw(string text, Vector2 point, float size, RlColor color, TextAnchor anchor)
+    {
+        if (text.Length == 0 || size < 1f || color.A == 0)
+        {
+            return;
+        }
+
+        fixed (byte* bytes = Utf8(text))
+        {
+            var spacing = Spacing(size);
+            var measured = Raylib.MeasureTextEx(_font, (sbyte*)bytes, size, spacing);
+            var x = anchor switch
+            {
+                TextAnchor.Left => point.X,
+                TextAnchor.Right => point.X - measured.X,
+                _ => point.X - (measured.X * 0.5f),
+            };
+            Raylib.DrawTextEx(_font, (sbyte*)bytes, new Vector2(MathF.Round(x), MathF.Round(point.Y - (measured.Y * 0.5f))), size, spacing, color);
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_owned)
+        {
+            Raylib.UnloadFont(_font);
+        }
+    }
+
+    private static float Spacing(float size) => size * 0.01f;
+
+    // ASCII, Latin-1 and the punctuation game texts use.
+    private static int[] Codepoints()
+    {
+        var list = new List<int>();
+        for (var c = 32; c < 127; c++)
+        {
+            list.Add(c);
+        }
+
+        for (var c = 160; c < 256; c++)
+        {
+            list.Add(c);
+        }
+
+        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2713, 0x2715]);
+        return [.. list];
+    }
+
+    private byte[] Utf8(string text)
+    {
+        if (_utf8.TryGetValue(text, out var bytes))
+        {
+            return bytes;
+        }
+
+        if (_utf8.Count >= CacheLimit)
+        {
+            _utf8.Clear();
+        }
+
+        bytes = new byte[Encoding.UTF8.GetByteCount(text) + 1];
+        Encoding.UTF8.GetBytes(text, bytes);
+        _utf8.Add(text, bytes);
+        return bytes;
+    }
+}

@@ -1,0 +1,9 @@
+namespace Snapline.Desktop.Window;
+
+/// <summary>What the player picked in the pause overlay this frame.</summary>
+public enum PauseChoice
+{
+    None,
+    Resume,
+    Quit,
+}

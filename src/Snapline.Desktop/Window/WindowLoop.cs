@@ -1,0 +1,160 @@
+using System.Diagnostics;
+using Raylib_cs;
+using Snapline.Desktop.Audio;
+using Snapline.Desktop.Hosting;
+using Snapline.Desktop.Rendering;
+using Snapline.Engine;
+using Snapline.Engine.Audio;
+using Snapline.Engine.Input;
+using Snapline.Game.Content;
+
+namespace Snapline.Desktop.Window;
+
+/// <summary>
+/// The game in a window: opens it, feeds the mouse to the engine, runs a frame, draws the scene and the
+/// overlay, and handles the window's own keys (F11 fullscreen, Esc pause) and focus.
+/// </summary>
+public sealed class WindowLoop
+{
+    public const string Title = "Snapline";
+    public const int DefaultWidth = 540;
+    public const int DefaultHeight = 960;
+
+    private readonly GameSession _session;
+    private readonly Platform _platform;
+    private readonly FrameRenderer _renderer;
+    private readonly PauseMenu _menu;
+    private bool _everFocused;
+    private bool _quit;
+
+    private WindowLoop(GameSession session, Platform platform, FrameRenderer renderer)
+    {
+        _session = session;
+        _platform = platform;
+        _renderer = renderer;
+        _menu = new PauseMenu(renderer.Text);
+    }
+
+    /// <summary>Runs the game in a window until it is closed, quit from the pause overlay, or <c>--frames</c> is reached.</summary>
+    public static int Run(GameSession session)
+    {
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 2;
+        }
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        if (!Raylib.IsWindowReady())
+        {
+            Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
+            return 2;
+        }
+
+        IAudioBackend? audio = null;
+        try
+        {
+            Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
+            Raylib.SetExitKey(KeyboardKey.Null);
+
+            // With vsync this cap is never reached; without it, frames still come at the screen's pace.
+            var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+            Raylib.SetTargetFPS(refresh is > 0 and <= 240 ? refresh : 60);
+            if (session.Options.Fullscreen)
+            {
+                Raylib.ToggleBorderlessWindowed();
+            }
+
+            audio = RaylibAudio.Open(session.Log);
+            using var renderer = new FrameRenderer(session.Log, Sprites.All.Select(s => s.Name));
+            var loop = new WindowLoop(session, session.Boot(audio), renderer);
+            loop.Loop();
+            return session.Options.Screenshot is { } path ? loop.SaveScreenshot(path) : 0;
+        }
+        finally
+        {
+            (audio as IDisposable)?.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private void Loop()
+    {
+        while (!_quit && !_session.FrameLimitReached && !Raylib.WindowShouldClose())
+        {
+            HandleKeys();
+            var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+            if (_menu.Update(area) is var choice && choice == PauseChoice.Resume)
+            {
+                _menu.IsOpen = false;
+            }
+            else if (choice == PauseChoice.Quit)
+            {
+                _quit = true;
+            }
+
+            UpdatePause();
+            FeedPointer(area);
+            _session.RunFrame(Raylib.GetFrameTime());
+            var start = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            _renderer.Draw(_platform, area);
+            _menu.Draw(area);
+            Rlgl.DrawRenderBatchActive();
+            _platform.Stats.RecordDraw(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            Raylib.EndDrawing();
+            _session.RecordFrameTime(Raylib.GetFrameTime() * 1000.0);
+        }
+    }
+
+    private void HandleKeys()
+    {
+        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        {
+            Raylib.ToggleBorderlessWindowed();
+        }
+
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        {
+            _menu.IsOpen = !_menu.IsOpen;
+        }
+    }
+
+    // Away (unfocused or minimised) pauses, coming back resumes, unless the pause overlay is open.
+    // Focus only counts once the window had it: some desktops never give it to a new window.
+    private void UpdatePause()
+    {
+        var focused = Raylib.IsWindowFocused();
+        _everFocused |= focused;
+        var away = Raylib.IsWindowMinimized() || (_everFocused && !focused);
+        _platform.SetPaused(_menu.IsOpen || away);
+    }
+
+    private void FeedPointer(PlayArea area)
+    {
+        _platform.Pointer.ScreenWidth = area.Width;
+        _platform.Pointer.ScreenHeight = area.Height;
+        var down = !_menu.IsOpen && Raylib.IsMouseButtonDown(MouseButton.Left);
+        _platform.Pointer.Feed(new PointerSample(area.ToPlay(Raylib.GetMousePosition()), down));
+    }
+
+    // The last state once more, without the pause overlay, read back before it is shown.
+    private int SaveScreenshot(string path)
+    {
+        var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        Raylib.BeginDrawing();
+        _renderer.Draw(_platform, area);
+        var ok = _renderer.Capture(area, path);
+        Raylib.EndDrawing();
+        if (!ok)
+        {
+            Console.Error.WriteLine($"The screenshot could not be written to {Path.GetFullPath(path)}.");
+            return 1;
+        }
+
+        _session.Log.Write($"Screenshot written to {Path.GetFullPath(path)}");
+        return 0;
+    }
+}

@@ -1,0 +1,33 @@
+using System.Numerics;
+
+namespace Snapline.Game.Content.Animations;
+
+/// <summary>A celebration: pumping the fists in turn, bouncing on the spot with the head bobbing.</summary>
+public sealed class CheerClip : StickmanClip
+{
+    private const float Period = 0.5f;
+
+    /// <inheritdoc />
+    public override float Length => Period;
+
+    /// <inheritdoc />
+    public override bool Loop => true;
+
+    /// <inheritdoc />
+    public override StickmanPose PoseAt(float time)
+    {
+        var s = MathF.Sin(Cycle(time, Period));
+        var bounce = 0.5f * (1f - MathF.Cos(2f * Cycle(time, Period)));
+        return StickmanPose.Rest with
+        {
+            Lift = new Vector3(0f, -0.06f * bounce, 0f),
+            Head = new Vector3(0f, -0.03f * bounce, 0.02f * bounce),
+            LeftArmRaise = 115f + (60f * s),
+            RightArmRaise = 115f - (60f * s),
+            LeftArmSwing = 25f,
+            RightArmSwing = 25f,
+            LeftLegSwing = 10f * bounce,
+            RightLegSwing = 10f * bounce,
+        };
+    }
+}

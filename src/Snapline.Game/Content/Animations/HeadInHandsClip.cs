@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace Snapline.Game.Content.Animations;
+
+/// <summary>A failure: hunching over with both hands brought up to the head, shoulders shaking with sobs.</summary>
+public sealed class HeadInHandsClip : StickmanClip
+{
+    private const float SettleSeconds = 0.4f;
+    private const float SobPeriod = 0.35f;
+
+    private static readonly StickmanPose _hunched = StickmanPose.Rest with
+    {
+        Body = new Vector3(16f, 0f, 0f),
+        Head = new Vector3(0f, -0.06f, 0.05f),
+        LeftArmSwing = 140f,
+        RightArmSwing = 140f,
+        LeftArmRaise = -12f,
+        RightArmRaise = -12f,
+        LeftLegSwing = 6f,
+        RightLegSwing = -4f,
+    };
+
+    /// <inheritdoc />
+    public override float Length => 600f;
+
+    /// <inheritdoc />
+    public override StickmanPose PoseAt(float time)
+    {
+        var settle = Smooth(time / SettleSeconds);
+        var sob = time > SettleSeconds ? MathF.Sin(Cycle(time - SettleSeconds, SobPeriod)) : 0f;
+        var pose = StickmanPose.Blend(StickmanPose.Rest, _hunched, settle);
+        return pose with
+        {
+            Body = pose.Body + new Vector3(2.5f * sob, 0f, 0f),
+            Lift = new Vector3(0f, 0.01f * sob, 0f),
+        };
+    }
+}

@@ -1,0 +1,35 @@
+using System.Numerics;
+
+namespace Snapline.Game.Content.Animations;
+
+/// <summary>A failure: sinking to the knees with the shins flat behind, slumped forward, arms hanging, breathing heavily.</summary>
+public sealed class KneelClip : StickmanClip
+{
+    private const float SinkSeconds = 0.5f;
+    private const float BreathPeriod = 1.2f;
+
+    private static readonly StickmanPose _kneeling = StickmanPose.Rest with
+    {
+        Lift = new Vector3(0f, -0.4f, 0f),
+        Body = new Vector3(22f, 0f, 0f),
+        Head = new Vector3(0f, -0.05f, 0.06f),
+        LeftArmSwing = 25f,
+        RightArmSwing = 25f,
+        LeftArmRaise = 4f,
+        RightArmRaise = 4f,
+        LeftLegSwing = -90f,
+        RightLegSwing = -90f,
+        LegSpread = 6f,
+    };
+
+    /// <inheritdoc />
+    public override float Length => 600f;
+
+    /// <inheritdoc />
+    public override StickmanPose PoseAt(float time)
+    {
+        var pose = StickmanPose.Blend(StickmanPose.Rest, _kneeling, Smooth(time / SinkSeconds));
+        var breath = time > SinkSeconds ? MathF.Sin(Cycle(time - SinkSeconds, BreathPeriod)) : 0f;
+        return pose with { Body = pose.Body + new Vector3(3f * breath, 0f, 0f) };
+    }
+}

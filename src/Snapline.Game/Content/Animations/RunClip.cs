@@ -1,0 +1,32 @@
+using System.Numerics;
+
+namespace Snapline.Game.Content.Animations;
+
+/// <summary>The default state: running on the spot, legs and arms swinging in opposition, leaning forward.</summary>
+public sealed class RunClip : StickmanClip
+{
+    private const float Period = 0.5f;
+
+    /// <inheritdoc />
+    public override float Length => Period;
+
+    /// <inheritdoc />
+    public override bool Loop => true;
+
+    /// <inheritdoc />
+    public override StickmanPose PoseAt(float time)
+    {
+        var s = MathF.Sin(Cycle(time, Period));
+        return StickmanPose.Rest with
+        {
+            Lift = new Vector3(0f, 0.04f * MathF.Abs(s), 0f),
+            Body = new Vector3(8f, 0f, 0f),
+            LeftLegSwing = 32f * s,
+            RightLegSwing = -32f * s,
+            LeftArmSwing = -28f * s,
+            RightArmSwing = 28f * s,
+            LeftArmRaise = 12f,
+            RightArmRaise = 12f,
+        };
+    }
+}

@@ -1,0 +1,71 @@
+using System.Globalization;
+using System.Numerics;
+using Snapline.Engine.Scenes;
+using Snapline.Engine.UI;
+using Snapline.Game.Core;
+using Snapline.Game.Services;
+using Snapline.Game.Tween;
+
+namespace Snapline.Game.UI;
+
+/// <summary>The win panel: shows the reward; its button banks it, advances the level and reloads.</summary>
+public sealed class FinishPanel : Behaviour
+{
+    /// <summary>How far each element group starts from home, in overlay units.</summary>
+    public const float EntranceOffset = 2000f;
+
+    private const float EntranceTime = 1f;
+
+    internal Transform? _topGroupElements;
+    internal Transform? _bottomGroupElements;
+    internal TextLabel? _moneyText;
+    internal TextLabel? _moneyShadowText;
+    internal SceneObject? _nextButton;
+    private Vector3 _topGroupPos;
+    private Vector3 _bottomGroupPos;
+    private int _reward;
+
+    public void Init(int rewardCount)
+    {
+        PlayEntrance();
+        _reward = rewardCount;
+        var caption = _moneyText.Required();
+        caption.Text = "REWARD: " + _reward.ToString(CultureInfo.InvariantCulture) + "$";
+        _moneyShadowText.Required().Text = caption.Text;
+        if (SDK.Instance is { SceneObject.Exists: true } sdk)
+        {
+            var level = GameManager.Instance.Required().Level;
+            sdk.FBComplete(level);
+            ServiceClients.Analytics.AddProgressionEvent(ProgressionStatus.Complete, level.ToString(CultureInfo.InvariantCulture));
+        }
+    }
+
+    public void NextButtonClick()
+    {
+        var manager = GameManager.Instance.Required();
+        if (manager.Vibrate)
+        {
+            Haptic.LightImpact(this);
+        }
+
+        // Saturate rather than wrap: a negative money or level would ruin the save.
+        Prefs.SetInt(PrefKeys.Money, SaturatingAdd(Prefs.GetInt(PrefKeys.Money), _reward));
+        Prefs.SetInt(PrefKeys.Level, SaturatingAdd(manager.Level, 1));
+        Prefs.SetInt(PrefKeys.Ftue, 1);
+        Platform.Scenes.Load(Platform.Scenes.Active.Name);
+    }
+
+    internal static int SaturatingAdd(int value, int add) => (int)Math.Clamp((long)value + add, int.MinValue, int.MaxValue);
+
+    private void PlayEntrance()
+    {
+        var top = _topGroupElements.Required();
+        var bottom = _bottomGroupElements.Required();
+        _topGroupPos = top.LocalPosition;
+        _bottomGroupPos = bottom.LocalPosition;
+        top.LocalPosition = _topGroupPos + new Vector3(0, EntranceOffset, 0);
+        bottom.LocalPosition = _bottomGroupPos + new Vector3(0, -EntranceOffset, 0);
+        StartTask(LerpFunctions.LocalSmoothMovement(top, _topGroupPos, EntranceTime));
+        StartTask(LerpFunctions.LocalSmoothMovement(bottom, _bottomGroupPos, EntranceTime));
+    }
+}

@@ -1,0 +1,45 @@
+namespace Snapline.EndToEnd.Tests;
+
+/// <summary>The real window on a virtual screen: it opens, plays, draws a lit scene and quits cleanly.</summary>
+public sealed class WindowTests
+{
+    [XvfbFact]
+    public void PlaysFramesAndLeavesAScreenshotOfTheLitLevelAndTheProgress()
+    {
+        using var data = new TempFolder();
+        var screenshot = data.File("shot.png");
+
+        var run = DesktopProgram.Run(["--data-dir", data.Path, "--fixed-dt", "--frames", "240", "--screenshot", screenshot], onVirtualScreen: true);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Level = 1", run.Stdout);
+        Assert.True(File.Exists(data.File("prefs.json")), "prefs.json was not written.\n" + run);
+        Assert.Contains("Level = 1", File.ReadAllText(data.File("snapline.log")));
+
+        var image = PngImage.Read(screenshot);
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        var colours = new HashSet<uint>();
+        for (var y = 0; y < image.Height; y += 4)
+        {
+            for (var x = 0; x < image.Width; x += 4)
+            {
+                // Four bits a channel: shading and anti-aliasing still count, noise does not.
+                colours.Add(image[x, y] & 0xF0F0F000);
+            }
+        }
+
+        Assert.True(colours.Count >= 40, $"The screenshot looks blank: {colours.Count} distinct colours.");
+    }
+
+    [LinuxFact]
+    public void WithoutADisplayItSaysHowToRunOnAVirtualScreenAndExitsWithTwo()
+    {
+        using var data = new TempFolder();
+
+        var run = DesktopProgram.Run(["--data-dir", data.Path, "--frames", "5"], environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 2, run.ToString());
+        Assert.Contains("xvfb-run -a", run.Stderr);
+        Assert.DoesNotContain("   at ", run.Stderr + run.Stdout);
+    }
+}

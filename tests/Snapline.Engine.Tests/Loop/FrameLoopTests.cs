@@ -1,0 +1,172 @@
+using System.Collections;
+using Snapline.Engine.Hosting;
+using Snapline.Engine.Scenes;
+using Snapline.Engine.Tasks;
+
+namespace Snapline.Engine.Tests.Loop;
+
+public class FrameLoopTests
+{
+    [Fact]
+    public void Hooks_run_in_frame_order_and_creation_order_can_be_moved_earlier()
+    {
+        var host = new HeadlessHost(0.1f);
+        var journal = new List<string>();
+        host.Scene.Batch(() =>
+        {
+            host.Scene.Create("a").AddComponent<Probe>().Journal = journal;
+            host.Scene.Create("b").AddComponent<EarlyProbe>().Journal = journal;
+        });
+
+        host.Step(2);
+
+        Assert.Equal(
+            ["create EarlyProbe", "create Probe", "start EarlyProbe", "start Probe", "update EarlyProbe", "update Probe", "update EarlyProbe", "update Probe"],
+            journal);
+    }
+
+    [Fact]
+    public void Tasks_step_at_once_then_per_frame_and_wait_in_game_seconds()
+    {
+        var host = new HeadlessHost(0.1f);
+        Probe? owner = null;
+        host.Scene.Batch(() => owner = host.Scene.Create("a").AddComponent<Probe>());
+        host.Step();
+        var steps = new List<float>();
+
+        owner!.StartTask(Steps(host, steps));
+        Assert.Single(steps);
+        host.Step(); // next frame
+        host.Step(4); // waits 0.35 s: resumes at the 4th frame after
+        Assert.Equal(3, steps.Count);
+        Assert.Equal(steps[1] + 0.4f, steps[2], 3);
+        Assert.Equal(0, host.Platform.Tasks.Count);
+    }
+
+    [Fact]
+    public void Tasks_and_delayed_calls_end_with_their_object()
+    {
+        var host = new HeadlessHost(0.1f);
+        Probe? owner = null;
+        host.Scene.Batch(() => owner = host.Scene.Create("a").AddComponent<Probe>());
+        host.Step();
+        var steps = new List<float>();
+        owner!.StartTask(Steps(host, steps));
+        owner.CallLater(owner.Ring, 0.2f);
+
+        owner.SceneObject.Destroy();
+        host.Step(10);
+
+        Assert.Single(steps);
+        Assert.Equal(0, owner.Rings);
+        Assert.False(owner.SceneObject.Exists);
+    }
+
+    [Fact]
+    public void Delayed_calls_keep_their_name_and_run_once_when_due()
+    {
+        var host = new HeadlessHost(0.1f);
+        Probe? owner = null;
+        host.Scene.Batch(() => owner = host.Scene.Create("a").AddComponent<Probe>());
+        owner!.CallLater(owner.Ring, 0.25f);
+
+        Assert.True(owner.IsCallPending("Ring"));
+        Assert.Equal("Ring", Assert.Single(host.Platform.DelayedCalls.Pending).Name);
+        host.Step(2);
+        Assert.Equal(0, owner.Rings);
+        host.Step();
+        Assert.Equal(1, owner.Rings);
+        host.Step(5);
+        Assert.Equal(1, owner.Rings);
+        Assert.False(owner.IsCallPending("Ring"));
+    }
+
+    [Fact]
+    public void A_scene_load_happens_at_the_end_of_the_frame_and_keeps_survivors()
+    {
+        var host = new HeadlessHost(0.1f);
+        host.Platform.Scenes.Register("One", s => s.Create("Keeper").Tag = "Keep");
+        host.Platform.Scenes.Register("Two", s => s.Create("Fresh"));
+        host.Platform.Scenes.LoadNow("One");
+        var keeper = host.Scene.FindWithTag("Keep")!;
+        var old = host.Scene.Create("Old");
+        host.Platform.Scenes.MarkSurvivesLoad(keeper);
+
+        host.Platform.Scenes.Load("Two");
+        Assert.Equal("One", host.Scene.Name);
+        host.Step();
+
+        Assert.Equal("Two", host.Scene.Name);
+        Assert.True(keeper.Exists);
+        Assert.False(old.Exists);
+        Assert.Equal(["Keeper", "Fresh"], host.Scene.Roots.Select(r => r.Name));
+    }
+
+    [Fact]
+    public void Tag_search_returns_active_objects_in_scene_order()
+    {
+        var host = new HeadlessHost();
+        var a = host.Scene.Create("a");
+        a.Tag = "Door";
+        var hidden = host.Scene.Create("hidden");
+        var child = host.Scene.Create("child", hidden.Transform);
+        child.Tag = "Door";
+        var b = host.Scene.Create("b", a.Transform);
+        b.Tag = "Door";
+        hidden.SetActive(false);
+
+        Assert.Equal([a, b], host.Scene.FindAllWithTag("Door"));
+    }
+
+    [Theory]
+    [InlineData(4f, 8f)]
+    [InlineData(-1f, 1f)]
+    public void Real_draws_stay_in_the_closed_range(float min, float max)
+    {
+        var random = new Randomness.RandomSource(7);
+        for (var i = 0; i < 10_000; i++)
+        {
+            Assert.InRange(random.Range(min, max), min, max);
+        }
+
+        Assert.Equal(min, new Randomness.RandomSource(0).Range(min, min));
+    }
+
+    [Fact]
+    public void Integer_draws_exclude_the_upper_bound_and_reach_every_value()
+    {
+        var random = new Randomness.RandomSource(3);
+        var seen = Enumerable.Range(0, 2000).Select(_ => random.Range(60, 300)).ToHashSet();
+        Assert.Equal(240, seen.Count);
+        Assert.DoesNotContain(300, seen);
+    }
+
+    private static IEnumerator Steps(HeadlessHost host, List<float> steps)
+    {
+        steps.Add(host.Platform.Clock.Time);
+        yield return null;
+        steps.Add(host.Platform.Clock.Time);
+        yield return new WaitForSeconds(0.35f);
+        steps.Add(host.Platform.Clock.Time);
+    }
+
+    private class Probe : Behaviour
+    {
+        public List<string> Journal { get; set; } = [];
+
+        public int Rings { get; private set; }
+
+        public void Ring() => Rings++;
+
+        protected internal override void OnCreate() => Journal.Add("create " + GetType().Name);
+
+        protected internal override void OnStart() => Journal.Add("start " + GetType().Name);
+
+        protected internal override void OnUpdate() => Journal.Add("update " + GetType().Name);
+    }
+
+    private sealed class EarlyProbe : Probe
+    {
+        protected internal override int CreationOrder => -1;
+    }
+}

@@ -1,0 +1,125 @@
+using System.Numerics;
+using Snapline.Engine.UI;
+using Snapline.Game.Content;
+using Snapline.Game.UI;
+
+namespace Snapline.Game.Tests.UI;
+
+public sealed class ControlPanelTests
+{
+    [Theory]
+    [InlineData(SwipesTypes.right, 200, 0, false)]
+    [InlineData(SwipesTypes.right, 201, 0, true)]
+    [InlineData(SwipesTypes.right, -400, 0, false)]
+    [InlineData(SwipesTypes.right, 201, 350, true)]
+    [InlineData(SwipesTypes.right, 150, 350, false)]
+    [InlineData(SwipesTypes.left, -201, 0, true)]
+    [InlineData(SwipesTypes.left, -200, 0, false)]
+    [InlineData(SwipesTypes.top, 0, 201, true)]
+    [InlineData(SwipesTypes.top, 0, -300, false)]
+    [InlineData(SwipesTypes.down, 0, -201, true)]
+    [InlineData(SwipesTypes.down, 0, -200, false)]
+    [InlineData((SwipesTypes)7, 500, 500, false)]
+    public void SwipeCountsOnlyBeyondTheThresholdInTheWaitedDirection(SwipesTypes waited, float dx, float dy, bool signals)
+    {
+        var start = new Vector3(500, 900, 0);
+        Assert.Equal(signals, UIControlScript.IsCorrectSwipe(waited, start, start + new Vector3(dx, dy, 0)));
+    }
+
+    [Theory]
+    [InlineData(1000, 30, 0, 1, 0)]
+    [InlineData(1000, -15, 60, -0.5f, 2)]
+    [InlineData(1920, 57.6f, 0, 1, 0)]
+    public void MoveDeltaIsInStepsOfThreePercentOfTheScreenHeight(float screenHeight, float dx, float dy, float ex, float ey)
+    {
+        var start = new Vector3(300, 400, 0);
+        var delta = UIControlScript.MoveDelta(start, start + new Vector3(dx, dy, 0), screenHeight);
+        Assert.Equal(ex, delta.X, 4);
+        Assert.Equal(ey, delta.Y, 4);
+        Assert.Equal(0, delta.Z);
+    }
+
+    [Fact]
+    public void PanelsAreHiddenUntilSwitchedOnAndTheirBindingsTrackThePointer()
+    {
+        using var game = OverlayHost.Boot();
+        var controls = UIControlScript.Instance!;
+        Assert.All([controls._holdPanel!, controls._moveControlPanel!, controls._swipeControlPanel!], p => Assert.False(p.ActiveSelf));
+
+        controls.ChangeSwipePanel(true, SwipesTypes.right);
+        Assert.Equal(SwipesTypes.right, controls._waitedSwipeType);
+        var start = game.ScreenPointOf(controls._swipeControlPanel!);
+        game.Host.PointerDown(start);
+        game.Host.Step();
+        Assert.True(controls._swipePanelTouched);
+        Assert.Equal(new Vector3(start, 0), controls._startSwipePanelPos);
+        game.Host.PointerMove(start + new Vector2(201, 0));
+        game.Host.Step();
+        Assert.True(UIControlScript.IsCorrectSwipe(controls._waitedSwipeType, controls._startSwipePanelPos, game.Host.Platform.Pointer.Position3));
+        game.Host.PointerUp();
+        game.Host.Step();
+        Assert.False(controls._swipePanelTouched);
+
+        controls.ChangeSwipePanel(false, SwipesTypes.right);
+        controls.ChangeMovingPanel(true);
+        game.Host.PointerDown(start);
+        game.Host.Step();
+        Assert.True(controls._moveControlPanelTouched);
+        Assert.False(controls._swipePanelTouched);
+        game.Host.PointerUp();
+        game.Host.Step();
+        Assert.False(controls._moveControlPanelTouched);
+    }
+
+    [Fact]
+    public void FingerIsHiddenUnlessTheVideoFingerIsOn()
+    {
+        using var game = OverlayHost.Boot();
+        Assert.False(UIControlScript.Instance!._fingerTransform!.SceneObject.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 50)]
+    [InlineData(540, 30)]
+    [InlineData(1080, 10)]
+    public void FingerFollowsThePointerAndTilts(float pointerX, float tilt)
+    {
+        using var game = OverlayHost.Boot();
+        var controls = UIControlScript.Instance!;
+        controls._useVideoFinger = true;
+        var finger = controls._fingerTransform!;
+        finger.SceneObject.SetActive(true);
+        var pointer = new Vector2(pointerX, 700);
+        game.Host.PointerDown(pointer);
+        game.Host.Step();
+
+        Assert.Equal(new Vector3(pointerX - 540, 700 - 960, 0), finger.LocalPosition);
+        Assert.Equal(tilt, finger.WorldEulerAngles.Z, 3);
+        Assert.Equal(Sprites.FingerDown, controls._fingerImage!.Sprite);
+        game.Host.PointerUp();
+        game.Host.Step();
+        Assert.Equal(Sprites.FingerUp, controls._fingerImage.Sprite);
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void FingerSitsUnderThePointerOnAnyScreen(float width, float height)
+    {
+        using var game = OverlayHost.Boot();
+        var controls = UIControlScript.Instance!;
+        controls._useVideoFinger = true;
+        controls._fingerTransform!.SceneObject.SetActive(true);
+        var pointer = game.Host.Platform.Pointer;
+        (pointer.ScreenWidth, pointer.ScreenHeight) = (width, height);
+        var at = new Vector2(width * 0.8f, height * 0.3f);
+        game.Host.PointerMove(at);
+        game.Host.Step();
+
+        var onScreen = game.ScreenPointOf(controls._fingerTransform.SceneObject);
+        Assert.Equal(at.X, onScreen.X, 2);
+        Assert.Equal(at.Y, onScreen.Y, 2);
+        var image = controls._fingerImage!.SceneObject.GetComponent<UIRect>()!;
+        Assert.Equal(image.Width, image.ScaledSize.X * Canvas.Scale(width, height), 2);
+    }
+}

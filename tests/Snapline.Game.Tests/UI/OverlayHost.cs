@@ -1,0 +1,85 @@
+using System.Globalization;
+using System.Numerics;
+using Snapline.Engine.Hosting;
+using Snapline.Engine.Scenes;
+using Snapline.Engine.Storage;
+using Snapline.Engine.UI;
+using Snapline.Game.Content;
+using Snapline.Game.Core;
+using Snapline.Game.Services;
+using GameUI = Snapline.Game.UI.UI;
+
+namespace Snapline.Game.Tests.UI;
+
+/// <summary>The real game booted headless at a chosen stored progress, with the reports recorded.</summary>
+internal sealed class OverlayHost : IDisposable
+{
+    private OverlayHost(HeadlessHost host, RecordingServices services)
+    {
+        Host = host;
+        Services = services;
+    }
+
+    public HeadlessHost Host { get; }
+
+    public RecordingServices Services { get; }
+
+    public MemoryPreferenceStore Prefs => (MemoryPreferenceStore)Host.Prefs;
+
+    public static GameUI Ui => GameUI.Instance ?? throw new InvalidOperationException("No UI registered.");
+
+    public static GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("No game manager registered.");
+
+    /// <summary>Boots the game from the boot scene and runs the level scene's first frame.</summary>
+    /// <remarks>A null <paramref name="level"/> is a first launch: the boot writes the defaults.</remarks>
+    public static OverlayHost Boot(int? level = 1, int money = 0, int seed = 1)
+    {
+        var services = new RecordingServices();
+        ServiceClients.AppEvents = services;
+        ServiceClients.Analytics = services;
+        var host = new HeadlessHost(seed: seed);
+        if (level is { } stored)
+        {
+            // No level count: the levels repeat whatever models ship.
+            foreach (var (key, value) in new[] { (PrefKeys.Level, stored), (PrefKeys.Money, money), (PrefKeys.Sound, 1), (PrefKeys.Vibrate, 1) })
+            {
+                host.Prefs.SetInt(key, value);
+            }
+        }
+
+        GameContent.Boot(host.Platform);
+        host.StepUntil(() => host.Scene.Name == GameScene.Name && GameUI.Instance?.SceneObject.Scene == host.Scene, 10, "the level scene");
+        host.Step();
+        return new OverlayHost(host, services);
+    }
+
+    public SceneObject Find(string path)
+        => Host.Scene.FindRoot("Canvas")?.Find(path) ?? throw new InvalidOperationException($"The overlay has no \"{path}\".");
+
+    /// <summary>Where an overlay element's centre is on screen, in pixels.</summary>
+    public Vector2 ScreenPointOf(SceneObject element)
+    {
+        var canvas = Host.Scene.FindComponent<Canvas>() ?? throw new InvalidOperationException("No live canvas.");
+        var pointer = Host.Platform.Pointer;
+        return Canvas.CanvasToScreen(canvas.PositionOf(element.Transform), pointer.ScreenWidth, pointer.ScreenHeight);
+    }
+
+    /// <summary>Presses and releases the pointer over an overlay element.</summary>
+    public void Tap(string path) => Host.Tap(ScreenPointOf(Find(path)));
+
+    public void StepSeconds(float seconds) => Host.StepSeconds(seconds);
+
+    /// <summary>The number in a caption such as "REWARD: 60$".</summary>
+    public static int RewardIn(string caption)
+    {
+        Assert.StartsWith("REWARD: ", caption, StringComparison.Ordinal);
+        Assert.EndsWith("$", caption, StringComparison.Ordinal);
+        return int.Parse(caption["REWARD: ".Length..^1], CultureInfo.InvariantCulture);
+    }
+
+    public void Dispose()
+    {
+        Host.Platform.Shutdown();
+        ServiceClients.Reset();
+    }
+}
