@@ -126,8 +126,14 @@ public sealed class GameSession
         _crowd?.DropWhenReady(Platform);
     }
 
-    /// <summary>Keeps the real length of a frame for the statistics.</summary>
-    public void RecordFrameTime(double milliseconds) => _frameMilliseconds.Add(milliseconds);
+    /// <summary>Keeps the real length of a frame for the statistics; the first one holds the start-up and is left out.</summary>
+    public void RecordFrameTime(double milliseconds)
+    {
+        if (Frames > 1)
+        {
+            _frameMilliseconds.Add(milliseconds);
+        }
+    }
 
     private void PrintStats()
     {
