@@ -142,7 +142,7 @@ internal static class LevelPrefabs
             Body = MotionType.Kinematic,
         };
         node.Add(Visual("Pad", MeshShape.Cylinder, "lift", new Vector3(0, -0.08f, 0), new Vector3(size, 0.2f, size), null));
-        node.Add(Visual("Ring", MeshShape.Cylinder, color, new Vector3(0, -0.1f, 0), new Vector3(size + 0.3f, 0.12f, size + 0.3f), Palette.ColorOf(color)));
+        node.Add(Visual("Ring", MeshShape.Cylinder, color, new Vector3(0, -0.01f, 0), new Vector3(size + 0.3f, 0.08f, size + 0.3f), Palette.ColorOf(color)));
         node.Add(new LevelNode("Point", f.Path) { Position = new Vector3(0, f.Number("pointHeight", 1.2f, 0.5f, 6f), 0) });
         node.Colliders.Add(Box(new Vector3(size, 0.2f, size), new Vector3(0, -0.08f, 0), 0.6f));
         node.Spawn = new LevelSpawn(f.Integer("count", 0, LevelRules.MaxStickmenPerLift), color, "Point", f.Choice("animation", LevelLiftClip.Kinds, "spin"));
