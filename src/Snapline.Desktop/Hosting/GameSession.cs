@@ -17,6 +17,7 @@ public sealed class GameSession
 {
     private readonly List<double> _frameMilliseconds = [];
     private StressCrowd? _crowd;
+    private AutoPlayer? _autoPlayer;
 
     private GameSession(PlayOptions options, string dataFolder, DesktopLog log)
     {
@@ -100,7 +101,7 @@ public sealed class GameSession
 
         if (Options.AutoPlay)
         {
-            Log.Write("The built-in player (--autoplay) is not available yet; the game waits for your hand.");
+            _autoPlayer = new AutoPlayer();
         }
 
         if (Options.Stress > 0)
@@ -115,6 +116,12 @@ public sealed class GameSession
     public void RunFrame(float realSeconds)
     {
         var seconds = Options.FixedDt ? 1f / 60f : Math.Clamp(realSeconds, 0f, 0.1f);
+        // The built-in player takes the pointer's place; it presses through the same path as the mouse.
+        if (_autoPlayer is not null)
+        {
+            Platform.Pointer.Feed(_autoPlayer.NextSample(Platform));
+        }
+
         Platform.RunFrame(seconds);
         _crowd?.DropWhenReady(Platform);
     }

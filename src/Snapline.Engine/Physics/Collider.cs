@@ -12,16 +12,34 @@ public abstract class Collider : Component
     /// <summary>Offset of the shape's centre from the object's origin, in local units.</summary>
     public Vector3 Center { get; set; }
 
-    /// <summary>
-    /// A press target only: it receives pointer presses and reports contacts but never blocks bodies
-    /// (the pieces' sphere colliders).
-    /// </summary>
-    public bool IsPressTarget { get; set; }
+    private bool _isPressTarget;
 
-    /// <summary>Surface friction, 0..1.</summary>
+    /// <summary>
+    /// A press target only: it receives pointer presses and reports the bodies that start overlapping it
+    /// but never blocks them, nor weighs anything (the pieces' sphere colliders).
+    /// </summary>
+    public bool IsPressTarget
+    {
+        get => _isPressTarget;
+        set
+        {
+            if (_isPressTarget == value)
+            {
+                return;
+            }
+
+            _isPressTarget = value;
+            if (Handle is not null)
+            {
+                Platform.Physics.OnPressTargetChanged(this);
+            }
+        }
+    }
+
+    /// <summary>Surface friction, 0 or more (1 is rubber on concrete); a contact uses the larger of its two colliders'.</summary>
     public float Friction { get; set; } = 0.5f;
 
-    /// <summary>Bounciness, 0..1.</summary>
+    /// <summary>Bounciness, 0..1; a contact uses the larger of its two colliders'.</summary>
     public float Restitution { get; set; }
 
     /// <summary>Adapter state owned by the physics world.</summary>

@@ -1,36 +1,347 @@
+using System.Numerics;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
 namespace Snapline.Engine.Physics;
 
-// The simulation: a fixed step over the live bodies, collision-begin events routed to behaviours.
+// The simulation: fixed steps over the live bodies. Before each step the transforms and the game's
+// writes go in (kinematic bodies get the velocity that carries them to their transform); after it,
+// dynamic bodies write their pose and velocity back and the collision-begin callbacks run.
 public sealed partial class PhysicsWorld
 {
     /// <summary>Length of one fixed step in seconds.</summary>
     public const float FixedStep = 1f / 100f;
 
+    /// <summary>
+    /// Most steps one frame runs; time beyond them is dropped, so one long frame slows the simulation
+    /// down rather than making the next frames longer still.
+    /// </summary>
+    public const int MaxStepsPerFrame = 8;
+
+    /// <summary>
+    /// A kinematic transform that moves faster than this (units or radians per second) jumped: the body
+    /// is placed there instead of sweeping through whatever lies between.
+    /// </summary>
+    public const float KinematicJumpSpeed = 50f;
+
     private float _accumulator;
 
-    /// <summary>Runs as many fixed steps as <paramref name="frameSeconds"/> covers.</summary>
+    /// <summary>Runs as many fixed steps as <paramref name="frameSeconds"/> covers, at most <see cref="MaxStepsPerFrame"/>.</summary>
     internal void Step(float frameSeconds)
     {
         _accumulator += frameSeconds;
-        while (_accumulator >= FixedStep)
+        var steps = 0;
+        while (_accumulator >= FixedStep && steps < MaxStepsPerFrame)
         {
             _accumulator -= FixedStep;
+            steps++;
+        }
+
+        if (steps == MaxStepsPerFrame)
+        {
+            _accumulator = MathF.Min(_accumulator, FixedStep * 0.5f);
+        }
+
+        if (steps == 0)
+        {
+            return;
+        }
+
+        // The simulation ends this frame's steps a little behind the game clock (what stays in the
+        // accumulator); kinematic bodies aim for where their transforms were at that moment.
+        var reach = frameSeconds > 0f ? Math.Clamp(1f - (_accumulator / frameSeconds), 0f, 1f) : 1f;
+        for (var i = 0; i < steps; i++)
+        {
+            SyncIn(steps - i, i == 0 ? frameSeconds : 0f, reach);
+            if (_world is null)
+            {
+                continue;
+            }
+
+            _world.Step(FixedStep, multiThread: false);
+            SyncOut();
+            CollectOverlapBegins();
+            DispatchCollisions();
         }
     }
 
-    private void OnAdded(Collider collider)
+    /// <summary>
+    /// Builds waiting colliders and brings every body in line with its transform and settings; the first
+    /// step of a frame gets the frame's length, the others 0.
+    /// </summary>
+    private void SyncIn(int stepsLeft, float frameSeconds, float reach)
     {
+        var firstOfFrame = frameSeconds > 0f;
+        BuildPending();
+        if (_world is null)
+        {
+            return;
+        }
+
+        _world.Gravity = Gravity;
+        for (var i = 0; i < _simulated.Count; i++)
+        {
+            var simulated = _simulated[i];
+            if (firstOfFrame)
+            {
+                RefreshShapes(simulated);
+                ApplySettings(simulated);
+            }
+
+            var position = simulated.Owner.Position;
+            var rotation = simulated.Owner.Rotation;
+            switch (simulated.Motion)
+            {
+                case MotionType.Dynamic:
+                    TakeGameWrites(simulated, position, rotation);
+                    break;
+                case MotionType.Kinematic:
+                    if (firstOfFrame)
+                    {
+                        Aim(simulated, position, rotation, reach, frameSeconds);
+                    }
+
+                    Follow(simulated, stepsLeft * FixedStep);
+                    break;
+                default:
+                    if (position != simulated.Position || rotation != simulated.Rotation)
+                    {
+                        Place(simulated, position, rotation);
+                    }
+
+                    break;
+            }
+        }
     }
 
-    private void OnRemoved(Collider collider)
+    private static void Place(SimulatedBody simulated, Vector3 position, Quaternion rotation)
     {
+        var body = simulated.Body!;
+        body.Position = position;
+        body.Orientation = rotation;
+        simulated.Position = position;
+        simulated.Rotation = rotation;
     }
 
-    private void OnAdded(RigidBody body)
+    /// <summary>A dynamic body takes a transform moved by game code as a jump, and a velocity set by game code as its own.</summary>
+    private static void TakeGameWrites(SimulatedBody simulated, Vector3 position, Quaternion rotation)
     {
+        if (position != simulated.Position || rotation != simulated.Rotation)
+        {
+            Place(simulated, position, rotation);
+        }
+
+        var component = simulated.Component!;
+        var body = simulated.Body!;
+        if (component.VelocityWritten)
+        {
+            component.VelocityWritten = false;
+            body.Velocity = component.Velocity;
+        }
+
+        if (component.AngularVelocityWritten)
+        {
+            component.AngularVelocityWritten = false;
+            body.AngularVelocity = component.AngularVelocity;
+        }
     }
 
-    private void OnRemoved(RigidBody body)
+    /// <summary>
+    /// Sets where a kinematic body should be at the end of this frame's steps: its transform's pose,
+    /// moved back along the frame's motion by the time the simulation lags behind. A transform that
+    /// jumped is followed at once instead.
+    /// </summary>
+    private static void Aim(SimulatedBody simulated, Vector3 position, Quaternion rotation, float reach, float frameSeconds)
     {
+        var seen = simulated.Position;
+        var seenRotation = simulated.Rotation;
+        simulated.Position = position;
+        simulated.Rotation = rotation;
+        if (position == seen && rotation == seenRotation)
+        {
+            return;
+        }
+
+        var jumped = Vector3.Distance(position, seen) > KinematicJumpSpeed * frameSeconds
+            || AngularVelocityBetween(seenRotation, rotation, frameSeconds).Length() > KinematicJumpSpeed;
+        if (jumped)
+        {
+            var body = simulated.Body!;
+            body.Position = position;
+            body.Orientation = rotation;
+            simulated.TargetPosition = position;
+            simulated.TargetRotation = rotation;
+            return;
+        }
+
+        simulated.TargetPosition = Vector3.Lerp(seen, position, reach);
+        simulated.TargetRotation = Quaternion.Slerp(seenRotation, rotation, reach);
+    }
+
+    /// <summary>A kinematic body gets the velocity that brings it to its target by the end of this frame's steps.</summary>
+    private static void Follow(SimulatedBody simulated, float seconds)
+    {
+        var body = simulated.Body!;
+        var velocity = (simulated.TargetPosition - (Vector3)body.Position) / seconds;
+        var angular = AngularVelocityBetween(body.Orientation, simulated.TargetRotation, seconds);
+        if (velocity.LengthSquared() < 1e-10f)
+        {
+            velocity = Vector3.Zero;
+        }
+
+        if (angular.LengthSquared() < 1e-10f)
+        {
+            angular = Vector3.Zero;
+        }
+
+        // Unchanged velocities are not written again, so a kinematic body at rest can fall asleep.
+        if ((Vector3)body.Velocity != velocity)
+        {
+            body.Velocity = velocity;
+        }
+
+        if ((Vector3)body.AngularVelocity != angular)
+        {
+            body.AngularVelocity = angular;
+        }
+
+        simulated.Component?.Report(velocity, angular);
+    }
+
+    /// <summary>The world-space angular velocity (axis times radians per second) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="seconds"/>.</summary>
+    private static Vector3 AngularVelocityBetween(Quaternion from, Quaternion to, float seconds)
+    {
+        var delta = to * Quaternion.Conjugate(from);
+        if (delta.W < 0f)
+        {
+            delta = -delta;
+        }
+
+        var axis = new Vector3(delta.X, delta.Y, delta.Z);
+        var sinHalf = axis.Length();
+        if (sinHalf < 1e-7f)
+        {
+            return Vector3.Zero;
+        }
+
+        var angle = 2f * MathF.Atan2(sinHalf, delta.W);
+        return axis * (angle / (sinHalf * seconds));
+    }
+
+    /// <summary>
+    /// Builds a collider's shape again when its size, centre, world scale or place on the body changed
+    /// (stickmen grow in from nothing).
+    /// </summary>
+    private void RefreshShapes(SimulatedBody simulated)
+    {
+        for (var i = 0; i < simulated.Shapes.Count; i++)
+        {
+            var shape = simulated.Shapes[i];
+            var spec = Describe(shape.Collider, simulated.Owner);
+            if (!spec.Matches(shape.Spec))
+            {
+                Rebuild(shape, spec);
+            }
+        }
+    }
+
+    /// <summary>Hands the rigid body's settings to Jitter where they changed.</summary>
+    private static void ApplySettings(SimulatedBody simulated)
+    {
+        if (simulated.Body is not { } body)
+        {
+            return;
+        }
+
+        if (simulated.WantedMotion != simulated.Motion)
+        {
+            simulated.Motion = simulated.WantedMotion;
+            body.MotionType = ToJitter(simulated.Motion);
+            simulated.TargetPosition = body.Position;
+            simulated.TargetRotation = body.Orientation;
+            simulated.MassDirty = true;
+        }
+
+        if (simulated.MassDirty)
+        {
+            ApplySurface(simulated, body);
+        }
+
+        if (simulated.Component is not { } component)
+        {
+            simulated.MassDirty = false;
+            return;
+        }
+
+        if (body.AffectedByGravity != component.UseGravity)
+        {
+            body.AffectedByGravity = component.UseGravity;
+            if (!component.UseGravity)
+            {
+                // Jitter prepares each step's gravity at the end of the step before; drop what it prepared.
+                body.Data.DeltaVelocity = JVector.Zero;
+            }
+        }
+
+        var allowed = component.FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+        if (body.AllowedMotion != allowed)
+        {
+            body.AllowedMotion = allowed;
+        }
+
+        if (body.EnableCcd != component.ContinuousCollision)
+        {
+            body.EnableCcd = component.ContinuousCollision;
+        }
+
+        var damping = new Vector2(component.LinearDamping, component.AngularDamping);
+        if (damping != simulated.AppliedDamping)
+        {
+            simulated.AppliedDamping = damping;
+            body.Damping = (PerStep(damping.X), PerStep(damping.Y));
+        }
+
+        if (simulated.Motion == MotionType.Dynamic && (simulated.MassDirty || component.Mass != simulated.AppliedMass))
+        {
+            ApplyMass(simulated, body, component.Mass);
+        }
+
+        simulated.MassDirty = false;
+    }
+
+    /// <summary>Jitter damps per step: the share lost per step that loses <paramref name="perSecond"/> in one second.</summary>
+    private static float PerStep(float perSecond)
+        => 1f - MathF.Pow(1f - Math.Clamp(perSecond, 0f, 1f), FixedStep);
+
+    /// <summary>Writes the poses and velocities of the dynamic bodies back to their transforms and components.</summary>
+    private void SyncOut()
+    {
+        for (var i = 0; i < _simulated.Count; i++)
+        {
+            var simulated = _simulated[i];
+            if (simulated.Motion != MotionType.Dynamic || simulated.Body is not JBody body)
+            {
+                continue;
+            }
+
+            var component = simulated.Component!;
+            component.Report(body.Velocity, body.AngularVelocity);
+            if (!body.IsActive)
+            {
+                continue;
+            }
+
+            var owner = simulated.Owner;
+            owner.Position = body.Position;
+            if (!component.FreezeRotation)
+            {
+                owner.Rotation = body.Orientation;
+            }
+
+            // Read back what the transform holds, so the next step can tell game moves from ours.
+            simulated.Position = owner.Position;
+            simulated.Rotation = owner.Rotation;
+        }
     }
 }

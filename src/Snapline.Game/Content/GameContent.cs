@@ -12,8 +12,7 @@ public static class GameContent
         platform.Scenes.Register(GameScene.Name, GameScene.Build);
         var stickman = StickmanTemplate.Create();
         platform.Templates.Register(stickman);
-        platform.Templates.Register(PlaceholderLevel.Create(stickman));
-        platform.Templates.AddSource("the built-in placeholder level \"1\"");
+        LevelLoader.Register(platform.Templates, LevelLoader.DefaultFolder, stickman);
     }
 
     /// <summary>Installs the content and loads the boot scene.</summary>

@@ -23,7 +23,7 @@ internal static class OverlayHud
 
     public static readonly Vector2 LaunchButtonPosition = new(0, -720);
 
-    private const float SwitchDiameter = 130;
+    private const float SwitchSize = 130;
 
     private static readonly Color _gold = Color.FromHex("#FFD23F");
     private static readonly Color _green = Color.FromHex("#3CC46B");
@@ -42,8 +42,8 @@ internal static class OverlayHud
     private static void BuildSwitches(OverlayKit kit, Transform parent, GameUI ui)
     {
         (ui._soundOn, ui._soundOff, ui._vibrateOn, ui._vibrateOff) = (Sprites.SoundOn, Sprites.SoundOff, Sprites.VibrateOn, Sprites.VibrateOff);
-        ui._soundButton = kit.IconButton("SoundButton", parent, SoundButtonPosition, SwitchDiameter, Sprites.SoundOn, ui.SoundButtonClick).SceneObject;
-        ui._vibrateButton = kit.IconButton("VibrateButton", parent, VibrateButtonPosition, SwitchDiameter, Sprites.VibrateOn, ui.VibrateButtonClick).SceneObject;
+        ui._soundButton = kit.IconButton("SoundButton", parent, SoundButtonPosition, SwitchSize, Sprites.SoundOn, ui.SoundButtonClick).SceneObject;
+        ui._vibrateButton = kit.IconButton("VibrateButton", parent, VibrateButtonPosition, SwitchSize, Sprites.VibrateOn, ui.VibrateButtonClick).SceneObject;
     }
 
     private static void BuildMoney(OverlayKit kit, Transform parent, GameUI ui)

@@ -91,11 +91,18 @@ internal sealed class OverlayKit(Scene scene)
         return button;
     }
 
-    /// <summary>A round icon button whose own image shows the icon (the switches change that sprite).</summary>
-    public Button IconButton(string name, Transform parent, Vector2 position, float diameter, Sprite sprite, Action clicked)
+    /// <summary>
+    /// A square key with an icon: the key is a backdrop drawn first on the same object, so the object's own
+    /// image is the icon (the switches change that sprite) and both move as one.
+    /// </summary>
+    public Button IconButton(string name, Transform parent, Vector2 position, float side, Sprite sprite, Action clicked)
     {
-        var image = Picture(name, parent, position, new Vector2(diameter, diameter), sprite);
-        image.RaycastTarget = true;
+        var rect = Area(name, parent, position, new Vector2(side, side));
+        var key = rect.SceneObject.AddComponent<RawImage>();
+        key.Texture = Sprites.ButtonFace.Name;
+        key.Color = Backing;
+        var image = rect.SceneObject.AddComponent<Image>();
+        image.Sprite = sprite;
         var button = image.SceneObject.AddComponent<Button>();
         button.Clicked = clicked;
         return button;

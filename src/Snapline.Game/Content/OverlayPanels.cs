@@ -13,12 +13,13 @@ namespace Snapline.Game.Content;
 /// </summary>
 internal static class OverlayPanels
 {
-    public static readonly Vector2 TopGroupPosition = new(0, 230);
+    public static readonly Vector2 TopGroupPosition = new(0, 280);
 
     public static readonly Vector2 BottomGroupPosition = new(0, -560);
 
     private static readonly Vector2 _buttonSize = new(600, 190);
-    private static readonly Vector2 _cardSize = new(900, 760);
+    private static readonly Vector2 _finishCard = new(900, 720);
+    private static readonly Vector2 _gameOverCard = new(900, 600);
     private static readonly Color _card = Color.FromHex("#FFF8EC");
     private static readonly Color _cardText = Color.FromHex("#5B6B7F");
     private static readonly Color _gold = Color.FromHex("#FFD23F");
@@ -41,7 +42,7 @@ internal static class OverlayPanels
     {
         var root = Backdrop(kit, "FinishPanel", canvas, Color.FromHex("#0E1526").WithAlpha(0.6f));
         var panel = root.AddComponent<FinishPanel>();
-        var top = Card(kit, root.Transform, "LEVEL COMPLETE!", _orange, _orangeLip);
+        var top = Card(kit, root.Transform, _finishCard, "LEVEL COMPLETE!", _orange, _orangeLip);
         Stars(kit, top.Transform);
         kit.Label("Praise", top.Transform, new Vector2(0, -10), new Vector2(800, 80), "All borders connected!", 54, _cardText);
         var plate = kit.Plate("RewardPlate", top.Transform, new Vector2(0, -190), new Vector2(720, 150), OverlayKit.Ink, 75);
@@ -59,10 +60,10 @@ internal static class OverlayPanels
     {
         var root = Backdrop(kit, "GameOverPanel", canvas, Color.FromHex("#260E12").WithAlpha(0.6f));
         var panel = root.AddComponent<GameOverPanel>();
-        var top = Card(kit, root.Transform, "LEVEL FAILED", _red, _redLip);
-        kit.ShadowedLabel("Oops", top.Transform, new Vector2(0, 140), new Vector2(800, 180), "Oops!", 150, _red, _redLip);
-        kit.Label("Advice", top.Transform, new Vector2(0, -40), new Vector2(800, 80), "The crowd didn't make it.", 54, _cardText);
-        kit.Label("Advice2", top.Transform, new Vector2(0, -130), new Vector2(800, 80), "Give it another go!", 54, _cardText);
+        var top = Card(kit, root.Transform, _gameOverCard, "LEVEL FAILED", _red, _redLip);
+        kit.ShadowedLabel("Oops", top.Transform, new Vector2(0, 110), new Vector2(800, 180), "Oops!", 150, _red, _redLip);
+        kit.Label("Advice", top.Transform, new Vector2(0, -60), new Vector2(800, 80), "The crowd didn't make it.", 54, _cardText);
+        kit.Label("Advice2", top.Transform, new Vector2(0, -145), new Vector2(800, 80), "Give it another go!", 54, _cardText);
         panel._topGroupElements = top.Transform;
         var bottom = kit.Node("BottomGroup", root.Transform, BottomGroupPosition);
         panel._nextButton = kit.PushButton("RestartButton", bottom.Transform, Vector2.Zero, _buttonSize, _blue, _blueLip, "RESTART", 92, panel.RestartClick).SceneObject;
@@ -76,12 +77,12 @@ internal static class OverlayPanels
         => kit.Plate(name, canvas, Vector2.Zero, new Vector2(6000, 6000), dim, 0, catchesPresses: true).SceneObject;
 
     /// <summary>The upper group: a card with a ribbon header.</summary>
-    private static SceneObject Card(OverlayKit kit, Transform parent, string header, Color ribbon, Color ribbonLip)
+    private static SceneObject Card(OverlayKit kit, Transform parent, Vector2 size, string header, Color ribbon, Color ribbonLip)
     {
         var top = kit.Node("TopGroup", parent, TopGroupPosition);
-        kit.Plate("CardShadow", top.Transform, new Vector2(0, -14), _cardSize, Color.Black.WithAlpha(0.3f), 64);
-        kit.Plate("Card", top.Transform, Vector2.Zero, _cardSize, _card, 64);
-        var ribbonTop = (_cardSize.Y * 0.5f) - 10;
+        kit.Plate("CardShadow", top.Transform, new Vector2(0, -14), size, Color.Black.WithAlpha(0.3f), 64);
+        kit.Plate("Card", top.Transform, Vector2.Zero, size, _card, 64);
+        var ribbonTop = (size.Y * 0.5f) - 10;
         kit.Plate("RibbonLip", top.Transform, new Vector2(0, ribbonTop - 10), new Vector2(960, 170), ribbonLip, 50);
         kit.Plate("Ribbon", top.Transform, new Vector2(0, ribbonTop), new Vector2(960, 160), ribbon, 50);
         kit.ShadowedLabel("Header", top.Transform, new Vector2(0, ribbonTop), new Vector2(920, 150), header, 84, Color.White, ribbonLip);

@@ -9,7 +9,7 @@ namespace Snapline.Game.Content;
 /// <summary>The first level's two hint panels, both hidden until the tutorial shows them.</summary>
 internal static class OverlayTutorial
 {
-    public static readonly Vector2 FirstPanelPosition = new(0, -330);
+    public static readonly Vector2 FirstPanelPosition = new(0, -545);
 
     public static readonly Vector2 SecondPanelPosition = new(0, 560);
 
@@ -24,10 +24,10 @@ internal static class OverlayTutorial
 
     private static (SceneObject Panel, Engine.UI.TextLabel Text, Engine.UI.TextLabel Shadow) Hint(OverlayKit kit, string name, Transform parent, Vector2 position, bool fingerBelow)
     {
-        var plate = kit.Plate(name, parent, position, new Vector2(820, 140), OverlayKit.Backing, 70);
-        var (text, shadow) = kit.ShadowedLabel("Hint", plate.Transform, Vector2.Zero, new Vector2(780, 120), GameManager.TutorialHint, 64, Color.White, OverlayKit.Ink);
-        var finger = fingerBelow ? new Vector2(300, -150) : new Vector2(-300, -150);
-        kit.Picture("Finger", plate.Transform, finger, new Vector2(150, 150), Sprites.FingerDown);
+        var plate = kit.Plate(name, parent, position, new Vector2(800, 124), OverlayKit.Backing, 62);
+        var (text, shadow) = kit.ShadowedLabel("Hint", plate.Transform, Vector2.Zero, new Vector2(760, 110), GameManager.TutorialHint, 60, Color.White, OverlayKit.Ink);
+        var finger = fingerBelow ? new Vector2(340, -105) : new Vector2(-340, -105);
+        kit.Picture("Finger", plate.Transform, finger, new Vector2(140, 140), Sprites.FingerDown);
         plate.SceneObject.SetActive(false);
         return (plate.SceneObject, text, shadow);
     }

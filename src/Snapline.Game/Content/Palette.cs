@@ -27,6 +27,20 @@ public static class Palette
         ["cyan"] = Color.FromHex("#2EC4D6"),
         ["white"] = Color.FromHex("#FFFFFF"),
         ["dark"] = Color.FromHex("#3A3F4B"),
+        ["leaf"] = Color.FromHex("#4CAF50"),
+        ["pine"] = Color.FromHex("#2E7D4F"),
+        ["trunk"] = Color.FromHex("#8D5A3B"),
+        ["sand"] = Color.FromHex("#F2D59B"),
+        ["snow"] = Color.FromHex("#F4F8FF"),
+        ["ice"] = Color.FromHex("#BDE6F7"),
+        ["rock"] = Color.FromHex("#8E949E"),
+        ["cloud"] = Color.FromHex("#FFFFFF"),
+        ["brick"] = Color.FromHex("#C8553D"),
+        ["mint"] = Color.FromHex("#8FE3C8"),
+        ["lilac"] = Color.FromHex("#C8B6FF"),
+        ["night"] = Color.FromHex("#1E2A4A"),
+        ["gold"] = Color.FromHex("#F5C542"),
+        ["pole"] = Color.FromHex("#D9DDE3"),
     };
 
     /// <summary>The palette's colour names.</summary>
@@ -34,6 +48,12 @@ public static class Palette
 
     /// <summary>Whether the palette has this colour.</summary>
     public static bool Contains(string name) => _colors.ContainsKey(name);
+
+    /// <summary>The colour of a palette name.</summary>
+    public static Color ColorOf(string name)
+        => _colors.TryGetValue(name, out var color)
+            ? color
+            : throw new KeyNotFoundException($"The palette has no colour \"{name}\" (known: {string.Join(", ", _colors.Keys)}).");
 
     /// <summary>A new material of a palette colour; callers share it where many objects look alike.</summary>
     public static Material Create(string name)

@@ -35,13 +35,14 @@ public class LevelModelTests
     public void A_missing_model_is_a_clear_error_naming_it()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("Level", 5);
-        prefs.SetInt("LevelsCount", 12);
+        prefs.SetInt("Level", 13);
+        prefs.SetInt("LevelsCount", 13);
 
+        // The shipped levels are "1" to "12"; the thirteenth model exists nowhere.
         var error = Assert.Throws<TemplateNotFoundException>(() => GameHost.Boot(prefs, TestLevels.Register(doors: 1, models: 4)));
 
-        Assert.Contains("Level 5", error.Message);
-        Assert.Contains("\"5\"", error.Message);
+        Assert.Contains("Level 13", error.Message);
+        Assert.Contains("\"13\"", error.Message);
         Assert.Contains("looked in", error.Message);
     }
 

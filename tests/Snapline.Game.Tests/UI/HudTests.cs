@@ -40,6 +40,7 @@ public sealed class HudTests
         {
             using var game = OverlayHost.Boot(level, seed: seed);
             OverlayHost.Ui.CallToShowFinishDelay(1f);
+            Assert.True(OverlayHost.Ui.IsCallPending("ShowFinish"));
             game.StepSeconds(1.05f);
             var panel = OverlayHost.Ui._finishPanel!;
             Assert.True(panel.SceneObject.ActiveSelf, $"seed {seed}: the finish panel is shown");
@@ -113,6 +114,7 @@ public sealed class HudTests
         var bar = OverlayHost.Ui._progressPanel!;
 
         OverlayHost.Ui.CallToShowGameOverDelay(3f);
+        Assert.True(OverlayHost.Ui.IsCallPending("ShowGameOver"));
         game.StepSeconds(3.6f);
         AssertAt(OverlayHud.ProgressPanelPosition + new Vector2(0, 1000), bar);
         Assert.True(OverlayHost.Ui._gameOverPanel!.SceneObject.ActiveSelf);

@@ -77,5 +77,9 @@ internal sealed class OverlayHost : IDisposable
         return int.Parse(caption["REWARD: ".Length..^1], CultureInfo.InvariantCulture);
     }
 
-    public void Dispose() => ServiceClients.Reset();
+    public void Dispose()
+    {
+        Host.Platform.Shutdown();
+        ServiceClients.Reset();
+    }
 }

@@ -37,19 +37,26 @@ public sealed class OverlayLayoutTests
     }
 
     [Fact]
-    public void HudElementsDoNotOverlap()
+    public void HudElementsAndHintsDoNotOverlap()
     {
         using var game = OverlayHost.Boot();
         OverlayHost.Ui.ShowLaunchButton();
         game.StepSeconds(1.05f);
-        string[] hud = ["SoundButton", "VibrateButton", "MoneyPanel", "ProgressPanel", "LaunchButton"];
-        var boxes = hud.Select(name => (name, box: Bounds(game, game.Find("StartPanel/" + name)))).ToList();
-        foreach (var a in boxes)
+        string[] hud =
+        [
+            "StartPanel/SoundButton", "StartPanel/VibrateButton", "StartPanel/MoneyPanel", "StartPanel/ProgressPanel",
+            "StartPanel/LaunchButton", "Tutorial/FirstSwipePanel", "Tutorial/SecondSwipePanel",
+        ];
+        var elements = hud.Select(name => (name, boxes: Boxes(game, game.Find(name)))).ToList();
+        foreach (var a in elements)
         {
-            foreach (var b in boxes.Where(b => string.CompareOrdinal(a.name, b.name) < 0))
+            foreach (var b in elements.Where(b => string.CompareOrdinal(a.name, b.name) < 0))
             {
-                var apart = a.box.Max.X <= b.box.Min.X || b.box.Max.X <= a.box.Min.X || a.box.Max.Y <= b.box.Min.Y || b.box.Max.Y <= a.box.Min.Y;
-                Assert.True(apart, $"{a.name} {a.box} overlaps {b.name} {b.box}");
+                foreach (var (boxA, boxB) in a.boxes.SelectMany(x => b.boxes.Select(y => (x, y))))
+                {
+                    var apart = boxA.Max.X <= boxB.Min.X || boxB.Max.X <= boxA.Min.X || boxA.Max.Y <= boxB.Min.Y || boxB.Max.Y <= boxA.Min.Y;
+                    Assert.True(apart, $"{a.name} {boxA} overlaps {b.name} {boxB}");
+                }
             }
         }
     }
@@ -80,19 +87,16 @@ public sealed class OverlayLayoutTests
 
     private static (Vector2 Min, Vector2 Max) Bounds(OverlayHost game, SceneObject root)
     {
+        var boxes = Boxes(game, root);
+        return (boxes.Aggregate(new Vector2(float.MaxValue), (m, b) => Vector2.Min(m, b.Min)), boxes.Aggregate(new Vector2(float.MinValue), (m, b) => Vector2.Max(m, b.Max)));
+    }
+
+    /// <summary>Every rectangle of an element and its descendants, in canvas units.</summary>
+    private static List<(Vector2 Min, Vector2 Max)> Boxes(OverlayHost game, SceneObject root)
+    {
         var canvas = game.Host.Scene.FindComponent<Canvas>()!;
         var rects = new List<UIRect>();
         root.GetComponentsInChildren(rects);
-        var min = new Vector2(float.MaxValue);
-        var max = new Vector2(float.MinValue);
-        foreach (var rect in rects)
-        {
-            var centre = canvas.PositionOf(rect.Transform);
-            var half = rect.ScaledSize * 0.5f;
-            min = Vector2.Min(min, centre - half);
-            max = Vector2.Max(max, centre + half);
-        }
-
-        return (min, max);
+        return [.. rects.Select(rect => (canvas.PositionOf(rect.Transform) - (rect.ScaledSize * 0.5f), canvas.PositionOf(rect.Transform) + (rect.ScaledSize * 0.5f)))];
     }
 }

@@ -1,0 +1,279 @@
+using System.Numerics;
+using Snapline.Engine;
+using Snapline.Engine.Hosting;
+using Snapline.Engine.Input;
+using Snapline.Engine.Physics;
+using Snapline.Engine.Rendering;
+using Snapline.Engine.Scenes;
+using Snapline.Engine.UI;
+using Snapline.Game.Pieces;
+using Snapline.Game.UI;
+
+namespace Snapline.Game.Core;
+
+/// <summary>
+/// Plays the game through the pointer, the way a person does: it presses and holds each displaced piece
+/// until the piece snaps home, and presses the button of a result panel once the panel has come to rest.
+/// It never calls a behaviour; every press goes through the engine's pointer, so the overlay can take it
+/// and the piece must be hit by the ray. A host asks it for the pointer before every frame
+/// (<see cref="NextSample"/>), or lets it drive a <see cref="HeadlessHost"/> (<see cref="Step"/>).
+/// </summary>
+public sealed class AutoPlayer
+{
+    private const string DoorTag = "Door";
+    private const float MaxHoldSeconds = 8f;
+    private const int ButtonSettleFrames = 10;
+    private const int MaxAttemptsPerPiece = 6;
+
+    // Where on a piece to try pressing, as shares of its press radius: the centre first.
+    private static readonly Vector2[] _pressOffsets = [Vector2.Zero, new(0.5f, 0f), new(-0.5f, 0f), new(0f, 0.5f), new(0f, -0.5f), new(0.35f, 0.35f)];
+
+    private readonly Dictionary<SceneObject, int> _attempts = [];
+    private readonly List<Button> _buttons = [];
+    private readonly HashSet<Button> _clicked = [];
+    private Scene? _scene;
+    private Vector2 _position;
+    private bool _down;
+    private SceneObject? _heldPiece;
+    private float _heldSince;
+    private bool _pressedButton;
+    private Vector2? _lastButtonPoint;
+    private int _buttonStillFrames;
+
+    /// <summary>Presses made so far (pieces and buttons).</summary>
+    public int Presses { get; private set; }
+
+    /// <summary>The pointer for the next frame, from the state the last frame left.</summary>
+    public PointerSample NextSample(Platform platform)
+    {
+        var scene = platform.Scenes.Active;
+        if (scene != _scene)
+        {
+            Forget(scene);
+        }
+
+        if (_down)
+        {
+            return ContinueHold(platform);
+        }
+
+        if (FindResultButton(platform) is { } buttonPoint)
+        {
+            _pressedButton = true;
+            return Press(buttonPoint);
+        }
+
+        if (FindPiece(platform) is { } piece)
+        {
+            _heldPiece = piece.Piece;
+            _heldSince = platform.Clock.Time;
+            return Press(piece.Point);
+        }
+
+        return new PointerSample(_position, false);
+    }
+
+    /// <summary>Runs one frame of <paramref name="host"/> with the pointer this player chooses.</summary>
+    public void Step(HeadlessHost host)
+    {
+        var sample = NextSample(host.Platform);
+        if (sample.IsDown)
+        {
+            host.PointerDown(sample.Position);
+        }
+        else
+        {
+            host.PointerMove(sample.Position);
+            host.PointerUp();
+        }
+
+        host.Step();
+    }
+
+    private static bool IsDisplaced(SceneObject piece)
+        => piece.GetComponent<MoveablePart>() is { IsLive: true, IsDone: false }
+            || piece.GetComponent<RotateablePart>() is { IsLive: true, IsDone: false };
+
+    private static bool IsHeld(SceneObject piece)
+        => piece.GetComponent<MoveablePart>() is { IsHeld: true } || piece.GetComponent<RotateablePart>() is { IsHeld: true };
+
+    private static bool OnScreen(Vector3 screen, Pointer pointer)
+        => screen.Z > 0f && screen.X >= 0f && screen.Y >= 0f && screen.X <= pointer.ScreenWidth && screen.Y <= pointer.ScreenHeight;
+
+    // The panels by their behaviour, or by name for a panel a test or a tool puts up without one.
+    private static bool IsResultPanel(SceneObject sceneObject)
+        => sceneObject.GetComponent<FinishPanel>() is not null
+            || sceneObject.GetComponent<GameOverPanel>() is not null
+            || sceneObject.Name is "FinishPanel" or "GameOverPanel";
+
+    private static bool UnderResultPanel(Transform transform)
+    {
+        for (var node = transform; node is not null; node = node.Parent)
+        {
+            if (IsResultPanel(node.SceneObject))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static Canvas? CanvasOf(Transform transform)
+    {
+        for (var node = transform; node is not null; node = node.Parent)
+        {
+            if (node.SceneObject.GetComponent<Canvas>() is { } canvas)
+            {
+                return canvas;
+            }
+        }
+
+        return null;
+    }
+
+    private void Forget(Scene scene)
+    {
+        _scene = scene;
+        _attempts.Clear();
+        _clicked.Clear();
+        _heldPiece = null;
+        _pressedButton = false;
+        _lastButtonPoint = null;
+        _buttonStillFrames = 0;
+    }
+
+    private PointerSample Press(Vector2 point)
+    {
+        _position = point;
+        _down = true;
+        Presses++;
+        return new PointerSample(point, true);
+    }
+
+    private PointerSample Release()
+    {
+        _down = false;
+        _heldPiece = null;
+        _pressedButton = false;
+        return new PointerSample(_position, false);
+    }
+
+    private PointerSample ContinueHold(Platform platform)
+    {
+        // A button clicks on the release over it: one frame down is enough.
+        if (_pressedButton || _heldPiece is not { } piece)
+        {
+            return Release();
+        }
+
+        var manager = GameManager.Instance;
+        var placing = manager is { IsGame: true, IsPlacementStage: true };
+        var heldFor = platform.Clock.Time - _heldSince;
+        if (!piece.ActiveInHierarchy || !IsDisplaced(piece) || !placing || heldFor > MaxHoldSeconds)
+        {
+            return Release();
+        }
+
+        // The press did not take (something else was hit, or the game was not ready): try elsewhere.
+        if (!IsHeld(piece))
+        {
+            _attempts[piece] = _attempts.GetValueOrDefault(piece) + 1;
+            return Release();
+        }
+
+        return new PointerSample(_position, true);
+    }
+
+    private Vector2? FindResultButton(Platform platform)
+    {
+        _buttons.Clear();
+        platform.Scenes.Active.FindComponents(_buttons);
+        var pointer = platform.Pointer;
+        foreach (var button in _buttons)
+        {
+            if (!button.IsLive || !button.Interactable || _clicked.Contains(button) || !UnderResultPanel(button.Transform) || CanvasOf(button.Transform) is not { } canvas)
+            {
+                continue;
+            }
+
+            var point = Canvas.CanvasToScreen(canvas.PositionOf(button.Transform), pointer.ScreenWidth, pointer.ScreenHeight);
+            if (platform.UI.HitTest(point) != button.SceneObject)
+            {
+                continue;
+            }
+
+            // The panel slides in: press only once the button has stood still for a moment.
+            _buttonStillFrames = _lastButtonPoint is { } last && Vector2.Distance(last, point) < 0.5f ? _buttonStillFrames + 1 : 0;
+            _lastButtonPoint = point;
+            if (_buttonStillFrames < ButtonSettleFrames)
+            {
+                return null;
+            }
+
+            // One click per button: it loads the next scene, and a second would be a second reward.
+            _clicked.Add(button);
+            return point;
+        }
+
+        _lastButtonPoint = null;
+        _buttonStillFrames = 0;
+        return null;
+    }
+
+    private (SceneObject Piece, Vector2 Point)? FindPiece(Platform platform)
+    {
+        if (GameManager.Instance is not { IsGame: true, IsPlacementStage: true } || platform.MainCamera is not { } camera)
+        {
+            return null;
+        }
+
+        foreach (var piece in platform.Scenes.Active.FindAllWithTag(DoorTag))
+        {
+            var attempts = _attempts.GetValueOrDefault(piece);
+            if (attempts >= MaxAttemptsPerPiece || !IsDisplaced(piece))
+            {
+                continue;
+            }
+
+            if (PressPoint(platform, camera, piece, attempts) is { } point)
+            {
+                return (piece, point);
+            }
+        }
+
+        return null;
+    }
+
+    // The first spot, from the attempt's offset on, where the ray meets this piece and no overlay element.
+    private static Vector2? PressPoint(Platform platform, Camera camera, SceneObject piece, int firstOffset)
+    {
+        var pointer = platform.Pointer;
+        var press = piece.GetComponent<SphereCollider>();
+        var centre = press?.WorldCenter ?? piece.Transform.Position;
+        var radius = press?.WorldRadius ?? 0.5f;
+        for (var i = 0; i < _pressOffsets.Length; i++)
+        {
+            var offset = _pressOffsets[(firstOffset + i) % _pressOffsets.Length] * radius;
+            var screen = camera.WorldToScreenPoint(centre + new Vector3(offset.X, 0f, offset.Y), pointer.ScreenWidth, pointer.ScreenHeight);
+            if (!OnScreen(screen, pointer))
+            {
+                continue;
+            }
+
+            var point = new Vector2(screen.X, screen.Y);
+            if (platform.UI.HitTest(point) is not null)
+            {
+                continue;
+            }
+
+            var ray = camera.ScreenPointToRay(point, pointer.ScreenWidth, pointer.ScreenHeight);
+            if (platform.Physics.Raycast(ray, out var hit) && hit.Collider.SceneObject == piece)
+            {
+                return point;
+            }
+        }
+
+        return null;
+    }
+}

@@ -1,0 +1,234 @@
+using System.Numerics;
+using Snapline.Engine.Hosting;
+using Snapline.Engine.Physics;
+using Snapline.Engine.Scenes;
+
+namespace Snapline.Engine.Tests.Physics;
+
+public class CollisionEventTests
+{
+    [Fact]
+    public void Collision_begin_fires_once_per_contact_start_on_both_objects()
+    {
+        var host = new HeadlessHost();
+        SceneObject floor = null!;
+        SceneObject box = null!;
+        host.Scene.Batch(() =>
+        {
+            floor = PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 2, 0), Vector3.One, MotionType.Dynamic);
+            floor.AddComponent<CollisionRecorder>();
+            box.AddComponent<CollisionRecorder>();
+        });
+        var floorHits = floor.GetComponent<CollisionRecorder>()!;
+        var boxHits = box.GetComponent<CollisionRecorder>()!;
+
+        host.StepSeconds(2f);
+        Assert.Equal(["Box"], floorHits.Names);
+        Assert.Equal(["Floor"], boxHits.Names);
+        Assert.Same(floor, boxHits.Hits[0].Other);
+
+        // Lifted clear and dropped again: a second start.
+        box.Transform.Position = new Vector3(0, 2, 0);
+        host.StepSeconds(2f);
+        Assert.Equal(["Box", "Box"], floorHits.Names);
+        Assert.Equal(["Floor", "Floor"], boxHits.Names);
+    }
+
+    [Fact]
+    public void A_disabled_collider_neither_blocks_nor_reports()
+    {
+        var host = new HeadlessHost();
+        SceneObject floor = null!;
+        SceneObject box = null!;
+        host.Scene.Batch(() =>
+        {
+            floor = PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 2, 0), Vector3.One, MotionType.Dynamic);
+            floor.AddComponent<CollisionRecorder>();
+            box.AddComponent<CollisionRecorder>();
+        });
+        floor.GetComponent<BoxCollider>()!.Enabled = false;
+
+        host.StepSeconds(1.5f);
+
+        Assert.True(box.Transform.Position.Y < -2f, $"box should fall through, y = {box.Transform.Position.Y}");
+        Assert.Empty(floor.GetComponent<CollisionRecorder>()!.Hits);
+        Assert.Empty(box.GetComponent<CollisionRecorder>()!.Hits);
+    }
+
+    [Fact]
+    public void A_press_target_lets_a_falling_body_through_but_reports_it()
+    {
+        var host = new HeadlessHost();
+        SceneObject target = null!;
+        SceneObject box = null!;
+        host.Scene.Batch(() =>
+        {
+            PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            target = host.Scene.Create("Target");
+            target.Transform.Position = new Vector3(0, 2, 0);
+            var sphere = target.AddComponent<SphereCollider>();
+            sphere.Radius = 0.6f;
+            sphere.IsPressTarget = true;
+            target.AddComponent<CollisionRecorder>();
+            box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 4, 0), Vector3.One, MotionType.Dynamic);
+            box.AddComponent<CollisionRecorder>();
+        });
+
+        host.StepSeconds(3f);
+
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(["Box"], target.GetComponent<CollisionRecorder>()!.Names);
+        Assert.Equal(["Target", "Floor"], box.GetComponent<CollisionRecorder>()!.Names);
+    }
+
+    [Fact]
+    public void A_press_target_on_a_moving_body_reports_what_it_sweeps_over_without_pushing()
+    {
+        var host = new HeadlessHost();
+        SceneObject piece = null!;
+        SceneObject box = null!;
+        host.Scene.Batch(() =>
+        {
+            PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            piece = host.Scene.Create("Piece");
+            piece.Transform.Position = new Vector3(-4, 1.5f, 0);
+            piece.AddComponent<RigidBody>().MotionType = MotionType.Kinematic;
+            var sphere = piece.AddComponent<SphereCollider>();
+            sphere.Radius = 1.2f;
+            sphere.IsPressTarget = true;
+            piece.AddComponent<CollisionRecorder>();
+            box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 0.5f, 0), Vector3.One, MotionType.Dynamic);
+        });
+        host.StepSeconds(2f);
+
+        for (var frame = 0; frame < 240; frame++)
+        {
+            piece.Transform.Position += new Vector3(2f * host.FrameSeconds, 0, 0);
+            host.Step();
+        }
+
+        Assert.Equal(["Box"], piece.GetComponent<CollisionRecorder>()!.Names);
+        Assert.True(Vector3.Distance(box.Transform.Position, new Vector3(0, 0.5f, 0)) < 0.05f, $"box pushed to {box.Transform.Position}");
+    }
+
+    public enum Removal
+    {
+        Deactivate,
+        Destroy,
+        DisableCollider,
+    }
+
+    [Theory]
+    [InlineData(Removal.Deactivate)]
+    [InlineData(Removal.Destroy)]
+    [InlineData(Removal.DisableCollider)]
+    public void A_removed_body_leaves_the_simulation_at_once(Removal removal)
+    {
+        var host = new HeadlessHost();
+        SceneObject floor = null!;
+        SceneObject box = null!;
+        host.Scene.Batch(() =>
+        {
+            floor = PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            floor.AddComponent<CollisionRecorder>();
+            box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 3, 0), Vector3.One, MotionType.Dynamic);
+        });
+        host.StepSeconds(0.3f);
+        Assert.Equal(2, host.Platform.Physics.SimulatedBodyCount);
+
+        switch (removal)
+        {
+            case Removal.Deactivate:
+                box.SetActive(false);
+                break;
+            case Removal.Destroy:
+                box.Destroy();
+                break;
+            default:
+                box.GetComponent<BoxCollider>()!.Enabled = false;
+                break;
+        }
+
+        Assert.Equal(1, host.Platform.Physics.SimulatedBodyCount);
+        var frozenAt = box.Transform.Position;
+        host.StepSeconds(2f);
+
+        Assert.Equal(frozenAt, box.Transform.Position);
+        Assert.Empty(floor.GetComponent<CollisionRecorder>()!.Hits);
+    }
+
+    [Fact]
+    public void A_reactivated_body_carries_on_from_where_it_stood()
+    {
+        var host = new HeadlessHost();
+        SceneObject floor = null!;
+        SceneObject box = null!;
+        host.Scene.Batch(() =>
+        {
+            floor = PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            floor.AddComponent<CollisionRecorder>();
+            box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 3, 0), Vector3.One, MotionType.Dynamic);
+        });
+        host.StepSeconds(0.3f);
+        box.SetActive(false);
+        host.StepSeconds(1f);
+
+        box.SetActive(true);
+        host.StepSeconds(2f);
+
+        Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
+        Assert.Equal(["Box"], floor.GetComponent<CollisionRecorder>()!.Names);
+    }
+
+    [Fact]
+    public void A_callback_may_deactivate_every_body_that_touches_it_in_the_same_step()
+    {
+        var host = new HeadlessHost();
+        SceneObject water = null!;
+        var boxes = new List<SceneObject>();
+        host.Scene.Batch(() =>
+        {
+            water = PhysicsScenes.Box(host.Scene, "Water", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            water.AddComponent<CollisionRecorder>().DeactivatesOther = true;
+            for (var i = 0; i < 5; i++)
+            {
+                boxes.Add(PhysicsScenes.Box(host.Scene, $"Box{i}", new Vector3((i * 2) - 4, 2, 0), Vector3.One, MotionType.Dynamic));
+            }
+        });
+
+        host.StepSeconds(2f);
+
+        var hits = water.GetComponent<CollisionRecorder>()!.Hits;
+        Assert.Equal(5, hits.Count);
+        Assert.All(boxes, b => Assert.False(b.ActiveSelf));
+        Assert.Single(hits.Select(h => h.Frame).Distinct());
+        Assert.Equal(1, host.Platform.Physics.SimulatedBodyCount);
+    }
+
+    [Fact]
+    public void A_scene_load_leaves_the_simulation_empty()
+    {
+        var host = new HeadlessHost();
+        host.Platform.Scenes.Register("Boxes", scene =>
+        {
+            PhysicsScenes.Box(scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            for (var i = 0; i < 10; i++)
+            {
+                PhysicsScenes.Box(scene, "Box", new Vector3(0, 1 + (i * 1.1f), 0), Vector3.One, MotionType.Dynamic);
+            }
+        });
+        host.Platform.Scenes.Register("Empty", _ => { });
+        host.Platform.Scenes.LoadNow("Boxes");
+        host.StepSeconds(0.5f);
+        Assert.Equal(11, host.Platform.Physics.SimulatedBodyCount);
+
+        host.Platform.Scenes.Load("Empty");
+        host.Step();
+
+        Assert.Equal(0, host.Platform.Physics.SimulatedBodyCount);
+        Assert.Empty(host.Platform.Physics.Colliders);
+        Assert.Empty(host.Platform.Physics.Bodies);
+    }
+}

@@ -1,0 +1,139 @@
+using Snapline.Game.Content;
+
+namespace Snapline.Game.Tests.Content;
+
+public sealed class LevelLoaderTests
+{
+    // The smallest playable level: one sliding piece, one lift, water below. Each bad case edits one spot.
+    private const string Good = """
+        {
+          "title": "Test",
+          "celebration": { "rise": ["Flag/Cloth"] },
+          "objects": [
+            { "kind": "piece", "from": [-1, 2], "to": [1, 2], "move": "up" },
+            { "kind": "lift", "position": [0, 0, 0], "count": 5, "color": "red" },
+            { "kind": "deathWall", "position": [0, -2, 0], "size": [40, 1, 40], "material": "water" },
+            { "kind": "flag", "name": "Flag", "position": [2, 0, 2] }
+          ]
+        }
+        """;
+
+    private const string PlainPiece = """
+        { "name": "Gate", "tag": "Door", "body": "kinematic",
+          "colliders": [ { "type": "box", "size": [2, 1, 0.3] }, { "type": "sphere", "radius": 1.2, "pressTarget": true } ],
+          "behaviours": { "moveablePart": { "left": true } },
+          "children": [ { "name": "Marker", "mesh": { "shape": "Cone", "material": "marker" } } ] }
+        """;
+
+    private const string PlainLift = """
+        { "name": "Lift", "tag": "SpawnPoint", "body": "kinematic", "colliders": [ { "type": "box" } ],
+          "behaviours": { "spawnPoint": { "count": 3, "color": "blue", "point": "Point", "liftAnimation": "pulse" } },
+          "children": [ { "name": "Point", "position": [0, 1, 0] } ] }
+        """;
+
+    public static TheoryData<string, string, string, string> BadFiles => new()
+    {
+        { "not JSON", Good.Replace("\"objects\": [", "\"objects\": [ }", StringComparison.Ordinal), "$", "well-formed JSON; line 4" },
+        { "misspelt field", Good.Replace("\"position\": [0, 0, 0]", "\"postion\": [0, 0, 0]", StringComparison.Ordinal), "$.objects[1].postion", "unknown field \"postion\"" },
+        { "field given twice", Good.Replace("\"count\": 5", "\"count\": 5, \"count\": 6", StringComparison.Ordinal), "$.objects[1].count", "given twice" },
+        { "unknown kind", Good.Replace("\"kind\": \"flag\"", "\"kind\": \"flagpole\"", StringComparison.Ordinal), "$.objects[3].kind", "expected one of object, block" },
+        { "unknown mesh shape", Insert("""{ "mesh": { "shape": "Cubee", "material": "stone" } }"""), "$.objects[4].mesh.shape", "expected one of Cube, Sphere" },
+        { "unknown palette colour", Good.Replace("\"color\": \"red\"", "\"color\": \"magenta\"", StringComparison.Ordinal), "$.objects[1].color", "expected a palette colour" },
+        { "negative stickman count", Good.Replace("\"count\": 5", "\"count\": -3", StringComparison.Ordinal), "$.objects[1].count", "from 0 to 60, found -3" },
+        { "fractional count", Good.Replace("\"count\": 5", "\"count\": 2.5", StringComparison.Ordinal), "$.objects[1].count", "a whole number" },
+        { "point given as text", Good.Replace("\"from\": [-1, 2]", "\"from\": \"left\"", StringComparison.Ordinal), "$.objects[0].from", "2 numbers [x, z]" },
+        { "piece that neither slides nor turns", Good.Replace(", \"move\": \"up\"", "", StringComparison.Ordinal), "$.objects[0].move", "either slides" },
+        { "unknown slide direction", Good.Replace("\"move\": \"up\"", "\"move\": \"north\"", StringComparison.Ordinal), "$.objects[0].move", "expected one of up, down, left, right" },
+        { "piece without a first child", Insert(PlainPiece.Replace("\"children\": [ { \"name\": \"Marker\", \"mesh\": { \"shape\": \"Cone\", \"material\": \"marker\" } } ]", "\"children\": []", StringComparison.Ordinal)), "$.objects[4].children", "first child" },
+        { "piece without its sphere collider", Insert(PlainPiece.Replace(", { \"type\": \"sphere\", \"radius\": 1.2, \"pressTarget\": true }", "", StringComparison.Ordinal)), "$.objects[4].colliders", "sphere collider with \"pressTarget\": true" },
+        { "piece with a static body", Insert(PlainPiece.Replace("\"body\": \"kinematic\"", "\"body\": \"static\"", StringComparison.Ordinal)), "$.objects[4].body", "must be \"kinematic\"" },
+        { "piece not tagged Door", Insert(PlainPiece.Replace("\"tag\": \"Door\", ", "", StringComparison.Ordinal)), "$.objects[4].tag", "tagged \"Door\"" },
+        { "Door without a piece behaviour", Insert("""{ "tag": "Door", "children": [ { "name": "Marker" } ] }"""), "$.objects[4].behaviours", "needs moveablePart or rotateablePart" },
+        { "lift without its point", Insert(PlainLift.Replace("\"point\": \"Point\"", "\"point\": \"Top\"", StringComparison.Ordinal)), "$.objects[4].behaviours.spawnPoint.point", "expected a child \"Top\"" },
+        { "lift with two points", Insert(PlainLift.Replace("{ \"name\": \"Point\", \"position\": [0, 1, 0] }", "{ \"name\": \"Point\" }, { \"name\": \"Point\" }", StringComparison.Ordinal)), "$.objects[4].behaviours.spawnPoint.point", "two children of the lift are named \"Point\"" },
+        { "lift without its animation", Insert(PlainLift.Replace(", \"liftAnimation\": \"pulse\"", "", StringComparison.Ordinal)), "$.objects[4].behaviours.spawnPoint.liftAnimation", "is required" },
+        { "SpawnPoint tag without a lift", Insert("""{ "tag": "SpawnPoint" }"""), "$.objects[4].behaviours", "needs the spawnPoint behaviour" },
+        { "collider without a body", Insert("""{ "colliders": [ { "type": "box" } ] }"""), "$.objects[4].body", "needs a body" },
+        { "level without a lift", Good.Replace("{ \"kind\": \"lift\", \"position\": [0, 0, 0], \"count\": 5, \"color\": \"red\" },", "", StringComparison.Ordinal), "$.objects", "at least one lift" },
+        { "celebration of a missing object", Good.Replace("Flag/Cloth", "Flag/Banner", StringComparison.Ordinal), "$.celebration.rise[0]", "there is no \"Flag/Banner\"" },
+        { "celebration through a shared name", Insert("""{ "kind": "flag", "name": "Flag", "position": [-2, 0, 2] }"""), "$.celebration.rise[0]", "named \"Flag\"" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadFiles))]
+    public void Refuses_a_bad_file_naming_the_field_and_what_was_expected(string fault, string json, string path, string expected)
+    {
+        var error = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse("5.json", json));
+
+        Assert.True(error.JsonPath == path, $"{fault}: the path was {error.JsonPath}, not {path} ({error.Message})");
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+        Assert.StartsWith("5.json: " + path + ": ", error.Message, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("level5.json")]
+    [InlineData("05.json")]
+    [InlineData("5.txt")]
+    public void Refuses_a_file_not_named_by_its_level_number(string fileName)
+    {
+        var error = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse(fileName, Good));
+
+        Assert.Equal(fileName, error.FileName);
+        Assert.Contains("like 7.json", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Reads_the_plain_form_as_the_shortcuts_do()
+    {
+        var level = LevelLoader.Parse("5.json", Insert(PlainPiece + ", " + PlainLift));
+
+        Assert.Equal("5", level.Name);
+        Assert.Equal(2, level.MoveablePieces);
+        Assert.Equal([5, 3], level.Lifts.Select(l => l.Count));
+        Assert.Equal(1, level.DeathWalls);
+    }
+
+    [Fact]
+    public void A_folder_with_a_gap_in_its_numbers_is_refused()
+    {
+        var folder = Directory.CreateTempSubdirectory("snapline-levels-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "1.json"), Good);
+            File.WriteAllText(Path.Combine(folder, "3.json"), Good);
+
+            var error = Assert.Throws<LevelFormatException>(() => LevelLoader.LoadFolder(folder));
+
+            Assert.Equal("2.json", error.FileName);
+            Assert.Contains("without a gap", error.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void The_checker_prints_the_first_error_and_fails()
+    {
+        var folder = Directory.CreateTempSubdirectory("snapline-levels-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "1.json"), Good);
+            File.WriteAllText(Path.Combine(folder, "2.json"), Good.Replace("\"count\": 5", "\"count\": -1", StringComparison.Ordinal));
+            var output = new StringWriter();
+
+            var code = LevelChecker.Run(output, folder);
+
+            Assert.Equal(1, code);
+            Assert.Contains("2.json: $.objects[1].count: expected a whole number from 0 to 60, found -1", output.ToString(), StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    private static string Insert(string objects)
+        => Good.Replace("\"position\": [2, 0, 2] }", "\"position\": [2, 0, 2] },\n    " + objects, StringComparison.Ordinal);
+}
