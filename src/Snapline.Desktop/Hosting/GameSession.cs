@@ -126,8 +126,14 @@ public sealed class GameSession
         _crowd?.DropWhenReady(Platform);
     }
 
-    /// <summary>Keeps the real length of a frame for the statistics.</summary>
-    public void RecordFrameTime(double milliseconds) => _frameMilliseconds.Add(milliseconds);
+    /// <summary>Keeps the real length of a frame for the statistics; the first one holds the start-up and is left out.</summary>
+    public void RecordFrameTime(double milliseconds)
+    {
+        if (Frames > 1)
+        {
+            _frameMilliseconds.Add(milliseconds);
+        }
+    }
 
     private void PrintStats()
     {
@@ -139,7 +145,11 @@ public sealed class GameSession
         var stats = Platform.Stats;
         Console.WriteLine($"frames: {stats.Frames}");
         Console.WriteLine(Line("update ms", stats.UpdatePercentile));
-        Console.WriteLine(Line("draw ms", stats.DrawPercentile));
+        if (!Options.Headless)
+        {
+            Console.WriteLine(Line("draw ms", stats.DrawPercentile));
+        }
+
         if (_frameMilliseconds.Count > 0)
         {
             var sorted = _frameMilliseconds.Order().ToArray();

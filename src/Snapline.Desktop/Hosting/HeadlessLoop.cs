@@ -23,7 +23,6 @@ public static class HeadlessLoop
         while (!stop && !session.FrameLimitReached)
         {
             session.RunFrame(1f / 60f);
-            platform.Stats.RecordDraw(0);
             var now = Stopwatch.GetTimestamp();
             session.RecordFrameTime(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
             last = now;

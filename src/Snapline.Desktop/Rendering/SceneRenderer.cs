@@ -14,16 +14,21 @@ namespace Snapline.Desktop.Rendering;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShadowSize = 1024;
+    private static readonly int _meshKinds = Enum.GetValues<MeshKind>().Length;
 
     private readonly MeshLibrary _meshes = new();
     private readonly LitMaterial _lit = new(instanced: true);
     private readonly LitMaterial _litMerged = new(instanced: false);
-    private readonly Dictionary<BatchKey, MergedMesh> _merged = [];
-    private Matrix4x4[] _upload = new Matrix4x4[64];
     private readonly ShadowMap? _shadow = ShadowMap.TryCreate(ShadowSize);
     private readonly PostProcess _post = new();
     private readonly SpriteLibrary _sprites;
     private readonly TextRenderer _text;
+
+    // Merged meshes are lent to this frame's figure batches by mesh kind, whatever their colour, so a
+    // colour tween on a crowd's material does not leave a GPU mesh behind for every shade it passes.
+    private readonly Dictionary<MeshKind, List<MergedMesh>> _mergedPool = [];
+    private readonly Dictionary<InstanceBatch, MergedMesh> _mergedLent = [];
+    private Matrix4x4[] _upload = new Matrix4x4[64];
 
     public SceneRenderer(SpriteLibrary sprites, TextRenderer text)
     {
@@ -66,9 +71,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _post.Dispose();
         _shadow?.Dispose();
-        foreach (var merged in _merged.Values)
+        foreach (var pool in _mergedPool.Values)
         {
-            merged.Dispose();
+            foreach (var merged in pool)
+            {
+                merged.Dispose();
+            }
         }
 
         _litMerged.Dispose();
@@ -154,22 +162,32 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void FillMergedMeshes(SceneDrawList list)
     {
+        _mergedLent.Clear();
+        Span<int> lent = stackalloc int[_meshKinds];
         var batches = list.Batches;
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            if (!IsMerged(batch.Key.Mesh))
+            var kind = batch.Key.Mesh;
+            if (!IsMerged(kind))
             {
                 continue;
             }
 
-            if (!_merged.TryGetValue(batch.Key, out var merged))
+            if (!_mergedPool.TryGetValue(kind, out var pool))
             {
-                merged = new MergedMesh(_meshes.Data(batch.Key.Mesh));
-                _merged.Add(batch.Key, merged);
+                pool = [];
+                _mergedPool.Add(kind, pool);
             }
 
-            merged.Fill(batch);
+            var index = lent[(int)kind]++;
+            if (index == pool.Count)
+            {
+                pool.Add(new MergedMesh(_meshes.Data(kind)));
+            }
+
+            pool[index].Fill(batch);
+            _mergedLent.Add(batch, pool[index]);
         }
     }
 
@@ -177,7 +195,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (IsMerged(batch.Key.Mesh))
         {
-            _merged[batch.Key].Draw(merged);
+            _mergedLent[batch].Draw(merged);
             return;
         }
 

@@ -134,10 +134,11 @@ public sealed partial class PhysicsWorld
     {
         var simulated = OwnerOf(shape);
         var body = simulated.Body ?? CreateBody(simulated);
-        var built = BuildShape(shape.Collider, simulated.Owner, out var scale);
+        var spec = Describe(shape.Collider, simulated.Owner);
+        var built = BuildShape(shape.Collider, spec);
         body.AddShape(built, MassInertiaUpdateMode.Preserve);
         shape.Shape = built;
-        shape.Scale = scale;
+        shape.Spec = spec;
         shape.Body = simulated;
         simulated.Shapes.Add(shape);
         simulated.MassDirty = true;
@@ -168,19 +169,19 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Replaces a built shape with one made from the collider as it is now, keeping the body and its motion.</summary>
-    private void Rebuild(SimulatedShape shape)
+    /// <summary>Replaces a built shape with one made from <paramref name="spec"/>, keeping the body and its motion.</summary>
+    private void Rebuild(SimulatedShape shape, in ShapeSpec spec)
     {
         var simulated = shape.Body!;
         var body = simulated.Body!;
         var old = shape.Shape!;
-        var built = BuildShape(shape.Collider, simulated.Owner, out var scale);
+        var built = BuildShape(shape.Collider, spec);
         body.AddShape(built, MassInertiaUpdateMode.Preserve);
         body.RemoveShape(old, MassInertiaUpdateMode.Preserve);
         _shapesById.Remove(old.ShapeId);
         _shapesById[built.ShapeId] = shape;
         shape.Shape = built;
-        shape.Scale = scale;
+        shape.Spec = spec;
         simulated.MassDirty = true;
     }
 
@@ -312,35 +313,53 @@ public sealed partial class PhysicsWorld
         };
     }
 
-    /// <summary>Builds the collider's shape, scaled by its world scale and placed relative to the owner's pose.</summary>
-    private static RigidBodyShape BuildShape(Collider collider, Transform owner, out Vector3 scale)
+    /// <summary>The collider's shape as it stands now: world scale, own dimensions and place relative to the owner's pose.</summary>
+    private static ShapeSpec Describe(Collider collider, Transform owner)
     {
         var transform = collider.Transform;
-        scale = LossyScale(transform);
-        RigidBodyShape core = collider switch
+        var scale = LossyScale(transform);
+        var dimensions = collider switch
         {
-            BoxCollider box => new BoxShape(Vector3.Max(Vector3.Abs(box.Size * scale), new Vector3(MinExtent))),
-            SphereCollider sphere => new SphereShape(MathF.Max(MinExtent, sphere.Radius * MaxComponent(scale))),
-            CapsuleCollider capsule => Capsule(capsule, scale),
+            BoxCollider box => box.Size,
+            SphereCollider sphere => new Vector3(sphere.Radius, 0f, 0f),
+            CapsuleCollider capsule => new Vector3(capsule.Radius, capsule.Height, 0f),
             _ => throw new NotSupportedException($"The physics world cannot simulate a {collider.GetType().Name}."),
         };
 
+        if (transform == owner)
+        {
+            // On the body's own object: the body's frame is the transform without its scale.
+            return new ShapeSpec(scale, dimensions, collider.Center * scale, Quaternion.Identity);
+        }
+
         var toOwner = Quaternion.Conjugate(owner.Rotation);
         var offset = Vector3.Transform(transform.TransformPoint(collider.Center) - owner.Position, toOwner);
-        var turn = transform == owner ? Quaternion.Identity : Quaternion.Normalize(toOwner * transform.Rotation);
-        if (offset.LengthSquared() < 1e-12f && MathF.Abs(turn.W) > 1f - 1e-7f)
+        return new ShapeSpec(scale, dimensions, offset, Quaternion.Normalize(toOwner * transform.Rotation));
+    }
+
+    /// <summary>Builds a Jitter shape for the collider from its description.</summary>
+    private static RigidBodyShape BuildShape(Collider collider, in ShapeSpec spec)
+    {
+        var scale = spec.Scale;
+        RigidBodyShape core = collider switch
+        {
+            BoxCollider => new BoxShape(Vector3.Max(Vector3.Abs(spec.Dimensions * scale), new Vector3(MinExtent))),
+            SphereCollider => new SphereShape(MathF.Max(MinExtent, spec.Dimensions.X * MaxComponent(scale))),
+            _ => Capsule(spec.Dimensions.X, spec.Dimensions.Y, scale),
+        };
+
+        if (spec.Offset.LengthSquared() < 1e-12f && MathF.Abs(spec.Turn.W) > 1f - 1e-7f)
         {
             return core;
         }
 
-        var linear = JMatrix.CreateFromQuaternion(turn);
-        return new TransformedShape(core, offset, linear);
+        return new TransformedShape(core, spec.Offset, JMatrix.CreateFromQuaternion(spec.Turn));
     }
 
-    private static CapsuleShape Capsule(CapsuleCollider capsule, Vector3 scale)
+    private static CapsuleShape Capsule(float radius, float height, Vector3 scale)
     {
-        var radius = MathF.Max(MinExtent, capsule.Radius * MathF.Max(scale.X, scale.Z));
-        var length = MathF.Max(0f, (capsule.Height * scale.Y) - (2f * radius));
+        radius = MathF.Max(MinExtent, radius * MathF.Max(scale.X, scale.Z));
+        var length = MathF.Max(0f, (height * scale.Y) - (2f * radius));
         return new CapsuleShape(radius, length);
     }
 

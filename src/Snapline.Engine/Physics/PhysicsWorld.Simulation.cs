@@ -85,7 +85,7 @@ public sealed partial class PhysicsWorld
             var simulated = _simulated[i];
             if (firstOfFrame)
             {
-                Rescale(simulated);
+                RefreshShapes(simulated);
                 ApplySettings(simulated);
             }
 
@@ -229,16 +229,19 @@ public sealed partial class PhysicsWorld
         return axis * (angle / (sinHalf * seconds));
     }
 
-    /// <summary>Builds a collider's shape again when its world scale changed (stickmen grow in from nothing).</summary>
-    private void Rescale(SimulatedBody simulated)
+    /// <summary>
+    /// Builds a collider's shape again when its size, centre, world scale or place on the body changed
+    /// (stickmen grow in from nothing).
+    /// </summary>
+    private void RefreshShapes(SimulatedBody simulated)
     {
-        for (var i = simulated.Shapes.Count - 1; i >= 0; i--)
+        for (var i = 0; i < simulated.Shapes.Count; i++)
         {
             var shape = simulated.Shapes[i];
-            var scale = LossyScale(shape.Collider.Transform);
-            if (Vector3.DistanceSquared(scale, shape.Scale) > 1e-8f)
+            var spec = Describe(shape.Collider, simulated.Owner);
+            if (!spec.Matches(shape.Spec))
             {
-                Rebuild(shape);
+                Rebuild(shape, spec);
             }
         }
     }

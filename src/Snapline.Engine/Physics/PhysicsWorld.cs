@@ -3,9 +3,25 @@ using System.Numerics;
 namespace Snapline.Engine.Physics;
 
 /// <summary>
-/// The physics of the active scene: the live bodies and colliders, the fixed-step simulation with its
-/// collision-begin callbacks, and ray queries for pointer presses. World space, units and seconds.
+/// The physics of the active scene, over Jitter2: the live bodies and colliders, the fixed-step
+/// simulation (<see cref="FixedStep"/>) with its collision-begin callbacks, and ray queries for pointer
+/// presses. World space, units and seconds.
 /// </summary>
+/// <remarks>
+/// <para>
+/// A collider belongs to the nearest live <see cref="RigidBody"/> on its object or above it, as one
+/// shape of that body; a collider with none above it is a static body of its own that jumps to its
+/// transform when that changes. Colliders that become live are built at the next step (so their
+/// properties can be set after they are added); deactivating, destroying or disabling takes them out at
+/// once. A dynamic body turns about its object's origin, so put the origin at its centre of mass.
+/// </para>
+/// <para>
+/// A collision begins when two colliders start touching, once per pair; the callbacks run after the
+/// step that found it, on the frame loop, and skip colliders that stopped being live meanwhile. The
+/// callback of each side gets the other collider's object. Reparenting a live collider under another
+/// body takes effect when it is next made live.
+/// </para>
+/// </remarks>
 public sealed partial class PhysicsWorld
 {
     private readonly List<Collider> _colliders = [];

@@ -5,8 +5,9 @@ namespace Snapline.Engine.Physics;
 
 /// <summary>
 /// Makes the colliders of its object, and of descendants without a body of their own, one simulated
-/// body whose pose is this object's transform. Velocities are in world space: units per second,
-/// radians per second. Settings may change at any time; the physics step picks them up.
+/// body whose pose is this object's transform (a body without a live collider is not simulated).
+/// Velocities are in world space: units per second, radians per second. Settings may change at any
+/// time; the next frame's physics step picks them up.
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -24,7 +25,8 @@ public sealed class RigidBody : Component
 
     /// <summary>
     /// Linear velocity in world space, units per second. The physics step writes it for dynamic and
-    /// kinematic bodies; a value written by game code reaches a dynamic body before the next step.
+    /// kinematic bodies; a value written by game code reaches a dynamic body before the next step (a
+    /// kinematic body moves only with its transform).
     /// </summary>
     public Vector3 Velocity
     {

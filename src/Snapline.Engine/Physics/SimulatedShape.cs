@@ -1,4 +1,3 @@
-using System.Numerics;
 using Jitter2.Collision.Shapes;
 
 namespace Snapline.Engine.Physics;
@@ -15,8 +14,8 @@ internal sealed class SimulatedShape(Collider collider)
     /// <summary>The Jitter shape while built.</summary>
     public RigidBodyShape? Shape { get; set; }
 
-    /// <summary>The collider's world scale the shape was built at.</summary>
-    public Vector3 Scale { get; set; }
+    /// <summary>What the shape was built from.</summary>
+    public ShapeSpec Spec { get; set; }
 
     /// <summary>Whether the world counts this shape among its built press targets.</summary>
     public bool CountedAsPressTarget { get; set; }

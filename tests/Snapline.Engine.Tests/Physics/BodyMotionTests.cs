@@ -32,6 +32,25 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void A_static_floor_moved_by_its_transform_takes_its_collider_along()
+    {
+        var host = new HeadlessHost();
+        SceneObject floor = null!;
+        SceneObject box = null!;
+        host.Scene.Batch(() =>
+        {
+            floor = PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 0.5f, 0), Vector3.One, MotionType.Dynamic);
+        });
+        host.StepSeconds(2f);
+
+        floor.Transform.Position = new Vector3(0, -2.5f, 0);
+        host.StepSeconds(2f);
+
+        Assert.InRange(box.Transform.Position.Y, -1.55f, -1.45f);
+    }
+
+    [Fact]
     public void A_kinematic_box_moved_by_its_transform_pushes_a_resting_box()
     {
         var host = new HeadlessHost();
