@@ -1,8 +1,6 @@
 using System.Numerics;
-using Snapline.Engine.Physics;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Core;
-using Snapline.Game.Services;
 using Snapline.Game.Tween;
 
 namespace Snapline.Game.Pieces;
@@ -37,8 +35,6 @@ public sealed class MoveablePart : Behaviour
     /// <summary>Distance from home in the parent's local units.</summary>
     internal float DistanceFromHome => Vector3.Distance(Transform.LocalPosition, _targerPos);
 
-    private static bool InPlacementStage => GameManager.Instance is { IsGame: true, IsPlacementStage: true };
-
     protected override void OnCreate()
     {
         _targerPos = Transform.LocalPosition;
@@ -48,7 +44,7 @@ public sealed class MoveablePart : Behaviour
 
     protected override void OnPointerPress()
     {
-        if (!_done && InPlacementStage)
+        if (!_done && PieceCompletion.MayMove)
         {
             _trackMovement = true;
         }
@@ -56,7 +52,7 @@ public sealed class MoveablePart : Behaviour
 
     protected override void OnUpdate()
     {
-        if (_done || !_trackMovement || !InPlacementStage)
+        if (_done || !_trackMovement || !PieceCompletion.MayMove)
         {
             return;
         }
@@ -102,20 +98,9 @@ public sealed class MoveablePart : Behaviour
         _done = true;
         var manager = GameManager.Instance!;
         manager.PartIsReady();
-        if (Transform.ChildCount > 0)
-        {
-            Transform.GetChild(0).SceneObject.SetActive(false);
-        }
+        PieceCompletion.HideMarker(this);
 
         StartTask(LerpFunctions.LocalSmoothMovement(Transform, _targerPos, GlideHomeSeconds));
-        if (manager.Vibrate)
-        {
-            Haptic.LightImpact(this);
-        }
-
-        if (SceneObject.GetComponent<SphereCollider>() is { } pressTarget)
-        {
-            pressTarget.Enabled = false;
-        }
+        PieceCompletion.Finish(this, manager);
     }
 }

@@ -1,8 +1,6 @@
 using System.Numerics;
-using Snapline.Engine.Physics;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Core;
-using Snapline.Game.Services;
 using Snapline.Game.Tween;
 using Snapline.Game.UI;
 
@@ -31,8 +29,6 @@ public sealed class RotateablePart : Behaviour
     /// <summary>Whether the piece is placed.</summary>
     internal bool IsDone => _done;
 
-    private static bool InPlacementStage => GameManager.Instance is { IsGame: true, IsPlacementStage: true };
-
     protected override void OnCreate()
     {
         var angles = Transform.LocalEulerAngles;
@@ -43,7 +39,7 @@ public sealed class RotateablePart : Behaviour
 
     protected override void OnPointerPress()
     {
-        if (!_done && InPlacementStage)
+        if (!_done && PieceCompletion.MayMove)
         {
             _trackRotation = true;
         }
@@ -51,7 +47,7 @@ public sealed class RotateablePart : Behaviour
 
     protected override void OnUpdate()
     {
-        if (_done || !_trackRotation || !InPlacementStage)
+        if (_done || !_trackRotation || !PieceCompletion.MayMove)
         {
             return;
         }
@@ -96,21 +92,10 @@ public sealed class RotateablePart : Behaviour
 
         _done = true;
         manager.PartIsReady();
-        if (Transform.ChildCount > 0)
-        {
-            Transform.GetChild(0).SceneObject.SetActive(false);
-        }
+        PieceCompletion.HideMarker(this);
 
         var angles = Transform.LocalEulerAngles;
         StartTask(LerpFunctions.RotateLocalEuler(Transform, new Vector3(angles.X, _targetAngle, angles.Z), TurnHomeSeconds));
-        if (manager.Vibrate)
-        {
-            Haptic.LightImpact(this);
-        }
-
-        if (SceneObject.GetComponent<SphereCollider>() is { } pressTarget)
-        {
-            pressTarget.Enabled = false;
-        }
+        PieceCompletion.Finish(this, manager);
     }
 }

@@ -1,0 +1,36 @@
+using Snapline.Engine.Physics;
+using Snapline.Engine.Scenes;
+using Snapline.Game.Core;
+using Snapline.Game.Services;
+
+namespace Snapline.Game.Pieces;
+
+/// <summary>What both kinds of piece share: when they may move, and the steps that close a placed piece.</summary>
+internal static class PieceCompletion
+{
+    /// <summary>Pieces can be held and placed only while a level is in play and the run has not started.</summary>
+    public static bool MayMove => GameManager.Instance is { IsGame: true, IsPlacementStage: true };
+
+    /// <summary>Hides the piece's marker, its first child.</summary>
+    public static void HideMarker(Behaviour piece)
+    {
+        if (piece.Transform.ChildCount > 0)
+        {
+            piece.Transform.GetChild(0).SceneObject.SetActive(false);
+        }
+    }
+
+    /// <summary>The last steps of a placed piece: a light impact when vibration is on, and no more presses.</summary>
+    public static void Finish(Behaviour piece, GameManager manager)
+    {
+        if (manager.Vibrate)
+        {
+            Haptic.LightImpact(piece);
+        }
+
+        if (piece.SceneObject.GetComponent<SphereCollider>() is { } pressTarget)
+        {
+            pressTarget.Enabled = false;
+        }
+    }
+}
