@@ -25,14 +25,9 @@ internal sealed class GameHost : IDisposable
     public static GameHost Boot(IPreferenceStore? prefs = null, Action<TemplateLibrary>? templates = null, float frameSeconds = 1f / 60f, int seed = 1)
     {
         ServiceClients.Reset();
-        var host = new HeadlessHost(frameSeconds, seed, prefs ?? new MemoryPreferenceStore());
-        GameContent.Install(host.Platform);
-        templates?.Invoke(host.Platform.Templates);
-        host.Platform.Scenes.LoadNow(BootScene.Name);
-        var game = new GameHost(host);
-        host.StepUntil(() => host.Scene.Name == GameScene.Name, 3, "the level scene");
+        var host = GameBoot.ToLevelScene(p => templates?.Invoke(p.Templates), frameSeconds, seed, prefs);
         host.Step();
-        return game;
+        return new GameHost(host);
     }
 
     public void Step(int frames = 1) => Host.Step(frames);

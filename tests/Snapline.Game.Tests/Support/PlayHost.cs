@@ -41,9 +41,12 @@ internal sealed class PlayHost
     public static PlayHost Boot(LevelBuilder? level = null, float frameSeconds = 1f / 60f, int levelNumber = 1, bool sound = true, bool vibrate = true, bool tutorial = false, int seed = 1)
     {
         ServiceClients.Reset();
-        var host = new HeadlessHost(frameSeconds, seed);
-        var platform = host.Platform;
-        GameContent.Install(platform);
+        var host = GameBoot.ToLevelScene(platform => Prepare(platform, level, levelNumber, sound, vibrate, tutorial), frameSeconds, seed);
+        return new PlayHost(host);
+    }
+
+    private static void Prepare(Platform platform, LevelBuilder? level, int levelNumber, bool sound, bool vibrate, bool tutorial)
+    {
         if (level is not null)
         {
             // Level n loads model ((n − 1) rem 12) + 1.
@@ -60,14 +63,10 @@ internal sealed class PlayHost
             });
         }
 
-        host.Prefs.SetInt(PrefKeys.Level, levelNumber);
-        host.Prefs.SetInt(PrefKeys.LevelsCount, 12);
-        host.Prefs.SetInt(PrefKeys.Sound, sound ? 1 : 0);
-        host.Prefs.SetInt(PrefKeys.Vibrate, vibrate ? 1 : 0);
-        platform.Scenes.LoadNow(BootScene.Name);
-        var play = new PlayHost(host);
-        host.StepUntil(() => host.Scene.Name == GameScene.Name, 5, "the level scene to load");
-        return play;
+        platform.Prefs.SetInt(PrefKeys.Level, levelNumber);
+        platform.Prefs.SetInt(PrefKeys.LevelsCount, 12);
+        platform.Prefs.SetInt(PrefKeys.Sound, sound ? 1 : 0);
+        platform.Prefs.SetInt(PrefKeys.Vibrate, vibrate ? 1 : 0);
     }
 
     public SceneObject Find(string path)

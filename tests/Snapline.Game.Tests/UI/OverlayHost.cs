@@ -7,6 +7,7 @@ using Snapline.Engine.UI;
 using Snapline.Game.Content;
 using Snapline.Game.Core;
 using Snapline.Game.Services;
+using Snapline.Game.Tests.Support;
 using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.Tests.UI;
@@ -37,18 +38,19 @@ internal sealed class OverlayHost : IDisposable
         var services = new RecordingServices();
         ServiceClients.AppEvents = services;
         ServiceClients.Analytics = services;
-        var host = new HeadlessHost(seed: seed);
-        if (level is { } stored)
-        {
-            // No level count: the levels repeat whatever models ship.
-            foreach (var (key, value) in new[] { (PrefKeys.Level, stored), (PrefKeys.Money, money), (PrefKeys.Sound, 1), (PrefKeys.Vibrate, 1) })
+        var host = GameBoot.ToLevelScene(
+            platform =>
             {
-                host.Prefs.SetInt(key, value);
-            }
-        }
-
-        GameContent.Boot(host.Platform);
-        host.StepUntil(() => host.Scene.Name == GameScene.Name && GameUI.Instance?.SceneObject.Scene == host.Scene, 10, "the level scene");
+                if (level is { } stored)
+                {
+                    // No level count: the levels repeat whatever models ship.
+                    foreach (var (key, value) in new[] { (PrefKeys.Level, stored), (PrefKeys.Money, money), (PrefKeys.Sound, 1), (PrefKeys.Vibrate, 1) })
+                    {
+                        platform.Prefs.SetInt(key, value);
+                    }
+                }
+            },
+            seed: seed);
         host.Step();
         return new OverlayHost(host, services);
     }
