@@ -38,7 +38,8 @@ public static class StickmanTemplate
         var capsule = stickman.AddComponent<CapsuleCollider>();
         capsule.Radius = Radius;
         capsule.Height = Height;
-        capsule.Friction = 0.6f;
+        // A contact takes the larger friction of its pair: kept low so each level's floor (grass, sand, ice) decides.
+        capsule.Friction = 0.2f;
 
         var figure = scene.Create("Figure", stickman.Transform);
         figure.Transform.LocalPosition = StickmanSkeleton.FigureRest;
