@@ -15,7 +15,6 @@ namespace Snapline.Desktop.Hosting;
 /// </summary>
 public sealed class GameSession
 {
-    private readonly List<double> _frameMilliseconds = [];
     private StressCrowd? _crowd;
     private AutoPlayer? _autoPlayer;
 
@@ -131,7 +130,7 @@ public sealed class GameSession
     {
         if (Frames > 1)
         {
-            _frameMilliseconds.Add(milliseconds);
+            Platform.Stats.RecordFrame(milliseconds);
         }
     }
 
@@ -150,10 +149,9 @@ public sealed class GameSession
             Console.WriteLine(Line("draw ms", stats.DrawPercentile));
         }
 
-        if (_frameMilliseconds.Count > 0)
+        if (stats.HasFrameTimes)
         {
-            var sorted = _frameMilliseconds.Order().ToArray();
-            Console.WriteLine(Line("frame ms", p => sorted[Math.Clamp((int)Math.Ceiling(p / 100 * sorted.Length) - 1, 0, sorted.Length - 1)]));
+            Console.WriteLine(Line("frame ms", stats.FramePercentile));
         }
 
         static string Line(string name, Func<double, double> percentile)

@@ -7,6 +7,7 @@ public sealed class FrameStats
 {
     private readonly List<double> _update = [];
     private readonly List<double> _draw = [];
+    private readonly List<double> _frame = [];
     private readonly double[] _lastStages = new double[Enum.GetValues<FrameStage>().Length];
 
     /// <summary>Frames recorded.</summary>
@@ -17,6 +18,15 @@ public sealed class FrameStats
 
     /// <summary>Records the drawing time of the last frame (the host measures it).</summary>
     public void RecordDraw(double milliseconds) => _draw.Add(milliseconds);
+
+    /// <summary>Records the real length of a whole frame, update, draw and wait included (the host measures it).</summary>
+    public void RecordFrame(double milliseconds) => _frame.Add(milliseconds);
+
+    /// <summary>Whether any whole-frame length was recorded.</summary>
+    public bool HasFrameTimes => _frame.Count > 0;
+
+    /// <summary>The given percentile (0..100) of whole-frame milliseconds.</summary>
+    public double FramePercentile(double percentile) => Percentile(_frame, percentile);
 
     /// <summary>The given percentile (0..100) of update milliseconds per frame.</summary>
     public double UpdatePercentile(double percentile) => Percentile(_update, percentile);
