@@ -28,12 +28,13 @@ public sealed unsafe class LitMaterial : IDisposable
     private readonly int _ortho;
     private Raylib_cs.Material _material;
 
-    /// <summary>Makes the variant for instanced meshes, or the one for figures' bone impostors.</summary>
-    public LitMaterial(bool impostor)
+    /// <summary>Makes the variant for instanced meshes, or the one for figures' bone impostors; <paramref name="depthCompare"/> when the shadow map compares depths itself.</summary>
+    public LitMaterial(bool impostor, bool depthCompare)
     {
-        var shader = impostor
-            ? Raylib.LoadShaderFromMemory(ShaderSources.ImpostorVertex, ShaderSources.ImpostorLitFragment)
-            : Raylib.LoadShaderFromMemory(ShaderSources.InstancedVertex, ShaderSources.LitFragment);
+        var fragment = impostor ? ShaderSources.ImpostorLitFragment : ShaderSources.LitFragment;
+        var shader = Raylib.LoadShaderFromMemory(
+            impostor ? ShaderSources.ImpostorVertex : ShaderSources.InstancedVertex,
+            depthCompare ? ShaderSources.WithDepthCompare(fragment) : fragment);
         if (!impostor)
         {
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");

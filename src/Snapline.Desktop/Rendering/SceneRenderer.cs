@@ -16,9 +16,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     private const int ShadowSize = 1024;
 
     private readonly MeshLibrary _meshes = new();
-    private readonly LitMaterial _lit = new(impostor: false);
-    private readonly LitMaterial _litBones = new(impostor: true);
     private readonly ShadowMap? _shadow = ShadowMap.TryCreate(ShadowSize);
+    private readonly LitMaterial _lit;
+    private readonly LitMaterial _litBones;
     private readonly PostProcess _post = new();
     private readonly SpriteLibrary _sprites;
     private readonly TextRenderer _text;
@@ -32,6 +32,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _sprites = sprites;
         _text = text;
+        var compare = _shadow?.ComparesDepth ?? false;
+        _lit = new LitMaterial(impostor: false, compare);
+        _litBones = new LitMaterial(impostor: true, compare);
     }
 
     /// <summary>Whether the sun casts shadows on this GPU.</summary>

@@ -37,18 +37,31 @@ public static class ShaderSources
         uniform vec3 viewPos;
         uniform vec3 fogColor;
         uniform vec2 fogRange;
+        #ifdef DEPTH_COMPARE
+        uniform sampler2DShadow shadowMap;
+        #else
         uniform sampler2D shadowMap;
+        #endif
         uniform mat4 lightVP;
         uniform float shadowTexel;
         uniform int shadowOn;
         out vec4 finalColor;
 
+        #ifdef DEPTH_COMPARE
+        // Each tap is already the bilinear blend of four comparisons.
+        float shadowTap(vec3 uv, vec2 offset, float bias)
+        {
+            return texture(shadowMap, vec3(uv.xy + offset * shadowTexel, uv.z - bias));
+        }
+        #else
         float shadowTap(vec3 uv, vec2 offset, float bias)
         {
             return uv.z - bias > texture(shadowMap, uv.xy + offset * shadowTexel).r ? 0.0 : 1.0;
         }
+        #endif
 
-        // Four corner taps decide most pixels; only the penumbra pays for the full 4 x 4 filter.
+        // A 4 x 4 texel filter: four bilinear comparisons where the GPU compares, else four corner taps
+        // decide most pixels and only the penumbra pays for all sixteen.
         float sunVisibility(vec3 p, float ndl)
         {
             if (shadowOn == 0) return 1.0;
@@ -57,6 +70,10 @@ public static class ShaderSources
             vec3 uv = lp.xyz / lp.w * 0.5 + 0.5;
             if (uv.x <= 0.0 || uv.x >= 1.0 || uv.y <= 0.0 || uv.y >= 1.0 || uv.z >= 1.0) return 1.0;
             float bias = mix(0.003, 0.0008, clamp(ndl, 0.0, 1.0));
+        #ifdef DEPTH_COMPARE
+            return 0.25 * (shadowTap(uv, vec2(-1.0, -1.0), bias) + shadowTap(uv, vec2(1.0, -1.0), bias)
+                + shadowTap(uv, vec2(-1.0, 1.0), bias) + shadowTap(uv, vec2(1.0, 1.0), bias));
+        #else
             float corners = shadowTap(uv, vec2(-1.5, -1.5), bias) + shadowTap(uv, vec2(1.5, -1.5), bias)
                 + shadowTap(uv, vec2(-1.5, 1.5), bias) + shadowTap(uv, vec2(1.5, 1.5), bias);
             if (corners == 0.0 || corners == 4.0) return corners * 0.25;
@@ -70,6 +87,7 @@ public static class ShaderSources
                 }
             }
             return lit / 16.0;
+        #endif
         }
 
         vec4 shade(vec3 p, vec3 n)
@@ -243,6 +261,14 @@ public static class ShaderSources
             finalColor = vec4(1.0);
         }
         """;
+
+    /// <summary>A lit fragment stage set to sample a shadow map that compares depths itself.</summary>
+    public static string WithDepthCompare(string fragment)
+    {
+        // Defines go after the #version line, which must come first.
+        var firstLine = fragment.IndexOf('\n', StringComparison.Ordinal) + 1;
+        return fragment[..firstLine] + "#define DEPTH_COMPARE\n" + fragment[firstLine..];
+    }
 
     /// <summary>The shadow pass only writes depth.</summary>
     public const string DepthFragment = """

@@ -17,6 +17,7 @@ public sealed unsafe class ShadowMap : IDisposable
         DepthTexture = depth;
         InstancedMaterial = DepthMaterial(ShaderSources.InstancedVertex, ShaderSources.DepthFragment);
         InstancedMaterial.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(InstancedMaterial.Shader, "instanceTransform");
+        ComparesDepth = DepthCompare.TryEnable(depth);
         ImpostorMaterial = DepthMaterial(ShaderSources.ImpostorVertex, ShaderSources.ImpostorDepthFragment);
         _impostorOrtho = Raylib.GetShaderLocation(ImpostorMaterial.Shader, "ortho");
         _impostorDir = Raylib.GetShaderLocation(ImpostorMaterial.Shader, "viewDir");
@@ -26,6 +27,9 @@ public sealed unsafe class ShadowMap : IDisposable
     public int Size { get; }
 
     public uint DepthTexture { get; }
+
+    /// <summary>Whether the depth texture compares and filters by itself (sampled as a shadow sampler).</summary>
+    public bool ComparesDepth { get; }
 
     /// <summary>World to the light's clip space, set by <see cref="Begin"/>.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
