@@ -9,5 +9,7 @@ public readonly record struct FrameLighting(
     Vector3 AmbientSky,
     Vector3 AmbientGround,
     Vector3 Eye,
+    Vector3 EyeForward,
+    bool Orthographic,
     Vector3 FogColor,
     Vector2 FogRange);

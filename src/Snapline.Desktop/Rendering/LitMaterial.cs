@@ -24,13 +24,18 @@ public sealed unsafe class LitMaterial : IDisposable
     private readonly int _lightVP;
     private readonly int _shadowTexel;
     private readonly int _shadowOn;
+    private readonly int _viewDir;
+    private readonly int _ortho;
     private Raylib_cs.Material _material;
 
-    /// <summary>Makes the instanced variant, or the one for merged meshes already in world space.</summary>
-    public LitMaterial(bool instanced)
+    /// <summary>Makes the variant for instanced meshes, or the one for figures' bone impostors; <paramref name="depthCompare"/> when the shadow map compares depths itself.</summary>
+    public LitMaterial(bool impostor, bool depthCompare)
     {
-        var shader = Raylib.LoadShaderFromMemory(instanced ? ShaderSources.InstancedVertex : ShaderSources.WorldVertex, ShaderSources.LitFragment);
-        if (instanced)
+        var fragment = impostor ? ShaderSources.ImpostorLitFragment : ShaderSources.LitFragment;
+        var shader = Raylib.LoadShaderFromMemory(
+            impostor ? ShaderSources.ImpostorVertex : ShaderSources.InstancedVertex,
+            depthCompare ? ShaderSources.WithDepthCompare(fragment) : fragment);
+        if (!impostor)
         {
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
         }
@@ -49,6 +54,8 @@ public sealed unsafe class LitMaterial : IDisposable
         _lightVP = Raylib.GetShaderLocation(shader, "lightVP");
         _shadowTexel = Raylib.GetShaderLocation(shader, "shadowTexel");
         _shadowOn = Raylib.GetShaderLocation(shader, "shadowOn");
+        _viewDir = Raylib.GetShaderLocation(shader, "viewDir");
+        _ortho = Raylib.GetShaderLocation(shader, "ortho");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
     }
@@ -66,6 +73,8 @@ public sealed unsafe class LitMaterial : IDisposable
         Raylib.SetShaderValue(shader, _ambientSky, lighting.AmbientSky, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, _ambientGround, lighting.AmbientGround, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, _viewPos, lighting.Eye, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _viewDir, lighting.EyeForward, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, _ortho, lighting.Orthographic ? 1 : 0, ShaderUniformDataType.Int);
         Raylib.SetShaderValue(shader, _fogColor, lighting.FogColor, ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(shader, _fogRange, lighting.FogRange, ShaderUniformDataType.Vec2);
         Raylib.SetShaderValue(shader, _shadowOn, shadow is null ? 0 : 1, ShaderUniformDataType.Int);
@@ -84,7 +93,7 @@ public sealed unsafe class LitMaterial : IDisposable
         Rlgl.ActiveTextureSlot(0);
     }
 
-    /// <summary>Sets the surface of the next instanced draw.</summary>
+    /// <summary>Sets the surface of the next draw.</summary>
     public void SetSurface(in BatchKey key)
     {
         Raylib.SetShaderValue(Shader, _baseColor, new Vector4(Colors.Linear(key.Main), Math.Clamp(key.Main.A, 0f, 1f)), ShaderUniformDataType.Vec4);

@@ -1,6 +1,6 @@
 namespace Snapline.Desktop.Rendering;
 
-/// <summary>The meshes the 3D pass draws: the engine's shapes, plus the light joint and limb pieces figures are built of.</summary>
+/// <summary>The meshes the 3D pass draws: the engine's shapes, and the bones figures are built of.</summary>
 public enum MeshKind
 {
     Cube,
@@ -11,12 +11,6 @@ public enum MeshKind
     Plane,
     RoundedCube,
 
-    /// <summary>A low sphere for the ends of a figure's bones.</summary>
-    Joint,
-
-    /// <summary>A rounder sphere for a figure's bones of no length (the head).</summary>
-    Ball,
-
-    /// <summary>An open cylinder for the length of a figure's bones.</summary>
-    Limb,
+    /// <summary>A figure's bone: a capsule drawn as an impostor, so it has no mesh of its own (kept last).</summary>
+    Bone,
 }

@@ -6,17 +6,22 @@ using Snapline.Engine.UI;
 namespace Snapline.Desktop.Rendering;
 
 /// <summary>
-/// One walk over the scene per frame: meshes and figures go into instance batches, the rest into lists
+/// One walk over the scene per frame: meshes go into instance batches, figures' bones into figure batches, the rest into lists
 /// for the unlit passes. Everything under a <see cref="Canvas"/> is the overlay's and is left out.
 /// </summary>
 public sealed class SceneDrawList
 {
     private readonly Dictionary<BatchKey, InstanceBatch> _batches = [];
     private readonly List<InstanceBatch> _active = [];
+    private readonly Dictionary<BatchKey, FigureBatch> _figures = [];
+    private readonly List<FigureBatch> _activeFigures = [];
     private readonly List<BatchKey> _dropped = [];
 
     /// <summary>Batches with at least one instance this frame.</summary>
     public IReadOnlyList<InstanceBatch> Batches => _active;
+
+    /// <summary>Figure batches with at least one bone this frame.</summary>
+    public IReadOnlyList<FigureBatch> FigureBatches => _activeFigures;
 
     public List<(SpriteRenderer Renderer, Matrix4x4 World)> Sprites { get; } = [];
 
@@ -41,7 +46,14 @@ public sealed class SceneDrawList
             batch.Clear();
         }
 
+        foreach (var batch in _figures.Values)
+        {
+            batch.IdleFrames = batch.Count == 0 ? batch.IdleFrames + 1 : 0;
+            batch.Clear();
+        }
+
         _active.Clear();
+        _activeFigures.Clear();
         Sprites.Clear();
         Particles.Clear();
         Labels.Clear();
@@ -60,6 +72,14 @@ public sealed class SceneDrawList
             if (batch.Count > 0)
             {
                 _active.Add(batch);
+            }
+        }
+
+        foreach (var batch in _figures.Values)
+        {
+            if (batch.Count > 0)
+            {
+                _activeFigures.Add(batch);
             }
         }
     }
@@ -108,13 +128,17 @@ public sealed class SceneDrawList
         }
     }
 
-    // Each bone is a capsule: a limb along its local −y with a joint at either end.
+    // Each bone is a capsule along its local −y; a bone of no length (the head) is a ball.
     private void AddFigure(SkinnedMeshRenderer figure)
     {
         Figures++;
-        var joints = Batch(BatchKey.Of(MeshKind.Joint, figure.Material));
-        var balls = Batch(BatchKey.Of(MeshKind.Ball, figure.Material));
-        var limbs = Batch(BatchKey.Of(MeshKind.Limb, figure.Material));
+        var key = BatchKey.Of(MeshKind.Bone, figure.Material);
+        if (!_figures.TryGetValue(key, out var batch))
+        {
+            batch = new FigureBatch(key);
+            _figures.Add(key, batch);
+        }
+
         var bones = figure.Bones;
         for (var i = 0; i < bones.Count; i++)
         {
@@ -127,32 +151,16 @@ public sealed class SceneDrawList
             var m = bone.Transform.WorldMatrix;
             var x = new Vector3(m.M11, m.M12, m.M13);
             var y = new Vector3(m.M21, m.M22, m.M23);
-            var z = new Vector3(m.M31, m.M32, m.M33);
-            var scale = x.Length();
-            var diameter = bone.Radius * 2f * scale;
-            if (diameter <= 0f)
+            var radius = bone.Radius * x.Length();
+            if (radius <= 0f)
             {
                 continue;
             }
 
             var start = m.Translation;
             var length = bone.Length * y.Length();
-            if (length <= 0f)
-            {
-                balls.Add(Matrix4x4.CreateScale(diameter) * Matrix4x4.CreateTranslation(start));
-                continue;
-            }
-
-            joints.Add(Matrix4x4.CreateScale(diameter) * Matrix4x4.CreateTranslation(start));
-            var down = -Vector3.Normalize(y);
-            var end = start + (down * length);
-            joints.Add(Matrix4x4.CreateScale(diameter) * Matrix4x4.CreateTranslation(end));
-            var basis = new Matrix4x4(
-                x.X / scale, x.Y / scale, x.Z / scale, 0,
-                -down.X, -down.Y, -down.Z, 0,
-                z.X / z.Length(), z.Y / z.Length(), z.Z / z.Length(), 0,
-                0, 0, 0, 1);
-            limbs.Add(Matrix4x4.CreateScale(diameter, length, diameter) * basis * Matrix4x4.CreateTranslation((start + end) * 0.5f));
+            var end = length <= 0f ? start : start - (Vector3.Normalize(y) * length);
+            batch.Add(new BoneCapsule(start, end, radius));
         }
     }
 
@@ -181,14 +189,20 @@ public sealed class SceneDrawList
     // Colours that tweens ran through leave batches behind; forget those unused for a while.
     private void DropIdleBatches()
     {
-        if (_batches.Count < 64)
+        DropIdle(_batches, b => b.IdleFrames);
+        DropIdle(_figures, b => b.IdleFrames);
+    }
+
+    private void DropIdle<T>(Dictionary<BatchKey, T> batches, Func<T, int> idleFrames)
+    {
+        if (batches.Count < 64)
         {
             return;
         }
 
-        foreach (var (key, batch) in _batches)
+        foreach (var (key, batch) in batches)
         {
-            if (batch.IdleFrames > 120)
+            if (idleFrames(batch) > 120)
             {
                 _dropped.Add(key);
             }
@@ -196,7 +210,7 @@ public sealed class SceneDrawList
 
         foreach (var key in _dropped)
         {
-            _batches.Remove(key);
+            batches.Remove(key);
         }
 
         _dropped.Clear();

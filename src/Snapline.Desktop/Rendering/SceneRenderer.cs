@@ -14,26 +14,27 @@ namespace Snapline.Desktop.Rendering;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private const int ShadowSize = 1024;
-    private static readonly int _meshKinds = Enum.GetValues<MeshKind>().Length;
 
     private readonly MeshLibrary _meshes = new();
-    private readonly LitMaterial _lit = new(instanced: true);
-    private readonly LitMaterial _litMerged = new(instanced: false);
     private readonly ShadowMap? _shadow = ShadowMap.TryCreate(ShadowSize);
+    private readonly LitMaterial _lit;
+    private readonly LitMaterial _litBones;
     private readonly PostProcess _post = new();
     private readonly SpriteLibrary _sprites;
     private readonly TextRenderer _text;
 
-    // Merged meshes are lent to this frame's figure batches by mesh kind, whatever their colour, so a
-    // colour tween on a crowd's material does not leave a GPU mesh behind for every shade it passes.
-    private readonly Dictionary<MeshKind, List<MergedMesh>> _mergedPool = [];
-    private readonly Dictionary<InstanceBatch, MergedMesh> _mergedLent = [];
+    // Impostor meshes are lent to this frame's figure batches whatever their colour, so a colour tween
+    // on a crowd's material does not leave a GPU mesh behind for every shade it passes.
+    private readonly List<ImpostorMesh> _bonePool = [];
     private Matrix4x4[] _upload = new Matrix4x4[64];
 
     public SceneRenderer(SpriteLibrary sprites, TextRenderer text)
     {
         _sprites = sprites;
         _text = text;
+        var compare = _shadow?.ComparesDepth ?? false;
+        _lit = new LitMaterial(impostor: false, compare);
+        _litBones = new LitMaterial(impostor: true, compare);
     }
 
     /// <summary>Whether the sun casts shadows on this GPU.</summary>
@@ -46,7 +47,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sun = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)) : Vector3.Normalize(light.Transform.Forward);
         if (camera is not null)
         {
-            FillMergedMeshes(list);
+            FillBoneMeshes(list);
             if (_shadow is not null)
             {
                 DrawShadowMap(list, camera, sun);
@@ -57,7 +58,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, area.Width, area.Height, Colors.ToRaylib(background), Colors.ToRaylib(horizon));
         if (camera is not null)
         {
-            DrawWorld(list, camera, Lighting(light, sun, camera.Transform.Position, horizon), area.Width / (float)area.Height);
+            DrawWorld(list, camera, Lighting(light, sun, camera, horizon), area.Width / (float)area.Height);
         }
 
         _post.Present(area);
@@ -71,15 +72,12 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         _post.Dispose();
         _shadow?.Dispose();
-        foreach (var pool in _mergedPool.Values)
+        foreach (var bones in _bonePool)
         {
-            foreach (var merged in pool)
-            {
-                merged.Dispose();
-            }
+            bones.Dispose();
         }
 
-        _litMerged.Dispose();
+        _litBones.Dispose();
         _lit.Dispose();
         _meshes.Dispose();
     }
@@ -91,11 +89,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             : GlMatrix.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         GlMatrix.Begin3D(projection, camera.ViewMatrix);
         _lit.SetFrame(lighting, _shadow);
-        _litMerged.SetFrame(lighting, _shadow);
-        DrawBatches(list, transparent: false, merged: true);
-        DrawBatches(list, transparent: false, merged: false);
-        DrawBatches(list, transparent: true, merged: true);
-        DrawBatches(list, transparent: true, merged: false);
+        _litBones.SetFrame(lighting, _shadow);
+        DrawFigures(list, transparent: false);
+        DrawBatches(list, transparent: false);
+        DrawFigures(list, transparent: true);
+        DrawBatches(list, transparent: true);
         LitMaterial.EndFrame();
         Rlgl.DisableBackfaceCulling();
         DrawSprites(list);
@@ -104,7 +102,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         GlMatrix.End3D();
     }
 
-    private static FrameLighting Lighting(Light? light, Vector3 sun, Vector3 eye, EngineColor horizon)
+    private static FrameLighting Lighting(Light? light, Vector3 sun, EngineCamera camera, EngineColor horizon)
     {
         var ambient = light?.Ambient ?? new EngineColor(0.42f, 0.45f, 0.52f);
         var color = light?.Color ?? new EngineColor(1f, 0.97f, 0.92f);
@@ -114,13 +112,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             Colors.Linear(color, intensity),
             (Colors.Linear(ambient) * 1.5f) + (Colors.Linear(horizon) * 0.12f),
             Colors.Linear(ambient) * 0.8f,
-            eye,
+            camera.Transform.Position,
+            camera.Transform.Forward,
+            camera.Orthographic,
             Colors.Rgb(horizon),
             new Vector2(38f, 95f));
     }
 
-    // The shadowed square follows the point the camera looks at on the ground. The small joints at the
-    // ends of limbs are left out of it: their shadows are a few texels, their triangles most of a crowd's.
+    // The shadowed square follows the point the camera looks at on the ground.
     private void DrawShadowMap(SceneDrawList list, EngineCamera camera, Vector3 sun)
     {
         var forward = camera.Transform.Forward;
@@ -132,9 +131,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            if (!batch.Key.IsTransparent && batch.Key.Mesh != MeshKind.Plane && batch.Key.Mesh != MeshKind.Joint)
+            if (!batch.Key.IsTransparent && batch.Key.Mesh != MeshKind.Plane)
             {
-                Draw(batch, _shadow.InstancedMaterial, _shadow.MergedMaterial);
+                Draw(batch, _shadow.InstancedMaterial);
+            }
+        }
+
+        var figures = list.FigureBatches;
+        for (var i = 0; i < figures.Count; i++)
+        {
+            if (!figures[i].Key.IsTransparent)
+            {
+                _bonePool[i].Draw(_shadow.ImpostorMaterial);
             }
         }
 
@@ -143,62 +151,49 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Figures first: they stand in front of most of the level, so its hidden pixels are never shaded.
-    private void DrawBatches(SceneDrawList list, bool transparent, bool merged)
+    private void DrawFigures(SceneDrawList list, bool transparent)
+    {
+        var figures = list.FigureBatches;
+        for (var i = 0; i < figures.Count; i++)
+        {
+            if (figures[i].Key.IsTransparent == transparent)
+            {
+                _litBones.SetSurface(figures[i].Key);
+                _bonePool[i].Draw(_litBones.Material);
+            }
+        }
+    }
+
+    private void DrawBatches(SceneDrawList list, bool transparent)
     {
         var batches = list.Batches;
         for (var i = 0; i < batches.Count; i++)
         {
             var batch = batches[i];
-            if (batch.Key.IsTransparent == transparent && IsMerged(batch.Key.Mesh) == merged)
+            if (batch.Key.IsTransparent == transparent)
             {
-                var lit = merged ? _litMerged : _lit;
-                lit.SetSurface(batch.Key);
-                Draw(batch, _lit.Material, _litMerged.Material);
+                _lit.SetSurface(batch.Key);
+                Draw(batch, _lit.Material);
             }
         }
     }
 
-    private static bool IsMerged(MeshKind mesh) => mesh is MeshKind.Joint or MeshKind.Limb or MeshKind.Ball;
-
-    private void FillMergedMeshes(SceneDrawList list)
+    private void FillBoneMeshes(SceneDrawList list)
     {
-        _mergedLent.Clear();
-        Span<int> lent = stackalloc int[_meshKinds];
-        var batches = list.Batches;
-        for (var i = 0; i < batches.Count; i++)
+        var figures = list.FigureBatches;
+        for (var i = 0; i < figures.Count; i++)
         {
-            var batch = batches[i];
-            var kind = batch.Key.Mesh;
-            if (!IsMerged(kind))
+            if (i == _bonePool.Count)
             {
-                continue;
+                _bonePool.Add(new ImpostorMesh());
             }
 
-            if (!_mergedPool.TryGetValue(kind, out var pool))
-            {
-                pool = [];
-                _mergedPool.Add(kind, pool);
-            }
-
-            var index = lent[(int)kind]++;
-            if (index == pool.Count)
-            {
-                pool.Add(new MergedMesh(_meshes.Data(kind)));
-            }
-
-            pool[index].Fill(batch);
-            _mergedLent.Add(batch, pool[index]);
+            _bonePool[i].Fill(figures[i]);
         }
     }
 
-    private void Draw(InstanceBatch batch, Raylib_cs.Material instanced, Raylib_cs.Material merged)
+    private void Draw(InstanceBatch batch, Raylib_cs.Material material)
     {
-        if (IsMerged(batch.Key.Mesh))
-        {
-            _mergedLent[batch].Draw(merged);
-            return;
-        }
-
         if (_upload.Length < batch.Count)
         {
             _upload = new Matrix4x4[batch.Transforms.Length];
@@ -212,7 +207,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         fixed (Matrix4x4* transforms = _upload)
         {
-            Raylib.DrawMeshInstanced(_meshes[batch.Key.Mesh], instanced, transforms, batch.Count);
+            Raylib.DrawMeshInstanced(_meshes[batch.Key.Mesh], material, transforms, batch.Count);
         }
     }
 

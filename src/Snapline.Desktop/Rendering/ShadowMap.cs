@@ -7,13 +7,20 @@ namespace Snapline.Desktop.Rendering;
 public sealed unsafe class ShadowMap : IDisposable
 {
     private readonly uint _framebuffer;
+    private readonly int _impostorOrtho;
+    private readonly int _impostorDir;
+
     private ShadowMap(int size, uint framebuffer, uint depth)
     {
         Size = size;
         _framebuffer = framebuffer;
         DepthTexture = depth;
-        InstancedMaterial = DepthMaterial(instanced: true);
-        MergedMaterial = DepthMaterial(instanced: false);
+        InstancedMaterial = DepthMaterial(ShaderSources.InstancedVertex, ShaderSources.DepthFragment);
+        InstancedMaterial.Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(InstancedMaterial.Shader, "instanceTransform");
+        ComparesDepth = DepthCompare.TryEnable(depth);
+        ImpostorMaterial = DepthMaterial(ShaderSources.ImpostorVertex, ShaderSources.ImpostorDepthFragment);
+        _impostorOrtho = Raylib.GetShaderLocation(ImpostorMaterial.Shader, "ortho");
+        _impostorDir = Raylib.GetShaderLocation(ImpostorMaterial.Shader, "viewDir");
     }
 
     /// <summary>Edge of the square map in texels.</summary>
@@ -21,14 +28,17 @@ public sealed unsafe class ShadowMap : IDisposable
 
     public uint DepthTexture { get; }
 
+    /// <summary>Whether the depth texture compares and filters by itself (sampled as a shadow sampler).</summary>
+    public bool ComparesDepth { get; }
+
     /// <summary>World to the light's clip space, set by <see cref="Begin"/>.</summary>
     public Matrix4x4 LightViewProjection { get; private set; }
 
     /// <summary>Depth-only material for instanced draws.</summary>
     public Raylib_cs.Material InstancedMaterial { get; }
 
-    /// <summary>Depth-only material for merged meshes in world space.</summary>
-    public Raylib_cs.Material MergedMaterial { get; }
+    /// <summary>Depth-only material for figures' bone impostors, seen along the sun.</summary>
+    public Raylib_cs.Material ImpostorMaterial { get; }
 
     /// <summary>Makes the map, or null when this GPU cannot render to a depth texture (the scene is then drawn without shadows).</summary>
     public static ShadowMap? TryCreate(int size)
@@ -58,6 +68,8 @@ public sealed unsafe class ShadowMap : IDisposable
         var view = Matrix4x4.CreateLookAt(centre - (direction * 60f), centre, up);
         var projection = GlMatrix.Orthographic(extent, extent, 1f, 140f);
         LightViewProjection = view * projection;
+        Raylib.SetShaderValue(ImpostorMaterial.Shader, _impostorOrtho, 1, ShaderUniformDataType.Int);
+        Raylib.SetShaderValue(ImpostorMaterial.Shader, _impostorDir, direction, ShaderUniformDataType.Vec3);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableFramebuffer(_framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
@@ -65,14 +77,9 @@ public sealed unsafe class ShadowMap : IDisposable
         GlMatrix.Begin3D(projection, view);
     }
 
-    private static Raylib_cs.Material DepthMaterial(bool instanced)
+    private static Raylib_cs.Material DepthMaterial(string vertex, string fragment)
     {
-        var shader = Raylib.LoadShaderFromMemory(instanced ? ShaderSources.InstancedVertex : ShaderSources.WorldVertex, ShaderSources.DepthFragment);
-        if (instanced)
-        {
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
-        }
-
+        var shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         var material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         return material;
@@ -87,7 +94,7 @@ public sealed unsafe class ShadowMap : IDisposable
     public void Dispose()
     {
         Raylib.UnloadShader(InstancedMaterial.Shader);
-        Raylib.UnloadShader(MergedMaterial.Shader);
+        Raylib.UnloadShader(ImpostorMaterial.Shader);
         Rlgl.UnloadFramebuffer(_framebuffer);
         Rlgl.UnloadTexture(DepthTexture);
     }
