@@ -308,6 +308,7 @@ public sealed partial class PhysicsWorld
         return new World
         {
             NarrowPhaseFilter = _filter,
+            BroadPhaseFilter = _pairFilter,
             Gravity = Gravity,
             SolveMode = SolveMode.Deterministic,
         };

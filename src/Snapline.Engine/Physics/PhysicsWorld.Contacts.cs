@@ -1,5 +1,9 @@
+using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JMotion = Jitter2.Dynamics.MotionType;
 
 namespace Snapline.Engine.Physics;
 
@@ -29,6 +33,48 @@ public sealed partial class PhysicsWorld
         }
 
         return false;
+    }
+
+    /// <summary>
+    /// Broad phase: two bare capsules on moving bodies get their contact from their core segments here,
+    /// and Jitter's narrow phase skips the pair. Returns false for every other pair.
+    /// </summary>
+    internal bool SettleCapsulePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    {
+        if (proxyA is not CapsuleShape a || proxyB is not CapsuleShape b
+            || a.RigidBody is not { } bodyA || b.RigidBody is not { } bodyB || bodyA == bodyB
+            || bodyA.MotionType != JMotion.Dynamic || bodyB.MotionType != JMotion.Dynamic
+            || bodyA.EnableCcd || bodyB.EnableCcd || (!bodyA.IsActive && !bodyB.IsActive)
+            || (_pressTargets > 0 && (IsPressTarget(a) || IsPressTarget(b))))
+        {
+            return false;
+        }
+
+        // A fixed order per pair, as Jitter wants for the arbiter's key.
+        if (a.ShapeId > b.ShapeId)
+        {
+            (a, b, bodyA, bodyB) = (b, a, bodyB, bodyA);
+        }
+
+        Segment(a, bodyA, out var a0, out var a1);
+        Segment(b, bodyB, out var b0, out var b1);
+        if (CapsuleContact.Find(a0, a1, a.Radius, b0, b1, b.Radius, out var pointA, out var pointB, out var normal))
+        {
+            JVector pa = pointA;
+            JVector pb = pointB;
+            JVector n = normal;
+            _world!.RegisterContact(a.ShapeId, b.ShapeId, bodyA, bodyB, pa, pb, n, ContactData.SolveMode.None);
+        }
+
+        return true;
+    }
+
+    private static void Segment(CapsuleShape capsule, Jitter2.Dynamics.RigidBody body, out Vector3 bottom, out Vector3 top)
+    {
+        var centre = (Vector3)body.Position;
+        var half = Vector3.Transform(new Vector3(0f, capsule.Length * 0.5f, 0f), (Quaternion)body.Orientation);
+        bottom = centre - half;
+        top = centre + half;
     }
 
     private bool IsPressTarget(RigidBodyShape shape)
