@@ -50,6 +50,13 @@ public sealed partial class PhysicsWorld
             return false;
         }
 
+        // A capsule not yet grown in (scale about 0) pushes nobody: a lift's whole release would
+        // otherwise start as one pile of pairs made and dropped again a step later.
+        if (a.Radius <= 2f * MinExtent || b.Radius <= 2f * MinExtent)
+        {
+            return true;
+        }
+
         // A fixed order per pair, as Jitter wants for the arbiter's key.
         if (a.ShapeId > b.ShapeId)
         {
