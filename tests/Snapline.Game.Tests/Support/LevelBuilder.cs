@@ -57,7 +57,13 @@ internal sealed class LevelBuilder
             spawn._colorMaterial = Palette.Create(color);
             spawn._stickmanPrefab = scene.Platform.Templates.Load(StickmanTemplate.Name);
             spawn._spawnPoint = point.Transform;
-            spawn._liftBlend = LiftAnimation.Attach(scene, lift);
+            var ring = scene.Create("Ring", lift.Transform);
+            ring.Transform.LocalScale = new Vector3(1.9f, 0.06f, 1.9f);
+            ring.AddComponent<MeshRenderer>().Shape = MeshShape.Cylinder;
+            var blend = lift.AddComponent<Animator>();
+            blend.Controller = new AnimatorController().Add(LevelLiftClip.State, new LevelLiftClip("pulse"));
+            blend.Enabled = false;
+            spawn._liftBlend = blend;
         });
         return this;
     }
