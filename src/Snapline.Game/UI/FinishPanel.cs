@@ -11,11 +11,6 @@ namespace Snapline.Game.UI;
 /// <summary>The win panel: shows the reward; its button banks it, advances the level and reloads.</summary>
 public sealed class FinishPanel : Behaviour
 {
-    /// <summary>How far each element group starts from home, in overlay units.</summary>
-    public const float EntranceOffset = 2000f;
-
-    private const float EntranceTime = 1f;
-
     internal Transform? _topGroupElements;
     internal Transform? _bottomGroupElements;
     internal TextLabel? _moneyText;
@@ -58,14 +53,5 @@ public sealed class FinishPanel : Behaviour
     internal static int SaturatingAdd(int value, int add) => (int)Math.Clamp((long)value + add, int.MinValue, int.MaxValue);
 
     private void PlayEntrance()
-    {
-        var top = _topGroupElements.Required();
-        var bottom = _bottomGroupElements.Required();
-        _topGroupPos = top.LocalPosition;
-        _bottomGroupPos = bottom.LocalPosition;
-        top.LocalPosition = _topGroupPos + new Vector3(0, EntranceOffset, 0);
-        bottom.LocalPosition = _bottomGroupPos + new Vector3(0, -EntranceOffset, 0);
-        StartTask(LerpFunctions.LocalSmoothMovement(top, _topGroupPos, EntranceTime));
-        StartTask(LerpFunctions.LocalSmoothMovement(bottom, _bottomGroupPos, EntranceTime));
-    }
+        => (_topGroupPos, _bottomGroupPos) = PanelEntrance.Play(this, _topGroupElements.Required(), _bottomGroupElements.Required());
 }
