@@ -4,7 +4,6 @@ using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
 using Snapline.Game.Core;
 using Snapline.Game.Services;
-using Snapline.Game.Tween;
 
 namespace Snapline.Game.UI;
 

@@ -3,7 +3,6 @@ using System.Numerics;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Core;
 using Snapline.Game.Services;
-using Snapline.Game.Tween;
 
 namespace Snapline.Game.UI;
 

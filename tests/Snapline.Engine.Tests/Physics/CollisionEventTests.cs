@@ -10,16 +10,7 @@ public class CollisionEventTests
     [Fact]
     public void Collision_begin_fires_once_per_contact_start_on_both_objects()
     {
-        var host = new HeadlessHost();
-        SceneObject floor = null!;
-        SceneObject box = null!;
-        host.Scene.Batch(() =>
-        {
-            floor = PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
-            box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 2, 0), Vector3.One, MotionType.Dynamic);
-            floor.AddComponent<CollisionRecorder>();
-            box.AddComponent<CollisionRecorder>();
-        });
+        var (host, floor, box) = BoxAboveFloor();
         var floorHits = floor.GetComponent<CollisionRecorder>()!;
         var boxHits = box.GetComponent<CollisionRecorder>()!;
 
@@ -38,16 +29,7 @@ public class CollisionEventTests
     [Fact]
     public void A_disabled_collider_neither_blocks_nor_reports()
     {
-        var host = new HeadlessHost();
-        SceneObject floor = null!;
-        SceneObject box = null!;
-        host.Scene.Batch(() =>
-        {
-            floor = PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
-            box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 2, 0), Vector3.One, MotionType.Dynamic);
-            floor.AddComponent<CollisionRecorder>();
-            box.AddComponent<CollisionRecorder>();
-        });
+        var (host, floor, box) = BoxAboveFloor();
         floor.GetComponent<BoxCollider>()!.Enabled = false;
 
         host.StepSeconds(1.5f);
@@ -230,5 +212,21 @@ public class CollisionEventTests
         Assert.Equal(0, host.Platform.Physics.SimulatedBodyCount);
         Assert.Empty(host.Platform.Physics.Colliders);
         Assert.Empty(host.Platform.Physics.Bodies);
+    }
+
+    // A 10 × 10 floor and a dynamic box 2 units above it, both recording their collisions.
+    private static (HeadlessHost Host, SceneObject Floor, SceneObject Box) BoxAboveFloor()
+    {
+        var host = new HeadlessHost();
+        SceneObject floor = null!;
+        SceneObject box = null!;
+        host.Scene.Batch(() =>
+        {
+            floor = PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 2, 0), Vector3.One, MotionType.Dynamic);
+            floor.AddComponent<CollisionRecorder>();
+            box.AddComponent<CollisionRecorder>();
+        });
+        return (host, floor, box);
     }
 }
