@@ -66,6 +66,24 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
+    public void PlayingToLose_LaunchesWithOnePiecePlaced_AndRestartsTheShippedLevel()
+    {
+        var play = PlayHost.Start(levelNumber: 2);
+        var player = new AutoPlayer(AutoPlayGoal.Lose);
+        var first = play.Manager;
+        RunUntil(player, play, () => !first.IsPlacementStage, 60 * 20);
+        Assert.Equal(1, first.TotalCounter - first.DoorCounter);
+        Assert.True(first.TotalCounter > 1);
+
+        RunUntil(player, play, () => play.LogCount("Level = 2") == 2, 60 * 20);
+
+        Assert.True(play.LogCount("Change camera state to GameOver") >= 1);
+        Assert.Equal(0, play.LogCount(FinishLine));
+        Assert.Equal(2, play.Host.Prefs.GetInt(PrefKeys.Level));
+        Assert.Equal(3, player.Presses);
+    }
+
+    [Fact]
     public void PieceHalfCoveredByTheOverlay_IsPressedWhereItShows()
     {
         var level = new LevelBuilder()
