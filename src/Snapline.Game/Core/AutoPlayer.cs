@@ -211,8 +211,9 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
                 continue;
             }
 
+            // A mouse cannot leave the window: a button resting off screen cannot be pressed.
             var point = Canvas.CanvasToScreen(canvas.PositionOf(button.Transform), pointer.ScreenWidth, pointer.ScreenHeight);
-            if (platform.UI.HitTest(point) != button.SceneObject)
+            if (!OnScreen(new Vector3(point, 1f), pointer) || platform.UI.HitTest(point) != button.SceneObject)
             {
                 continue;
             }
