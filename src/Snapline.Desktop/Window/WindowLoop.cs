@@ -56,6 +56,7 @@ public sealed class WindowLoop
         IAudioBackend? audio = null;
         try
         {
+            WindowIcon.Apply();
             Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
             Raylib.SetExitKey(KeyboardKey.Null);
 
