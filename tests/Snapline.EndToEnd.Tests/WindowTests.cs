@@ -47,6 +47,22 @@ public sealed class WindowTests
         Assert.Contains("Level = 1", run.Stdout);
     }
 
+    [XvfbFact]
+    public void AScreenshotThatCannotBeWrittenIsOneLineAndExitCodeOne()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("taken"), "a file where the folder would go");
+        var shot = Path.Combine(data.File("taken"), "shot.png");
+
+        var run = DesktopProgram.Run(["--data-dir", data.Path, "--frames", "3", "--screenshot", shot], onVirtualScreen: true);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(shot, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", run.Stderr + run.Stdout, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(data.Path, "crash-*"));
+    }
+
     [LinuxFact]
     public void WithoutADisplayItSaysHowToRunOnAVirtualScreenAndExitsWithTwo()
     {
