@@ -2,42 +2,34 @@ using System.CommandLine;
 using Snapline.Desktop.Hosting;
 using Snapline.Desktop.Window;
 using Snapline.Game.Content;
+using Snapline.Game.Core;
 
 namespace Snapline.Desktop;
 
 /// <summary>The command line: every flag with its help text, and the action that starts the game.</summary>
 public static class PlayCommand
 {
+    /// <summary>The largest crowd <c>--stress</c> drops; more would only measure the machine running out of memory.</summary>
+    public const int MaxStress = 10_000;
+
+    private static readonly Dictionary<string, AutoPlayGoal> _autoPlayGoals = new(StringComparer.Ordinal) { ["win"] = AutoPlayGoal.Win, ["lose"] = AutoPlayGoal.Lose };
+
     /// <summary>Builds the root command.</summary>
     public static RootCommand Create()
     {
-        var dataDir = new Option<string?>("--data-dir") { HelpName = "DIR", Description = "Keep progress, log and crash reports in DIR (default: $SNAPLINE_DATA_DIR, else the per-user data folder)." };
-        var seed = new Option<int?>("--seed") { HelpName = "N", Description = "Seed the game's random numbers, so a run repeats." };
-        var level = new Option<int?>("--level") { HelpName = "N", Description = "Start at level N (stored as the current level)." };
-        var frames = new Option<int?>("--frames") { HelpName = "N", Description = "Quit after N frames." };
-        var screenshot = new Option<string?>("--screenshot") { HelpName = "FILE", Description = "Write a PNG of the last frame to FILE when the game quits." };
+        var dataDir = CheckedOptions.Folder("--data-dir", "Keep progress, log and crash reports in DIR (default: $SNAPLINE_DATA_DIR, else the per-user data folder).");
+        var seed = CheckedOptions.WholeNumber("--seed", int.MinValue, int.MaxValue, "Seed the game's random numbers, so a run repeats.");
+        var level = CheckedOptions.WholeNumber("--level", 1, int.MaxValue, "Play level N this session; the stored progress changes only by what you play.");
+        var frames = CheckedOptions.WholeNumber("--frames", 1, int.MaxValue, "Quit after N frames.");
+        var screenshot = CheckedOptions.PngFile("--screenshot", "Write a PNG of the last frame to FILE (ending in .png) when the game quits.");
         var fixedDt = new Option<bool>("--fixed-dt") { Description = "Let every frame last 1/60 s of game time, whatever the real frame time." };
-        var autoplay = new Option<bool>("--autoplay") { Description = "Let the built-in player solve the levels." };
+        var autoplay = CheckedOptions.Choice("--autoplay", AutoPlayGoal.Win, _autoPlayGoals, "Let the built-in player solve the levels, or with 'lose' place one piece, launch and restart.");
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without window or audio device, as fast as it goes (every frame lasts 1/60 s)." };
         var stats = new Option<bool>("--stats") { Description = "At exit, print the frame count and p50/p95/p99 of update, draw and frame milliseconds." };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every level model, print one line per level and exit (1 on the first error)." };
-        var stress = new Option<int>("--stress") { HelpName = "N", Description = "Drop N extra stickmen on the level, to measure a crowd." };
-        frames.Validators.Add(r =>
-        {
-            if (r.GetValue(frames) is <= 0)
-            {
-                r.AddError("--frames must be a positive number.");
-            }
-        });
-        stress.Validators.Add(r =>
-        {
-            if (r.GetValue(stress) < 0)
-            {
-                r.AddError("--stress must not be negative.");
-            }
-        });
+        var stress = CheckedOptions.WholeNumber("--stress", 0, MaxStress, "Drop N extra stickmen on the level, to measure a crowd.");
 
         var root = new RootCommand("Snapline: hold the border pieces until they snap home, then send the stickmen across.")
         {
@@ -50,7 +42,8 @@ public static class PlayCommand
                 r.AddError("--windowed and --fullscreen exclude each other.");
             }
 
-            if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
+            // The flag's tokens, not its value: reading a value that failed its own check would throw.
+            if (r.GetValue(headless) && r.GetResult(screenshot) is not null)
             {
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             }
@@ -75,7 +68,7 @@ public static class PlayCommand
                 Headless = result.GetValue(headless),
                 Stats = result.GetValue(stats),
                 Fullscreen = result.GetValue(fullscreen),
-                Stress = result.GetValue(stress),
+                Stress = result.GetValue(stress) ?? 0,
             };
             return options.Headless ? GameSession.Run(options, HeadlessLoop.Run) : GameSession.Run(options, WindowLoop.Run);
         });

@@ -1,3 +1,5 @@
+using Snapline.Game.Core;
+
 namespace Snapline.Desktop;
 
 /// <summary>What the command line asked for.</summary>
@@ -8,7 +10,7 @@ public sealed record PlayOptions
 
     public int? Seed { get; init; }
 
-    /// <summary>The level to store before the level scene reads it.</summary>
+    /// <summary>The level to play this session, in place of the stored one; the store is not changed by it.</summary>
     public int? Level { get; init; }
 
     /// <summary>Quit after this many frames; null runs until the window closes.</summary>
@@ -20,7 +22,8 @@ public sealed record PlayOptions
     /// <summary>Every frame lasts 1/60 s of game time, whatever the real time.</summary>
     public bool FixedDt { get; init; }
 
-    public bool AutoPlay { get; init; }
+    /// <summary>What the built-in player plays for; null lets the player play.</summary>
+    public AutoPlayGoal? AutoPlay { get; init; }
 
     public bool Headless { get; init; }
 

@@ -13,13 +13,12 @@ public static class Program
             return parsed.Invoke();
         }
 
-        // A mistyped flag gets its error and a pointer to the help, not the whole help on stdout.
-        foreach (var error in parsed.Errors)
+        // A mistyped flag gets one line: its error and a pointer to the help, not the whole help on stdout.
+        foreach (var message in parsed.Errors.Select(e => e.Message).Distinct(StringComparer.Ordinal))
         {
-            Console.Error.WriteLine($"Snapline: {error.Message}");
+            Console.Error.WriteLine($"Snapline: {message} Run 'Snapline --help' for the options.");
         }
 
-        Console.Error.WriteLine("Run 'Snapline --help' to list the options.");
         return UsageError;
     }
 }

@@ -49,20 +49,106 @@ public sealed class CommandLineTests
         Assert.Contains("Level = 1", File.ReadAllText(data.File("snapline.log")));
     }
 
+    // Each bad value is refused before the game starts, in one line naming the flag and what it takes.
+    [Theory]
+    [InlineData("--frames from 1 to 2147483647", "--frames", "1e3")]
+    [InlineData("--frames from 1 to 2147483647", "--frames", "abc")]
+    [InlineData("--frames from 1 to 2147483647", "--frames", "99999999999")]
+    [InlineData("--frames from 1 to 2147483647", "--frames", "0")]
+    [InlineData("--frames from 1 to 2147483647", "--frames")]
+    [InlineData("--stress from 0 to 10000", "--stress", "abc")]
+    [InlineData("--stress from 0 to 10000", "--stress", "1.5")]
+    [InlineData("--stress from 0 to 10000", "--stress", "-1")]
+    [InlineData("--stress from 0 to 10000", "--stress", "10001")]
+    [InlineData("--level from 1 to 2147483647", "--level", "abc")]
+    [InlineData("--level from 1 to 2147483647", "--level", "0")]
+    [InlineData("--level from 1 to 2147483647", "--level", "-3")]
+    [InlineData("--level from 1 to 2147483647", "--level", "99999999999")]
+    [InlineData("--seed from -2147483648 to 2147483647", "--seed", "1.5")]
+    [InlineData("--data-dir folder name", "--data-dir", "")]
+    [InlineData("--data-dir folder name", "--data-dir", "   ")]
+    [InlineData("--screenshot .png", "--screenshot", "shot.jpg")]
+    [InlineData("--screenshot .png", "--screenshot", "shot")]
+    [InlineData("--screenshot folder", "--screenshot", ".")]
+    [InlineData("--autoplay win or lose", "--autoplay", "maybe")]
+    public void ABadValueIsOneLineNamingTheFlagAndWhatItTakes(string expected, params string[] args)
+    {
+        using var data = new TempFolder();
+        var flag = args[0];
+        string[] frames = flag == "--frames" ? [] : ["--frames", "1"];
+        string[] headless = flag == "--screenshot" ? [] : ["--headless"];
+
+        var run = DesktopProgram.Run(
+            [.. headless, .. frames, .. args],
+            environment: new Dictionary<string, string?> { ["SNAPLINE_DATA_DIR"] = data.Path, ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+
+        Assert.True(run.ExitCode == 64, run.ToString());
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        foreach (var word in expected.Split(' '))
+        {
+            Assert.Contains(word, line, StringComparison.Ordinal);
+        }
+
+        Assert.DoesNotContain("Unhandled exception", run.Stderr + run.Stdout, StringComparison.Ordinal);
+        Assert.DoesNotContain("System.", line, StringComparison.Ordinal);
+        Assert.False(File.Exists(data.File("prefs.json")), "A refused command line still started the game.");
+    }
+
+    [Theory]
+    [InlineData(null, 13, 1)]
+    [InlineData(9, 3, 9)]
+    public void LevelFlagPlaysThatLevelAndLeavesTheStoredProgressAlone(int? stored, int played, int storedAfter)
+    {
+        using var data = new TempFolder();
+        if (stored is { } level)
+        {
+            File.WriteAllText(data.File("prefs.json"), $$"""{ "Level": {{level}}, "LevelsCount": 12, "Money": 0, "Sound": 1, "Vibrate": 1 }""");
+        }
+
+        // Level 13 plays a model every build has, whatever the number of shipped levels up to 12.
+        var run = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--frames", "5", "--level", $"{played}"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains($"Level = {played}", run.Stdout);
+        var prefs = ReadPrefs(data);
+        Assert.Equal(storedAfter, prefs["Level"]);
+        Assert.Equal(1, prefs["Sound"]);
+        Assert.Equal(1, prefs["Vibrate"]);
+    }
+
     [Fact]
-    public void LevelFlagIsStoredWithoutLosingTheFirstLaunchSettings()
+    public void ALevelWonAfterTheLevelFlagStoresTheNextOne()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("prefs.json"), """{ "Level": 9, "LevelsCount": 12, "Money": 0, "Sound": 1, "Vibrate": 1 }""");
+
+        var run = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--autoplay", "--frames", "900", "--level", "3"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var levels = LevelLines(run.Stdout);
+        Assert.True(levels is [3, 4, ..], run.ToString());
+        Assert.Equal(levels[^1], ReadPrefs(data)["Level"]);
+    }
+
+    // The game-over panel must come to rest with RESTART on screen, however soon the crowd meets the water.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    public void PlayingToLoseReachesGameOverAndRestartsTheLevel(int seed)
     {
         using var data = new TempFolder();
 
-        // Level 13 plays a model every build has, whatever the number of shipped levels up to 12.
-        var run = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--frames", "5", "--level", "13"]);
+        var run = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--autoplay", "lose", "--fixed-dt", "--level", "2", "--frames", "1500", "--seed", $"{seed}"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("Level = 13", run.Stdout);
-        var prefs = ReadPrefs(data);
-        Assert.Equal(13, prefs["Level"]);
-        Assert.Equal(1, prefs["Sound"]);
-        Assert.Equal(1, prefs["Vibrate"]);
+        var gameOver = run.Stdout.IndexOf("Change camera state to GameOver", StringComparison.Ordinal);
+        Assert.True(gameOver > 0, run.ToString());
+        Assert.Contains("Level = 2", run.Stdout[gameOver..], StringComparison.Ordinal);
+        Assert.DoesNotContain("Change camera state to Finish", run.Stdout, StringComparison.Ordinal);
+        Assert.Equal(1, ReadPrefs(data)["Level"]); // the first launch's level: a lost level stores nothing
     }
 
     [Fact]
@@ -95,6 +181,9 @@ public sealed class CommandLineTests
         Assert.Contains("\"500\"", lines[0]);
         Assert.DoesNotContain("   at ", run.Stderr + run.Stdout);
     }
+
+    private static int[] LevelLines(string stdout)
+        => [.. stdout.Split('\n').Where(l => l.StartsWith("Level = ", StringComparison.Ordinal)).Select(l => int.Parse(l["Level = ".Length..], System.Globalization.CultureInfo.InvariantCulture))];
 
     private static Dictionary<string, int> ReadPrefs(TempFolder data)
         => JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(data.File("prefs.json")))!;

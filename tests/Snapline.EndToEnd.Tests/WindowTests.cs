@@ -31,6 +31,38 @@ public sealed class WindowTests
         Assert.True(colours.Count >= 40, $"The screenshot looks blank: {colours.Count} distinct colours.");
     }
 
+    [XvfbFact]
+    public void WithoutItsFontTheGameSaysSoInOneLineAndStillDraws()
+    {
+        using var data = new TempFolder();
+
+        var run = DesktopProgram.Run(
+            ["--data-dir", data.Path, "--fixed-dt", "--frames", "30"],
+            onVirtualScreen: true,
+            environment: new Dictionary<string, string?> { ["SNAPLINE_FONT"] = data.File("no-such-font.ttf") });
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var lines = run.Stdout.Split('\n').Where(l => l.Contains("font", StringComparison.OrdinalIgnoreCase)).ToArray();
+        Assert.True(lines.Length == 1 && lines[0].Contains("fonts-dejavu-core", StringComparison.Ordinal), run.ToString());
+        Assert.Contains("Level = 1", run.Stdout);
+    }
+
+    [XvfbFact]
+    public void AScreenshotThatCannotBeWrittenIsOneLineAndExitCodeOne()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("taken"), "a file where the folder would go");
+        var shot = Path.Combine(data.File("taken"), "shot.png");
+
+        var run = DesktopProgram.Run(["--data-dir", data.Path, "--frames", "3", "--screenshot", shot], onVirtualScreen: true);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Contains(shot, line, StringComparison.Ordinal);
+        Assert.DoesNotContain("Exception", run.Stderr + run.Stdout, StringComparison.Ordinal);
+        Assert.Empty(Directory.GetFiles(data.Path, "crash-*"));
+    }
+
     [LinuxFact]
     public void WithoutADisplayItSaysHowToRunOnAVirtualScreenAndExitsWithTwo()
     {

@@ -84,7 +84,7 @@ public sealed class GameSession
     /// <summary>Makes the platform over the store in the data folder and boots the game.</summary>
     public Platform Boot(IAudioBackend audio)
     {
-        var prefs = new JsonFilePreferenceStore(DataFolder, Log);
+        var prefs = new SessionPreferenceStore(new JsonFilePreferenceStore(DataFolder, Log));
 
         // A computer has no vibration motor, and raylib's desktop backend cannot rumble a pad either
         // (its vibration call only logs a warning), so light impacts are dropped rather than faked.
@@ -92,15 +92,15 @@ public sealed class GameSession
         GameContent.Boot(Platform);
 
         // After the boot object wrote the first-launch defaults, before the level scene reads the level.
+        // Held, not stored: the saved progress changes only by what is played (a won level stores the next).
         if (Options.Level is { } level)
         {
-            prefs.SetInt(PrefKeys.Level, level);
-            prefs.Flush();
+            prefs.Hold(PrefKeys.Level, level);
         }
 
-        if (Options.AutoPlay)
+        if (Options.AutoPlay is { } goal)
         {
-            _autoPlayer = new AutoPlayer();
+            _autoPlayer = new AutoPlayer(goal);
         }
 
         if (Options.Stress > 0)

@@ -40,21 +40,28 @@ public sealed unsafe class FrameRenderer : IDisposable
         _ui.Draw(_list.Canvases, area);
     }
 
-    /// <summary>Writes the play area as drawn so far this frame to a PNG.</summary>
-    public bool Capture(PlayArea area, string path)
+    /// <summary>Writes the play area as drawn so far this frame to a PNG; returns what went wrong, or null.</summary>
+    public string? Capture(PlayArea area, string path)
     {
+        try
+        {
+            var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+            if (folder is not null)
+            {
+                Directory.CreateDirectory(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"its folder cannot be made: {e.Message.TrimEnd('.')}";
+        }
+
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
         Raylib.ImageCrop(ref image, new Rectangle(area.X, area.Y, area.Width, area.Height));
-        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
-        if (folder is not null)
-        {
-            Directory.CreateDirectory(folder);
-        }
-
         var ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
-        return ok;
+        return ok ? null : "the file cannot be written there";
     }
 
     public void Dispose()

@@ -7,7 +7,7 @@ using RlColor = Raylib_cs.Color;
 namespace Snapline.Desktop.Rendering;
 
 /// <summary>
-/// Text in one TrueType font (DejaVu Sans Bold where the system has it, raylib's own font otherwise),
+/// Text in one TrueType font (DejaVu Sans Bold where the system has it, see <see cref="FontLocator"/>; raylib's own font otherwise),
 /// loaded large and filtered so it stays crisp when scaled down. Each text's UTF-8 bytes are kept, so
 /// drawing allocates no native memory per frame.
 /// </summary>
@@ -15,16 +15,6 @@ public sealed unsafe class TextRenderer : IDisposable
 {
     private const int BaseSize = 96;
     private const int CacheLimit = 2048;
-
-    private static readonly string[] _candidates =
-    [
-        "/usr/share/fonts/truetype/dejavu/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/TTF/DejaVuSans-Bold.ttf",
-        "/usr/share/fonts/dejavu/DejaVuSans-Bold.ttf",
-        "/Library/Fonts/Arial Bold.ttf",
-        "/System/Library/Fonts/Supplemental/Arial Bold.ttf",
-        @"C:\Windows\Fonts\arialbd.ttf",
-    ];
 
     private readonly Dictionary<string, byte[]> _utf8 = new(StringComparer.Ordinal);
     private readonly bool _owned;
@@ -36,23 +26,27 @@ public sealed unsafe class TextRenderer : IDisposable
         _owned = owned;
     }
 
+    /// <summary>Loads the first font <see cref="FontLocator"/> finds that raylib can read, else raylib's own font.</summary>
     public static TextRenderer Load(ILogSink log)
     {
-        var path = Array.Find(_candidates, File.Exists);
-        if (path is not null)
+        var codepoints = Codepoints();
+        var builtIn = Raylib.GetFontDefault();
+        foreach (var path in FontLocator.Candidates())
         {
-            var codepoints = Codepoints();
+            // A file raylib cannot read comes back as its built-in font.
             var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (font.Texture.Id != 0 && font.GlyphCount > 0)
+            if (font.Texture.Id != 0 && font.Texture.Id != builtIn.Texture.Id && font.GlyphCount > 0)
             {
                 Raylib.GenTextureMipmaps(&font.Texture);
                 Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
                 return new TextRenderer(font, owned: true);
             }
+
+            Raylib.UnloadFont(font);
         }
 
-        log.Write("No TrueType font found (install fonts-dejavu-core for DejaVu Sans Bold); using raylib's built-in font.");
-        return new TextRenderer(Raylib.GetFontDefault(), owned: false);
+        log.Write($"No TrueType font found (fc-match \"{FontLocator.Pattern}\", the usual font folders, ${FontLocator.EnvironmentVariable}); drawing text in raylib's built-in font. Install fonts-dejavu-core (or any DejaVu Sans) for the game's own.");
+        return new TextRenderer(builtIn, owned: false);
     }
 
     /// <summary>Width and height in pixels of <paramref name="text"/> at <paramref name="size"/> pixels.</summary>
@@ -94,7 +88,8 @@ public sealed unsafe class TextRenderer : IDisposable
         }
     }
 
-    private static float Spacing(float size) => size * 0.01f;
+    // The built-in font is a small bitmap font whose glyphs touch: it needs a pixel of its own between letters.
+    private float Spacing(float size) => _owned ? size * 0.01f : size / _font.BaseSize;
 
     // ASCII, Latin-1 and the punctuation game texts use.
     private static int[] Codepoints()

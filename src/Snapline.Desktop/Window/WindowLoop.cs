@@ -56,6 +56,7 @@ public sealed class WindowLoop
         IAudioBackend? audio = null;
         try
         {
+            WindowIcon.Apply();
             Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
             Raylib.SetExitKey(KeyboardKey.Null);
 
@@ -146,11 +147,11 @@ public sealed class WindowLoop
         var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
         _renderer.Draw(_platform, area);
-        var ok = _renderer.Capture(area, path);
+        var problem = _renderer.Capture(area, path);
         Raylib.EndDrawing();
-        if (!ok)
+        if (problem is not null)
         {
-            Console.Error.WriteLine($"The screenshot could not be written to {Path.GetFullPath(path)}.");
+            Console.Error.WriteLine($"The screenshot could not be written to {Path.GetFullPath(path)}: {problem}.");
             return 1;
         }
 

@@ -8,17 +8,20 @@ using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
 using Snapline.Game.Pieces;
 using Snapline.Game.UI;
+using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.Core;
 
 /// <summary>
 /// Plays the game through the pointer, the way a person does: it presses and holds each displaced piece
 /// until the piece snaps home, and presses the button of a result panel once the panel has come to rest.
+/// Playing to lose (<see cref="AutoPlayGoal.Lose"/>) it places one piece only and presses the launch button
+/// once that has slid in; a level of a single piece cannot be lost that way and is left alone.
 /// It never calls a behaviour; every press goes through the engine's pointer, so the overlay can take it
 /// and the piece must be hit by the ray. A host asks it for the pointer before every frame
 /// (<see cref="NextSample"/>), or lets it drive a <see cref="HeadlessHost"/> (<see cref="Step"/>).
 /// </summary>
-public sealed class AutoPlayer
+public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
 {
     private const string DoorTag = "Door";
     private const float MaxHoldSeconds = 8f;
@@ -40,6 +43,9 @@ public sealed class AutoPlayer
     private Vector2? _lastButtonPoint;
     private int _buttonStillFrames;
 
+    /// <summary>What this player plays for.</summary>
+    public AutoPlayGoal Goal { get; } = goal;
+
     /// <summary>Presses made so far (pieces and buttons).</summary>
     public int Presses { get; private set; }
 
@@ -57,7 +63,7 @@ public sealed class AutoPlayer
             return ContinueHold(platform);
         }
 
-        if (FindResultButton(platform) is { } buttonPoint)
+        if (FindButton(platform) is { } buttonPoint)
         {
             _pressedButton = true;
             return Press(buttonPoint);
@@ -185,25 +191,34 @@ public sealed class AutoPlayer
         return new PointerSample(_position, true);
     }
 
-    private Vector2? FindResultButton(Platform platform)
+    private bool IsTarget(Button button)
+        => UnderResultPanel(button.Transform)
+            || (Goal == AutoPlayGoal.Lose && button.SceneObject == GameUI.Instance?._launchButton && GameManager.Instance is { IsGame: true, IsPlacementStage: true } manager && manager.DoorCounter < manager.TotalCounter);
+
+    // Playing to lose, one piece is placed and the others stay out; a single-piece level would be won.
+    private bool WantsPiece(GameManager manager)
+        => Goal == AutoPlayGoal.Win || (manager.TotalCounter > 1 && manager.DoorCounter == manager.TotalCounter);
+
+    private Vector2? FindButton(Platform platform)
     {
         _buttons.Clear();
         platform.Scenes.Active.FindComponents(_buttons);
         var pointer = platform.Pointer;
         foreach (var button in _buttons)
         {
-            if (!button.IsLive || !button.Interactable || _clicked.Contains(button) || !UnderResultPanel(button.Transform) || CanvasOf(button.Transform) is not { } canvas)
+            if (!button.IsLive || !button.Interactable || _clicked.Contains(button) || !IsTarget(button) || CanvasOf(button.Transform) is not { } canvas)
             {
                 continue;
             }
 
+            // A mouse cannot leave the window: a button resting off screen cannot be pressed.
             var point = Canvas.CanvasToScreen(canvas.PositionOf(button.Transform), pointer.ScreenWidth, pointer.ScreenHeight);
-            if (platform.UI.HitTest(point) != button.SceneObject)
+            if (!OnScreen(new Vector3(point, 1f), pointer) || platform.UI.HitTest(point) != button.SceneObject)
             {
                 continue;
             }
 
-            // The panel slides in: press only once the button has stood still for a moment.
+            // Panels and the launch button slide in: press only once the button has stood still for a moment.
             _buttonStillFrames = _lastButtonPoint is { } last && Vector2.Distance(last, point) < 0.5f ? _buttonStillFrames + 1 : 0;
             _lastButtonPoint = point;
             if (_buttonStillFrames < ButtonSettleFrames)
@@ -223,7 +238,7 @@ public sealed class AutoPlayer
 
     private (SceneObject Piece, Vector2 Point)? FindPiece(Platform platform)
     {
-        if (GameManager.Instance is not { IsGame: true, IsPlacementStage: true } || platform.MainCamera is not { } camera)
+        if (GameManager.Instance is not { IsGame: true, IsPlacementStage: true } manager || !WantsPiece(manager) || platform.MainCamera is not { } camera)
         {
             return null;
         }

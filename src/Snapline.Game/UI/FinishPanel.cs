@@ -15,6 +15,7 @@ public sealed class FinishPanel : Behaviour
     internal TextLabel? _moneyText;
     internal TextLabel? _moneyShadowText;
     internal SceneObject? _nextButton;
+    private readonly PanelEntrance _entrance = new();
     private Vector3 _topGroupPos;
     private Vector3 _bottomGroupPos;
     private int _reward;
@@ -52,5 +53,5 @@ public sealed class FinishPanel : Behaviour
     internal static int SaturatingAdd(int value, int add) => (int)Math.Clamp((long)value + add, int.MinValue, int.MaxValue);
 
     private void PlayEntrance()
-        => (_topGroupPos, _bottomGroupPos) = PanelEntrance.Play(this, _topGroupElements.Required(), _bottomGroupElements.Required());
+        => (_topGroupPos, _bottomGroupPos) = _entrance.Play(this, _topGroupElements.Required(), _bottomGroupElements.Required());
 }

@@ -12,6 +12,7 @@ public sealed class GameOverPanel : Behaviour
     internal Transform? _topGroupElements;
     internal Transform? _bottomGroupElements;
     internal SceneObject? _nextButton;
+    private readonly PanelEntrance _entrance = new();
     private Vector3 _topGroupPos;
     private Vector3 _bottomGroupPos;
 
@@ -25,5 +26,5 @@ public sealed class GameOverPanel : Behaviour
     public void RestartClick() => Platform.Scenes.Load(Platform.Scenes.Active.Name);
 
     private void PlayEntrance()
-        => (_topGroupPos, _bottomGroupPos) = PanelEntrance.Play(this, _topGroupElements.Required(), _bottomGroupElements.Required());
+        => (_topGroupPos, _bottomGroupPos) = _entrance.Play(this, _topGroupElements.Required(), _bottomGroupElements.Required());
 }

@@ -1,26 +1,54 @@
+using System.Collections;
 using System.Numerics;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Tween;
 
 namespace Snapline.Game.UI;
 
-/// <summary>The result panels' entrance: the upper group glides down from above, the lower one up from below.</summary>
-internal static class PanelEntrance
+/// <summary>
+/// A result panel's entrance: the upper group glides down from above, the lower one up from below.
+/// The groups' homes are taken the first time it plays in a level; a later play starts again from
+/// home + offset and stops the glide still under way.
+/// </summary>
+internal sealed class PanelEntrance
 {
     /// <summary>Local units each group starts away from its home.</summary>
     public const float Offset = 2000f;
 
     private const float Time = 1f;
 
-    /// <summary>Displaces both groups and starts their glide home on <paramref name="panel"/>; returns the homes recorded.</summary>
-    public static (Vector3 Top, Vector3 Bottom) Play(Behaviour panel, Transform top, Transform bottom)
+    private bool _homesTaken;
+    private Vector3 _topHome;
+    private Vector3 _bottomHome;
+    private int _run;
+
+    /// <summary>Displaces both groups and starts their glide home on <paramref name="panel"/>; returns their homes.</summary>
+    public (Vector3 Top, Vector3 Bottom) Play(Behaviour panel, Transform top, Transform bottom)
     {
-        var topHome = top.LocalPosition;
-        var bottomHome = bottom.LocalPosition;
-        top.LocalPosition = topHome + new Vector3(0, Offset, 0);
-        bottom.LocalPosition = bottomHome + new Vector3(0, -Offset, 0);
-        panel.StartTask(LerpFunctions.LocalSmoothMovement(top, topHome, Time));
-        panel.StartTask(LerpFunctions.LocalSmoothMovement(bottom, bottomHome, Time));
-        return (topHome, bottomHome);
+        // A second play while the first still slides would otherwise take the half-way positions as
+        // home and leave the panel's button off screen.
+        if (!_homesTaken)
+        {
+            _topHome = top.LocalPosition;
+            _bottomHome = bottom.LocalPosition;
+            _homesTaken = true;
+        }
+
+        var run = ++_run;
+        top.LocalPosition = _topHome + new Vector3(0, Offset, 0);
+        bottom.LocalPosition = _bottomHome + new Vector3(0, -Offset, 0);
+        panel.StartTask(Glide(top, _topHome, run));
+        panel.StartTask(Glide(bottom, _bottomHome, run));
+        return (_topHome, _bottomHome);
+    }
+
+    // Ends without a step once a newer play has begun, so two glides never fight over one group.
+    private IEnumerator Glide(Transform group, Vector3 home, int run)
+    {
+        var tween = LerpFunctions.LocalSmoothMovement(group, home, Time);
+        while (run == _run && tween.MoveNext())
+        {
+            yield return tween.Current;
+        }
     }
 }

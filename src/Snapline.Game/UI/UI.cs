@@ -87,6 +87,7 @@ public sealed class UI : Behaviour
 
     private void ShowFinish()
     {
+        HideHints();
         HideProgressBar();
         var panel = _finishPanel.Required();
         panel.SceneObject.SetActive(true);
@@ -95,6 +96,7 @@ public sealed class UI : Behaviour
 
     private void ShowGameOver()
     {
+        HideHints();
         HideProgressBar();
         var panel = _gameOverPanel.Required();
         panel.SceneObject.SetActive(true);
@@ -129,6 +131,15 @@ public sealed class UI : Behaviour
     {
         _levelText.Required().Text = "Level " + Manager.Level.ToString(CultureInfo.InvariantCulture);
         _moneyText.Required().Text = Prefs.GetInt(PrefKeys.Money).ToString(CultureInfo.InvariantCulture);
+    }
+
+    // The panels' dim is see-through: hints left on would show around the panel's button.
+    private static void HideHints()
+    {
+        if (Tutorial.Instance is { SceneObject.Exists: true } tutorial)
+        {
+            tutorial.SceneObject.SetActive(false);
+        }
     }
 
     private void HideProgressBar() => Slide(_progressPanel.Required().Transform, new Vector3(0, SlideDistance, 0), ProgressHideTime);

@@ -65,6 +65,28 @@ public sealed class AutoPlayerTests
         Assert.True(play.Manager.IsPlacementStage);
     }
 
+    // Seed 1 loses by the verdict alone; under seed 2 a stickman reaches the water 1.15 s into the run,
+    // so the game-over panel is asked for twice while it slides in.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void PlayingToLose_LaunchesWithOnePiecePlaced_AndRestartsTheShippedLevel(int seed)
+    {
+        var play = PlayHost.Start(levelNumber: 2, seed: seed);
+        var player = new AutoPlayer(AutoPlayGoal.Lose);
+        var first = play.Manager;
+        RunUntil(player, play, () => !first.IsPlacementStage, 60 * 20);
+        Assert.Equal(1, first.TotalCounter - first.DoorCounter);
+        Assert.True(first.TotalCounter > 1);
+
+        RunUntil(player, play, () => play.LogCount("Level = 2") == 2, 60 * 20);
+
+        Assert.True(play.LogCount("Change camera state to GameOver") >= 1);
+        Assert.Equal(0, play.LogCount(FinishLine));
+        Assert.Equal(2, play.Host.Prefs.GetInt(PrefKeys.Level));
+        Assert.Equal(3, player.Presses);
+    }
+
     [Fact]
     public void PieceHalfCoveredByTheOverlay_IsPressedWhereItShows()
     {
@@ -107,6 +129,19 @@ public sealed class AutoPlayerTests
         Run(player, play, 30);
 
         Assert.Equal(1, clicks);
+    }
+
+    [Fact]
+    public void ResultPanelButtonResting_OffScreen_IsNeverPressed()
+    {
+        var play = PlayHost.Start(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
+        var clicks = 0;
+        var panel = AddOverlay(play.Host.Scene, "GameOverPanel", new Vector2(540f, -300f), new Vector2(10f, 10f));
+        AddOverlay(play.Host.Scene, "Restart", new Vector2(540f, -300f), new Vector2(300f, 120f), panel.Transform).AddComponent<Button>().Clicked = () => clicks++;
+
+        Run(new AutoPlayer(AutoPlayGoal.Lose), play, 60);
+
+        Assert.Equal(0, clicks);
     }
 
     private static void RunUntil(AutoPlayer player, PlayHost play, Func<bool> done, int maxFrames)

@@ -32,8 +32,11 @@ internal sealed class OverlayHost : IDisposable
     public static GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("No game manager registered.");
 
     /// <summary>Boots the game from the boot scene and runs the level scene's first frame.</summary>
-    /// <remarks>A null <paramref name="level"/> is a first launch: the boot writes the defaults.</remarks>
-    public static OverlayHost Boot(int? level = 1, int money = 0, int seed = 1)
+    /// <remarks>
+    /// A null <paramref name="level"/> is a first launch: the boot writes the defaults. A <paramref name="model"/>
+    /// takes the place of the shipped model the level loads.
+    /// </remarks>
+    public static OverlayHost Boot(int? level = 1, int money = 0, int seed = 1, LevelBuilder? model = null)
     {
         var services = new RecordingServices();
         ServiceClients.AppEvents = services;
@@ -41,6 +44,11 @@ internal sealed class OverlayHost : IDisposable
         var host = GameBoot.ToLevelScene(
             platform =>
             {
+                if (model is not null)
+                {
+                    platform.Templates.Register(new DelegateTemplate(LevelCatalog.ModelIndex(level ?? 1, 0, 12).ToString(CultureInfo.InvariantCulture), model.Build));
+                }
+
                 if (level is { } stored)
                 {
                     // No level count: the levels repeat whatever models ship.

@@ -30,4 +30,31 @@ public sealed class OverlayTutorialTests
         Assert.False(tutorial._firstSwipePanel!.ActiveSelf);
         Assert.False(tutorial._secondSwipePanel!.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void AResultPanelHidesTheHintLayerAndLeavesThePanelsAsTheyWere(bool won)
+    {
+        using var game = OverlayHost.Boot(level: 1);
+        var tutorial = Tutorial.Instance!;
+        OverlayHost.Manager.PartIsReady();
+        Assert.True(tutorial._firstSwipePanel!.ActiveInHierarchy && tutorial._secondSwipePanel!.ActiveInHierarchy);
+
+        if (won)
+        {
+            OverlayHost.Ui.CallToShowFinishDelay(0.5f);
+        }
+        else
+        {
+            OverlayHost.Ui.CallToShowGameOverDelay(0.5f);
+        }
+
+        game.StepSeconds(0.4f);
+        Assert.True(tutorial._firstSwipePanel.ActiveInHierarchy, "the hints went before the panel came");
+        game.StepSeconds(0.2f);
+        Assert.False(tutorial._firstSwipePanel.ActiveInHierarchy);
+        Assert.False(tutorial._secondSwipePanel.ActiveInHierarchy);
+        Assert.True(tutorial._firstSwipePanel.ActiveSelf && tutorial._secondSwipePanel.ActiveSelf);
+    }
 }

@@ -1,5 +1,8 @@
+using System.Numerics;
+using Snapline.Engine.UI;
 using Snapline.Game.Content;
 using Snapline.Game.Core;
+using Snapline.Game.Tests.Support;
 using Snapline.Game.UI;
 
 namespace Snapline.Game.Tests.UI;
@@ -97,6 +100,83 @@ public sealed class ResultPanelTests
         game.StepSeconds(1f);
         Assert.Equal(OverlayPanels.TopGroupPosition.Y, panel._topGroupElements.LocalPosition.Y, 3);
         Assert.Equal(OverlayPanels.BottomGroupPosition.Y, panel._bottomGroupElements.LocalPosition.Y, 3);
+    }
+
+    // A run started by the launch button: the verdict asks for the panel at start + 4 s, the death wall
+    // at contact + 3 s, so the two entrances overlap (0.5, 1.0, 1.5 s) or follow each other (2.0 s).
+    [Theory]
+    [InlineData(0.5f)]
+    [InlineData(1.0f)]
+    [InlineData(1.5f)]
+    [InlineData(2.0f)]
+    public void AnEarlyDeathWallLossLeavesTheGameOverPanelAtHomeAndRestartPlaysTheLevelAgain(float contactAfter)
+    {
+        using var game = OverlayHost.Boot(level: 2, model: TwoGapLevel());
+        var manager = OverlayHost.Manager;
+        manager.PartIsReady();
+        game.StepSeconds(1.05f);
+        game.Tap("StartPanel/LaunchButton");
+        Assert.False(manager.IsPlacementStage, "the launch button did not start the run");
+        var clock = game.Host.Platform.Clock;
+        var start = clock.Time;
+
+        game.Host.StepUntil(() => clock.Time >= start + contactAfter - 1e-4f, 300, "the contact time");
+        var wall = game.Host.Scene.FindComponent<DeathWall>()!.SceneObject;
+        var stickman = game.Host.Platform.Pool.Get(game.Host.Platform.Templates.Load(StickmanTemplate.Name));
+        game.Host.Platform.DispatchCollision(wall, stickman);
+        game.Host.StepUntil(() => clock.Time >= start + Math.Max(5f, contactAfter + 4f) + 0.1f, 600, "both entrances to end");
+
+        var panel = OverlayHost.Ui._gameOverPanel!;
+        Assert.Equal(2, game.Services.Events.Count(e => e == "GA Fail 2"));
+        AssertAtHome(panel._topGroupElements!, OverlayPanels.TopGroupPosition, contactAfter);
+        AssertAtHome(panel._bottomGroupElements!, OverlayPanels.BottomGroupPosition, contactAfter);
+
+        // Pressed where the button belongs: a button left off screen is a miss.
+        TapAtHome(game);
+        Assert.NotSame(manager, OverlayHost.Manager);
+        Assert.Equal(2, game.Host.Log.Count("Level = 2"));
+        Assert.True(OverlayHost.Manager.IsPlacementStage);
+    }
+
+    [Fact]
+    public void ASecondInitAfterTheEntranceEndedEntersAgainAndEndsAtHome()
+    {
+        using var game = OverlayHost.Boot(level: 3);
+        OverlayHost.Ui.CallToShowGameOverDelay(0.1f);
+        game.StepSeconds(1.3f);
+        var panel = OverlayHost.Ui._gameOverPanel!;
+        AssertAtHome(panel._bottomGroupElements!, OverlayPanels.BottomGroupPosition, 0f);
+
+        panel.Init();
+        Assert.Equal(OverlayPanels.BottomGroupPosition.Y - PanelEntrance.Offset, panel._bottomGroupElements!.LocalPosition.Y, 0);
+        game.StepSeconds(0.5f);
+        Assert.InRange(panel._topGroupElements!.LocalPosition.Y, OverlayPanels.TopGroupPosition.Y + 100, OverlayPanels.TopGroupPosition.Y + 1900);
+        game.StepSeconds(0.55f);
+
+        AssertAtHome(panel._topGroupElements, OverlayPanels.TopGroupPosition, 0f);
+        AssertAtHome(panel._bottomGroupElements, OverlayPanels.BottomGroupPosition, 0f);
+        Assert.Equal(2, game.Services.Events.Count(e => e == "GA Fail 3"));
+        TapAtHome(game);
+        Assert.Equal(2, game.Host.Log.Count("Level = 3"));
+    }
+
+    // Two pieces, so one stays out; the wall stands far from the lift, so only the test's contact reaches it.
+    private static LevelBuilder TwoGapLevel() => new LevelBuilder()
+        .Piece("Piece1", new Vector3(-1f, 0.5f, 3f), p => p._up = true)
+        .Piece("Piece2", new Vector3(1f, 0.5f, 3f), p => p._up = true)
+        .Lift("Lift", new Vector3(0f, 0f, -2f), 4)
+        .DeathWall("Wall", new Vector3(40f, 0f, 0f));
+
+    private static void AssertAtHome(Engine.Scenes.Transform group, Vector2 home, float contactAfter)
+    {
+        var at = group.LocalPosition;
+        Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), home) < 0.01f, $"{group.SceneObject.Name} rests at {at}, not at its home {home} (contact {contactAfter} s after the start)");
+    }
+
+    private static void TapAtHome(OverlayHost game)
+    {
+        var pointer = game.Host.Platform.Pointer;
+        game.Host.Tap(Canvas.CanvasToScreen(OverlayPanels.BottomGroupPosition, pointer.ScreenWidth, pointer.ScreenHeight));
     }
 
     private static FinishPanel ShowFinish(OverlayHost game, bool settle = true)

@@ -1,0 +1,30 @@
+namespace Snapline.Engine.Storage;
+
+/// <summary>
+/// A preference store that answers some keys with values of this session only: a held key reads its
+/// session value until the game writes that key, after which the store underneath holds it as usual.
+/// Nothing held ever reaches the store underneath by itself.
+/// </summary>
+public sealed class SessionPreferenceStore(IPreferenceStore inner) : IPreferenceStore
+{
+    private readonly Dictionary<string, int> _held = new(StringComparer.Ordinal);
+
+    /// <summary>Makes <paramref name="key"/> read <paramref name="value"/> until the key is next written.</summary>
+    public void Hold(string key, int value) => _held[key] = value;
+
+    /// <inheritdoc />
+    public bool HasKey(string key) => _held.ContainsKey(key) || inner.HasKey(key);
+
+    /// <inheritdoc />
+    public int GetInt(string key) => _held.TryGetValue(key, out var value) ? value : inner.GetInt(key);
+
+    /// <inheritdoc />
+    public void SetInt(string key, int value)
+    {
+        _held.Remove(key);
+        inner.SetInt(key, value);
+    }
+
+    /// <inheritdoc />
+    public void Flush() => inner.Flush();
+}
