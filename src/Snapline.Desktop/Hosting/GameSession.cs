@@ -86,9 +86,8 @@ public sealed class GameSession
     {
         var prefs = new JsonFilePreferenceStore(DataFolder, Log);
 
-        // A computer has no vibration motor, and raylib's desktop backend cannot rumble a pad either
-        // (its vibration call only logs a warning), so light impacts are dropped rather than faked.
-        Platform = new Platform(prefs, Log, audio, new NoHaptics(), Options.Seed);
+        // A computer has no vibration motor; a gamepad rumbles where raylib's backend can drive it.
+        Platform = new Platform(prefs, Log, audio, Options.Headless ? new NoHaptics() : PadRumble.Create(), Options.Seed);
         GameContent.Boot(Platform);
 
         // After the boot object wrote the first-launch defaults, before the level scene reads the level.

@@ -38,6 +38,7 @@ public sealed unsafe class FrameRenderer : IDisposable
         _list.Collect(platform.Scenes.Active);
         _scene.Draw(_list, platform.MainCamera, _list.Light, area);
         _ui.Draw(_list.Canvases, area);
+        HighlightRenderer.Draw(platform, area);
     }
 
     /// <summary>Writes the play area as drawn so far this frame to a PNG.</summary>

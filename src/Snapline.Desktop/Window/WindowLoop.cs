@@ -116,9 +116,13 @@ public sealed class WindowLoop
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || KeyReader.StartPressed)
         {
             _menu.IsOpen = !_menu.IsOpen;
+        }
+        else if (_menu.IsOpen && KeyReader.ConfirmPressed)
+        {
+            _menu.IsOpen = false;
         }
     }
 
@@ -138,6 +142,7 @@ public sealed class WindowLoop
         _platform.Pointer.ScreenHeight = area.Height;
         var down = !_menu.IsOpen && Raylib.IsMouseButtonDown(MouseButton.Left);
         _platform.Pointer.Feed(new PointerSample(area.ToPlay(Raylib.GetMousePosition()), down));
+        _platform.Keys.Feed(_menu.IsOpen ? default : KeyReader.Read());
     }
 
     // The last state once more, without the pause overlay, read back before it is shown.

@@ -17,6 +17,9 @@ public sealed class HeadlessHost
 {
     private Vector2 _pointerPosition;
     private bool _pointerDown;
+    private Keys _keys;
+    private PadButtons _pad;
+    private Vector2 _stick;
 
     /// <summary>Makes a host; <paramref name="frameSeconds"/> is the length of every frame.</summary>
     public HeadlessHost(float frameSeconds = 1f / 60f, int seed = 1, IPreferenceStore? prefs = null, ILogSink? log = null)
@@ -59,6 +62,7 @@ public sealed class HeadlessHost
         for (var i = 0; i < frames; i++)
         {
             Platform.Pointer.Feed(new PointerSample(_pointerPosition, _pointerDown));
+            Platform.Keys.Feed(new KeySample(_keys, _pad, _stick));
             Platform.RunFrame(FrameSeconds);
         }
     }
@@ -97,6 +101,39 @@ public sealed class HeadlessHost
 
     /// <summary>Lets the primary button go from the next frame.</summary>
     public void PointerUp() => _pointerDown = false;
+
+    /// <summary>Holds <paramref name="keys"/> down from the next frame.</summary>
+    public void KeyDown(Keys keys) => _keys |= keys;
+
+    /// <summary>Lets <paramref name="keys"/> go from the next frame.</summary>
+    public void KeyUp(Keys keys) => _keys &= ~keys;
+
+    /// <summary>Presses <paramref name="keys"/> for one frame and lets go for one.</summary>
+    public void PressKey(Keys keys)
+    {
+        KeyDown(keys);
+        Step();
+        KeyUp(keys);
+        Step();
+    }
+
+    /// <summary>Holds gamepad <paramref name="buttons"/> down from the next frame.</summary>
+    public void PadDown(PadButtons buttons) => _pad |= buttons;
+
+    /// <summary>Lets gamepad <paramref name="buttons"/> go from the next frame.</summary>
+    public void PadUp(PadButtons buttons) => _pad &= ~buttons;
+
+    /// <summary>Presses gamepad <paramref name="buttons"/> for one frame and lets go for one.</summary>
+    public void PressPad(PadButtons buttons)
+    {
+        PadDown(buttons);
+        Step();
+        PadUp(buttons);
+        Step();
+    }
+
+    /// <summary>Leans the left stick (each axis −1 … 1, y up) from the next frame.</summary>
+    public void SetStick(Vector2 stick) => _stick = stick;
 
     /// <summary>Presses at a screen point and releases again, one frame each.</summary>
     public void Tap(Vector2 screen)
