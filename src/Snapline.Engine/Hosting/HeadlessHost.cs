@@ -3,6 +3,7 @@ using Snapline.Engine.Audio;
 using Snapline.Engine.Haptics;
 using Snapline.Engine.Input;
 using Snapline.Engine.Logging;
+using Snapline.Engine.Replays;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
 
@@ -50,6 +51,9 @@ public sealed class HeadlessHost
     /// <summary>The light impacts asked for so far.</summary>
     public CountingHaptics Haptics { get; }
 
+    /// <summary>Records every frame this host runs, when set.</summary>
+    public ReplayRecorder? Recorder { get; set; }
+
     /// <summary>The active scene.</summary>
     public Scene Scene => Platform.Scenes.Active;
 
@@ -63,7 +67,19 @@ public sealed class HeadlessHost
         {
             Platform.Pointer.Feed(new PointerSample(_pointerPosition, _pointerDown));
             Platform.Keys.Feed(new KeySample(_keys, _pad, _stick));
+            Recorder?.Capture(Platform, FrameSeconds);
             Platform.RunFrame(FrameSeconds);
+            Recorder?.Commit(Platform);
+        }
+    }
+
+    /// <summary>Runs every frame of <paramref name="playback"/> with its recorded input and frame times, checking each.</summary>
+    public void Play(ReplayPlayback playback)
+    {
+        while (!playback.IsDone)
+        {
+            Platform.RunFrame(playback.Apply(Platform));
+            playback.Check(Platform);
         }
     }
 
