@@ -23,6 +23,8 @@ public static class PlayCommand
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every level model, print one line per level and exit (1 on the first error)." };
+        var record = new Option<string?>("--record") { HelpName = "FILE", Description = "Record this run to FILE, to play it again with --replay (the window always keeps its last runs in the data folder)." };
+        var replay = new Option<string?>("--replay") { HelpName = "FILE", Description = "Play a recorded run back, in the window or with --headless, and say whether it ends the same (exit 1 where it parts)." };
         var stress = new Option<int>("--stress") { HelpName = "N", Description = "Drop N extra stickmen on the level, to measure a crowd." };
         frames.Validators.Add(r =>
         {
@@ -41,13 +43,18 @@ public static class PlayCommand
 
         var root = new RootCommand("Snapline: hold the border pieces until they snap home, then send the stickmen across.")
         {
-            dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress,
+            dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress, record, replay,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen))
             {
                 r.AddError("--windowed and --fullscreen exclude each other.");
+            }
+
+            if (r.GetValue(record) is not null && r.GetValue(replay) is not null)
+            {
+                r.AddError("--record and --replay exclude each other.");
             }
 
             if (r.GetValue(headless) && r.GetValue(screenshot) is not null)
@@ -76,6 +83,8 @@ public static class PlayCommand
                 Stats = result.GetValue(stats),
                 Fullscreen = result.GetValue(fullscreen),
                 Stress = result.GetValue(stress),
+                Record = result.GetValue(record),
+                Replay = result.GetValue(replay),
             };
             return options.Headless ? GameSession.Run(options, HeadlessLoop.Run) : GameSession.Run(options, WindowLoop.Run);
         });
