@@ -25,6 +25,7 @@ public static class PlayCommand
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every level model, print one line per level and exit (1 on the first error)." };
         var record = new Option<string?>("--record") { HelpName = "FILE", Description = "Record this run to FILE, to play it again with --replay (the window always keeps its last runs in the data folder)." };
         var replay = new Option<string?>("--replay") { HelpName = "FILE", Description = "Play a recorded run back, in the window or with --headless, and say whether it ends the same (exit 1 where it parts)." };
+        var levels = new Option<string?>("--levels") { HelpName = "DIR", Description = "Play the level files in DIR (N.json replaces level N, numbers past the last add levels), over those in the data folder's levels/." };
         var stress = new Option<int>("--stress") { HelpName = "N", Description = "Drop N extra stickmen on the level, to measure a crowd." };
         frames.Validators.Add(r =>
         {
@@ -43,7 +44,7 @@ public static class PlayCommand
 
         var root = new RootCommand("Snapline: hold the border pieces until they snap home, then send the stickmen across.")
         {
-            dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress, record, replay,
+            dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress, record, replay, levels,
         };
         root.Validators.Add(r =>
         {
@@ -67,7 +68,7 @@ public static class PlayCommand
         {
             if (result.GetValue(checkLevels))
             {
-                return LevelChecker.Run(Console.Out);
+                return LevelChecker.Run(Console.Out, LevelFolders.For(Engine.Storage.DataFolder.Resolve(result.GetValue(dataDir)), result.GetValue(levels)));
             }
 
             var options = new PlayOptions
@@ -85,6 +86,7 @@ public static class PlayCommand
                 Stress = result.GetValue(stress),
                 Record = result.GetValue(record),
                 Replay = result.GetValue(replay),
+                Levels = result.GetValue(levels),
             };
             return options.Headless ? GameSession.Run(options, HeadlessLoop.Run) : GameSession.Run(options, WindowLoop.Run);
         });

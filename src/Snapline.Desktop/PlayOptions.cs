@@ -34,6 +34,9 @@ public sealed record PlayOptions
     /// <summary>A recorded run to play back instead of reading the mouse and keys.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>A folder of player level files laid over the shipped ones and the data folder's <c>levels/</c>.</summary>
+    public string? Levels { get; init; }
+
     /// <summary>Extra stickmen dropped on the level once it is loaded, to measure a crowd.</summary>
     public int Stress { get; init; }
 }

@@ -20,6 +20,8 @@ public sealed class GameSession
     private AutoPlayer? _autoPlayer;
     private ReplayPlayback? _playback;
     private ReplayRecorder? _recorder;
+    private double _nextLevelLook;
+    private int _errorsLogged;
 
     private GameSession(PlayOptions options, string dataFolder, DesktopLog log)
     {
@@ -42,6 +44,9 @@ public sealed class GameSession
 
     /// <summary>Whether <c>--frames</c> asked to quit now, or the replay has played its last frame.</summary>
     public bool FrameLimitReached => (Options.Frames is { } limit && Frames >= limit) || _playback is { IsDone: true };
+
+    /// <summary>The levels in play, the player's files laid over the shipped ones.</summary>
+    public LevelShelf? Levels { get; private set; }
 
     /// <summary>The file this run is recorded to, or null.</summary>
     public string? ReplayPath { get; private set; }
@@ -102,7 +107,8 @@ public sealed class GameSession
 
         // A computer has no vibration motor; a gamepad rumbles where raylib's backend can drive it.
         Platform = new Platform(prefs, Log, audio, Options.Headless ? new NoHaptics() : PadRumble.Create(), header?.Seed ?? Options.Seed);
-        GameContent.Boot(Platform);
+        Levels = GameContent.Boot(Platform, LevelFolders.For(DataFolder, Options.Levels));
+        LogLevelErrors();
 
         // After the boot object wrote the first-launch defaults, before the level scene reads the level.
         if (Options.Level is { } level && header is null)
@@ -157,6 +163,40 @@ public sealed class GameSession
         if (Frames > 1)
         {
             Platform.Stats.RecordFrame(milliseconds);
+        }
+    }
+
+    /// <summary>
+    /// Looks at the player's level files twice a second (<paramref name="now"/> in real seconds) and reloads
+    /// the level on screen when its file was saved. A replay plays the levels it started with.
+    /// </summary>
+    public void WatchLevels(double now)
+    {
+        if (_playback is not null || Levels is null || now < _nextLevelLook)
+        {
+            return;
+        }
+
+        _nextLevelLook = now + 0.5;
+        if (Levels.ReloadIfOnScreen(Platform) && _recorder is not null)
+        {
+            Log.Write("The level was reloaded from its file: this run's replay parts from here.");
+        }
+
+        LogLevelErrors();
+    }
+
+    private void LogLevelErrors()
+    {
+        var errors = Levels?.Errors ?? [];
+        if (errors.Count != _errorsLogged)
+        {
+            foreach (var error in errors)
+            {
+                Log.Write($"Level file not loaded: {error.Error.Message} ({error.Path})");
+            }
+
+            _errorsLogged = errors.Count;
         }
     }
 

@@ -70,6 +70,7 @@ public sealed class WindowLoop
             audio = RaylibAudio.Open(session.Log);
             using var renderer = new FrameRenderer(session.Log, Sprites.All.Select(s => s.Name));
             var loop = new WindowLoop(session, session.Boot(audio), renderer);
+            renderer.Levels = session.Levels;
             loop.Loop();
             return session.Options.Screenshot is { } path ? loop.SaveScreenshot(path) : 0;
         }
@@ -96,6 +97,7 @@ public sealed class WindowLoop
             }
 
             UpdatePause();
+            _session.WatchLevels(Raylib.GetTime());
             FeedPointer(area);
             _session.RunFrame(Raylib.GetFrameTime());
             var start = Stopwatch.GetTimestamp();

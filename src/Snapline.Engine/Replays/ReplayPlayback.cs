@@ -51,6 +51,11 @@ public sealed class ReplayPlayback(Replay replay)
             return new ReplayVerdict(false, $"Replay differs: the runs part at frame {frame.ToString(CultureInfo.InvariantCulture)} of {frames}.");
         }
 
+        if (!IsDone)
+        {
+            return new ReplayVerdict(true, $"Replay stopped at frame {frames} of {replay.Frames.Count.ToString(CultureInfo.InvariantCulture)}: every frame so far matches.");
+        }
+
         if (replay.FinalHashes is not { } recorded)
         {
             return new ReplayVerdict(false, $"Replay of an unfinished run: all {frames} recorded frames match, but it has no end hashes to compare.");
