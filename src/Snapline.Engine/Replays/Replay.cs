@@ -19,7 +19,7 @@ public sealed class Replay
 
     internal const byte FrameTag = 1;
     internal const byte EndTag = 2;
-    internal static readonly byte[] Magic = "SNAPRPLY"u8.ToArray();
+    internal static ReadOnlySpan<byte> Magic => "SNAPRPLY"u8;
 
     private Replay(ReplayHeader header, IReadOnlyList<ReplayFrame> frames, IReadOnlyList<ReplayHash>? hashes, bool truncated)
     {
