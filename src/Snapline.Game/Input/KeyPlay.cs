@@ -176,12 +176,18 @@ public sealed class KeyPlay : IPointerDriver
             IsActive = true;
         }
 
-        var current = _targets.FindIndex(t => t.Object == _highlighted);
+        var current = -1;
+        var result = -1;
+        for (var i = 0; i < _targets.Count; i++)
+        {
+            current = _targets[i].Object == _highlighted ? i : current;
+            result = result < 0 && _targets[i].IsResult ? i : result;
+        }
+
         if (current < 0)
         {
             // What was highlighted is gone (placed, hidden, a new scene): a result button first, else the first piece.
-            var button = _targets.FindIndex(t => t.IsButton && t.IsResult);
-            _highlighted = _targets.Count == 0 ? null : _targets[button >= 0 ? button : 0].Object;
+            _highlighted = _targets.Count == 0 ? null : _targets[result >= 0 ? result : 0].Object;
             return;
         }
 
