@@ -48,6 +48,9 @@ public sealed class GameSession
     /// <summary>The levels in play, the player's files laid over the shipped ones.</summary>
     public LevelShelf? Levels { get; private set; }
 
+    /// <summary>Whether the frames come from <c>--replay</c> rather than the player.</summary>
+    public bool IsReplaying => _playback is not null;
+
     /// <summary>The file this run is recorded to, or null.</summary>
     public string? ReplayPath { get; private set; }
 

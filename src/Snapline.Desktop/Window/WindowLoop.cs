@@ -132,6 +132,12 @@ public sealed class WindowLoop
     // Focus only counts once the window had it: some desktops never give it to a new window.
     private void UpdatePause()
     {
+        // A replay pauses where the recorded run paused, and nowhere else.
+        if (_session.IsReplaying)
+        {
+            return;
+        }
+
         var focused = Raylib.IsWindowFocused();
         _everFocused |= focused;
         var away = Raylib.IsWindowMinimized() || (_everFocused && !focused);
