@@ -21,24 +21,10 @@ public static class CheckedOptions
         };
 
     /// <summary>A flag naming a folder; an empty or blank name is refused rather than read as "the default".</summary>
-    public static Option<string?> Folder(string name, string description)
-        => new(name)
-        {
-            HelpName = "DIR",
-            Description = description,
-            Arity = ArgumentArity.ZeroOrOne,
-            CustomParser = result =>
-            {
-                var text = Single(result);
-                if (string.IsNullOrWhiteSpace(text))
-                {
-                    result.AddError($"{name} takes a folder name, and was given {(result.Tokens.Count == 0 ? "none" : "an empty one")}.");
-                    return null;
-                }
+    public static Option<string?> Folder(string name, string description) => PathFlag(name, "DIR", "a folder name", description);
 
-                return text;
-            },
-        };
+    /// <summary>A flag naming a file; an empty or blank name is refused.</summary>
+    public static Option<string?> File(string name, string description) => PathFlag(name, "FILE", "a file name", description);
 
     /// <summary>A flag naming a PNG file to write: the name must end in ".png" and must not be a folder.</summary>
     public static Option<string?> PngFile(string name, string description)
@@ -106,6 +92,25 @@ public static class CheckedOptions
             },
         };
     }
+
+    private static Option<string?> PathFlag(string name, string helpName, string what, string description)
+        => new(name)
+        {
+            HelpName = helpName,
+            Description = description,
+            Arity = ArgumentArity.ZeroOrOne,
+            CustomParser = result =>
+            {
+                var text = Single(result);
+                if (string.IsNullOrWhiteSpace(text))
+                {
+                    result.AddError($"{name} takes {what}, and was given {(result.Tokens.Count == 0 ? "none" : "an empty one")}.");
+                    return null;
+                }
+
+                return text;
+            },
+        };
 
     private static int? ParseWholeNumber(ArgumentResult result, string name, int min, int max)
     {

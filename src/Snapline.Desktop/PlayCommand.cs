@@ -30,16 +30,24 @@ public static class PlayCommand
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every level model, print one line per level and exit (1 on the first error)." };
         var stress = CheckedOptions.WholeNumber("--stress", 0, MaxStress, "Drop N extra stickmen on the level, to measure a crowd.");
+        var record = CheckedOptions.File("--record", "Record this run to FILE, to play it again with --replay (the window always keeps its last runs in the data folder).");
+        var replay = CheckedOptions.File("--replay", "Play a recorded run back, in the window or with --headless, and say whether it ends the same (exit 1 where it parts).");
+        var levels = CheckedOptions.Folder("--levels", "Play the level files in DIR (N.json replaces level N, numbers past the last add levels), over those in the data folder's levels/.");
 
         var root = new RootCommand("Snapline: hold the border pieces until they snap home, then send the stickmen across.")
         {
-            dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress,
+            dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress, record, replay, levels,
         };
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen))
             {
                 r.AddError("--windowed and --fullscreen exclude each other.");
+            }
+
+            if (r.GetResult(record) is not null && r.GetResult(replay) is not null)
+            {
+                r.AddError("--record and --replay exclude each other.");
             }
 
             // The flag's tokens, not its value: reading a value that failed its own check would throw.
@@ -53,7 +61,7 @@ public static class PlayCommand
         {
             if (result.GetValue(checkLevels))
             {
-                return LevelChecker.Run(Console.Out);
+                return LevelChecker.Run(Console.Out, LevelFolders.For(Engine.Storage.DataFolder.Resolve(result.GetValue(dataDir)), result.GetValue(levels)));
             }
 
             var options = new PlayOptions
@@ -69,6 +77,9 @@ public static class PlayCommand
                 Stats = result.GetValue(stats),
                 Fullscreen = result.GetValue(fullscreen),
                 Stress = result.GetValue(stress) ?? 0,
+                Record = result.GetValue(record),
+                Replay = result.GetValue(replay),
+                Levels = result.GetValue(levels),
             };
             return options.Headless ? GameSession.Run(options, HeadlessLoop.Run) : GameSession.Run(options, WindowLoop.Run);
         });

@@ -31,6 +31,15 @@ public sealed record PlayOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Where to record this run for <c>--replay</c>; the window records to the data folder without it.</summary>
+    public string? Record { get; init; }
+
+    /// <summary>A recorded run to play back instead of reading the mouse and keys.</summary>
+    public string? Replay { get; init; }
+
+    /// <summary>A folder of player level files laid over the shipped ones and the data folder's <c>levels/</c>.</summary>
+    public string? Levels { get; init; }
+
     /// <summary>Extra stickmen dropped on the level once it is loaded, to measure a crowd.</summary>
     public int Stress { get; init; }
 }

@@ -49,6 +49,12 @@ public sealed class Platform
     /// <summary>The primary pointer.</summary>
     public Pointer Pointer { get; } = new();
 
+    /// <summary>The keyboard and the first gamepad.</summary>
+    public KeyInput Keys { get; } = new();
+
+    /// <summary>What may steer the pointer in place of the mouse (keys, a gamepad); null leaves the fed pointer as it is.</summary>
+    public IPointerDriver? PointerDriver { get; set; }
+
     /// <summary>The log sink.</summary>
     public ILogSink Log { get; }
 
@@ -203,6 +209,12 @@ public sealed class Platform
 
     private void DispatchPointer()
     {
+        Keys.Sample();
+        if (PointerDriver is { } driver)
+        {
+            Pointer.Feed(driver.Drive(this, Pointer.Fed));
+        }
+
         Pointer.Sample();
         var overlayTook = UI.Dispatch();
         if (!Pointer.PressedThisFrame || overlayTook || MainCamera is not { } camera)

@@ -2,6 +2,7 @@ using Snapline.Desktop.Logging;
 using Snapline.Engine;
 using Snapline.Engine.Audio;
 using Snapline.Engine.Haptics;
+using Snapline.Engine.Replays;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
 using Snapline.Game.Content;
@@ -17,6 +18,10 @@ public sealed class GameSession
 {
     private StressCrowd? _crowd;
     private AutoPlayer? _autoPlayer;
+    private ReplayPlayback? _playback;
+    private ReplayRecorder? _recorder;
+    private double _nextLevelLook;
+    private int _errorsLogged;
 
     private GameSession(PlayOptions options, string dataFolder, DesktopLog log)
     {
@@ -37,8 +42,17 @@ public sealed class GameSession
     /// <summary>Frames run so far.</summary>
     public long Frames => Platform.Clock.FrameCount;
 
-    /// <summary>Whether <c>--frames</c> asked to quit now.</summary>
-    public bool FrameLimitReached => Options.Frames is { } limit && Frames >= limit;
+    /// <summary>Whether <c>--frames</c> asked to quit now, or the replay has played its last frame.</summary>
+    public bool FrameLimitReached => (Options.Frames is { } limit && Frames >= limit) || _playback is { IsDone: true };
+
+    /// <summary>The levels in play, the player's files laid over the shipped ones.</summary>
+    public LevelShelf? Levels { get; private set; }
+
+    /// <summary>Whether the frames come from <c>--replay</c> rather than the player.</summary>
+    public bool IsReplaying => _playback is not null;
+
+    /// <summary>The file this run is recorded to, or null.</summary>
+    public string? ReplayPath { get; private set; }
 
     /// <summary>
     /// Runs <paramref name="loop"/> inside the session: opens the data folder and the log, and turns what
@@ -63,11 +77,16 @@ public sealed class GameSession
         using (log)
         {
             var session = new GameSession(options, folder, log);
+            if (options.Replay is { } replayPath && session.OpenReplay(replayPath) is { } refused)
+            {
+                return session.Stop(refused);
+            }
+
             try
             {
                 var code = loop(session);
                 session.PrintStats();
-                return code;
+                return session.EndRun(code);
             }
             catch (TemplateNotFoundException e)
             {
@@ -75,6 +94,7 @@ public sealed class GameSession
             }
             catch (Exception e)
             {
+                session.CloseRecording();
                 var report = session.WriteCrashReport(e);
                 return session.Stop($"Snapline stopped after an unexpected error: {e.GetType().Name}: {e.Message}{report}");
             }
@@ -84,36 +104,49 @@ public sealed class GameSession
     /// <summary>Makes the platform over the store in the data folder and boots the game.</summary>
     public Platform Boot(IAudioBackend audio)
     {
-        var prefs = new SessionPreferenceStore(new JsonFilePreferenceStore(DataFolder, Log));
+        // A replay starts from the store it recorded and leaves the player's own progress alone.
+        var header = _playback?.Replay.Header;
+        var prefs = new SessionPreferenceStore(header is null ? new JsonFilePreferenceStore(DataFolder, Log) : GameReplay.StartingStore(header));
 
-        // A computer has no vibration motor, and raylib's desktop backend cannot rumble a pad either
-        // (its vibration call only logs a warning), so light impacts are dropped rather than faked.
-        Platform = new Platform(prefs, Log, audio, new NoHaptics(), Options.Seed);
-        GameContent.Boot(Platform);
+        // A computer has no vibration motor; a gamepad rumbles where raylib's backend can drive it.
+        Platform = new Platform(prefs, Log, audio, Options.Headless ? new NoHaptics() : PadRumble.Create(), header?.Seed ?? Options.Seed);
+        Levels = GameContent.Boot(Platform, LevelFolders.For(DataFolder, Options.Levels));
+        LogLevelErrors();
 
         // After the boot object wrote the first-launch defaults, before the level scene reads the level.
         // Held, not stored: the saved progress changes only by what is played (a won level stores the next).
-        if (Options.Level is { } level)
+        if (Options.Level is { } level && header is null)
         {
             prefs.Hold(PrefKeys.Level, level);
         }
 
-        if (Options.AutoPlay is { } goal)
+        // A replay carries the pointer the built-in player chose, so the player itself sits out.
+        if (Options.AutoPlay is { } goal && header is null)
         {
             _autoPlayer = new AutoPlayer(goal);
         }
 
-        if (Options.Stress > 0)
+        var stress = header?.Stress ?? Options.Stress;
+        if (stress > 0)
         {
-            _crowd = new StressCrowd(Options.Stress);
+            _crowd = new StressCrowd(stress);
         }
 
+        StartRecording(stress);
         return Platform;
     }
 
     /// <summary>Runs one frame of the game; the hosts call it once per frame before drawing.</summary>
     public void RunFrame(float realSeconds)
     {
+        if (_playback is { } playback)
+        {
+            Platform.RunFrame(playback.Apply(Platform));
+            _crowd?.DropWhenReady(Platform);
+            playback.Check(Platform);
+            return;
+        }
+
         var seconds = Options.FixedDt ? 1f / 60f : Math.Clamp(realSeconds, 0f, 0.1f);
         // The built-in player takes the pointer's place; it presses through the same path as the mouse.
         if (_autoPlayer is not null)
@@ -121,8 +154,10 @@ public sealed class GameSession
             Platform.Pointer.Feed(_autoPlayer.NextSample(Platform));
         }
 
+        _recorder?.Capture(Platform, seconds);
         Platform.RunFrame(seconds);
         _crowd?.DropWhenReady(Platform);
+        _recorder?.Commit(Platform);
     }
 
     /// <summary>Keeps the real length of a frame for the statistics; the first one holds the start-up and is left out.</summary>
@@ -132,6 +167,108 @@ public sealed class GameSession
         {
             Platform.Stats.RecordFrame(milliseconds);
         }
+    }
+
+    /// <summary>
+    /// Looks at the player's level files twice a second (<paramref name="now"/> in real seconds) and reloads
+    /// the level on screen when its file was saved. A replay plays the levels it started with.
+    /// </summary>
+    public void WatchLevels(double now)
+    {
+        if (_playback is not null || Levels is null || now < _nextLevelLook)
+        {
+            return;
+        }
+
+        _nextLevelLook = now + 0.5;
+        if (Levels.ReloadIfOnScreen(Platform) && _recorder is not null)
+        {
+            Log.Write("The level was reloaded from its file: this run's replay parts from here.");
+        }
+
+        LogLevelErrors();
+    }
+
+    private void LogLevelErrors()
+    {
+        var errors = Levels?.Errors ?? [];
+        if (errors.Count != _errorsLogged)
+        {
+            foreach (var error in errors)
+            {
+                Log.Write($"Level file not loaded: {error.Error.Message} ({error.Path})");
+            }
+
+            _errorsLogged = errors.Count;
+        }
+    }
+
+    private string? OpenReplay(string path)
+    {
+        try
+        {
+            _playback = new ReplayPlayback(Replay.Read(path, GameReplay.Version));
+            return null;
+        }
+        catch (ReplayFormatException e)
+        {
+            return e.Message;
+        }
+    }
+
+    // The window always keeps its run; a headless run only when asked.
+    private void StartRecording(int stress)
+    {
+        if (_playback is not null)
+        {
+            return;
+        }
+
+        var path = Options.Record ?? (Options.Headless ? null : ReplayFiles.NewRun(DataFolder, DateTime.UtcNow));
+        if (path is null)
+        {
+            return;
+        }
+
+        try
+        {
+            _recorder = ReplayRecorder.Create(path, GameReplay.Header(Platform, stress), Options.Record is null ? ReplayFiles.MaxBytes : long.MaxValue);
+            ReplayPath = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (Options.Record is not null)
+            {
+                throw;
+            }
+
+            Log.Write($"This run is not recorded: {e.Message}");
+        }
+    }
+
+    private int EndRun(int code)
+    {
+        if (_recorder is { } recorder)
+        {
+            recorder.Finish(GameReplay.EndHashes(Platform));
+            CloseRecording();
+            Log.Write($"Run recorded to {ReplayPath}");
+        }
+
+        if (_playback is not { } playback || Platform is null)
+        {
+            return code;
+        }
+
+        var verdict = playback.Verdict(GameReplay.EndHashes(Platform));
+        Console.WriteLine(verdict.Message);
+        return verdict.Matches ? code : 1;
+    }
+
+    private void CloseRecording()
+    {
+        _recorder?.Dispose();
+        _recorder = null;
     }
 
     private void PrintStats()
@@ -170,8 +307,9 @@ public sealed class GameSession
         try
         {
             var path = Path.Combine(DataFolder, $"crash-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}.txt");
-            File.WriteAllText(path, e.ToString());
-            return $" (details in {path})";
+            var replay = ReplayPath is null ? "" : $"Replay of this run: {ReplayPath}{Environment.NewLine}{Environment.NewLine}";
+            File.WriteAllText(path, replay + e.ToString());
+            return ReplayPath is null ? $" (details in {path})" : $" (details in {path}; the run is in {ReplayPath})";
         }
         catch (Exception io) when (io is IOException or UnauthorizedAccessException)
         {

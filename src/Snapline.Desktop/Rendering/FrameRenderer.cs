@@ -2,10 +2,11 @@ using Raylib_cs;
 using Snapline.Desktop.Window;
 using Snapline.Engine;
 using Snapline.Engine.Logging;
+using Snapline.Game.Content;
 
 namespace Snapline.Desktop.Rendering;
 
-/// <summary>Draws one frame of the game: the letterbox, the 3D scene, then the overlay canvases.</summary>
+/// <summary>Draws one frame of the game: the letterbox, the 3D scene, the overlay canvases, then the key highlight and any level file error.</summary>
 public sealed unsafe class FrameRenderer : IDisposable
 {
     private static readonly Color _letterbox = new(16, 18, 24, 255);
@@ -14,6 +15,7 @@ public sealed unsafe class FrameRenderer : IDisposable
     private readonly SpriteLibrary _sprites;
     private readonly SceneRenderer _scene;
     private readonly UIRenderer _ui;
+    private readonly LevelErrorRenderer _levelErrors;
 
     public FrameRenderer(ILogSink log, IEnumerable<string> spriteNames)
     {
@@ -21,6 +23,7 @@ public sealed unsafe class FrameRenderer : IDisposable
         _sprites = new SpriteLibrary(spriteNames);
         _scene = new SceneRenderer(_sprites, Text);
         _ui = new UIRenderer(_sprites, Text);
+        _levelErrors = new LevelErrorRenderer(Text);
         if (!_scene.HasShadows)
         {
             log.Write("This GPU cannot render the shadow map; the scene is drawn without shadows.");
@@ -28,6 +31,9 @@ public sealed unsafe class FrameRenderer : IDisposable
     }
 
     public TextRenderer Text { get; }
+
+    /// <summary>The levels in play, whose load errors are shown over the scene.</summary>
+    public LevelShelf? Levels { get; set; }
 
     /// <summary>The last frame's draw list (for counts in statistics).</summary>
     public SceneDrawList DrawList => _list;
@@ -38,6 +44,8 @@ public sealed unsafe class FrameRenderer : IDisposable
         _list.Collect(platform.Scenes.Active);
         _scene.Draw(_list, platform.MainCamera, _list.Light, area);
         _ui.Draw(_list.Canvases, area);
+        HighlightRenderer.Draw(platform, area);
+        _levelErrors.Draw(Levels, area);
     }
 
     /// <summary>Writes the play area as drawn so far this frame to a PNG; returns what went wrong, or null.</summary>

@@ -71,6 +71,7 @@ public sealed class WindowLoop
             audio = RaylibAudio.Open(session.Log);
             using var renderer = new FrameRenderer(session.Log, Sprites.All.Select(s => s.Name));
             var loop = new WindowLoop(session, session.Boot(audio), renderer);
+            renderer.Levels = session.Levels;
             loop.Loop();
             return session.Options.Screenshot is { } path ? loop.SaveScreenshot(path) : 0;
         }
@@ -97,6 +98,7 @@ public sealed class WindowLoop
             }
 
             UpdatePause();
+            _session.WatchLevels(Raylib.GetTime());
             FeedPointer(area);
             _session.RunFrame(Raylib.GetFrameTime());
             var start = Stopwatch.GetTimestamp();
@@ -117,9 +119,13 @@ public sealed class WindowLoop
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape))
+        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || KeyReader.StartPressed)
         {
             _menu.IsOpen = !_menu.IsOpen;
+        }
+        else if (_menu.IsOpen && KeyReader.ConfirmPressed)
+        {
+            _menu.IsOpen = false;
         }
     }
 
@@ -127,6 +133,12 @@ public sealed class WindowLoop
     // Focus only counts once the window had it: some desktops never give it to a new window.
     private void UpdatePause()
     {
+        // A replay pauses where the recorded run paused, and nowhere else.
+        if (_session.IsReplaying)
+        {
+            return;
+        }
+
         var focused = Raylib.IsWindowFocused();
         _everFocused |= focused;
         var away = Raylib.IsWindowMinimized() || (_everFocused && !focused);
@@ -139,6 +151,7 @@ public sealed class WindowLoop
         _platform.Pointer.ScreenHeight = area.Height;
         var down = !_menu.IsOpen && Raylib.IsMouseButtonDown(MouseButton.Left);
         _platform.Pointer.Feed(new PointerSample(area.ToPlay(Raylib.GetMousePosition()), down));
+        _platform.Keys.Feed(_menu.IsOpen ? default : KeyReader.Read());
     }
 
     // The last state once more, without the pause overlay, read back before it is shown.

@@ -3,6 +3,7 @@ using Snapline.Engine.Audio;
 using Snapline.Engine.Haptics;
 using Snapline.Engine.Input;
 using Snapline.Engine.Logging;
+using Snapline.Engine.Replays;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
 
@@ -17,6 +18,9 @@ public sealed class HeadlessHost
 {
     private Vector2 _pointerPosition;
     private bool _pointerDown;
+    private Keys _keys;
+    private PadButtons _pad;
+    private Vector2 _stick;
 
     /// <summary>Makes a host; <paramref name="frameSeconds"/> is the length of every frame.</summary>
     public HeadlessHost(float frameSeconds = 1f / 60f, int seed = 1, IPreferenceStore? prefs = null, ILogSink? log = null)
@@ -47,6 +51,9 @@ public sealed class HeadlessHost
     /// <summary>The light impacts asked for so far.</summary>
     public CountingHaptics Haptics { get; }
 
+    /// <summary>Records every frame this host runs, when set.</summary>
+    public ReplayRecorder? Recorder { get; set; }
+
     /// <summary>The active scene.</summary>
     public Scene Scene => Platform.Scenes.Active;
 
@@ -59,7 +66,20 @@ public sealed class HeadlessHost
         for (var i = 0; i < frames; i++)
         {
             Platform.Pointer.Feed(new PointerSample(_pointerPosition, _pointerDown));
+            Platform.Keys.Feed(new KeySample(_keys, _pad, _stick));
+            Recorder?.Capture(Platform, FrameSeconds);
             Platform.RunFrame(FrameSeconds);
+            Recorder?.Commit(Platform);
+        }
+    }
+
+    /// <summary>Runs every frame of <paramref name="playback"/> with its recorded input and frame times, checking each.</summary>
+    public void Play(ReplayPlayback playback)
+    {
+        while (!playback.IsDone)
+        {
+            Platform.RunFrame(playback.Apply(Platform));
+            playback.Check(Platform);
         }
     }
 
@@ -97,6 +117,39 @@ public sealed class HeadlessHost
 
     /// <summary>Lets the primary button go from the next frame.</summary>
     public void PointerUp() => _pointerDown = false;
+
+    /// <summary>Holds <paramref name="keys"/> down from the next frame.</summary>
+    public void KeyDown(Keys keys) => _keys |= keys;
+
+    /// <summary>Lets <paramref name="keys"/> go from the next frame.</summary>
+    public void KeyUp(Keys keys) => _keys &= ~keys;
+
+    /// <summary>Presses <paramref name="keys"/> for one frame and lets go for one.</summary>
+    public void PressKey(Keys keys)
+    {
+        KeyDown(keys);
+        Step();
+        KeyUp(keys);
+        Step();
+    }
+
+    /// <summary>Holds gamepad <paramref name="buttons"/> down from the next frame.</summary>
+    public void PadDown(PadButtons buttons) => _pad |= buttons;
+
+    /// <summary>Lets gamepad <paramref name="buttons"/> go from the next frame.</summary>
+    public void PadUp(PadButtons buttons) => _pad &= ~buttons;
+
+    /// <summary>Presses gamepad <paramref name="buttons"/> for one frame and lets go for one.</summary>
+    public void PressPad(PadButtons buttons)
+    {
+        PadDown(buttons);
+        Step();
+        PadUp(buttons);
+        Step();
+    }
+
+    /// <summary>Leans the left stick (each axis −1 … 1, y up) from the next frame.</summary>
+    public void SetStick(Vector2 stick) => _stick = stick;
 
     /// <summary>Presses at a screen point and releases again, one frame each.</summary>
     public void Tap(Vector2 screen)

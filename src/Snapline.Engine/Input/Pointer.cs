@@ -10,6 +10,9 @@ public sealed class Pointer
 {
     private PointerSample _next;
 
+    /// <summary>The sample the host fed for the coming frame.</summary>
+    public PointerSample Fed => _next;
+
     /// <summary>Position in screen pixels of the play area, origin bottom-left, y up.</summary>
     public Vector2 Position { get; private set; }
 

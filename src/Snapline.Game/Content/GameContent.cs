@@ -1,24 +1,28 @@
 using Snapline.Engine;
+using Snapline.Game.Input;
 
 namespace Snapline.Game.Content;
 
 /// <summary>Puts the game's scenes and templates into a platform; every host calls it before loading the boot scene.</summary>
 public static class GameContent
 {
-    /// <summary>Registers the scenes "Boot" and "Game", the stickman and the level models.</summary>
-    public static void Install(Platform platform)
+    /// <summary>Registers the scenes "Boot" and "Game", the stickman and the level models, and lets keys and a gamepad steer the pointer.</summary>
+    public static LevelShelf Install(Platform platform, LevelFolders? levels = null)
     {
+        platform.PointerDriver ??= new KeyPlay();
         platform.Scenes.Register(BootScene.Name, BootScene.Build);
         platform.Scenes.Register(GameScene.Name, GameScene.Build);
         var stickman = StickmanTemplate.Create();
         platform.Templates.Register(stickman);
-        LevelLoader.Register(platform.Templates, LevelLoader.DefaultFolder, stickman);
+        return LevelShelf.Install(platform.Templates, levels ?? LevelFolders.ShippedOnly, stickman);
     }
 
-    /// <summary>Installs the content and loads the boot scene.</summary>
-    public static void Boot(Platform platform)
+    /// <summary>Installs the content and loads the boot scene; the stored level count then follows the player's level files.</summary>
+    public static LevelShelf Boot(Platform platform, LevelFolders? levels = null)
     {
-        Install(platform);
+        var shelf = Install(platform, levels);
         platform.Scenes.LoadNow(BootScene.Name);
+        shelf.UpdateStoredCount(platform.Prefs);
+        return shelf;
     }
 }

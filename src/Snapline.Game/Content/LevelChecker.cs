@@ -39,6 +39,38 @@ public static class LevelChecker
         }
     }
 
+    /// <summary>
+    /// Checks the shipped levels, then the player's level files by the same rules; exit code 1 when
+    /// either has an error.
+    /// </summary>
+    public static int Run(TextWriter output, LevelFolders folders)
+    {
+        var code = Run(output, folders.Shipped);
+        if (code != 0 || !folders.HasPlayerFolder)
+        {
+            return code;
+        }
+
+        var templates = new TemplateLibrary();
+        var shelf = LevelShelf.Install(templates, folders, StickmanTemplate.Create());
+        foreach (var name in shelf.FromPlayer.OrderBy(n => int.Parse(n, CultureInfo.InvariantCulture)))
+        {
+            var template = (LevelTemplate)templates.Load(name);
+            BuildOnce(template);
+            output.WriteLine($"{Describe(template.Level)} (player file)");
+        }
+
+        foreach (var error in shelf.Errors)
+        {
+            output.WriteLine($"{error.Error.Message} ({error.Path})");
+        }
+
+        output.WriteLine(shelf.Errors.Count == 0
+            ? $"{shelf.FromPlayer.Count.ToString(CultureInfo.InvariantCulture)} player levels: all playable; {shelf.Count.ToString(CultureInfo.InvariantCulture)} levels in all."
+            : $"{shelf.Errors.Count.ToString(CultureInfo.InvariantCulture)} player level files cannot be played.");
+        return shelf.Errors.Count == 0 ? 0 : 1;
+    }
+
     internal static string Describe(LevelFile level)
     {
         var lifts = level.Lifts;

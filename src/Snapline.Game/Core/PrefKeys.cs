@@ -9,4 +9,7 @@ public static class PrefKeys
     public const string Vibrate = "Vibrate";
     public const string Sound = "Sound";
     public const string Ftue = "FTUE";
+
+    /// <summary>Every key the game reads or writes, for hashing and copying the whole store.</summary>
+    public static IReadOnlyList<string> All { get; } = [Level, Money, LevelsCount, Vibrate, Sound, Ftue];
 }

@@ -1,0 +1,76 @@
+using System.Numerics;
+
+namespace Snapline.Engine.Input;
+
+/// <summary>
+/// The keyboard and the first gamepad as the game sees them during one frame. The host feeds a
+/// <see cref="KeySample"/> before each frame; the loop samples it at the frame's input stage, next to the pointer.
+/// </summary>
+public sealed class KeyInput
+{
+    /// <summary>How far the stick must lean before it counts as a D-pad direction.</summary>
+    public const float StickThreshold = 0.5f;
+
+    private KeySample _next;
+    private Keys _previousKeys;
+    private PadButtons _previousPad;
+
+    /// <summary>The sample the host fed for the coming frame.</summary>
+    public KeySample Fed => _next;
+
+    /// <summary>Keys held this frame.</summary>
+    public Keys Held { get; private set; }
+
+    /// <summary>Gamepad buttons held this frame, the stick's direction included.</summary>
+    public PadButtons PadHeld { get; private set; }
+
+    /// <summary>Whether any of <paramref name="keys"/> is held this frame.</summary>
+    public bool IsHeld(Keys keys) => (Held & keys) != 0;
+
+    /// <summary>Whether any of <paramref name="buttons"/> is held this frame.</summary>
+    public bool IsHeld(PadButtons buttons) => (PadHeld & buttons) != 0;
+
+    /// <summary>Whether one of <paramref name="keys"/> went down during this frame.</summary>
+    public bool WentDown(Keys keys) => (Held & ~_previousKeys & keys) != 0;
+
+    /// <summary>Whether one of <paramref name="buttons"/> went down during this frame.</summary>
+    public bool WentDown(PadButtons buttons) => (PadHeld & ~_previousPad & buttons) != 0;
+
+    /// <summary>Whether anything at all is held or went down this frame.</summary>
+    public bool AnyHeld => Held != Keys.None || PadHeld != PadButtons.None;
+
+    /// <summary>Hands the state for the next frame to the loop.</summary>
+    public void Feed(KeySample sample) => _next = sample;
+
+    internal void Sample()
+    {
+        _previousKeys = Held;
+        _previousPad = PadHeld;
+        Held = _next.Keys;
+        PadHeld = _next.Pad | StickDirections(_next.Stick);
+    }
+
+    private static PadButtons StickDirections(Vector2 stick)
+    {
+        var held = PadButtons.None;
+        if (stick.X <= -StickThreshold)
+        {
+            held |= PadButtons.Left;
+        }
+        else if (stick.X >= StickThreshold)
+        {
+            held |= PadButtons.Right;
+        }
+
+        if (stick.Y <= -StickThreshold)
+        {
+            held |= PadButtons.Down;
+        }
+        else if (stick.Y >= StickThreshold)
+        {
+            held |= PadButtons.Up;
+        }
+
+        return held;
+    }
+}

@@ -1,0 +1,39 @@
+namespace Snapline.Engine.Input;
+
+/// <summary>The keyboard keys the game listens to, as flags so one frame's held keys fit in one value.</summary>
+[Flags]
+public enum Keys : uint
+{
+    /// <summary>No key.</summary>
+    None = 0,
+
+    /// <summary>Tab: the next target.</summary>
+    Tab = 1 << 0,
+
+    /// <summary>Either Shift key; with Tab, the previous target.</summary>
+    Shift = 1 << 1,
+
+    /// <summary>Arrow left.</summary>
+    Left = 1 << 2,
+
+    /// <summary>Arrow right.</summary>
+    Right = 1 << 3,
+
+    /// <summary>Arrow up.</summary>
+    Up = 1 << 4,
+
+    /// <summary>Arrow down.</summary>
+    Down = 1 << 5,
+
+    /// <summary>Space: holds the highlighted piece.</summary>
+    Space = 1 << 6,
+
+    /// <summary>Enter (either one): holds the highlighted piece or presses the highlighted button.</summary>
+    Enter = 1 << 7,
+
+    /// <summary>M: the sound switch.</summary>
+    M = 1 << 8,
+
+    /// <summary>Escape: pause.</summary>
+    Escape = 1 << 9,
+}

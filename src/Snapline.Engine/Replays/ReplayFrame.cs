@@ -1,0 +1,28 @@
+using Snapline.Engine.Input;
+
+namespace Snapline.Engine.Replays;
+
+/// <summary>One frame of a recorded run: its input, and a hash of the scene it left.</summary>
+/// <param name="FrameSeconds">The real seconds the host passed to the frame.</param>
+/// <param name="ScreenWidth">The play area's width in pixels (rays and the overlay depend on it).</param>
+/// <param name="ScreenHeight">The play area's height in pixels.</param>
+/// <param name="Pointer">The pointer sample the host fed.</param>
+/// <param name="Keys">The keys and gamepad the host fed.</param>
+/// <param name="Paused">Whether the application was paused for the frame.</param>
+/// <param name="StateHash">The hash of the scene after the frame (see <see cref="StateHash"/>).</param>
+public readonly record struct ReplayFrame(float FrameSeconds, float ScreenWidth, float ScreenHeight, PointerSample Pointer, KeySample Keys, bool Paused, ulong StateHash)
+{
+    /// <summary>Reads what the host is about to feed the next frame of <paramref name="platform"/>.</summary>
+    public static ReplayFrame Capture(Platform platform, float frameSeconds)
+        => new(frameSeconds, platform.Pointer.ScreenWidth, platform.Pointer.ScreenHeight, platform.Pointer.Fed, platform.Keys.Fed, platform.Paused, 0);
+
+    /// <summary>Feeds this frame's input to <paramref name="platform"/>; the host then runs the frame with <see cref="FrameSeconds"/>.</summary>
+    public void Apply(Platform platform)
+    {
+        platform.Pointer.ScreenWidth = ScreenWidth;
+        platform.Pointer.ScreenHeight = ScreenHeight;
+        platform.SetPaused(Paused);
+        platform.Pointer.Feed(Pointer);
+        platform.Keys.Feed(Keys);
+    }
+}

@@ -1,0 +1,127 @@
+using System.Text;
+
+namespace Snapline.Engine.Replays;
+
+/// <summary>
+/// Writes a run as it is played: the host calls <see cref="Capture"/> right before each frame and
+/// <see cref="Commit"/> right after it, then <see cref="Finish"/> with the end hashes. Frames reach the
+/// file at least once a second, so a crash keeps all but the last moment. Past <c>maxBytes</c> no
+/// further frames are kept and the file says so.
+/// </summary>
+public sealed class ReplayRecorder : IDisposable
+{
+    /// <summary>Bytes one frame takes in the file.</summary>
+    public const int FrameBytes = 1 + (4 * 5) + 1 + 4 + 4 + 8 + 8;
+
+    private const int FlushEveryFrames = 60;
+
+    private readonly BinaryWriter _writer;
+    private readonly long _maxBytes;
+    private ReplayFrame _pending;
+    private bool _captured;
+    private bool _truncated;
+    private bool _finished;
+    private int _sinceFlush;
+
+    /// <summary>Starts a recording in <paramref name="stream"/>, which the recorder then owns.</summary>
+    public ReplayRecorder(Stream stream, ReplayHeader header, long maxBytes = long.MaxValue)
+    {
+        _writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: false);
+        _maxBytes = maxBytes;
+        _writer.Write(Replay.Magic);
+        _writer.Write(Replay.FormatVersion);
+        _writer.Write(header.GameVersion);
+        _writer.Write(header.Seed);
+        _writer.Write(header.Stress);
+        _writer.Write(header.Store.Count);
+        foreach (var (key, value) in header.Store)
+        {
+            _writer.Write(key);
+            _writer.Write(value);
+        }
+
+        _writer.Flush();
+    }
+
+    /// <summary>Frames written so far.</summary>
+    public int Frames { get; private set; }
+
+    /// <summary>Opens <paramref name="path"/> (its folder made when missing) and starts a recording in it.</summary>
+    public static ReplayRecorder Create(string path, ReplayHeader header, long maxBytes = long.MaxValue)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (folder is not null)
+        {
+            Directory.CreateDirectory(folder);
+        }
+
+        return new ReplayRecorder(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), header, maxBytes);
+    }
+
+    /// <summary>Notes what the host is about to feed the next frame.</summary>
+    public void Capture(Platform platform, float frameSeconds)
+    {
+        _pending = ReplayFrame.Capture(platform, frameSeconds);
+        _captured = true;
+    }
+
+    /// <summary>Writes the captured frame with the hash of the state it left.</summary>
+    public void Commit(Platform platform)
+    {
+        if (!_captured || _finished)
+        {
+            return;
+        }
+
+        _captured = false;
+        if (_truncated || _writer.BaseStream.Position + FrameBytes > _maxBytes)
+        {
+            _truncated = true;
+            return;
+        }
+
+        var frame = _pending with { StateHash = StateHash.Of(platform) };
+        _writer.Write(Replay.FrameTag);
+        _writer.Write(frame.FrameSeconds);
+        _writer.Write(frame.ScreenWidth);
+        _writer.Write(frame.ScreenHeight);
+        _writer.Write(frame.Pointer.Position.X);
+        _writer.Write(frame.Pointer.Position.Y);
+        _writer.Write((byte)((frame.Pointer.IsDown ? 1 : 0) | (frame.Paused ? 2 : 0)));
+        _writer.Write((uint)frame.Keys.Keys);
+        _writer.Write((uint)frame.Keys.Pad);
+        _writer.Write(frame.Keys.Stick.X);
+        _writer.Write(frame.Keys.Stick.Y);
+        _writer.Write(frame.StateHash);
+        Frames++;
+        if (++_sinceFlush >= FlushEveryFrames)
+        {
+            _sinceFlush = 0;
+            _writer.Flush();
+        }
+    }
+
+    /// <summary>Ends the recording with the hashes the replay compares at its end.</summary>
+    public void Finish(IReadOnlyList<ReplayHash> hashes)
+    {
+        if (_finished)
+        {
+            return;
+        }
+
+        _finished = true;
+        _writer.Write(Replay.EndTag);
+        _writer.Write(_truncated);
+        _writer.Write(hashes.Count);
+        foreach (var hash in hashes)
+        {
+            _writer.Write(hash.Name);
+            _writer.Write(hash.Value);
+        }
+
+        _writer.Flush();
+    }
+
+    /// <summary>Writes what is pending and closes the file; without <see cref="Finish"/> the run reads as unfinished.</summary>
+    public void Dispose() => _writer.Dispose();
+}

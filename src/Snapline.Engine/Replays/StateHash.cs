@@ -1,0 +1,91 @@
+using System.Numerics;
+using Snapline.Engine.Scenes;
+using Snapline.Engine.Storage;
+
+namespace Snapline.Engine.Replays;
+
+/// <summary>
+/// FNV-1a hashes of what a run changes: the active scene (its name, and every object's active flag,
+/// local position, rotation and scale, depth first) and the preference store. Two runs that part show
+/// it here in the frame they do. Walks the scene without allocating.
+/// </summary>
+public static class StateHash
+{
+    private const ulong Offset = 14695981039346656037UL;
+    private const ulong Prime = 1099511628211UL;
+
+    /// <summary>The hash of the active scene of <paramref name="platform"/> and of its game clock.</summary>
+    public static ulong Of(Platform platform)
+    {
+        var scene = platform.Scenes.Active;
+        var hash = Add(Offset, scene.Name);
+        hash = Add(hash, BitConverter.SingleToUInt32Bits(platform.Clock.Time));
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            hash = Add(hash, roots[i].Transform);
+        }
+
+        return hash;
+    }
+
+    /// <summary>The hash of the store's <paramref name="keys"/>: whether each is present, and its value.</summary>
+    public static ulong Of(IPreferenceStore store, IReadOnlyList<string> keys)
+    {
+        var hash = Offset;
+        for (var i = 0; i < keys.Count; i++)
+        {
+            hash = Add(hash, keys[i]);
+            hash = store.HasKey(keys[i]) ? Add(Add(hash, 1u), unchecked((uint)store.GetInt(keys[i]))) : Add(hash, 0u);
+        }
+
+        return hash;
+    }
+
+    private static ulong Add(ulong hash, Transform transform)
+    {
+        var sceneObject = transform.SceneObject;
+        if (sceneObject.IsDestroyed)
+        {
+            return hash;
+        }
+
+        hash = Add(hash, sceneObject.ActiveSelf ? 1u : 0u);
+        hash = Add(hash, transform.LocalPosition);
+        var rotation = transform.LocalRotation;
+        hash = Add(hash, new Vector3(rotation.X, rotation.Y, rotation.Z));
+        hash = Add(hash, BitConverter.SingleToUInt32Bits(rotation.W));
+        hash = Add(hash, transform.LocalScale);
+        var children = transform.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            hash = Add(hash, children[i]);
+        }
+
+        return hash;
+    }
+
+    private static ulong Add(ulong hash, Vector3 v)
+        => Add(Add(Add(hash, BitConverter.SingleToUInt32Bits(v.X)), BitConverter.SingleToUInt32Bits(v.Y)), BitConverter.SingleToUInt32Bits(v.Z));
+
+    private static ulong Add(ulong hash, string text)
+    {
+        foreach (var c in text)
+        {
+            hash = (hash ^ c) * Prime;
+        }
+
+        return hash;
+    }
+
+    private static ulong Add(ulong hash, uint value)
+    {
+        for (var i = 0; i < 4; i++)
+        {
+            hash = (hash ^ (value & 0xFF)) * Prime;
+            value >>= 8;
+        }
+
+        return hash;
+    }
+}

@@ -1,0 +1,324 @@
+using System.Numerics;
+using Snapline.Engine;
+using Snapline.Engine.Input;
+using Snapline.Engine.Physics;
+using Snapline.Engine.Rendering;
+using Snapline.Engine.Scenes;
+using Snapline.Engine.UI;
+using Snapline.Game.Core;
+using Snapline.Game.Pieces;
+using GameUI = Snapline.Game.UI.UI;
+
+namespace Snapline.Game.Input;
+
+/// <summary>
+/// Play without a mouse. Tab / Shift-Tab, the arrows, the D-pad or the stick move a highlight over the
+/// pieces still out of place and the push button on screen (GO!, NEXT, RESTART). Holding Space, Enter or
+/// A puts the pointer down on the highlighted target and letting go lifts it, so a piece is held, and a
+/// button clicked, by the very code a mouse press reaches. M flips the sound switch. While no key is in
+/// use the mouse's pointer passes through untouched.
+/// </summary>
+public sealed class KeyPlay : IPointerDriver
+{
+    private const string DoorTag = "Door";
+    private const Keys HoldKeys = Keys.Space | Keys.Enter;
+
+    // Where on a piece to try pressing, as shares of its press radius: the centre first.
+    private static readonly Vector2[] _pressOffsets = [Vector2.Zero, new(0.5f, 0f), new(-0.5f, 0f), new(0f, 0.5f), new(0f, -0.5f)];
+
+    private readonly List<Target> _targets = [];
+    private readonly Comparison<Target> _byScreenOrder = CompareScreenOrder;
+    private SceneObject? _highlighted;
+    private bool _holding;
+    private Vector2 _holdPoint;
+
+    /// <summary>Whether keys are in use: the highlight shows from the first key until the mouse is pressed.</summary>
+    public bool IsActive { get; private set; }
+
+    /// <summary>The highlighted piece or button, or null.</summary>
+    public SceneObject? Highlighted => IsActive ? _highlighted : null;
+
+    /// <summary>Whether the key or button that holds the highlighted target is down.</summary>
+    public bool IsHolding => _holding;
+
+    /// <inheritdoc />
+    public PointerSample Drive(Platform platform, PointerSample fed)
+    {
+        var keys = platform.Keys;
+        if (keys.WentDown(Keys.M) && GameUI.Instance is { IsLive: true } ui && GameManager.Instance is { IsLive: true })
+        {
+            ui.SoundButtonClick();
+        }
+
+        if (_holding)
+        {
+            return ContinueHold(platform);
+        }
+
+        if (fed.IsDown)
+        {
+            IsActive = false;
+            return fed;
+        }
+
+        if (!keys.AnyHeld && !IsActive)
+        {
+            return fed;
+        }
+
+        CollectTargets(platform);
+        Navigate(keys);
+        if ((keys.WentDown(HoldKeys) || keys.WentDown(PadButtons.A)) && Find(_highlighted) is { } target)
+        {
+            IsActive = true;
+            return StartHold(platform, target, fed);
+        }
+
+        return fed;
+    }
+
+    /// <summary>Where the highlight is on screen this frame, or null when nothing is highlighted.</summary>
+    public HighlightFrame? Frame(Platform platform)
+    {
+        if (Highlighted is not { } highlighted || !highlighted.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        var pointer = platform.Pointer;
+        if (highlighted.GetComponent<Button>() is { } button)
+        {
+            if (CanvasOf(button.Transform) is not { } canvas || button.SceneObject.GetComponent<UIRect>() is not { } rect)
+            {
+                return null;
+            }
+
+            var scale = Canvas.Scale(pointer.ScreenWidth, pointer.ScreenHeight);
+            var centre = Canvas.CanvasToScreen(canvas.PositionOf(button.Transform), pointer.ScreenWidth, pointer.ScreenHeight);
+            return new HighlightFrame(centre, rect.ScaledSize * (0.5f * scale), true);
+        }
+
+        if (platform.MainCamera is not { } camera)
+        {
+            return null;
+        }
+
+        var (world, radius) = PressSphere(highlighted);
+        var middle = camera.WorldToScreenPoint(world, pointer.ScreenWidth, pointer.ScreenHeight);
+        var edge = camera.WorldToScreenPoint(world + (camera.Transform.Right * radius), pointer.ScreenWidth, pointer.ScreenHeight);
+        var r = Vector2.Distance(new Vector2(middle.X, middle.Y), new Vector2(edge.X, edge.Y));
+        return middle.Z > 0f ? new HighlightFrame(new Vector2(middle.X, middle.Y), new Vector2(r, r), false) : null;
+    }
+
+    private static bool IsDisplaced(SceneObject piece)
+        => piece.GetComponent<MoveablePart>() is { IsLive: true, IsDone: false }
+            || piece.GetComponent<RotateablePart>() is { IsLive: true, IsDone: false };
+
+    private static (Vector3 Centre, float Radius) PressSphere(SceneObject piece)
+        => piece.GetComponent<SphereCollider>() is { } sphere ? (sphere.WorldCenter, sphere.WorldRadius) : (piece.Transform.Position, 0.5f);
+
+    private static Canvas? CanvasOf(Transform transform)
+    {
+        for (var node = transform; node is not null; node = node.Parent)
+        {
+            if (node.SceneObject.GetComponent<Canvas>() is { } canvas)
+            {
+                return canvas;
+            }
+        }
+
+        return null;
+    }
+
+    private static int CompareScreenOrder(Target a, Target b)
+        => a.IsButton != b.IsButton ? a.IsButton.CompareTo(b.IsButton)
+            : a.Point.X != b.Point.X ? a.Point.X.CompareTo(b.Point.X)
+            : b.Point.Y.CompareTo(a.Point.Y);
+
+    private PointerSample StartHold(Platform platform, Target target, PointerSample fed)
+    {
+        // A piece is pressed where the ray meets it past every overlay element; a button at its centre.
+        var point = target.IsButton ? target.Point : PressPoint(platform, target.Object);
+        if (point is not { } at)
+        {
+            return fed;
+        }
+
+        _holding = true;
+        _holdPoint = at;
+        return new PointerSample(at, true);
+    }
+
+    private PointerSample ContinueHold(Platform platform)
+    {
+        var keys = platform.Keys;
+        if (keys.IsHeld(HoldKeys) || keys.IsHeld(PadButtons.A))
+        {
+            // A button may still be sliding in: follow it, so the release lands on it.
+            if (_highlighted?.GetComponent<Button>() is { } button && ButtonPoint(platform, button) is { } point)
+            {
+                _holdPoint = point;
+            }
+
+            return new PointerSample(_holdPoint, true);
+        }
+
+        _holding = false;
+        return new PointerSample(_holdPoint, false);
+    }
+
+    private void Navigate(KeyInput keys)
+    {
+        var step = keys.WentDown(Keys.Tab) ? (keys.IsHeld(Keys.Shift) ? -1 : 1) : 0;
+        var direction = Direction(keys);
+        if (step != 0 || direction != Vector2.Zero)
+        {
+            IsActive = true;
+        }
+
+        var current = -1;
+        var result = -1;
+        for (var i = 0; i < _targets.Count; i++)
+        {
+            current = _targets[i].Object == _highlighted ? i : current;
+            result = result < 0 && _targets[i].IsResult ? i : result;
+        }
+
+        if (current < 0)
+        {
+            // What was highlighted is gone (placed, hidden, a new scene): a result button first, else the first piece.
+            _highlighted = _targets.Count == 0 ? null : _targets[result >= 0 ? result : 0].Object;
+            return;
+        }
+
+        if (step != 0)
+        {
+            _highlighted = _targets[(current + step + _targets.Count) % _targets.Count].Object;
+        }
+        else if (direction != Vector2.Zero && Nearest(_targets[current].Point, direction) is { } next)
+        {
+            _highlighted = next;
+        }
+    }
+
+    private static Vector2 Direction(KeyInput keys)
+    {
+        var x = (keys.WentDown(Keys.Right) || keys.WentDown(PadButtons.Right) ? 1f : 0f) - (keys.WentDown(Keys.Left) || keys.WentDown(PadButtons.Left) ? 1f : 0f);
+        var y = (keys.WentDown(Keys.Up) || keys.WentDown(PadButtons.Up) ? 1f : 0f) - (keys.WentDown(Keys.Down) || keys.WentDown(PadButtons.Down) ? 1f : 0f);
+        return new Vector2(x, y);
+    }
+
+    // The closest target that lies ahead in the direction, with sideways distance counting double.
+    private SceneObject? Nearest(Vector2 from, Vector2 direction)
+    {
+        SceneObject? best = null;
+        var bestScore = float.MaxValue;
+        var along = Vector2.Normalize(direction);
+        foreach (var target in _targets)
+        {
+            var delta = target.Point - from;
+            var ahead = Vector2.Dot(delta, along);
+            if (ahead <= 1f)
+            {
+                continue;
+            }
+
+            var score = ahead + (2f * MathF.Abs((delta.X * along.Y) - (delta.Y * along.X)));
+            if (score < bestScore)
+            {
+                bestScore = score;
+                best = target.Object;
+            }
+        }
+
+        return best;
+    }
+
+    private Target? Find(SceneObject? sceneObject)
+    {
+        foreach (var target in _targets)
+        {
+            if (target.Object == sceneObject)
+            {
+                return target;
+            }
+        }
+
+        return null;
+    }
+
+    private void CollectTargets(Platform platform)
+    {
+        _targets.Clear();
+        if (GameManager.Instance is { IsLive: true, IsGame: true, IsPlacementStage: true } && platform.MainCamera is { } camera)
+        {
+            var pointer = platform.Pointer;
+            foreach (var piece in platform.Scenes.Active.FindAllWithTag(DoorTag))
+            {
+                var screen = camera.WorldToScreenPoint(PressSphere(piece).Centre, pointer.ScreenWidth, pointer.ScreenHeight);
+                if (IsDisplaced(piece) && screen.Z > 0f)
+                {
+                    _targets.Add(new Target(piece, new Vector2(screen.X, screen.Y), false, false));
+                }
+            }
+        }
+
+        AddButton(platform, GameUI.Instance?._launchButton, false);
+        AddButton(platform, GameUI.Instance?._finishPanel?._nextButton, true);
+        AddButton(platform, GameUI.Instance?._gameOverPanel?._nextButton, true);
+        _targets.Sort(_byScreenOrder);
+    }
+
+    private void AddButton(Platform platform, SceneObject? sceneObject, bool isResult)
+    {
+        if (sceneObject?.GetComponent<Button>() is { IsLive: true, Interactable: true } button && ButtonPoint(platform, button) is { } point)
+        {
+            _targets.Add(new Target(sceneObject, point, true, isResult));
+        }
+    }
+
+    // The button's centre when it is on screen and nothing lies over it there.
+    private static Vector2? ButtonPoint(Platform platform, Button button)
+    {
+        var pointer = platform.Pointer;
+        if (!button.SceneObject.ActiveInHierarchy || CanvasOf(button.Transform) is not { } canvas)
+        {
+            return null;
+        }
+
+        var point = Canvas.CanvasToScreen(canvas.PositionOf(button.Transform), pointer.ScreenWidth, pointer.ScreenHeight);
+        var onScreen = point.X >= 0f && point.Y >= 0f && point.X <= pointer.ScreenWidth && point.Y <= pointer.ScreenHeight;
+        return onScreen && platform.UI.HitTest(point) == button.SceneObject ? point : null;
+    }
+
+    private static Vector2? PressPoint(Platform platform, SceneObject piece)
+    {
+        if (platform.MainCamera is not { } camera)
+        {
+            return null;
+        }
+
+        var pointer = platform.Pointer;
+        var (centre, radius) = PressSphere(piece);
+        foreach (var share in _pressOffsets)
+        {
+            var offset = share * radius;
+            var screen = camera.WorldToScreenPoint(centre + new Vector3(offset.X, 0f, offset.Y), pointer.ScreenWidth, pointer.ScreenHeight);
+            var point = new Vector2(screen.X, screen.Y);
+            if (screen.Z <= 0f || platform.UI.HitTest(point) is not null)
+            {
+                continue;
+            }
+
+            var ray = camera.ScreenPointToRay(point, pointer.ScreenWidth, pointer.ScreenHeight);
+            if (platform.Physics.Raycast(ray, out var hit) && hit.Collider.SceneObject == piece)
+            {
+                return point;
+            }
+        }
+
+        return null;
+    }
+
+    private readonly record struct Target(SceneObject Object, Vector2 Point, bool IsButton, bool IsResult);
+}

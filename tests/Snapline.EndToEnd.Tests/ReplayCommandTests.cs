@@ -1,0 +1,62 @@
+namespace Snapline.EndToEnd.Tests;
+
+/// <summary>Recording a run and playing it back through the real program.</summary>
+public class ReplayCommandTests
+{
+    [XvfbFact]
+    public void AWindowRunKeptInTheDataFolderReplaysHeadlessToAMatch()
+    {
+        using var data = new TempFolder();
+
+        // Real frame times: the window does not run with --fixed-dt.
+        var window = DesktopProgram.Run(["--data-dir", data.Path, "--autoplay", "--frames", "420", "--seed", "5"], onVirtualScreen: true);
+        Assert.True(window.ExitCode == 0, window.ToString());
+        var kept = Assert.Single(Directory.GetFiles(Path.Combine(data.Path, "replays"), "*.snapreplay"));
+        var prefs = File.ReadAllText(data.File("prefs.json"));
+
+        var replay = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--replay", kept]);
+
+        Assert.True(replay.ExitCode == 0, replay.ToString());
+        Assert.Contains("Replay matches: 420 frames, same store hash.", replay.Stdout, StringComparison.Ordinal);
+        Assert.Equal(prefs, File.ReadAllText(data.File("prefs.json")));
+    }
+
+    [Fact]
+    public void AReplayOfAChangedLevelFileSaysTheFrameWhereTheRunsPart()
+    {
+        using var data = new TempFolder();
+        var levels = Path.Combine(data.Path, "levels");
+        Directory.CreateDirectory(levels);
+        var shipped = File.ReadAllText(Path.Combine(Path.GetDirectoryName(DesktopProgram.Path)!, "Levels", "1.json"));
+        File.WriteAllText(Path.Combine(levels, "1.json"), shipped);
+        var file = data.File("run.snapreplay");
+        var recorded = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--autoplay", "--frames", "600", "--record", file]);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+
+        var same = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--replay", file]);
+        Assert.True(same.ExitCode == 0, same.ToString());
+        Assert.Contains("Replay matches: 600 frames, same store hash.", same.Stdout, StringComparison.Ordinal);
+
+        // The player's level 1 gets a grippier floor: the runs agree until the stickmen run on it.
+        File.WriteAllText(Path.Combine(levels, "1.json"), shipped.Replace("\"friction\": 0.3", "\"friction\": 0.9", StringComparison.Ordinal));
+        var changed = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--replay", file]);
+
+        Assert.True(changed.ExitCode == 1, changed.ToString());
+        var line = Assert.Single(changed.Stdout.Split('\n'), l => l.StartsWith("Replay", StringComparison.Ordinal));
+        Assert.Matches(@"^Replay differs: the runs part at frame [0-9]+ of 600\.$", line.Trim());
+        Assert.NotEqual("Replay differs: the runs part at frame 1 of 600.", line.Trim());
+    }
+
+    [Fact]
+    public void AFileThatIsNotAReplayIsRefusedInOneLine()
+    {
+        using var data = new TempFolder();
+        var file = data.File("notes.snapreplay");
+        File.WriteAllText(file, "not a replay at all");
+
+        var run = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--replay", file]);
+
+        Assert.True(run.ExitCode == 1, run.ToString());
+        Assert.Equal("notes.snapreplay is not a Snapline replay.", run.Stderr.Trim());
+    }
+}

@@ -1,0 +1,61 @@
+using System.Numerics;
+using Snapline.Engine.Hosting;
+using Snapline.Engine.Input;
+
+namespace Snapline.Engine.Tests.Input;
+
+public class KeyInputTests
+{
+    [Theory]
+    [InlineData(0.49f, 0f, PadButtons.None)]
+    [InlineData(0.5f, 0f, PadButtons.Right)]
+    [InlineData(-0.8f, 0f, PadButtons.Left)]
+    [InlineData(0f, 0.6f, PadButtons.Up)]
+    [InlineData(0f, -0.6f, PadButtons.Down)]
+    [InlineData(0.7f, -0.7f, PadButtons.Right | PadButtons.Down)]
+    public void The_stick_leans_into_the_d_pad_past_half_way(float x, float y, PadButtons held)
+    {
+        var host = new HeadlessHost();
+        host.SetStick(new Vector2(x, y));
+        host.Step();
+
+        Assert.Equal(held, host.Platform.Keys.PadHeld);
+    }
+
+    [Fact]
+    public void A_key_goes_down_in_one_frame_and_is_held_in_the_next()
+    {
+        var host = new HeadlessHost();
+        var keys = host.Platform.Keys;
+
+        host.KeyDown(Keys.Tab | Keys.Shift);
+        host.Step();
+        Assert.True(keys.WentDown(Keys.Tab) && keys.IsHeld(Keys.Shift));
+
+        host.Step();
+        Assert.False(keys.WentDown(Keys.Tab));
+        Assert.True(keys.IsHeld(Keys.Tab));
+
+        host.KeyUp(Keys.Tab);
+        host.PadDown(PadButtons.A);
+        host.Step();
+        Assert.False(keys.IsHeld(Keys.Tab));
+        Assert.True(keys.WentDown(PadButtons.A));
+    }
+
+    [Fact]
+    public void A_paused_frame_does_not_sample_so_a_key_held_through_a_pause_goes_down_once()
+    {
+        var host = new HeadlessHost();
+        var keys = host.Platform.Keys;
+        host.KeyDown(Keys.Enter);
+        host.Step();
+        host.Platform.SetPaused(true);
+        host.Step(3);
+        host.Platform.SetPaused(false);
+        host.Step();
+
+        Assert.True(keys.IsHeld(Keys.Enter));
+        Assert.False(keys.WentDown(Keys.Enter));
+    }
+}

@@ -1,0 +1,238 @@
+using System.Numerics;
+using Snapline.Engine.Hosting;
+using Snapline.Engine.Input;
+using Snapline.Engine.Scenes;
+using Snapline.Game.Content;
+using Snapline.Game.Core;
+using Snapline.Game.Input;
+using Snapline.Game.Pieces;
+using Snapline.Game.Tests.Content;
+using Snapline.Game.Tests.Support;
+using GameUI = Snapline.Game.UI.UI;
+
+namespace Snapline.Game.Tests.Input;
+
+/// <summary>The first level played without a mouse: keys only, then a gamepad only.</summary>
+public sealed class KeyPlayTests
+{
+    private const int MaxHoldFrames = 60 * 6;
+
+    public enum Device
+    {
+        Keyboard,
+        Gamepad,
+    }
+
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Gamepad)]
+    public void Level_one_is_won_and_next_is_pressed(Device device)
+    {
+        var host = LevelPlayTests.Start(1);
+        var input = new Controls(host, device);
+        var keys = KeyPlayOf(host);
+
+        input.Next();
+        var first = Assert.IsType<SceneObject>(keys.Highlighted);
+        Assert.Equal("Door", first.Tag);
+        input.HoldUntilPlaced(first);
+
+        // The placed piece leaves the ring; the highlight falls to the one still out.
+        input.Idle();
+        var second = Assert.IsType<SceneObject>(keys.Highlighted);
+        Assert.NotSame(first, second);
+        input.HoldUntilPlaced(second);
+
+        var next = GameUI.Instance!._finishPanel!._nextButton!;
+        host.StepUntil(() => { input.Idle(); return keys.Highlighted == next; }, 60 * 8, "NEXT to be highlighted");
+        input.Press();
+        host.StepUntil(() => GameManager.Instance is { Level: 2, IsGame: true }, 10, "level 2");
+
+        Assert.Equal(2, host.Prefs.GetInt(PrefKeys.Level));
+        Assert.Equal(1, host.Prefs.GetInt(PrefKeys.Ftue));
+        Assert.True(host.Prefs.GetInt(PrefKeys.Money) >= 10);
+        host.Platform.Shutdown();
+    }
+
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Gamepad)]
+    public void Go_launches_early_and_restart_replays_the_level(Device device)
+    {
+        var host = LevelPlayTests.Start(1);
+        var input = new Controls(host, device);
+        var keys = KeyPlayOf(host);
+        var manager = GameManager.Instance!;
+        input.Next();
+        input.HoldUntilPlaced(keys.Highlighted!);
+
+        var go = GameUI.Instance!._launchButton!;
+        host.StepUntil(() => { input.Idle(); return keys.Highlighted is not null; }, 60, "a highlight after the first piece");
+        host.StepSeconds(1.1f); // GO! slides in
+        input.TowardGo(() => keys.Highlighted == go);
+        input.Press();
+        Assert.False(manager.IsPlacementStage);
+
+        var restart = GameUI.Instance!._gameOverPanel!._nextButton!;
+        host.StepUntil(() => { input.Idle(); return keys.Highlighted == restart; }, 60 * 10, "RESTART to be highlighted");
+        input.Press();
+        host.StepUntil(() => GameManager.Instance is { IsGame: true } m && m != manager, 10, "level 1 again");
+
+        Assert.Equal(1, host.Prefs.GetInt(PrefKeys.Level));
+        Assert.Equal(0, host.Prefs.GetInt(PrefKeys.Money));
+        host.Platform.Shutdown();
+    }
+
+    [Fact]
+    public void A_held_key_pulls_a_piece_home_frame_for_frame_like_a_held_pointer()
+    {
+        var byPointer = FramesToPlace(host =>
+        {
+            var piece = FirstTurningPiece(host);
+            host.PointerDown(host.ScreenPointOf(piece.GetComponent<Engine.Physics.SphereCollider>()!.WorldCenter));
+            return piece;
+        });
+        var byKey = FramesToPlace(host =>
+        {
+            var keys = KeyPlayOf(host);
+            var piece = FirstTurningPiece(host);
+            for (var i = 0; i < 4 && keys.Highlighted != piece; i++)
+            {
+                host.PressKey(Keys.Tab);
+            }
+
+            Assert.Same(piece, keys.Highlighted);
+            host.KeyDown(Keys.Space);
+            return piece;
+        });
+
+        Assert.Equal(byPointer, byKey);
+    }
+
+    [Fact]
+    public void M_flips_the_sound_switch_and_stores_it()
+    {
+        var host = LevelPlayTests.Start(1);
+        var manager = GameManager.Instance!;
+        var before = manager.Sound;
+
+        host.PressKey(Keys.M);
+        Assert.Equal(!before, manager.Sound);
+        Assert.Equal(before ? 0 : 1, host.Prefs.GetInt(PrefKeys.Sound));
+
+        host.PressKey(Keys.M);
+        Assert.Equal(before, manager.Sound);
+        Assert.Equal(before ? 1 : 0, host.Prefs.GetInt(PrefKeys.Sound));
+        host.Platform.Shutdown();
+    }
+
+    [Fact]
+    public void The_mouse_hides_the_highlight_and_keys_bring_it_back()
+    {
+        var host = LevelPlayTests.Start(1);
+        var keys = KeyPlayOf(host);
+        Assert.Null(keys.Highlighted);
+
+        host.PressKey(Keys.Tab);
+        var frame = keys.Frame(host.Platform);
+        Assert.NotNull(frame);
+        Assert.InRange(frame.Value.Centre.X, 0f, host.Platform.Pointer.ScreenWidth);
+        Assert.True(frame.Value.HalfSize.X > 10f, $"a ring of {frame.Value.HalfSize.X} px");
+
+        host.Tap(new Vector2(10, 10));
+        Assert.Null(keys.Highlighted);
+        host.PressKey(Keys.Right);
+        Assert.NotNull(keys.Highlighted);
+        host.Platform.Shutdown();
+    }
+
+    internal static KeyPlay KeyPlayOf(HeadlessHost host) => Assert.IsType<KeyPlay>(host.Platform.PointerDriver);
+
+    private static SceneObject FirstTurningPiece(HeadlessHost host)
+        => host.Scene.FindAllWithTag("Door").First(p => p.GetComponent<RotateablePart>() is not null);
+
+    private static int FramesToPlace(Func<HeadlessHost, SceneObject> hold)
+    {
+        var host = LevelPlayTests.Start(1, seed: 7);
+        var piece = hold(host);
+        var part = piece.GetComponent<RotateablePart>()!;
+        var frames = host.StepUntil(() => part.IsDone, MaxHoldFrames, $"{piece.Name} to turn home");
+        host.Platform.Shutdown();
+        return frames;
+    }
+
+    /// <summary>The moves of one device: what "next target", "hold" and "press" are on it.</summary>
+    private sealed class Controls(HeadlessHost host, Device device)
+    {
+        public void Next()
+        {
+            if (device == Device.Keyboard)
+            {
+                host.PressKey(Keys.Tab);
+            }
+            else
+            {
+                // The stick leans right for a frame and comes back.
+                host.SetStick(new Vector2(0.9f, 0f));
+                host.Step();
+                host.SetStick(Vector2.Zero);
+                host.Step();
+            }
+        }
+
+        public void TowardGo(Func<bool> reached)
+        {
+            for (var i = 0; i < 4 && !reached(); i++)
+            {
+                if (device == Device.Keyboard)
+                {
+                    host.PressKey(Keys.Tab);
+                }
+                else
+                {
+                    host.PressPad(PadButtons.Down);
+                }
+            }
+
+            Assert.True(reached(), $"GO! not highlighted with the {device}");
+        }
+
+        public void HoldUntilPlaced(SceneObject piece)
+        {
+            Hold(true);
+            host.StepUntil(() => piece.GetComponent<MoveablePart>() is { IsDone: true } || piece.GetComponent<RotateablePart>() is { IsDone: true }, MaxHoldFrames, $"{piece.Name} held home with the {device}");
+            Hold(false);
+            host.Step();
+        }
+
+        public void Press()
+        {
+            Hold(true, press: true);
+            host.Step(3);
+            Hold(false, press: true);
+            host.Step();
+        }
+
+        public void Idle() => host.Step();
+
+        private void Hold(bool down, bool press = false)
+        {
+            var key = press ? Keys.Enter : Keys.Space;
+            switch (device, down)
+            {
+                case (Device.Keyboard, true):
+                    host.KeyDown(key);
+                    break;
+                case (Device.Keyboard, false):
+                    host.KeyUp(key);
+                    break;
+                case (Device.Gamepad, true):
+                    host.PadDown(PadButtons.A);
+                    break;
+                default:
+                    host.PadUp(PadButtons.A);
+                    break;
+            }
+        }
+    }
+}

@@ -1,0 +1,216 @@
+using Snapline.Engine;
+using Snapline.Engine.Hosting;
+using Snapline.Engine.Input;
+using Snapline.Engine.Replays;
+using Snapline.Game.Content;
+using Snapline.Game.Core;
+using Snapline.Game.Services;
+using GameUI = Snapline.Game.UI.UI;
+
+namespace Snapline.Game.Tests.Replays;
+
+/// <summary>Runs recorded on the headless host and played back through the same loop.</summary>
+public sealed class ReplayTests
+{
+    private const int Seed = 3;
+
+    [Fact]
+    public void A_won_and_a_lost_level_replay_to_a_match()
+    {
+        var won = Record(WinLevelOneAndPressNext);
+        var lost = Record(LaunchEarlyAndRestart);
+
+        var wonVerdict = Play(won.File);
+        var lostVerdict = Play(lost.File);
+
+        Assert.True(wonVerdict.Matches, wonVerdict.Message);
+        Assert.True(lostVerdict.Matches, lostVerdict.Message);
+        Assert.Contains($"{won.Frames} frames", wonVerdict.Message, StringComparison.Ordinal);
+        Assert.NotEqual(won.StoreHash, lost.StoreHash);
+    }
+
+    [Fact]
+    public void A_changed_level_file_reports_the_frame_where_the_runs_part()
+    {
+        var run = Record(WinLevelOneAndPressNext);
+
+        // A grippier floor: nothing differs until the stickmen run on it.
+        var verdict = Play(run.File, platform => platform.Templates.Register(ChangedLevelOne("\"friction\": 0.3", "\"friction\": 0.9")));
+
+        Assert.False(verdict.Matches);
+        var frame = int.Parse(verdict.Message.Split("frame ")[1].Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(frame > run.FirstRelease && run.FirstRelease > 1, $"the runs part at frame {frame}, the lift opened at frame {run.FirstRelease}");
+        Assert.StartsWith("Replay differs: the runs part at frame ", verdict.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_moved_piece_parts_the_runs_at_the_first_frame()
+    {
+        var run = Record(WinLevelOneAndPressNext);
+
+        var verdict = Play(run.File, platform => platform.Templates.Register(ChangedLevelOne("\"from\": [-2.75, 6.75], \"to\": [-0.5, 6.75]", "\"from\": [-2.5, 6.75], \"to\": [-0.5, 6.75]")));
+
+        Assert.Equal("Replay differs: the runs part at frame 1 of " + run.Frames + ".", verdict.Message);
+    }
+
+    [Theory]
+    [InlineData(0, (byte)'X', "run.snapreplay is not a Snapline replay.")]
+    [InlineData(8, (byte)2, "run.snapreplay is a replay of format 2")]
+    public void A_file_of_another_format_is_refused_in_one_line(int offset, byte value, string message)
+    {
+        var file = Record(host => host.Step(10)).File;
+        file[offset] = value;
+
+        var error = Assert.Throws<ReplayFormatException>(() => Replay.Read(new MemoryStream(file), "run.snapreplay", GameReplay.Version));
+
+        Assert.StartsWith(message, error.Message, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', error.Message);
+    }
+
+    [Fact]
+    public void A_file_of_another_game_version_is_refused_in_one_line()
+    {
+        var stream = new MemoryStream();
+        using (var recorder = new ReplayRecorder(stream, new ReplayHeader("0.9-old", Seed, 0, [])))
+        {
+            recorder.Finish([]);
+        }
+
+        var error = Assert.Throws<ReplayFormatException>(() => Replay.Read(new MemoryStream(stream.ToArray()), "old.snapreplay", GameReplay.Version));
+
+        Assert.Equal($"old.snapreplay was recorded by Snapline 0.9-old; this is Snapline {GameReplay.Version}, which cannot play it back exactly.", error.Message);
+    }
+
+    [Fact]
+    public void A_run_that_never_ended_still_plays_and_says_it_has_nothing_to_compare()
+    {
+        var file = Record(host => host.Step(30), finish: false).File;
+        var cut = file[..^(ReplayRecorder.FrameBytes / 2)];
+
+        var verdict = Play(cut);
+
+        Assert.False(verdict.Matches);
+        Assert.Equal("Replay of an unfinished run: all 29 recorded frames match, but it has no end hashes to compare.", verdict.Message);
+    }
+
+    [Fact]
+    public void The_size_limit_keeps_the_first_frames_and_the_end_hashes()
+    {
+        var header = Record(_ => { }, finish: false).File.Length;
+        var file = Record(host => host.Step(60), maxBytes: header + (ReplayRecorder.FrameBytes * 20)).File;
+
+        var replay = Replay.Read(new MemoryStream(file), "run", GameReplay.Version);
+
+        Assert.True(replay.Truncated);
+        Assert.Equal(20, replay.Frames.Count);
+        Assert.NotNull(replay.FinalHashes);
+    }
+
+    private static LevelTemplate ChangedLevelOne(string from, string to)
+    {
+        var text = File.ReadAllText(Path.Combine(LevelLoader.DefaultFolder, "1.json"));
+        Assert.Contains(from, text, StringComparison.Ordinal);
+        return new LevelTemplate(LevelLoader.Parse("1.json", text.Replace(from, to, StringComparison.Ordinal)), StickmanTemplate.Create());
+    }
+
+    private static HeadlessHost Boot(Engine.Storage.IPreferenceStore? prefs, Action<Platform>? prepare)
+    {
+        ServiceClients.Reset();
+        var host = new HeadlessHost(seed: Seed, prefs: prefs);
+        GameContent.Install(host.Platform);
+        prepare?.Invoke(host.Platform);
+        if (prefs is null)
+        {
+            host.Prefs.SetInt(PrefKeys.Level, 1);
+            host.Prefs.SetInt(PrefKeys.LevelsCount, 12);
+            host.Prefs.SetInt(PrefKeys.Sound, 1);
+            host.Prefs.SetInt(PrefKeys.Vibrate, 1);
+        }
+
+        host.Platform.Scenes.LoadNow(BootScene.Name);
+        return host;
+    }
+
+    private static Recording Record(Action<HeadlessHost> play, bool finish = true, long maxBytes = long.MaxValue)
+    {
+        var host = Boot(null, null);
+        var stream = new MemoryStream();
+        var recorder = new ReplayRecorder(stream, GameReplay.Header(host.Platform), maxBytes);
+        host.Recorder = recorder;
+        var firstRelease = 0;
+        host.Platform.PointerDriver = new ReleaseWatch(host.Platform.PointerDriver!, frame => firstRelease = firstRelease == 0 ? frame : firstRelease);
+        play(host);
+        var hashes = GameReplay.EndHashes(host.Platform);
+        if (finish)
+        {
+            recorder.Finish(hashes);
+        }
+
+        recorder.Dispose();
+        host.Platform.Shutdown();
+        return new Recording(stream.ToArray(), recorder.Frames, hashes[0].Value, firstRelease);
+    }
+
+    private static ReplayVerdict Play(byte[] file, Action<Platform>? prepare = null)
+    {
+        var replay = Replay.Read(new MemoryStream(file), "run", GameReplay.Version);
+        var host = Boot(GameReplay.StartingStore(replay.Header), prepare);
+        var playback = new ReplayPlayback(replay);
+        host.Play(playback);
+        var verdict = playback.Verdict(GameReplay.EndHashes(host.Platform));
+        host.Platform.Shutdown();
+        return verdict;
+    }
+
+    private static void WinLevelOneAndPressNext(HeadlessHost host)
+    {
+        var player = new AutoPlayer();
+        host.StepUntil(() => GameManager.Instance is { IsGame: true }, 5, "level 1");
+        for (var i = 0; i < 60 * 20 && GameManager.Instance is not { Level: 2 }; i++)
+        {
+            player.Step(host);
+        }
+
+        Assert.Equal(2, host.Prefs.GetInt(PrefKeys.Level));
+        host.Step(30);
+    }
+
+    private static void LaunchEarlyAndRestart(HeadlessHost host)
+    {
+        host.StepUntil(() => GameManager.Instance is { IsGame: true }, 5, "level 1");
+        var manager = GameManager.Instance!;
+        host.PressKey(Keys.Tab);
+        host.KeyDown(Keys.Space);
+        host.StepUntil(() => manager.DoorCounter < manager.TotalCounter, 60 * 6, "a piece placed by key");
+        host.KeyUp(Keys.Space);
+        host.StepSeconds(1.2f);
+        for (var i = 0; i < 3 && manager.IsPlacementStage; i++)
+        {
+            host.PressKey(Keys.Tab);
+            host.PressKey(Keys.Enter);
+        }
+
+        Assert.False(manager.IsPlacementStage);
+        host.StepUntil(() => GameUI.Instance!._gameOverPanel!.SceneObject.ActiveInHierarchy, 60 * 8, "the game-over panel");
+        host.StepSeconds(1.5f);
+        host.PressKey(Keys.Enter);
+        host.StepUntil(() => GameManager.Instance != manager, 10, "the level again");
+        host.Step(30);
+    }
+
+    private sealed record Recording(byte[] File, int Frames, ulong StoreHash, int FirstRelease);
+
+    // Notes the frame in which the first lift let its stickmen out, seen from the input stage of the next.
+    private sealed class ReleaseWatch(IPointerDriver inner, Action<int> released) : IPointerDriver
+    {
+        public PointerSample Drive(Platform platform, PointerSample fed)
+        {
+            if (GameManager.Instance is { _stickmanAnimatorsList.Count: > 0 })
+            {
+                released((int)platform.Clock.FrameCount - 1);
+            }
+
+            return inner.Drive(platform, fed);
+        }
+    }
+}
