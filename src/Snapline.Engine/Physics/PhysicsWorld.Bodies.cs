@@ -25,6 +25,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Number of bodies in the simulation now (built ones; colliders made live this frame join at the next step).</summary>
     internal int SimulatedBodyCount => _simulated.Count;
 
+    /// <summary>The built bodies, for the benchmarks that mirror them in a bare world.</summary>
+    internal IReadOnlyList<SimulatedBody> SimulatedBodies => _simulated;
+
     /// <summary>Whether the collider is built into the simulation now.</summary>
     internal static bool IsSimulated(Collider collider) => collider.Handle is SimulatedShape { Body: not null };
 
