@@ -33,6 +33,12 @@ public sealed partial class PhysicsWorld
 
     private void OnAdded(Collider collider)
     {
+        if (collider.IsPressTarget)
+        {
+            AddPressTarget(collider);
+            return;
+        }
+
         var shape = collider.Handle as SimulatedShape ?? new SimulatedShape(collider);
         collider.Handle = shape;
         Queue(shape);
@@ -40,30 +46,14 @@ public sealed partial class PhysicsWorld
 
     private void OnRemoved(Collider collider)
     {
-        if (collider.Handle is SimulatedShape shape)
+        if (collider.Handle is PressTarget target)
+        {
+            RemovePressTarget(target);
+        }
+        else if (collider.Handle is SimulatedShape shape)
         {
             shape.Pending = false;
             Detach(shape);
-        }
-    }
-
-    /// <summary>A built collider became a press target or stopped being one.</summary>
-    internal void OnPressTargetChanged(Collider collider)
-    {
-        if (collider.Handle is SimulatedShape { Body: { } simulated } shape)
-        {
-            CountPressTarget(shape, collider.IsPressTarget);
-            simulated.MassDirty = true;
-        }
-    }
-
-    // The narrow-phase filter skips its look-ups while no press target is built.
-    private void CountPressTarget(SimulatedShape shape, bool counted)
-    {
-        if (shape.CountedAsPressTarget != counted)
-        {
-            shape.CountedAsPressTarget = counted;
-            _pressTargets += counted ? 1 : -1;
         }
     }
 
@@ -82,10 +72,12 @@ public sealed partial class PhysicsWorld
         }
 
         _regroup.Clear();
+        RefreshPressOwners();
     }
 
     private void OnRemoved(RigidBody body)
     {
+        RefreshPressOwners();
         if (body.Handle is not SimulatedBody simulated)
         {
             return;
@@ -146,7 +138,6 @@ public sealed partial class PhysicsWorld
         simulated.Shapes.Add(shape);
         simulated.MassDirty = true;
         _shapesById[built.ShapeId] = shape;
-        CountPressTarget(shape, shape.Collider.IsPressTarget);
     }
 
     private void Detach(SimulatedShape shape)
@@ -157,7 +148,11 @@ public sealed partial class PhysicsWorld
         }
 
         _shapesById.Remove(built.ShapeId);
-        CountPressTarget(shape, false);
+        foreach (var target in _pressTargets)
+        {
+            target.Overlaps.Remove(shape);
+        }
+
         simulated.Shapes.Remove(shape);
         shape.Body = null;
         shape.Shape = null;
@@ -203,7 +198,7 @@ public sealed partial class PhysicsWorld
         body.Restitution = Math.Clamp(restitution, 0f, 1f);
     }
 
-    /// <summary>Mass as the component says, inertia from the blocking shapes scaled to that mass (press targets weigh nothing).</summary>
+    /// <summary>Mass as the component says, inertia from the shapes scaled to that mass (press targets are not among them: they weigh nothing).</summary>
     private static void ApplyMass(SimulatedBody simulated, Jitter2.Dynamics.RigidBody body, float requested)
     {
         simulated.AppliedMass = requested;
@@ -212,12 +207,9 @@ public sealed partial class PhysicsWorld
         var volume = 0f;
         foreach (var shape in simulated.Shapes)
         {
-            if (!shape.Collider.IsPressTarget)
-            {
-                shape.Shape!.CalculateMassInertia(out var shapeInertia, out _, out var shapeVolume);
-                inertia += shapeInertia;
-                volume += shapeVolume;
-            }
+            shape.Shape!.CalculateMassInertia(out var shapeInertia, out _, out var shapeVolume);
+            inertia += shapeInertia;
+            volume += shapeVolume;
         }
 
         if (volume > 1e-9f)
@@ -232,8 +224,12 @@ public sealed partial class PhysicsWorld
     }
 
     private static SimulatedBody OwnerOf(SimulatedShape shape)
+        => OwnerOf(shape.Collider) ?? (shape.LoneBody ??= new SimulatedBody(shape.Collider.Transform, null));
+
+    /// <summary>The body of the nearest live rigid body on the collider's object or above it, or null.</summary>
+    private static SimulatedBody? OwnerOf(Collider collider)
     {
-        for (var t = shape.Collider.Transform; t is not null; t = t.Parent)
+        for (var t = collider.Transform; t is not null; t = t.Parent)
         {
             var body = t.SceneObject.GetComponent<RigidBody>();
             if (body is { IsLive: true })
@@ -248,7 +244,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        return shape.LoneBody ??= new SimulatedBody(shape.Collider.Transform, null);
+        return null;
     }
 
     private Jitter2.Dynamics.RigidBody CreateBody(SimulatedBody simulated)
@@ -300,8 +296,10 @@ public sealed partial class PhysicsWorld
             // An empty world (after a scene load) gives its unmanaged buffers back.
             _world!.Dispose();
             _world = null;
-            _overlaps.Clear();
-            _previousOverlaps.Clear();
+            foreach (var target in _pressTargets)
+            {
+                target.Overlaps.Clear();
+            }
         }
     }
 
@@ -310,7 +308,6 @@ public sealed partial class PhysicsWorld
         // A seeded headless run must repeat exactly: contacts are solved in a fixed order.
         return new World
         {
-            NarrowPhaseFilter = _filter,
             BroadPhaseFilter = _pairFilter,
             Gravity = Gravity,
             SolveMode = SolveMode.Deterministic,
