@@ -72,10 +72,17 @@ internal static class CrowdComparison
 
         game.Clear();
         plain.Clear();
+        var stages = new double[host.Platform.Stats.LastStageMilliseconds.Count];
         for (var frame = 0; frame < RestFrames; frame++)
         {
             Interleave(host, bare, game, plain);
+            for (var i = 0; i < stages.Length; i++)
+            {
+                stages[i] += host.Platform.Stats.LastStageMilliseconds[i] / RestFrames;
+            }
         }
+
+        Console.WriteLine("  at rest, mean ms by stage: " + string.Join(" ", stages.Select((v, i) => string.Create(CultureInfo.InvariantCulture, $"{(Snapline.Engine.Loop.FrameStage)i} {v:F3}"))));
 
         var awake = host.Platform.Physics.SimulatedBodies.Count(b => b.Body is { IsActive: true });
         Print($"{count} at rest ({awake} awake)", game, plain);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -134,6 +135,8 @@ public sealed partial class PhysicsWorld
         body.AddShape(built, MassInertiaUpdateMode.Preserve);
         shape.Shape = built;
         shape.Spec = spec;
+        shape.SeenStamp = shape.Collider.Transform.ChainStamp;
+        shape.SeenVersion = shape.Collider.ShapeVersion;
         shape.Body = simulated;
         simulated.Shapes.Add(shape);
         simulated.MassDirty = true;
@@ -253,6 +256,8 @@ public sealed partial class PhysicsWorld
         var body = _world.CreateRigidBody();
         body.Tag = simulated;
         body.BeginCollide += _onBeginCollide;
+        simulated.SeenStamp = simulated.Owner.ChainStamp;
+        simulated.SeenSettings = uint.MaxValue;
         simulated.Body = body;
         simulated.Position = simulated.Owner.Position;
         simulated.Rotation = simulated.Owner.Rotation;
@@ -306,12 +311,26 @@ public sealed partial class PhysicsWorld
     private World CreateWorld()
     {
         // A seeded headless run must repeat exactly: contacts are solved in a fixed order.
-        return new World
+        var world = new World
         {
             BroadPhaseFilter = _pairFilter,
             Gravity = Gravity,
             SolveMode = SolveMode.Deterministic,
         };
+        world.IslandDeactivated += _onIslandAsleep;
+        return world;
+    }
+
+    /// <summary>The last velocities of bodies that fell asleep: the write-back after each step skips sleeping bodies.</summary>
+    private static void OnIslandAsleep(Island island)
+    {
+        foreach (var body in island.Bodies)
+        {
+            if (body.Tag is SimulatedBody { Motion: MotionType.Dynamic, Component: { } component })
+            {
+                component.Report(body.Velocity, body.AngularVelocity);
+            }
+        }
     }
 
     /// <summary>The collider's shape as it stands now: world scale, own dimensions and place relative to the owner's pose.</summary>

@@ -89,27 +89,21 @@ public sealed partial class PhysicsWorld
                 ApplySettings(simulated);
             }
 
-            var position = simulated.Owner.Position;
-            var rotation = simulated.Owner.Rotation;
             switch (simulated.Motion)
             {
                 case MotionType.Dynamic:
-                    TakeGameWrites(simulated, position, rotation);
+                    TakeGameWrites(simulated);
                     break;
                 case MotionType.Kinematic:
                     if (firstOfFrame)
                     {
-                        Aim(simulated, position, rotation, reach, frameSeconds);
+                        Aim(simulated, simulated.Owner.Position, simulated.Owner.Rotation, reach, frameSeconds);
                     }
 
                     Follow(simulated, stepsLeft * FixedStep);
                     break;
                 default:
-                    if (position != simulated.Position || rotation != simulated.Rotation)
-                    {
-                        Place(simulated, position, rotation);
-                    }
-
+                    PlaceWhereMoved(simulated);
                     break;
             }
         }
@@ -124,13 +118,29 @@ public sealed partial class PhysicsWorld
         simulated.Rotation = rotation;
     }
 
-    /// <summary>A dynamic body takes a transform moved by game code as a jump, and a velocity set by game code as its own.</summary>
-    private static void TakeGameWrites(SimulatedBody simulated, Vector3 position, Quaternion rotation)
+    /// <summary>Puts the body where its transform stands, if anything moved the transform since the body last looked.</summary>
+    private static void PlaceWhereMoved(SimulatedBody simulated)
     {
+        var owner = simulated.Owner;
+        var stamp = owner.ChainStamp;
+        if (stamp == simulated.SeenStamp)
+        {
+            return;
+        }
+
+        simulated.SeenStamp = stamp;
+        var position = owner.Position;
+        var rotation = owner.Rotation;
         if (position != simulated.Position || rotation != simulated.Rotation)
         {
             Place(simulated, position, rotation);
         }
+    }
+
+    /// <summary>A dynamic body takes a transform moved by game code as a jump, and a velocity set by game code as its own.</summary>
+    private static void TakeGameWrites(SimulatedBody simulated)
+    {
+        PlaceWhereMoved(simulated);
 
         var component = simulated.Component!;
         var body = simulated.Body!;
@@ -238,6 +248,14 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < simulated.Shapes.Count; i++)
         {
             var shape = simulated.Shapes[i];
+            var stamp = shape.Collider.Transform.ChainStamp;
+            if (stamp == shape.SeenStamp && shape.Collider.ShapeVersion == shape.SeenVersion)
+            {
+                continue;
+            }
+
+            shape.SeenStamp = stamp;
+            shape.SeenVersion = shape.Collider.ShapeVersion;
             var spec = Describe(shape.Collider, simulated.Owner);
             if (!spec.Matches(shape.Spec))
             {
@@ -249,7 +267,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Hands the rigid body's settings to Jitter where they changed.</summary>
     private static void ApplySettings(SimulatedBody simulated)
     {
-        if (simulated.Body is not { } body)
+        if (simulated.Body is not { } body
+            || (!simulated.MassDirty && (simulated.Component is null || simulated.Component.SettingsVersion == simulated.SeenSettings)))
         {
             return;
         }
@@ -273,6 +292,8 @@ public sealed partial class PhysicsWorld
             simulated.MassDirty = false;
             return;
         }
+
+        simulated.SeenSettings = component.SettingsVersion;
 
         if (body.AffectedByGravity != component.UseGravity)
         {
@@ -314,24 +335,21 @@ public sealed partial class PhysicsWorld
     private static float PerStep(float perSecond)
         => 1f - MathF.Pow(1f - Math.Clamp(perSecond, 0f, 1f), FixedStep);
 
-    /// <summary>Writes the poses and velocities of the dynamic bodies back to their transforms and components.</summary>
+    /// <summary>Writes the poses and velocities of the awake dynamic bodies back to their transforms and components.</summary>
     private void SyncOut()
     {
-        for (var i = 0; i < _simulated.Count; i++)
+        // Sleeping bodies do not move; the last report of each came when its island fell asleep.
+        var awake = _world!.RigidBodies.Active;
+        for (var i = 0; i < awake.Length; i++)
         {
-            var simulated = _simulated[i];
-            if (simulated.Motion != MotionType.Dynamic || simulated.Body is not JBody body)
+            var body = awake[i];
+            if (body.Tag is not SimulatedBody { Motion: MotionType.Dynamic } simulated)
             {
                 continue;
             }
 
             var component = simulated.Component!;
             component.Report(body.Velocity, body.AngularVelocity);
-            if (!body.IsActive)
-            {
-                continue;
-            }
-
             var owner = simulated.Owner;
             owner.Position = body.Position;
             if (!component.FreezeRotation)
@@ -342,6 +360,7 @@ public sealed partial class PhysicsWorld
             // Read back what the transform holds, so the next step can tell game moves from ours.
             simulated.Position = owner.Position;
             simulated.Rotation = owner.Rotation;
+            simulated.SeenStamp = owner.ChainStamp;
         }
     }
 }
