@@ -24,6 +24,7 @@ public static class PlayCommand
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every level model, print one line per level and exit (1 on the first error)." };
         var stress = new Option<int>("--stress") { HelpName = "N", Description = "Drop N extra stickmen on the level, to measure a crowd." };
+        var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync and the frame cap off, so that --stats measures whole frames." };
         frames.Validators.Add(r =>
         {
             if (r.GetValue(frames) is <= 0)
@@ -42,6 +43,7 @@ public static class PlayCommand
         var root = new RootCommand("Snapline: hold the border pieces until they snap home, then send the stickmen across.")
         {
             dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress,
+            uncapped,
         };
         root.Validators.Add(r =>
         {
@@ -76,6 +78,7 @@ public static class PlayCommand
                 Stats = result.GetValue(stats),
                 Fullscreen = result.GetValue(fullscreen),
                 Stress = result.GetValue(stress),
+                Uncapped = result.GetValue(uncapped),
             };
             return options.Headless ? GameSession.Run(options, HeadlessLoop.Run) : GameSession.Run(options, WindowLoop.Run);
         });

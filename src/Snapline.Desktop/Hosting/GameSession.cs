@@ -154,6 +154,11 @@ public sealed class GameSession
             Console.WriteLine(Line("frame ms", stats.FramePercentile));
         }
 
+        if (stats.FramesBehind > 0)
+        {
+            Console.WriteLine($"physics fell behind in {stats.FramesBehind} frames ({stats.StepsDropped} steps of {Engine.Physics.PhysicsWorld.FixedStep} s dropped)");
+        }
+
         static string Line(string name, Func<double, double> percentile)
             => FormattableString.Invariant($"{name,-10} p50 {percentile(50),7:F3}  p95 {percentile(95),7:F3}  p99 {percentile(99),7:F3}");
     }

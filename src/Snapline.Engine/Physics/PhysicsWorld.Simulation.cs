@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -27,9 +28,18 @@ public sealed partial class PhysicsWorld
 
     private float _accumulator;
 
+    /// <summary>
+    /// Real time the steps of one frame may take, or null for no limit (the default: a headless run
+    /// must repeat exactly). Past it the frame's remaining steps are dropped, so a slow frame slows the
+    /// simulation down instead of making the next frame slower still; the frame statistics count them.
+    /// The first step of a frame always runs.
+    /// </summary>
+    public TimeSpan? StepBudget { get; set; }
+
     /// <summary>Runs as many fixed steps as <paramref name="frameSeconds"/> covers, at most <see cref="MaxStepsPerFrame"/>.</summary>
     internal void Step(float frameSeconds)
     {
+        var started = Stopwatch.GetTimestamp();
         _accumulator += frameSeconds;
         var steps = 0;
         while (_accumulator >= FixedStep && steps < MaxStepsPerFrame)
@@ -40,6 +50,11 @@ public sealed partial class PhysicsWorld
 
         if (steps == MaxStepsPerFrame)
         {
+            if (_accumulator >= FixedStep)
+            {
+                _platform.Stats.RecordDroppedSteps((int)(_accumulator / FixedStep));
+            }
+
             _accumulator = MathF.Min(_accumulator, FixedStep * 0.5f);
         }
 
@@ -53,6 +68,12 @@ public sealed partial class PhysicsWorld
         var reach = frameSeconds > 0f ? Math.Clamp(1f - (_accumulator / frameSeconds), 0f, 1f) : 1f;
         for (var i = 0; i < steps; i++)
         {
+            if (i > 0 && StepBudget is { } budget && Stopwatch.GetElapsedTime(started) > budget)
+            {
+                _platform.Stats.RecordDroppedSteps(steps - i);
+                return;
+            }
+
             SyncIn(steps - i, i == 0 ? frameSeconds : 0f, reach);
             if (_world is null)
             {
