@@ -37,6 +37,9 @@ public sealed class GameSession
     /// <summary>Frames run so far.</summary>
     public long Frames => Platform.Clock.FrameCount;
 
+    /// <summary>Milliseconds from the process's start to the first frame on screen, once the window drew it.</summary>
+    public double? FirstFrameMilliseconds { get; set; }
+
     /// <summary>Whether <c>--frames</c> asked to quit now.</summary>
     public bool FrameLimitReached => Options.Frames is { } limit && Frames >= limit;
 
@@ -152,6 +155,11 @@ public sealed class GameSession
         if (stats.HasFrameTimes)
         {
             Console.WriteLine(Line("frame ms", stats.FramePercentile));
+        }
+
+        if (FirstFrameMilliseconds is { } startup)
+        {
+            Console.WriteLine(FormattableString.Invariant($"first frame {startup:F0} ms after the process started"));
         }
 
         if (stats.FramesBehind > 0)

@@ -111,6 +111,10 @@ public sealed class WindowLoop
             _platform.Stats.RecordDraw(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             Raylib.EndDrawing();
             _session.RecordFrameTime(Raylib.GetFrameTime() * 1000.0);
+            if (_session.FirstFrameMilliseconds is null)
+            {
+                _session.FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            }
         }
     }
 
