@@ -1,8 +1,22 @@
 using BenchmarkDotNet.Running;
+using Snapline.Benchmarks.Crowd;
 
 namespace Snapline.Benchmarks;
 
 public static class Program
 {
-    public static void Main(string[] args) => BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+    // "crowd" and "alloc" are runs of their own (interleaved frames, per-frame counts); anything else goes to BenchmarkDotNet.
+    public static int Main(string[] args)
+    {
+        switch (args.FirstOrDefault())
+        {
+            case "crowd":
+                return CrowdComparison.Run(args[1..]);
+            case "alloc":
+                return AllocationRun.Run(args[1..]);
+            default:
+                BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+                return 0;
+        }
+    }
 }

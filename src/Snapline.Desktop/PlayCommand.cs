@@ -32,11 +32,13 @@ public static class PlayCommand
         var stress = CheckedOptions.WholeNumber("--stress", 0, MaxStress, "Drop N extra stickmen on the level, to measure a crowd.");
         var record = CheckedOptions.File("--record", "Record this run to FILE, to play it again with --replay (the window always keeps its last runs in the data folder).");
         var replay = CheckedOptions.File("--replay", "Play a recorded run back, in the window or with --headless, and say whether it ends the same (exit 1 where it parts).");
+        var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync and the frame cap off, so that --stats measures whole frames." };
         var levels = CheckedOptions.Folder("--levels", "Play the level files in DIR (N.json replaces level N, numbers past the last add levels), over those in the data folder's levels/.");
 
         var root = new RootCommand("Snapline: hold the border pieces until they snap home, then send the stickmen across.")
         {
             dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress, record, replay, levels,
+            uncapped,
         };
         root.Validators.Add(r =>
         {
@@ -80,6 +82,7 @@ public static class PlayCommand
                 Record = result.GetValue(record),
                 Replay = result.GetValue(replay),
                 Levels = result.GetValue(levels),
+                Uncapped = result.GetValue(uncapped),
             };
             return options.Headless ? GameSession.Run(options, HeadlessLoop.Run) : GameSession.Run(options, WindowLoop.Run);
         });

@@ -42,4 +42,7 @@ public sealed record PlayOptions
 
     /// <summary>Extra stickmen dropped on the level once it is loaded, to measure a crowd.</summary>
     public int Stress { get; init; }
+
+    /// <summary>No vsync and no frame cap: frames come as fast as they are made, to measure them.</summary>
+    public bool Uncapped { get; init; }
 }

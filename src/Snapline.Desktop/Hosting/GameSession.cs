@@ -54,6 +54,9 @@ public sealed class GameSession
     /// <summary>The file this run is recorded to, or null.</summary>
     public string? ReplayPath { get; private set; }
 
+    /// <summary>Milliseconds from the process's start to the first frame on screen, once the window drew it.</summary>
+    public double? FirstFrameMilliseconds { get; set; }
+
     /// <summary>
     /// Runs <paramref name="loop"/> inside the session: opens the data folder and the log, and turns what
     /// escapes the loop into one line on stderr and an exit code (1).
@@ -289,6 +292,16 @@ public sealed class GameSession
         if (stats.HasFrameTimes)
         {
             Console.WriteLine(Line("frame ms", stats.FramePercentile));
+        }
+
+        if (FirstFrameMilliseconds is { } startup)
+        {
+            Console.WriteLine(FormattableString.Invariant($"first frame {startup:F0} ms after the process started"));
+        }
+
+        if (stats.FramesBehind > 0)
+        {
+            Console.WriteLine($"physics fell behind in {stats.FramesBehind} frames ({stats.StepsDropped} steps of {Engine.Physics.PhysicsWorld.FixedStep} s dropped)");
         }
 
         static string Line(string name, Func<double, double> percentile)

@@ -45,7 +45,8 @@ public sealed class WindowLoop
         }
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        var vsync = session.Options.Uncapped ? 0 : ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | vsync | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -62,7 +63,7 @@ public sealed class WindowLoop
 
             // With vsync this cap is never reached; without it, frames still come at the screen's pace.
             var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(refresh is > 0 and <= 240 ? refresh : 60);
+            Raylib.SetTargetFPS(session.Options.Uncapped ? 0 : refresh is > 0 and <= 240 ? refresh : 60);
             if (session.Options.Fullscreen)
             {
                 Raylib.ToggleBorderlessWindowed();
@@ -70,7 +71,11 @@ public sealed class WindowLoop
 
             audio = RaylibAudio.Open(session.Log);
             using var renderer = new FrameRenderer(session.Log, Sprites.All.Select(s => s.Name));
-            var loop = new WindowLoop(session, session.Boot(audio), renderer);
+            var platform = session.Boot(audio);
+
+            // Half a frame at 60 Hz: past it a frame's physics drops steps rather than making the next frame late.
+            platform.Physics.StepBudget = TimeSpan.FromMilliseconds(8);
+            var loop = new WindowLoop(session, platform, renderer);
             renderer.Levels = session.Levels;
             loop.Loop();
             return session.Options.Screenshot is { } path ? loop.SaveScreenshot(path) : 0;
@@ -109,6 +114,10 @@ public sealed class WindowLoop
             _platform.Stats.RecordDraw(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             Raylib.EndDrawing();
             _session.RecordFrameTime(Raylib.GetFrameTime() * 1000.0);
+            if (_session.FirstFrameMilliseconds is null)
+            {
+                _session.FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            }
         }
     }
 

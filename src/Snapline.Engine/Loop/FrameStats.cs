@@ -10,8 +10,16 @@ public sealed class FrameStats
     private readonly List<double> _frame = [];
     private readonly double[] _lastStages = new double[Enum.GetValues<FrameStage>().Length];
 
+    private bool _behindThisFrame;
+
     /// <summary>Frames recorded.</summary>
     public int Frames => _update.Count;
+
+    /// <summary>Frames whose physics fell behind the game clock: steps were dropped to keep the frame short.</summary>
+    public int FramesBehind { get; private set; }
+
+    /// <summary>Fixed physics steps dropped in all, over <see cref="FramesBehind"/>.</summary>
+    public long StepsDropped { get; private set; }
 
     /// <summary>Milliseconds each stage took in the last frame, by <see cref="FrameStage"/>.</summary>
     public IReadOnlyList<double> LastStageMilliseconds => _lastStages;
@@ -37,8 +45,19 @@ public sealed class FrameStats
     internal void RecordStage(FrameStage stage, long startTimestamp)
         => _lastStages[(int)stage] = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
 
+    internal void RecordDroppedSteps(int steps)
+    {
+        StepsDropped += steps;
+        if (!_behindThisFrame)
+        {
+            _behindThisFrame = true;
+            FramesBehind++;
+        }
+    }
+
     internal void EndFrame()
     {
+        _behindThisFrame = false;
         double total = 0;
         foreach (var stage in _lastStages)
         {

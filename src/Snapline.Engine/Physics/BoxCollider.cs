@@ -5,8 +5,14 @@ namespace Snapline.Engine.Physics;
 /// <summary>A box of <see cref="Size"/> local units, turned and scaled with its transform.</summary>
 public sealed class BoxCollider : Collider
 {
+    private Vector3 _size = Vector3.One;
+
     /// <summary>Edge lengths in local units.</summary>
-    public Vector3 Size { get; set; } = Vector3.One;
+    public Vector3 Size
+    {
+        get => _size;
+        set => Reshape(ref _size, value);
+    }
 
     /// <inheritdoc />
     public override float? Raycast(Ray ray)

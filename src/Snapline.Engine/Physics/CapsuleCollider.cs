@@ -5,11 +5,22 @@ namespace Snapline.Engine.Physics;
 /// <summary>A capsule standing along local y: total <see cref="Height"/> and <see cref="Radius"/> in local units.</summary>
 public sealed class CapsuleCollider : Collider
 {
+    private float _radius = 0.25f;
+    private float _height = 1f;
+
     /// <summary>Radius in local units.</summary>
-    public float Radius { get; set; } = 0.25f;
+    public float Radius
+    {
+        get => _radius;
+        set => Reshape(ref _radius, value);
+    }
 
     /// <summary>Total height, caps included, in local units.</summary>
-    public float Height { get; set; } = 1f;
+    public float Height
+    {
+        get => _height;
+        set => Reshape(ref _height, value);
+    }
 
     /// <inheritdoc />
     public override float? Raycast(Ray ray)

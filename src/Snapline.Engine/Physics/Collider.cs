@@ -9,8 +9,14 @@ namespace Snapline.Engine.Physics;
 /// </summary>
 public abstract class Collider : Component
 {
+    private Vector3 _center;
+
     /// <summary>Offset of the shape's centre from the object's origin, in local units.</summary>
-    public Vector3 Center { get; set; }
+    public Vector3 Center
+    {
+        get => _center;
+        set => Reshape(ref _center, value);
+    }
 
     private bool _isPressTarget;
 
@@ -44,6 +50,19 @@ public abstract class Collider : Component
 
     /// <summary>Adapter state owned by the physics world.</summary>
     internal object? Handle { get; set; }
+
+    /// <summary>Grows whenever a size, radius, height or centre changes, so unchanged shapes are not described again.</summary>
+    internal uint ShapeVersion { get; private set; }
+
+    /// <summary>Writes a value the shape is built from, counting the change.</summary>
+    private protected void Reshape<T>(ref T field, T value)
+    {
+        if (!EqualityComparer<T>.Default.Equals(field, value))
+        {
+            field = value;
+            ShapeVersion++;
+        }
+    }
 
     /// <summary>Distance along the ray to the shape's surface, or null; the ray is in world space with a unit direction.</summary>
     public abstract float? Raycast(Ray ray);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -25,11 +26,20 @@ public sealed partial class PhysicsWorld
     /// <summary>Number of bodies in the simulation now (built ones; colliders made live this frame join at the next step).</summary>
     internal int SimulatedBodyCount => _simulated.Count;
 
+    /// <summary>The built bodies, for the benchmarks that mirror them in a bare world.</summary>
+    internal IReadOnlyList<SimulatedBody> SimulatedBodies => _simulated;
+
     /// <summary>Whether the collider is built into the simulation now.</summary>
     internal static bool IsSimulated(Collider collider) => collider.Handle is SimulatedShape { Body: not null };
 
     private void OnAdded(Collider collider)
     {
+        if (collider.IsPressTarget)
+        {
+            AddPressTarget(collider);
+            return;
+        }
+
         var shape = collider.Handle as SimulatedShape ?? new SimulatedShape(collider);
         collider.Handle = shape;
         Queue(shape);
@@ -37,30 +47,14 @@ public sealed partial class PhysicsWorld
 
     private void OnRemoved(Collider collider)
     {
-        if (collider.Handle is SimulatedShape shape)
+        if (collider.Handle is PressTarget target)
+        {
+            RemovePressTarget(target);
+        }
+        else if (collider.Handle is SimulatedShape shape)
         {
             shape.Pending = false;
             Detach(shape);
-        }
-    }
-
-    /// <summary>A built collider became a press target or stopped being one.</summary>
-    internal void OnPressTargetChanged(Collider collider)
-    {
-        if (collider.Handle is SimulatedShape { Body: { } simulated } shape)
-        {
-            CountPressTarget(shape, collider.IsPressTarget);
-            simulated.MassDirty = true;
-        }
-    }
-
-    // The narrow-phase filter skips its look-ups while no press target is built.
-    private void CountPressTarget(SimulatedShape shape, bool counted)
-    {
-        if (shape.CountedAsPressTarget != counted)
-        {
-            shape.CountedAsPressTarget = counted;
-            _pressTargets += counted ? 1 : -1;
         }
     }
 
@@ -79,10 +73,12 @@ public sealed partial class PhysicsWorld
         }
 
         _regroup.Clear();
+        RefreshPressOwners();
     }
 
     private void OnRemoved(RigidBody body)
     {
+        RefreshPressOwners();
         if (body.Handle is not SimulatedBody simulated)
         {
             return;
@@ -139,11 +135,12 @@ public sealed partial class PhysicsWorld
         body.AddShape(built, MassInertiaUpdateMode.Preserve);
         shape.Shape = built;
         shape.Spec = spec;
+        shape.SeenStamp = shape.Collider.Transform.ChainStamp;
+        shape.SeenVersion = shape.Collider.ShapeVersion;
         shape.Body = simulated;
         simulated.Shapes.Add(shape);
         simulated.MassDirty = true;
         _shapesById[built.ShapeId] = shape;
-        CountPressTarget(shape, shape.Collider.IsPressTarget);
     }
 
     private void Detach(SimulatedShape shape)
@@ -154,7 +151,11 @@ public sealed partial class PhysicsWorld
         }
 
         _shapesById.Remove(built.ShapeId);
-        CountPressTarget(shape, false);
+        foreach (var target in _pressTargets)
+        {
+            target.Overlaps.Remove(shape);
+        }
+
         simulated.Shapes.Remove(shape);
         shape.Body = null;
         shape.Shape = null;
@@ -200,7 +201,7 @@ public sealed partial class PhysicsWorld
         body.Restitution = Math.Clamp(restitution, 0f, 1f);
     }
 
-    /// <summary>Mass as the component says, inertia from the blocking shapes scaled to that mass (press targets weigh nothing).</summary>
+    /// <summary>Mass as the component says, inertia from the shapes scaled to that mass (press targets are not among them: they weigh nothing).</summary>
     private static void ApplyMass(SimulatedBody simulated, Jitter2.Dynamics.RigidBody body, float requested)
     {
         simulated.AppliedMass = requested;
@@ -209,12 +210,9 @@ public sealed partial class PhysicsWorld
         var volume = 0f;
         foreach (var shape in simulated.Shapes)
         {
-            if (!shape.Collider.IsPressTarget)
-            {
-                shape.Shape!.CalculateMassInertia(out var shapeInertia, out _, out var shapeVolume);
-                inertia += shapeInertia;
-                volume += shapeVolume;
-            }
+            shape.Shape!.CalculateMassInertia(out var shapeInertia, out _, out var shapeVolume);
+            inertia += shapeInertia;
+            volume += shapeVolume;
         }
 
         if (volume > 1e-9f)
@@ -229,8 +227,12 @@ public sealed partial class PhysicsWorld
     }
 
     private static SimulatedBody OwnerOf(SimulatedShape shape)
+        => OwnerOf(shape.Collider) ?? (shape.LoneBody ??= new SimulatedBody(shape.Collider.Transform, null));
+
+    /// <summary>The body of the nearest live rigid body on the collider's object or above it, or null.</summary>
+    private static SimulatedBody? OwnerOf(Collider collider)
     {
-        for (var t = shape.Collider.Transform; t is not null; t = t.Parent)
+        for (var t = collider.Transform; t is not null; t = t.Parent)
         {
             var body = t.SceneObject.GetComponent<RigidBody>();
             if (body is { IsLive: true })
@@ -245,7 +247,7 @@ public sealed partial class PhysicsWorld
             }
         }
 
-        return shape.LoneBody ??= new SimulatedBody(shape.Collider.Transform, null);
+        return null;
     }
 
     private Jitter2.Dynamics.RigidBody CreateBody(SimulatedBody simulated)
@@ -254,6 +256,8 @@ public sealed partial class PhysicsWorld
         var body = _world.CreateRigidBody();
         body.Tag = simulated;
         body.BeginCollide += _onBeginCollide;
+        simulated.SeenStamp = simulated.Owner.ChainStamp;
+        simulated.SeenSettings = uint.MaxValue;
         simulated.Body = body;
         simulated.Position = simulated.Owner.Position;
         simulated.Rotation = simulated.Owner.Rotation;
@@ -297,21 +301,36 @@ public sealed partial class PhysicsWorld
             // An empty world (after a scene load) gives its unmanaged buffers back.
             _world!.Dispose();
             _world = null;
-            _overlaps.Clear();
-            _previousOverlaps.Clear();
+            foreach (var target in _pressTargets)
+            {
+                target.Overlaps.Clear();
+            }
         }
     }
 
     private World CreateWorld()
     {
         // A seeded headless run must repeat exactly: contacts are solved in a fixed order.
-        return new World
+        var world = new World
         {
-            NarrowPhaseFilter = _filter,
             BroadPhaseFilter = _pairFilter,
             Gravity = Gravity,
             SolveMode = SolveMode.Deterministic,
         };
+        world.IslandDeactivated += _onIslandAsleep;
+        return world;
+    }
+
+    /// <summary>The last velocities of bodies that fell asleep: the write-back after each step skips sleeping bodies.</summary>
+    private static void OnIslandAsleep(Island island)
+    {
+        foreach (var body in island.Bodies)
+        {
+            if (body.Tag is SimulatedBody { Motion: MotionType.Dynamic, Component: { } component })
+            {
+                component.Report(body.Velocity, body.AngularVelocity);
+            }
+        }
     }
 
     /// <summary>The collider's shape as it stands now: world scale, own dimensions and place relative to the owner's pose.</summary>

@@ -8,32 +8,12 @@ using JMotion = Jitter2.Dynamics.MotionType;
 namespace Snapline.Engine.Physics;
 
 // Collision-begin events. Jitter raises BeginCollide on both bodies of a new contact pair during the
-// step; press-target shapes never make contacts, so their overlaps are tracked here from the narrow
-// phase. Both are queued and dispatched after the step, when behaviours may deactivate objects safely.
+// step; press targets are not in Jitter's world, and their overlaps come from PhysicsWorld.PressTargets.
+// Both are queued and dispatched after the step, when behaviours may deactivate objects safely.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<(SimulatedShape A, SimulatedShape B)> _collisions = [];
+    private readonly List<(Collider A, Collider B)> _collisions = [];
     private readonly HashSet<ArbiterKey> _begun = [];
-    private HashSet<ArbiterKey> _overlaps = [];
-    private HashSet<ArbiterKey> _previousOverlaps = [];
-    private int _pressTargets;
-
-    /// <summary>Narrow phase: a pair with a press target is recorded as an overlap and never pushes.</summary>
-    internal bool KeepContact(RigidBodyShape a, RigidBodyShape b, float penetration)
-    {
-        if (_pressTargets == 0 || (!IsPressTarget(a) && !IsPressTarget(b)))
-        {
-            return true;
-        }
-
-        // CCD passes predicted contacts with a negative depth: not a touch yet.
-        if (penetration >= 0f)
-        {
-            _overlaps.Add(KeyOf(a.ShapeId, b.ShapeId));
-        }
-
-        return false;
-    }
 
     /// <summary>
     /// Broad phase: two bare capsules on moving bodies get their contact from their core segments here,
@@ -44,8 +24,7 @@ public sealed partial class PhysicsWorld
         if (proxyA is not CapsuleShape a || proxyB is not CapsuleShape b
             || a.RigidBody is not { } bodyA || b.RigidBody is not { } bodyB || bodyA == bodyB
             || bodyA.MotionType != JMotion.Dynamic || bodyB.MotionType != JMotion.Dynamic
-            || bodyA.EnableCcd || bodyB.EnableCcd || (!bodyA.IsActive && !bodyB.IsActive)
-            || (_pressTargets > 0 && (IsPressTarget(a) || IsPressTarget(b))))
+            || bodyA.EnableCcd || bodyB.EnableCcd || (!bodyA.IsActive && !bodyB.IsActive))
         {
             return false;
         }
@@ -84,9 +63,6 @@ public sealed partial class PhysicsWorld
         top = centre + half;
     }
 
-    private bool IsPressTarget(RigidBodyShape shape)
-        => _shapesById.TryGetValue(shape.ShapeId, out var simulated) && simulated.Collider.IsPressTarget;
-
     private static ArbiterKey KeyOf(ulong a, ulong b) => a < b ? new ArbiterKey(a, b) : new ArbiterKey(b, a);
 
     /// <summary>Jitter's BeginCollide, raised once for each body of a new pair: queue the pair once.</summary>
@@ -104,40 +80,8 @@ public sealed partial class PhysicsWorld
         // The pair's surface from its two colliders rather than from the whole bodies.
         contact.Friction = MathF.Max(0f, MathF.Max(a.Collider.Friction, b.Collider.Friction));
         contact.Restitution = Math.Clamp(MathF.Max(a.Collider.Restitution, b.Collider.Restitution), 0f, 1f);
-        _collisions.Add((a, b));
+        _collisions.Add((a.Collider, b.Collider));
     }
-
-    /// <summary>Press-target overlaps that began this step; overlaps between sleeping bodies are kept, since Jitter skips those pairs.</summary>
-    private void CollectOverlapBegins()
-    {
-        if (_overlaps.Count == 0 && _previousOverlaps.Count == 0)
-        {
-            return;
-        }
-
-        foreach (var key in _overlaps)
-        {
-            if (!_previousOverlaps.Contains(key) && _shapesById.TryGetValue(key.Key1, out var a) && _shapesById.TryGetValue(key.Key2, out var b))
-            {
-                _collisions.Add((a, b));
-            }
-        }
-
-        foreach (var key in _previousOverlaps)
-        {
-            if (!_overlaps.Contains(key) && BothAsleep(key))
-            {
-                _overlaps.Add(key);
-            }
-        }
-
-        (_previousOverlaps, _overlaps) = (_overlaps, _previousOverlaps);
-        _overlaps.Clear();
-    }
-
-    private bool BothAsleep(ArbiterKey key)
-        => _shapesById.TryGetValue(key.Key1, out var a) && _shapesById.TryGetValue(key.Key2, out var b)
-            && a.Body?.Body is { IsActive: false } && b.Body?.Body is { IsActive: false };
 
     /// <summary>Calls the collision hooks for the pairs of this step whose colliders are both still live.</summary>
     private void DispatchCollisions()
@@ -146,9 +90,9 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < _collisions.Count; i++)
         {
             var (a, b) = _collisions[i];
-            if (a.Collider.IsLive && b.Collider.IsLive)
+            if (a.IsLive && b.IsLive)
             {
-                _platform.DispatchCollision(a.Collider.SceneObject, b.Collider.SceneObject);
+                _platform.DispatchCollision(a.SceneObject, b.SceneObject);
             }
         }
 

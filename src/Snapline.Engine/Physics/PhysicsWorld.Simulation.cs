@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
@@ -27,9 +28,30 @@ public sealed partial class PhysicsWorld
 
     private float _accumulator;
 
+    /// <summary>
+    /// Real time the steps of one frame may take, or null for no limit (the default: a headless run
+    /// must repeat exactly). Past it the frame's remaining steps are dropped, so a slow frame slows the
+    /// simulation down instead of making the next frame slower still; the frame statistics count them.
+    /// The first step of a frame always runs.
+    /// </summary>
+    public TimeSpan? StepBudget { get; set; }
+
+    /// <summary>Steps the real-time budget dropped in the last frame (at most <see cref="MaxStepsPerFrame"/>).</summary>
+    public int LastStepsCut { get; private set; }
+
+    /// <summary>
+    /// Steps the next frame drops in place of asking the budget, as the recorded run did; a replay sets it
+    /// before each frame so a run cut short by a slow machine plays back the same anywhere. Null asks the budget.
+    /// </summary>
+    public int? ReplayStepsCut { get; set; }
+
     /// <summary>Runs as many fixed steps as <paramref name="frameSeconds"/> covers, at most <see cref="MaxStepsPerFrame"/>.</summary>
     internal void Step(float frameSeconds)
     {
+        var started = Stopwatch.GetTimestamp();
+        var forcedCut = ReplayStepsCut;
+        ReplayStepsCut = null;
+        LastStepsCut = 0;
         _accumulator += frameSeconds;
         var steps = 0;
         while (_accumulator >= FixedStep && steps < MaxStepsPerFrame)
@@ -40,6 +62,11 @@ public sealed partial class PhysicsWorld
 
         if (steps == MaxStepsPerFrame)
         {
+            if (_accumulator >= FixedStep)
+            {
+                _platform.Stats.RecordDroppedSteps((int)(_accumulator / FixedStep));
+            }
+
             _accumulator = MathF.Min(_accumulator, FixedStep * 0.5f);
         }
 
@@ -53,6 +80,13 @@ public sealed partial class PhysicsWorld
         var reach = frameSeconds > 0f ? Math.Clamp(1f - (_accumulator / frameSeconds), 0f, 1f) : 1f;
         for (var i = 0; i < steps; i++)
         {
+            if (i > 0 && OverBudget(forcedCut, started, steps - i))
+            {
+                LastStepsCut = steps - i;
+                _platform.Stats.RecordDroppedSteps(steps - i);
+                return;
+            }
+
             SyncIn(steps - i, i == 0 ? frameSeconds : 0f, reach);
             if (_world is null)
             {
@@ -65,6 +99,9 @@ public sealed partial class PhysicsWorld
             DispatchCollisions();
         }
     }
+
+    private bool OverBudget(int? forcedCut, long started, int stepsLeft)
+        => forcedCut is { } cut ? stepsLeft == cut : StepBudget is { } budget && Stopwatch.GetElapsedTime(started) > budget;
 
     /// <summary>
     /// Builds waiting colliders and brings every body in line with its transform and settings; the first
@@ -89,27 +126,21 @@ public sealed partial class PhysicsWorld
                 ApplySettings(simulated);
             }
 
-            var position = simulated.Owner.Position;
-            var rotation = simulated.Owner.Rotation;
             switch (simulated.Motion)
             {
                 case MotionType.Dynamic:
-                    TakeGameWrites(simulated, position, rotation);
+                    TakeGameWrites(simulated);
                     break;
                 case MotionType.Kinematic:
                     if (firstOfFrame)
                     {
-                        Aim(simulated, position, rotation, reach, frameSeconds);
+                        Aim(simulated, simulated.Owner.Position, simulated.Owner.Rotation, reach, frameSeconds);
                     }
 
                     Follow(simulated, stepsLeft * FixedStep);
                     break;
                 default:
-                    if (position != simulated.Position || rotation != simulated.Rotation)
-                    {
-                        Place(simulated, position, rotation);
-                    }
-
+                    PlaceWhereMoved(simulated);
                     break;
             }
         }
@@ -124,13 +155,29 @@ public sealed partial class PhysicsWorld
         simulated.Rotation = rotation;
     }
 
-    /// <summary>A dynamic body takes a transform moved by game code as a jump, and a velocity set by game code as its own.</summary>
-    private static void TakeGameWrites(SimulatedBody simulated, Vector3 position, Quaternion rotation)
+    /// <summary>Puts the body where its transform stands, if anything moved the transform since the body last looked.</summary>
+    private static void PlaceWhereMoved(SimulatedBody simulated)
     {
+        var owner = simulated.Owner;
+        var stamp = owner.ChainStamp;
+        if (stamp == simulated.SeenStamp)
+        {
+            return;
+        }
+
+        simulated.SeenStamp = stamp;
+        var position = owner.Position;
+        var rotation = owner.Rotation;
         if (position != simulated.Position || rotation != simulated.Rotation)
         {
             Place(simulated, position, rotation);
         }
+    }
+
+    /// <summary>A dynamic body takes a transform moved by game code as a jump, and a velocity set by game code as its own.</summary>
+    private static void TakeGameWrites(SimulatedBody simulated)
+    {
+        PlaceWhereMoved(simulated);
 
         var component = simulated.Component!;
         var body = simulated.Body!;
@@ -238,6 +285,14 @@ public sealed partial class PhysicsWorld
         for (var i = 0; i < simulated.Shapes.Count; i++)
         {
             var shape = simulated.Shapes[i];
+            var stamp = shape.Collider.Transform.ChainStamp;
+            if (stamp == shape.SeenStamp && shape.Collider.ShapeVersion == shape.SeenVersion)
+            {
+                continue;
+            }
+
+            shape.SeenStamp = stamp;
+            shape.SeenVersion = shape.Collider.ShapeVersion;
             var spec = Describe(shape.Collider, simulated.Owner);
             if (!spec.Matches(shape.Spec))
             {
@@ -249,7 +304,8 @@ public sealed partial class PhysicsWorld
     /// <summary>Hands the rigid body's settings to Jitter where they changed.</summary>
     private static void ApplySettings(SimulatedBody simulated)
     {
-        if (simulated.Body is not { } body)
+        if (simulated.Body is not { } body
+            || (!simulated.MassDirty && (simulated.Component is null || simulated.Component.SettingsVersion == simulated.SeenSettings)))
         {
             return;
         }
@@ -273,6 +329,8 @@ public sealed partial class PhysicsWorld
             simulated.MassDirty = false;
             return;
         }
+
+        simulated.SeenSettings = component.SettingsVersion;
 
         if (body.AffectedByGravity != component.UseGravity)
         {
@@ -314,24 +372,21 @@ public sealed partial class PhysicsWorld
     private static float PerStep(float perSecond)
         => 1f - MathF.Pow(1f - Math.Clamp(perSecond, 0f, 1f), FixedStep);
 
-    /// <summary>Writes the poses and velocities of the dynamic bodies back to their transforms and components.</summary>
+    /// <summary>Writes the poses and velocities of the awake dynamic bodies back to their transforms and components.</summary>
     private void SyncOut()
     {
-        for (var i = 0; i < _simulated.Count; i++)
+        // Sleeping bodies do not move; the last report of each came when its island fell asleep.
+        var awake = _world!.RigidBodies.Active;
+        for (var i = 0; i < awake.Length; i++)
         {
-            var simulated = _simulated[i];
-            if (simulated.Motion != MotionType.Dynamic || simulated.Body is not JBody body)
+            var body = awake[i];
+            if (body.Tag is not SimulatedBody { Motion: MotionType.Dynamic } simulated)
             {
                 continue;
             }
 
             var component = simulated.Component!;
             component.Report(body.Velocity, body.AngularVelocity);
-            if (!body.IsActive)
-            {
-                continue;
-            }
-
             var owner = simulated.Owner;
             owner.Position = body.Position;
             if (!component.FreezeRotation)
@@ -342,6 +397,7 @@ public sealed partial class PhysicsWorld
             // Read back what the transform holds, so the next step can tell game moves from ours.
             simulated.Position = owner.Position;
             simulated.Rotation = owner.Rotation;
+            simulated.SeenStamp = owner.ChainStamp;
         }
     }
 }

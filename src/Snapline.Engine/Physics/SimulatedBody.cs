@@ -50,6 +50,12 @@ internal sealed class SimulatedBody(Transform owner, RigidBody? component)
     /// <summary>The per-second damping the Jitter body was last given (linear, angular).</summary>
     public Vector2 AppliedDamping { get; set; } = new(-1f);
 
+    /// <summary>The owner's <see cref="Transform.ChainStamp"/> when <see cref="Position"/> and <see cref="Rotation"/> were taken from it.</summary>
+    public ulong SeenStamp { get; set; }
+
+    /// <summary>The component's settings version last handed to Jitter (MaxValue: never).</summary>
+    public uint SeenSettings { get; set; } = uint.MaxValue;
+
     /// <summary>The motion type the owner asks for now.</summary>
     public MotionType WantedMotion => Component?.MotionType ?? MotionType.Static;
 }

@@ -17,8 +17,11 @@ internal sealed class SimulatedShape(Collider collider)
     /// <summary>What the shape was built from.</summary>
     public ShapeSpec Spec { get; set; }
 
-    /// <summary>Whether the world counts this shape among its built press targets.</summary>
-    public bool CountedAsPressTarget { get; set; }
+    /// <summary>The collider transform's chain stamp when <see cref="Spec"/> was described.</summary>
+    public ulong SeenStamp { get; set; }
+
+    /// <summary>The collider's shape version when <see cref="Spec"/> was described.</summary>
+    public uint SeenVersion { get; set; }
 
     /// <summary>Whether the shape waits to be built at the next step.</summary>
     public bool Pending { get; set; }

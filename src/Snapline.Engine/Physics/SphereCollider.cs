@@ -5,8 +5,14 @@ namespace Snapline.Engine.Physics;
 /// <summary>A sphere of <see cref="Radius"/> local units, scaled by the largest axis of the transform's scale.</summary>
 public sealed class SphereCollider : Collider
 {
+    private float _radius = 0.5f;
+
     /// <summary>Radius in local units.</summary>
-    public float Radius { get; set; } = 0.5f;
+    public float Radius
+    {
+        get => _radius;
+        set => Reshape(ref _radius, value);
+    }
 
     /// <summary>Centre in world space.</summary>
     public Vector3 WorldCenter => Transform.TransformPoint(Center);

@@ -12,7 +12,7 @@ namespace Snapline.Engine.Replays;
 public sealed class Replay
 {
     /// <summary>The version of the file layout this build reads and writes.</summary>
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
 
     /// <summary>The usual file extension.</summary>
     public const string Extension = ".snapreplay";
@@ -153,6 +153,7 @@ public sealed class Replay
         var pad = (PadButtons)reader.ReadUInt32();
         var stick = new Vector2(reader.ReadSingle(), reader.ReadSingle());
         var hash = reader.ReadUInt64();
-        return new ReplayFrame(seconds, width, height, new PointerSample(pointer, (flags & 1) != 0), new KeySample(keys, pad, stick), (flags & 2) != 0, hash);
+        var cut = reader.ReadByte();
+        return new ReplayFrame(seconds, width, height, new PointerSample(pointer, (flags & 1) != 0), new KeySample(keys, pad, stick), (flags & 2) != 0, hash, cut);
     }
 }

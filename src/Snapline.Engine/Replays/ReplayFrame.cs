@@ -10,11 +10,12 @@ namespace Snapline.Engine.Replays;
 /// <param name="Keys">The keys and gamepad the host fed.</param>
 /// <param name="Paused">Whether the application was paused for the frame.</param>
 /// <param name="StateHash">The hash of the scene after the frame (see <see cref="StateHash"/>).</param>
-public readonly record struct ReplayFrame(float FrameSeconds, float ScreenWidth, float ScreenHeight, PointerSample Pointer, KeySample Keys, bool Paused, ulong StateHash)
+/// <param name="StepsCut">Physics steps the frame's real-time budget dropped, which a replay drops again.</param>
+public readonly record struct ReplayFrame(float FrameSeconds, float ScreenWidth, float ScreenHeight, PointerSample Pointer, KeySample Keys, bool Paused, ulong StateHash, byte StepsCut)
 {
     /// <summary>Reads what the host is about to feed the next frame of <paramref name="platform"/>.</summary>
     public static ReplayFrame Capture(Platform platform, float frameSeconds)
-        => new(frameSeconds, platform.Pointer.ScreenWidth, platform.Pointer.ScreenHeight, platform.Pointer.Fed, platform.Keys.Fed, platform.Paused, 0);
+        => new(frameSeconds, platform.Pointer.ScreenWidth, platform.Pointer.ScreenHeight, platform.Pointer.Fed, platform.Keys.Fed, platform.Paused, 0, 0);
 
     /// <summary>Feeds this frame's input to <paramref name="platform"/>; the host then runs the frame with <see cref="FrameSeconds"/>.</summary>
     public void Apply(Platform platform)
@@ -24,5 +25,6 @@ public readonly record struct ReplayFrame(float FrameSeconds, float ScreenWidth,
         platform.SetPaused(Paused);
         platform.Pointer.Feed(Pointer);
         platform.Keys.Feed(Keys);
+        platform.Physics.ReplayStepsCut = StepsCut;
     }
 }

@@ -11,7 +11,7 @@ namespace Snapline.Engine.Replays;
 public sealed class ReplayRecorder : IDisposable
 {
     /// <summary>Bytes one frame takes in the file.</summary>
-    public const int FrameBytes = 1 + (4 * 5) + 1 + 4 + 4 + 8 + 8;
+    public const int FrameBytes = 1 + (4 * 5) + 1 + 4 + 4 + 8 + 8 + 1;
 
     private const int FlushEveryFrames = 60;
 
@@ -80,7 +80,7 @@ public sealed class ReplayRecorder : IDisposable
             return;
         }
 
-        var frame = _pending with { StateHash = StateHash.Of(platform) };
+        var frame = _pending with { StateHash = StateHash.Of(platform), StepsCut = (byte)platform.Physics.LastStepsCut };
         _writer.Write(Replay.FrameTag);
         _writer.Write(frame.FrameSeconds);
         _writer.Write(frame.ScreenWidth);
@@ -93,6 +93,7 @@ public sealed class ReplayRecorder : IDisposable
         _writer.Write(frame.Keys.Stick.X);
         _writer.Write(frame.Keys.Stick.Y);
         _writer.Write(frame.StateHash);
+        _writer.Write(frame.StepsCut);
         Frames++;
         if (++_sinceFlush >= FlushEveryFrames)
         {

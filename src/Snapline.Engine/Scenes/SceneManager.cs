@@ -82,13 +82,18 @@ public sealed class SceneManager
 
     internal void CommitPendingLoad()
     {
-        if (_pendingLoad is null)
+        if (_pendingLoad is not { } name)
         {
             return;
         }
 
-        var name = _pendingLoad;
         _pendingLoad = null;
+        Replace(name);
+    }
+
+    // Apart from the check above: the lambdas below capture locals, and their closure is made on entry.
+    private void Replace(string name)
+    {
         var old = Active;
         _survivors.RemoveAll(s => s.IsDestroyed);
         old.CommitBehaviours();

@@ -14,7 +14,17 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    internal Transform(SceneObject owner) => SceneObject = owner;
+    // Stamps of changes, counted per thread (a platform runs on one): every change gets a larger one.
+    [ThreadStatic]
+    private static ulong _lastStamp;
+
+    private ulong _stamp;
+
+    internal Transform(SceneObject owner)
+    {
+        SceneObject = owner;
+        _stamp = ++_lastStamp;
+    }
 
     /// <summary>The object this transform belongs to.</summary>
     public SceneObject SceneObject { get; }
@@ -25,6 +35,24 @@ public sealed class Transform
     /// <summary>The children in order.</summary>
     public IReadOnlyList<Transform> Children => _children;
 
+    /// <summary>
+    /// The newest change stamp of this transform and its ancestors: it grows whenever the world pose
+    /// could have changed, so the physics skips bodies whose transforms nobody touched.
+    /// </summary>
+    internal ulong ChainStamp
+    {
+        get
+        {
+            var stamp = _stamp;
+            for (var t = Parent; t is not null; t = t.Parent)
+            {
+                stamp = Math.Max(stamp, t._stamp);
+            }
+
+            return stamp;
+        }
+    }
+
     /// <summary>Number of children.</summary>
     public int ChildCount => _children.Count;
 
@@ -32,21 +60,36 @@ public sealed class Transform
     public Vector3 LocalPosition
     {
         get => _localPosition;
-        set => _localPosition = value;
+        set => SetLocalPosition(value);
     }
 
     /// <summary>Rotation relative to the parent.</summary>
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set => _localRotation = Quaternion.Normalize(value);
+        set
+        {
+            var rotation = Quaternion.Normalize(value);
+            if (rotation != _localRotation)
+            {
+                _localRotation = rotation;
+                _stamp = ++_lastStamp;
+            }
+        }
     }
 
     /// <summary>Scale relative to the parent.</summary>
     public Vector3 LocalScale
     {
         get => _localScale;
-        set => _localScale = value;
+        set
+        {
+            if (value != _localScale)
+            {
+                _localScale = value;
+                _stamp = ++_lastStamp;
+            }
+        }
     }
 
     /// <summary>Local rotation as Euler angles in degrees, each read back in [0, 360).</summary>
@@ -74,7 +117,7 @@ public sealed class Transform
     public Vector3 Position
     {
         get => Parent is null ? _localPosition : Vector3.Transform(_localPosition, Parent.WorldMatrix);
-        set => _localPosition = Parent is null ? value : Parent.InverseTransformPoint(value);
+        set => SetLocalPosition(Parent is null ? value : Parent.InverseTransformPoint(value));
     }
 
     /// <summary>World rotation.</summary>
@@ -116,7 +159,17 @@ public sealed class Transform
             parent._children.Add(this);
         }
 
+        _stamp = ++_lastStamp;
         SceneObject.Scene.OnActivityChanged(SceneObject);
+    }
+
+    private void SetLocalPosition(Vector3 value)
+    {
+        if (value != _localPosition)
+        {
+            _localPosition = value;
+            _stamp = ++_lastStamp;
+        }
     }
 
     /// <summary>Maps a point from this transform's local space to world space.</summary>
@@ -178,5 +231,6 @@ public sealed class Transform
 
         Parent._children.Remove(this);
         Parent = null;
+        _stamp = ++_lastStamp;
     }
 }

@@ -31,23 +31,61 @@ public class BodyMotionTests
         Assert.True(box.GetComponent<RigidBody>()!.Velocity.Length() < 0.05f, $"resting box still moves at {box.GetComponent<RigidBody>()!.Velocity}");
     }
 
-    [Fact]
-    public void A_static_floor_moved_by_its_transform_takes_its_collider_along()
+    // The floor lies on a child of a stand: moving either must move the collider, though the box above sleeps.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_static_floor_moved_by_its_transform_takes_its_collider_along(bool moveTheParent)
     {
         var host = new HeadlessHost();
+        SceneObject stand = null!;
         SceneObject floor = null!;
         SceneObject box = null!;
         host.Scene.Batch(() =>
         {
+            stand = host.Scene.Create("Stand");
             floor = PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            floor.Transform.SetParent(stand.Transform);
             box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 0.5f, 0), Vector3.One, MotionType.Dynamic);
         });
         host.StepSeconds(2f);
 
-        floor.Transform.Position = new Vector3(0, -2.5f, 0);
+        var mover = moveTheParent ? stand.Transform : floor.Transform;
+        mover.Position += new Vector3(0, -2f, 0);
         host.StepSeconds(2f);
 
         Assert.InRange(box.Transform.Position.Y, -1.55f, -1.45f);
+    }
+
+    // Jitter's gravity reaches a new body from its second step on, so n steps fall at (n − 1) × g × step.
+    public static TheoryData<float, double?, int?, long, float> Budgets => new()
+    {
+        // frame seconds, step budget (ms), cut a replay asks for, steps dropped, fall speed after the frame
+        { 0.055f, null, null, 0, 4 * 0.0981f },
+        { 0.055f, 0, null, 4, 0f },
+        { 0.1075f, null, null, 2, 7 * 0.0981f },
+
+        // A replay drops what the recorded run dropped, whatever this machine's budget says.
+        { 0.055f, null, 2, 2, 2 * 0.0981f },
+        { 0.055f, 0, 0, 0, 4 * 0.0981f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Budgets))]
+    public void A_frame_runs_no_more_steps_than_its_step_cap_and_time_budget_allow(float frameSeconds, double? budgetMs, int? replayCut, long dropped, float speed)
+    {
+        var host = new HeadlessHost(frameSeconds);
+        SceneObject box = null!;
+        host.Scene.Batch(() => box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 10, 0), Vector3.One, MotionType.Dynamic));
+        host.Platform.Physics.StepBudget = budgetMs is { } ms ? TimeSpan.FromMilliseconds(ms) : null;
+        host.Platform.Physics.ReplayStepsCut = replayCut;
+
+        host.Step();
+
+        var stats = host.Platform.Stats;
+        Assert.Equal(dropped, stats.StepsDropped);
+        Assert.Equal(dropped > 0 ? 1 : 0, stats.FramesBehind);
+        Assert.Equal(-speed, box.GetComponent<RigidBody>()!.Velocity.Y, 3);
     }
 
     [Fact]

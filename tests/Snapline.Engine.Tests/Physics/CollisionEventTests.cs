@@ -39,8 +39,11 @@ public class CollisionEventTests
         Assert.Empty(box.GetComponent<CollisionRecorder>()!.Hits);
     }
 
-    [Fact]
-    public void A_press_target_lets_a_falling_body_through_but_reports_it()
+    // At y 2 the box falls through the sphere; at y 0.5 it comes to rest, and sleeps, inside it.
+    [Theory]
+    [InlineData(2f)]
+    [InlineData(0.5f)]
+    public void A_press_target_lets_a_falling_body_through_but_reports_it(float targetHeight)
     {
         var host = new HeadlessHost();
         SceneObject target = null!;
@@ -49,7 +52,7 @@ public class CollisionEventTests
         {
             PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
             target = host.Scene.Create("Target");
-            target.Transform.Position = new Vector3(0, 2, 0);
+            target.Transform.Position = new Vector3(0, targetHeight, 0);
             var sphere = target.AddComponent<SphereCollider>();
             sphere.Radius = 0.6f;
             sphere.IsPressTarget = true;
@@ -58,7 +61,7 @@ public class CollisionEventTests
             box.AddComponent<CollisionRecorder>();
         });
 
-        host.StepSeconds(3f);
+        host.StepSeconds(6f);
 
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
         Assert.Equal(["Box"], target.GetComponent<CollisionRecorder>()!.Names);

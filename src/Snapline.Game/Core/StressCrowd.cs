@@ -3,7 +3,7 @@ using Snapline.Engine;
 using Snapline.Engine.Rendering;
 using Snapline.Game.Content;
 
-namespace Snapline.Desktop.Hosting;
+namespace Snapline.Game.Core;
 
 /// <summary>Drops a crowd of extra stickmen on the level once it is loaded, to measure a full scene.</summary>
 public sealed class StressCrowd(int count)

@@ -1,0 +1,134 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Snapline.Engine.Hosting;
+using Snapline.Engine.Physics;
+using Snapline.Game.Content;
+using Snapline.Game.Core;
+
+namespace Snapline.Benchmarks.Crowd;
+
+/// <summary>
+/// The game's logic and physics on a shipped level with a dropped crowd, beside a bare Jitter2 world of
+/// the same bodies, in one process with the frames interleaved (game frame, bare frame, …), so the
+/// ratio holds on a machine whose other cores are busy. Prints p50 and p99 of both and their ratio.
+/// </summary>
+internal static class CrowdComparison
+{
+    private const int Level = 12;
+    private const float FrameSeconds = 1f / 60f;
+    private const int WarmFrames = 120;
+    private const int MovingFrames = 900;
+    private const int RestFrames = 600;
+    private const int PushEvery = 60;
+
+    public static int Run(IReadOnlyList<string> args)
+    {
+        int[] counts = args.Count > 0 ? [.. args.Select(a => int.Parse(a, CultureInfo.InvariantCulture))] : [100, 300, 1000];
+        Console.WriteLine($"level {Level}, frames of 1/60 s, steps of {PhysicsWorld.FixedStep} s, {Environment.ProcessorCount} cores");
+        Console.WriteLine("scene                    game p50   p99  |  bare p50   p99  |  ratio p50  p99");
+        foreach (var count in counts)
+        {
+            Measure(count);
+        }
+
+        return 0;
+    }
+
+    private static void Measure(int count)
+    {
+        var host = Boot(count);
+        using var bare = new BareWorld(host.Platform);
+        var stickmen = bare.Pairs.Where(p => p.Original.Tag is SimulatedBody { Component: not null } s && s.Owner.SceneObject.Tag == StickmanTemplate.Tag).ToList();
+        var bodies = stickmen.Select(p => ((SimulatedBody)p.Original.Tag!).Component!).ToList();
+        var random = new Random(7);
+
+        var game = new List<double>();
+        var plain = new List<double>();
+        for (var frame = 0; frame < WarmFrames + MovingFrames; frame++)
+        {
+            if (frame % PushEvery == 0)
+            {
+                // The same push on both copies: stickmen running about, every body awake.
+                for (var i = 0; i < stickmen.Count; i++)
+                {
+                    var push = new Vector3(5f * ((random.NextSingle() * 2f) - 1f), 0f, 5f * ((random.NextSingle() * 2f) - 1f));
+                    bodies[i].Velocity = push with { Y = bodies[i].Velocity.Y };
+                    var copy = stickmen[i].Copy;
+                    copy.Velocity = push with { Y = copy.Velocity.Y };
+                }
+            }
+
+            Interleave(host, bare, frame >= WarmFrames ? game : null, frame >= WarmFrames ? plain : null);
+        }
+
+        Print($"{count} moving", game, plain);
+
+        // Left alone until every body sleeps in both worlds.
+        for (var frame = 0; frame < 600; frame++)
+        {
+            Interleave(host, bare, null, null);
+        }
+
+        game.Clear();
+        plain.Clear();
+        var stages = new double[host.Platform.Stats.LastStageMilliseconds.Count];
+        for (var frame = 0; frame < RestFrames; frame++)
+        {
+            Interleave(host, bare, game, plain);
+            for (var i = 0; i < stages.Length; i++)
+            {
+                stages[i] += host.Platform.Stats.LastStageMilliseconds[i] / RestFrames;
+            }
+        }
+
+        Console.WriteLine("  at rest, mean ms by stage: " + string.Join(" ", stages.Select((v, i) => string.Create(CultureInfo.InvariantCulture, $"{(Snapline.Engine.Loop.FrameStage)i} {v:F3}"))));
+
+        var awake = host.Platform.Physics.SimulatedBodies.Count(b => b.Body is { IsActive: true });
+        Print($"{count} at rest ({awake} awake)", game, plain);
+        host.Platform.Shutdown();
+    }
+
+    private static void Interleave(HeadlessHost host, BareWorld bare, List<double>? game, List<double>? plain)
+    {
+        var start = Stopwatch.GetTimestamp();
+        host.Step();
+        var middle = Stopwatch.GetTimestamp();
+        bare.Frame(FrameSeconds);
+        var end = Stopwatch.GetTimestamp();
+        game?.Add(Stopwatch.GetElapsedTime(start, middle).TotalMilliseconds);
+        plain?.Add(Stopwatch.GetElapsedTime(middle, end).TotalMilliseconds);
+    }
+
+    /// <summary>The game booted into the level with the crowd dropped and built into the simulation.</summary>
+    internal static HeadlessHost Boot(int count, int level = Level)
+    {
+        var host = new HeadlessHost(FrameSeconds, seed: 3);
+        GameContent.Install(host.Platform);
+        host.Prefs.SetInt(PrefKeys.Level, level);
+        host.Platform.Scenes.LoadNow(BootScene.Name);
+        host.StepUntil(() => host.Scene.Name == GameScene.Name, 5, "the level scene");
+        var crowd = new StressCrowd(count);
+        crowd.DropWhenReady(host.Platform);
+        host.Step(2);
+        return host;
+    }
+
+    private static void Print(string scene, List<double> game, List<double> plain)
+    {
+        var g50 = Percentile(game, 50);
+        var g99 = Percentile(game, 99);
+        var b50 = Percentile(plain, 50);
+        var b99 = Percentile(plain, 99);
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"{scene,-22} {g50,8:F3} {g99,6:F2}  | {b50,8:F3} {b99,6:F2}  | {g50 / b50,8:F2}x {g99 / b99,5:F2}x"));
+    }
+
+    internal static double Percentile(List<double> values, double percentile)
+    {
+        var sorted = values.Order().ToArray();
+        var index = (int)Math.Ceiling(percentile / 100.0 * sorted.Length) - 1;
+        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+}

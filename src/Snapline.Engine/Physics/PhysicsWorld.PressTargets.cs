@@ -1,0 +1,126 @@
+using System.Numerics;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+
+namespace Snapline.Engine.Physics;
+
+// Press targets (the pieces' big spheres) never take part in Jitter's broad or narrow phase: each would
+// drag every capsule inside it through the deep-overlap search, only for the contact to be thrown away.
+// Overlap begins are found here instead, by a tree query and a boolean overlap test after each step.
+public sealed partial class PhysicsWorld
+{
+    private readonly List<PressTarget> _pressTargets = [];
+    private readonly List<IDynamicTreeProxy> _hits = [];
+
+    private void AddPressTarget(Collider collider)
+    {
+        var target = collider.Handle as PressTarget ?? new PressTarget(collider);
+        collider.Handle = target;
+        target.Owner = OwnerOf(collider);
+        target.Tested = false;
+        target.Overlaps.Clear();
+        _pressTargets.Add(target);
+    }
+
+    private void RemovePressTarget(PressTarget target)
+    {
+        _pressTargets.Remove(target);
+        target.Overlaps.Clear();
+    }
+
+    /// <summary>A live collider became a press target or stopped being one.</summary>
+    internal void OnPressTargetChanged(Collider collider)
+    {
+        if (collider.IsLive && _colliders.Contains(collider))
+        {
+            OnRemoved(collider);
+            OnAdded(collider);
+        }
+    }
+
+    // A rigid body came or went above a press target: its own shapes are the ones it skips.
+    private void RefreshPressOwners()
+    {
+        foreach (var target in _pressTargets)
+        {
+            target.Owner = OwnerOf(target.Collider);
+        }
+    }
+
+    /// <summary>Overlaps of the press targets with built shapes that began this step.</summary>
+    private void CollectOverlapBegins()
+    {
+        if (_pressTargets.Count == 0 || _world is null)
+        {
+            return;
+        }
+
+        var anyAwake = _world.RawData.ActiveRigidBodies.Length > 0;
+        foreach (var target in _pressTargets)
+        {
+            var collider = target.Collider;
+            var transform = collider.Transform;
+            var position = transform.TransformPoint(collider.Center);
+            var rotation = transform.Rotation;
+            var moved = !target.Tested || position != target.Position || rotation != target.Rotation;
+
+            // Nothing moved near a target that stood still: what overlapped it still does.
+            if (!moved && !anyAwake)
+            {
+                continue;
+            }
+
+            target.Position = position;
+            target.Rotation = rotation;
+            target.Tested = true;
+            TestPressTarget(target, moved);
+        }
+    }
+
+    private void TestPressTarget(PressTarget target, bool moved)
+    {
+        var spec = Describe(target.Collider, target.Collider.Transform);
+        if (target.Shape is null || !spec.Matches(target.Spec))
+        {
+            target.Shape = BuildShape(target.Collider, spec with { Offset = Vector3.Zero, Turn = Quaternion.Identity });
+            target.Spec = spec;
+        }
+
+        var shape = target.Shape;
+        JVector position = target.Position;
+        JQuaternion rotation = target.Rotation;
+        shape.CalculateBoundingBox(rotation, position, out var box);
+        _hits.Clear();
+        _world!.DynamicTree.Query(_hits, box);
+        var dynamicTarget = target.Owner?.WantedMotion == MotionType.Dynamic;
+        var found = target.Found;
+        found.Clear();
+        foreach (var proxy in _hits)
+        {
+            if (proxy is not RigidBodyShape { RigidBody: { } body } other
+                || body.Tag is not SimulatedBody simulated || simulated == target.Owner
+                || (!dynamicTarget && simulated.Motion != MotionType.Dynamic)
+                || !_shapesById.TryGetValue(other.ShapeId, out var hit))
+            {
+                continue;
+            }
+
+            // A sleeping body by a target that stood still keeps what it had.
+            var overlaps = !moved && !body.IsActive
+                ? target.Overlaps.Contains(hit)
+                : NarrowPhase.Overlap(shape, other, rotation, body.Orientation, position, body.Position);
+            if (overlaps)
+            {
+                found.Add(hit);
+                if (!target.Overlaps.Contains(hit))
+                {
+                    _collisions.Add((target.Collider, hit.Collider));
+                }
+            }
+        }
+
+        target.Found = target.Overlaps;
+        target.Overlaps = found;
+    }
+}
