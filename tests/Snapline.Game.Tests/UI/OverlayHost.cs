@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Snapline.Engine;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
@@ -35,24 +36,44 @@ internal sealed class OverlayHost : IDisposable
     /// <remarks>A null <paramref name="level"/> is a first launch: the boot writes the defaults.</remarks>
     public static OverlayHost Boot(int? level = 1, int money = 0, int seed = 1)
     {
+        var services = Record();
+        var host = GameBoot.ToLevelScene(platform => Store(platform, level, money), seed: seed);
+        host.Step();
+        return new OverlayHost(host, services);
+    }
+
+    /// <summary>Opens the level scene on its own, without the boot object, and runs its first frame.</summary>
+    public static OverlayHost WithoutBoot(int level)
+    {
+        // A boot object an earlier game left behind would still count as there.
+        SDK.Instance?.SceneObject.Destroy();
+        var services = Record();
+        var host = new HeadlessHost();
+        GameContent.Install(host.Platform);
+        Store(host.Platform, level, money: 0);
+        host.Platform.Scenes.LoadNow(GameScene.Name);
+        host.Step();
+        return new OverlayHost(host, services);
+    }
+
+    private static RecordingServices Record()
+    {
         var services = new RecordingServices();
         ServiceClients.AppEvents = services;
         ServiceClients.Analytics = services;
-        var host = GameBoot.ToLevelScene(
-            platform =>
+        return services;
+    }
+
+    private static void Store(Platform platform, int? level, int money)
+    {
+        if (level is { } stored)
+        {
+            // No level count: the levels repeat whatever models ship.
+            foreach (var (key, value) in new[] { (PrefKeys.Level, stored), (PrefKeys.Money, money), (PrefKeys.Sound, 1), (PrefKeys.Vibrate, 1) })
             {
-                if (level is { } stored)
-                {
-                    // No level count: the levels repeat whatever models ship.
-                    foreach (var (key, value) in new[] { (PrefKeys.Level, stored), (PrefKeys.Money, money), (PrefKeys.Sound, 1), (PrefKeys.Vibrate, 1) })
-                    {
-                        platform.Prefs.SetInt(key, value);
-                    }
-                }
-            },
-            seed: seed);
-        host.Step();
-        return new OverlayHost(host, services);
+                platform.Prefs.SetInt(key, value);
+            }
+        }
     }
 
     public SceneObject Find(string path)
