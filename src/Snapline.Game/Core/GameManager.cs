@@ -57,6 +57,9 @@ public sealed class GameManager : Behaviour
     /// <summary>The level model of this level.</summary>
     internal SceneObject? LevelPicture => _levelPicture;
 
+    /// <summary>Correct swipes the swipe panel signalled; the game does nothing with them.</summary>
+    internal int SwipeSignals { get; private set; }
+
     /// <summary>The spawn points found at creation, in search order.</summary>
     internal IReadOnlyList<SceneObject> SpawnPoints => _spawnPoints;
 
@@ -141,9 +144,7 @@ public sealed class GameManager : Behaviour
     {
     }
 
-    public void SwipePanelCorrectSignal()
-    {
-    }
+    public void SwipePanelCorrectSignal() => SwipeSignals++;
 
     protected override void OnCreate()
     {
