@@ -116,6 +116,21 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_host_keeps_the_file_store_in_a_folder_of_its_own_and_removes_it_when_done()
+    {
+        var host = new HeadlessHost();
+        var folder = host.DataFolder!;
+        host.Prefs.SetInt("Level", 2);
+        host.Step();
+
+        Assert.IsType<JsonFilePreferenceStore>(host.Prefs);
+        Assert.Equal(2, new JsonFilePreferenceStore(folder, _log).GetInt("Level"));
+        Assert.NotEqual(folder, new HeadlessHost().DataFolder);
+        host.Dispose();
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
     public void Data_folder_prefers_the_command_line_then_the_environment()
     {
         Assert.Equal(Path.GetFullPath("/tmp/a"), DataFolder.Resolve("/tmp/a", _ => "/tmp/b"));

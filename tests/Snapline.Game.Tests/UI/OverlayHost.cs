@@ -26,7 +26,10 @@ internal sealed class OverlayHost : IDisposable
 
     public RecordingServices Services { get; }
 
-    public MemoryPreferenceStore Prefs => (MemoryPreferenceStore)Host.Prefs;
+    public IPreferenceStore Prefs => Host.Prefs;
+
+    /// <summary>The store's file in the host's own data folder.</summary>
+    public string PrefsFile => Path.Combine(Host.DataFolder!, JsonFilePreferenceStore.FileName);
 
     public static GameUI Ui => GameUI.Instance ?? throw new InvalidOperationException("No UI registered.");
 
@@ -102,7 +105,7 @@ internal sealed class OverlayHost : IDisposable
 
     public void Dispose()
     {
-        Host.Platform.Shutdown();
+        Host.Dispose();
         ServiceClients.Reset();
     }
 }

@@ -59,10 +59,10 @@ public sealed class ResultPanelTests
         var before = OverlayHost.Manager;
         OverlayHost.Ui.CallToShowGameOverDelay(1f);
         game.StepSeconds(2.1f);
-        var writes = game.Prefs.Writes;
+        var written = (File.ReadAllText(game.PrefsFile), File.GetLastWriteTimeUtc(game.PrefsFile));
 
         game.Tap(RestartButton);
-        Assert.Equal(writes, game.Prefs.Writes);
+        Assert.Equal(written, (File.ReadAllText(game.PrefsFile), File.GetLastWriteTimeUtc(game.PrefsFile)));
         Assert.Equal(4, game.Prefs.GetInt(PrefKeys.Level));
         Assert.Equal(70, game.Prefs.GetInt(PrefKeys.Money));
         Assert.False(game.Prefs.HasKey(PrefKeys.Ftue));
