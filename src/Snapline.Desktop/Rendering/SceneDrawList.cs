@@ -16,6 +16,10 @@ public sealed class SceneDrawList
     private readonly Dictionary<BatchKey, FigureBatch> _figures = [];
     private readonly List<FigureBatch> _activeFigures = [];
     private readonly List<BatchKey> _dropped = [];
+    private readonly List<(SpriteRenderer Renderer, Matrix4x4 World)> _sprites = [];
+    private readonly List<ParticleEffect> _particles = [];
+    private readonly List<(TextLabel3D Label, Vector3 Position)> _labels = [];
+    private readonly List<Canvas> _canvases = [];
 
     /// <summary>Batches with at least one instance this frame.</summary>
     public IReadOnlyList<InstanceBatch> Batches => _active;
@@ -23,14 +27,17 @@ public sealed class SceneDrawList
     /// <summary>Figure batches with at least one bone this frame.</summary>
     public IReadOnlyList<FigureBatch> FigureBatches => _activeFigures;
 
-    public List<(SpriteRenderer Renderer, Matrix4x4 World)> Sprites { get; } = [];
+    /// <summary>Sprites with their world matrix this frame.</summary>
+    public IReadOnlyList<(SpriteRenderer Renderer, Matrix4x4 World)> Sprites => _sprites;
 
-    public List<ParticleEffect> Particles { get; } = [];
+    /// <summary>Live particle effects this frame.</summary>
+    public IReadOnlyList<ParticleEffect> Particles => _particles;
 
-    public List<(TextLabel3D Label, Vector3 Position)> Labels { get; } = [];
+    /// <summary>3D labels with their world position this frame.</summary>
+    public IReadOnlyList<(TextLabel3D Label, Vector3 Position)> Labels => _labels;
 
     /// <summary>Live canvases in scene order.</summary>
-    public List<Canvas> Canvases { get; } = [];
+    public IReadOnlyList<Canvas> Canvases => _canvases;
 
     /// <summary>The first live sun of the scene, or null.</summary>
     public Light? Light { get; private set; }
@@ -54,10 +61,10 @@ public sealed class SceneDrawList
 
         _active.Clear();
         _activeFigures.Clear();
-        Sprites.Clear();
-        Particles.Clear();
-        Labels.Clear();
-        Canvases.Clear();
+        _sprites.Clear();
+        _particles.Clear();
+        _labels.Clear();
+        _canvases.Clear();
         Figures = 0;
         Light = null;
         DropIdleBatches();
@@ -98,7 +105,7 @@ public sealed class SceneDrawList
             switch (components[i])
             {
                 case Canvas { IsLive: true } canvas:
-                    Canvases.Add(canvas);
+                    _canvases.Add(canvas);
                     return;
                 case MeshRenderer { IsLive: true } mesh:
                     Batch(BatchKey.Of(KindOf(mesh.Shape), mesh.Material)).Add(world);
@@ -107,16 +114,16 @@ public sealed class SceneDrawList
                     AddFigure(figure);
                     break;
                 case SpriteRenderer { IsLive: true, Sprite: not null } sprite:
-                    Sprites.Add((sprite, world));
+                    _sprites.Add((sprite, world));
                     break;
                 case ParticleEffect { IsLive: true, IsPlaying: true } effect:
-                    Particles.Add(effect);
+                    _particles.Add(effect);
                     break;
                 case Light { IsLive: true } light:
                     Light ??= light;
                     break;
                 case TextLabel3D { IsLive: true } label when label.Text.Length > 0:
-                    Labels.Add((label, world.Translation));
+                    _labels.Add((label, world.Translation));
                     break;
             }
         }

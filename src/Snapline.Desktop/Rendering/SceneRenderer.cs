@@ -213,8 +213,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawSprites(SceneDrawList list)
     {
-        foreach (var (renderer, world) in list.Sprites)
+        var sprites = list.Sprites;
+        for (var s = 0; s < sprites.Count; s++)
         {
+            var (renderer, world) = sprites[s];
             var texture = _sprites.Get(renderer.Sprite!.Name);
             var color = Colors.ToRaylib(renderer.Color);
             Rlgl.SetTexture(texture.Id);
@@ -242,9 +244,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var right = camera.Transform.Right;
         var up = camera.Transform.Up;
         Rlgl.Begin(DrawMode.Quads);
-        foreach (var effect in list.Particles)
+        var effects = list.Particles;
+        for (var e = 0; e < effects.Count; e++)
         {
-            var particles = effect.Particles;
+            var particles = effects[e].Particles;
             for (var i = 0; i < particles.Count; i++)
             {
                 var p = particles[i];
@@ -271,8 +274,10 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void DrawLabels(SceneDrawList list, EngineCamera camera, PlayArea area)
     {
-        foreach (var (label, position) in list.Labels)
+        var labels = list.Labels;
+        for (var l = 0; l < labels.Count; l++)
         {
+            var (label, position) = labels[l];
             var screen = camera.WorldToScreenPoint(position, area.Width, area.Height);
             if (screen.Z <= camera.NearClip)
             {

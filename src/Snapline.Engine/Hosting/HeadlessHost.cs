@@ -1,3 +1,5 @@
+using System.Diagnostics;
+using System.Globalization;
 using System.Numerics;
 using Snapline.Engine.Audio;
 using Snapline.Engine.Haptics;
@@ -10,24 +12,44 @@ using Snapline.Engine.Storage;
 namespace Snapline.Engine.Hosting;
 
 /// <summary>
-/// Runs the real frame loop without a window: a fixed frame time, a scripted pointer, an in-memory store
-/// (unless given another) and recording ports for the log, audio and haptics. Used by tests, benchmarks
-/// and the desktop program's headless mode.
+/// Runs the real frame loop without a window: a fixed frame time, a scripted pointer, the JSON file store
+/// in a temporary folder of its own (unless given another store) and recording ports for the log, audio
+/// and haptics. Used by tests, benchmarks and the level checker.
 /// </summary>
-public sealed class HeadlessHost
+public sealed class HeadlessHost : IDisposable
 {
+    // Hosts are often dropped without Dispose when a test ends, and a test runner may end without its
+    // exit handlers: each process keeps its hosts' folders under one folder named after it, and the next
+    // process sweeps away the folders of processes that are gone.
+    private static readonly string _hostsRoot = Path.Combine(Path.GetTempPath(), "snapline-hosts");
+    private static readonly string _processRoot = Path.Combine(_hostsRoot, Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+    private static int _folders;
+
+    private readonly string? _ownFolder;
     private Vector2 _pointerPosition;
     private bool _pointerDown;
     private Keys _keys;
     private PadButtons _pad;
     private Vector2 _stick;
 
+    static HeadlessHost()
+    {
+        SweepFoldersOfEndedProcesses();
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => DeleteFolder(_processRoot);
+    }
+
     /// <summary>Makes a host; <paramref name="frameSeconds"/> is the length of every frame.</summary>
     public HeadlessHost(float frameSeconds = 1f / 60f, int seed = 1, IPreferenceStore? prefs = null, ILogSink? log = null)
     {
         FrameSeconds = frameSeconds;
-        Prefs = prefs ?? new MemoryPreferenceStore();
         Log = new RecordingLog();
+        if (prefs is null)
+        {
+            _ownFolder = Path.Combine(_processRoot, Interlocked.Increment(ref _folders).ToString(CultureInfo.InvariantCulture));
+            prefs = new JsonFilePreferenceStore(_ownFolder, Log);
+        }
+
+        Prefs = prefs;
         Audio = new RecordingAudio();
         Haptics = new CountingHaptics();
         Platform = new Platform(Prefs, log is null ? Log : new TeeLog(Log, log), Audio, Haptics, seed);
@@ -41,6 +63,9 @@ public sealed class HeadlessHost
 
     /// <summary>The store the platform uses.</summary>
     public IPreferenceStore Prefs { get; }
+
+    /// <summary>The temporary folder holding the host's own file store, or null when it was given a store.</summary>
+    public string? DataFolder => _ownFolder;
 
     /// <summary>Every log line so far.</summary>
     public RecordingLog Log { get; }
@@ -166,6 +191,64 @@ public sealed class HeadlessHost
         var camera = Platform.MainCamera ?? throw new InvalidOperationException("The scene has no live camera.");
         var p = camera.WorldToScreenPoint(world, Platform.Pointer.ScreenWidth, Platform.Pointer.ScreenHeight);
         return new Vector2(p.X, p.Y);
+    }
+
+    /// <summary>Ends the game and deletes the host's own data folder.</summary>
+    public void Dispose()
+    {
+        Platform.Shutdown();
+        if (_ownFolder is not null)
+        {
+            DeleteFolder(_ownFolder);
+        }
+    }
+
+    private static void SweepFoldersOfEndedProcesses()
+    {
+        if (!Directory.Exists(_hostsRoot))
+        {
+            return;
+        }
+
+        foreach (var folder in Directory.GetDirectories(_hostsRoot))
+        {
+            if (!int.TryParse(Path.GetFileName(folder), NumberStyles.None, CultureInfo.InvariantCulture, out var pid) || !IsRunning(pid))
+            {
+                DeleteFolder(folder);
+            }
+        }
+    }
+
+    private static bool IsRunning(int pid)
+    {
+        try
+        {
+            using var process = Process.GetProcessById(pid);
+            return !process.HasExited;
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
+        catch (InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private static void DeleteFolder(string folder)
+    {
+        try
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+        catch (IOException)
+        {
+            // Left for the system's own temp cleaning.
+        }
+        catch (UnauthorizedAccessException)
+        {
+        }
     }
 
     private sealed class TeeLog(ILogSink first, ILogSink second) : ILogSink

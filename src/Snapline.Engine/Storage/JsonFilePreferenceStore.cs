@@ -34,6 +34,9 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
     /// <summary>Full path of the store's file.</summary>
     public string FilePath { get; }
 
+    /// <summary>Opens the temp file a flush writes; tests swap it to watch the write reach the disk.</summary>
+    internal Func<string, FileStream> OpenTempFile { get; init; } = path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+
     /// <inheritdoc />
     public bool HasKey(string key) => _values.ContainsKey(key);
 
@@ -63,7 +66,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
         var temp = FilePath + ".tmp";
         try
         {
-            using (var stream = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            using (var stream = OpenTempFile(temp))
             {
                 stream.Write(Serialize());
                 stream.Flush(flushToDisk: true);

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Scenes;
+using Snapline.Engine.Storage;
 
 namespace Snapline.Game.Content;
 
@@ -86,7 +87,7 @@ public static class LevelChecker
     // Builds a copy in a scratch scene: what the game would make of the model, without playing it.
     private static void BuildOnce(Template template)
     {
-        var host = new HeadlessHost();
+        var host = new HeadlessHost(prefs: new MemoryPreferenceStore());
         host.Platform.Scenes.Register("LevelCheck", _ => { });
         host.Platform.Scenes.LoadNow("LevelCheck");
         host.Scene.Instantiate(template, null);

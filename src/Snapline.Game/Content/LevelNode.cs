@@ -9,6 +9,9 @@ namespace Snapline.Game.Content;
 /// </summary>
 internal sealed class LevelNode(string name, string path)
 {
+    private readonly List<LevelCollider> _colliders = [];
+    private readonly List<LevelNode> _children = [];
+
     public string Name { get; set; } = name;
 
     public string Path { get; } = path;
@@ -25,7 +28,7 @@ internal sealed class LevelNode(string name, string path)
 
     public LevelMesh? Mesh { get; set; }
 
-    public List<LevelCollider> Colliders { get; } = [];
+    public IReadOnlyList<LevelCollider> Colliders => _colliders;
 
     public MotionType? Body { get; set; }
 
@@ -37,14 +40,17 @@ internal sealed class LevelNode(string name, string path)
 
     public bool DeathWall { get; set; }
 
-    public List<LevelNode> Children { get; } = [];
+    public IReadOnlyList<LevelNode> Children => _children;
 
     /// <summary>Adds a child and returns it, for the shortcut builders.</summary>
     public LevelNode Add(LevelNode child)
     {
-        Children.Add(child);
+        _children.Add(child);
         return child;
     }
+
+    /// <summary>Adds a collider to this node.</summary>
+    public void AddCollider(LevelCollider collider) => _colliders.Add(collider);
 
     /// <summary>The descendant at a "/"-separated path of child names, or null; a name two siblings share is ambiguous.</summary>
     public LevelNode? Find(string childPath, out string? ambiguous)

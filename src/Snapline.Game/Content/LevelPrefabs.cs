@@ -65,7 +65,7 @@ internal static class LevelPrefabs
             Body = MotionType.Static,
         };
         node.Add(Visual("Mesh", f.Choice("shape", LevelReader.Shapes, MeshShape.Cube), f.PaletteColor("material", "stone"), Vector3.Zero, size, f.Glow("emission")));
-        node.Colliders.Add(Box(size, Vector3.Zero, f.Number("friction", 0.6f, 0f, 1f)));
+        node.AddCollider(Box(size, Vector3.Zero, f.Number("friction", 0.6f, 0f, 1f)));
         return node;
     }
 
@@ -84,7 +84,7 @@ internal static class LevelPrefabs
             Body = MotionType.Static,
         };
         node.Add(Visual("Mesh", MeshShape.Cube, f.PaletteColor("material", d.BorderMaterial), new Vector3(0, height / 2, 0), size, f.Glow("emission")));
-        node.Colliders.Add(Box(size, new Vector3(0, height / 2, 0), 0.3f));
+        node.AddCollider(Box(size, new Vector3(0, height / 2, 0), 0.3f));
         return node;
     }
 
@@ -114,9 +114,9 @@ internal static class LevelPrefabs
 
         // A hair larger than the walls around it, so no face of the two lies in one plane.
         node.Add(Visual("Mesh", MeshShape.Cube, f.PaletteColor("material", d.PieceMaterial), centre, new Vector3(length, height + 0.04f, thickness + 0.04f), null));
-        node.Colliders.Add(Box(new Vector3(length, height, thickness), centre, 0.3f));
+        node.AddCollider(Box(new Vector3(length, height, thickness), centre, 0.3f));
         var radius = f.Number("pressRadius", MathF.Max(1.1f, (length / 2) + 0.3f), 0.3f, 10f);
-        node.Colliders.Add(new LevelCollider(LevelColliderKind.Sphere, Vector3.One, radius, 1f, centre, PressTarget: true, 0f));
+        node.AddCollider(new LevelCollider(LevelColliderKind.Sphere, Vector3.One, radius, 1f, centre, PressTarget: true, 0f));
         if (turns)
         {
             node.Add(Visual("Hinge", MeshShape.Cylinder, "pole", new Vector3(0, (height + 0.2f) / 2, 0), new Vector3(thickness + 0.12f, height + 0.2f, thickness + 0.12f), null));
@@ -144,7 +144,7 @@ internal static class LevelPrefabs
         node.Add(Visual("Pad", MeshShape.Cylinder, "lift", new Vector3(0, -0.08f, 0), new Vector3(size, 0.2f, size), null));
         node.Add(Visual("Ring", MeshShape.Cylinder, color, new Vector3(0, -0.01f, 0), new Vector3(size + 0.3f, 0.08f, size + 0.3f), Palette.ColorOf(color)));
         node.Add(new LevelNode("Point", f.Path) { Position = new Vector3(0, f.Number("pointHeight", 1.2f, 0.5f, 6f), 0) });
-        node.Colliders.Add(Box(new Vector3(size, 0.2f, size), new Vector3(0, -0.08f, 0), 0.6f));
+        node.AddCollider(Box(new Vector3(size, 0.2f, size), new Vector3(0, -0.08f, 0), 0.6f));
         node.Spawn = new LevelSpawn(f.Integer("count", 0, LevelRules.MaxStickmenPerLift), color, "Point", f.Choice("animation", LevelLiftClip.Kinds, "spin"));
         return node;
     }
@@ -164,7 +164,7 @@ internal static class LevelPrefabs
             node.Add(Visual("Mesh", MeshShape.Cube, f.PaletteColor("material"), Vector3.Zero, size, f.Glow("emission")));
         }
 
-        node.Colliders.Add(Box(size, Vector3.Zero, 0.5f));
+        node.AddCollider(Box(size, Vector3.Zero, 0.5f));
         return node;
     }
 

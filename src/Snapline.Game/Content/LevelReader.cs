@@ -131,7 +131,7 @@ internal sealed class LevelReader
 
         foreach (var (element, path) in fields.Array("colliders"))
         {
-            node.Colliders.Add(ReadCollider(LevelFields.Read(fields.FileName, element, path, _colliderFields)));
+            node.AddCollider(ReadCollider(LevelFields.Read(fields.FileName, element, path, _colliderFields)));
         }
 
         if (fields.Has("body"))

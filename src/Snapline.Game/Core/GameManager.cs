@@ -57,10 +57,14 @@ public sealed class GameManager : Behaviour
     /// <summary>The level model of this level.</summary>
     internal SceneObject? LevelPicture => _levelPicture;
 
+    /// <summary>Correct swipes the swipe panel signalled; the game does nothing with them.</summary>
+    internal int SwipeSignals { get; private set; }
+
     /// <summary>The spawn points found at creation, in search order.</summary>
     internal IReadOnlyList<SceneObject> SpawnPoints => _spawnPoints;
 
-    private static Tutorial? ActiveTutorial => Tutorial.Instance is { SceneObject.ActiveInHierarchy: true } tutorial ? tutorial : null;
+    // Only creation tests whether a tutorial exists; later a missing one is a content error.
+    private static Tutorial? ActiveTutorial => Tutorial.Instance.Required() is { SceneObject.ActiveInHierarchy: true } tutorial ? tutorial : null;
 
     public void StartGame()
     {
@@ -77,24 +81,24 @@ public sealed class GameManager : Behaviour
         _doorCounter = previous - 1;
         if (previous == _totalCounter)
         {
-            GameUI.Instance?.ShowLaunchButton();
-            if (Instance?.Level == 1)
+            GameUI.Instance.Required().ShowLaunchButton();
+            if (Instance.Required().Level == 1)
             {
                 ActiveTutorial?.ShowEducationPanel(EducationType.Swipe2, TutorialHint);
             }
         }
 
-        GameUI.Instance?.UpdateProgressBar((_totalCounter - _doorCounter) / (float)_totalCounter);
+        GameUI.Instance.Required().UpdateProgressBar((_totalCounter - _doorCounter) / (float)_totalCounter);
         if (_doorCounter <= 0 && IsPlacementStage)
         {
             IsPlacementStage = false;
             StartSpawnProccess(auto: true);
-            GameUI.Instance?.HideLaunchButton();
+            GameUI.Instance.Required().HideLaunchButton();
         }
 
         if (Sound)
         {
-            SoundController.Instance?.Clack();
+            SoundController.Instance.Required().Clack();
         }
     }
 
@@ -103,7 +107,7 @@ public sealed class GameManager : Behaviour
         for (var i = 0; i < _spawnPoints.Length; i++)
         {
             IsPlacementStage = false;
-            _spawnPoints[i].GetComponent<SpawnPoint>()?.StartSpawnDelay(0.5f + (i * 0.3f));
+            _spawnPoints[i].GetComponent<SpawnPoint>().Required().StartSpawnDelay(0.5f + (i * 0.3f));
         }
 
         CallLater(CheckFinish, auto ? AutoStartVerdictDelay : ButtonStartVerdictDelay);
@@ -118,10 +122,10 @@ public sealed class GameManager : Behaviour
 
         IsGame = false;
         SetCameraState(CameraStates.GameOver);
-        GameUI.Instance?.CallToShowGameOverDelay(DeathWallPanelDelay);
+        GameUI.Instance.Required().CallToShowGameOverDelay(DeathWallPanelDelay);
     }
 
-    public void PlayFinishParticle() => _finishParticle?.Play();
+    public void PlayFinishParticle() => _finishParticle.Required().Play();
 
     public void StartControlMovePanel()
     {
@@ -141,9 +145,7 @@ public sealed class GameManager : Behaviour
     {
     }
 
-    public void SwipePanelCorrectSignal()
-    {
-    }
+    public void SwipePanelCorrectSignal() => SwipeSignals++;
 
     protected override void OnCreate()
     {
@@ -214,24 +216,14 @@ public sealed class GameManager : Behaviour
 
         if (won)
         {
-            if (_levelPicture?.GetComponent<Animator>() is { } levelAnimation)
-            {
-                levelAnimation.Enabled = true;
-            }
-
-            GameUI.Instance?.CallToShowFinishDelay(PanelDelay);
+            _levelPicture.Required().GetComponent<Animator>().Required().Enabled = true;
+            GameUI.Instance.Required().CallToShowFinishDelay(PanelDelay);
         }
         else
         {
-            GameUI.Instance?.CallToShowGameOverDelay(PanelDelay);
+            GameUI.Instance.Required().CallToShowGameOverDelay(PanelDelay);
         }
     }
 
-    private static void SetCameraState(CameraStates state)
-    {
-        if (CameraControl.Instance is { } camera)
-        {
-            camera.CameraState = state;
-        }
-    }
+    private static void SetCameraState(CameraStates state) => CameraControl.Instance.Required().CameraState = state;
 }

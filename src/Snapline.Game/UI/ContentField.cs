@@ -7,5 +7,5 @@ internal static class ContentField
 {
     public static T Required<T>(this T? value, [CallerArgumentExpression(nameof(value))] string field = "")
         where T : class
-        => value ?? throw new InvalidOperationException($"The scene left {field} empty; the overlay content must set it.");
+        => value ?? throw new InvalidOperationException($"The scene left {field} empty; the scene content must set it.");
 }

@@ -1,5 +1,8 @@
 using System.Collections;
+using System.Numerics;
 using Snapline.Engine.Hosting;
+using Snapline.Engine.Physics;
+using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Tasks;
 
@@ -23,6 +26,43 @@ public class FrameLoopTests
         Assert.Equal(
             ["create EarlyProbe", "create Probe", "start EarlyProbe", "start Probe", "update EarlyProbe", "update Probe", "update EarlyProbe", "update Probe"],
             journal);
+    }
+
+    [Fact]
+    public void One_frame_runs_press_physics_first_frame_every_frame_delayed_calls_tasks_then_the_scene_load()
+    {
+        var host = new HeadlessHost(0.1f);
+        var journal = new List<string>();
+        host.Platform.Scenes.Register("Next", s => s.Create("fresh").AddComponent<StageProbe>().Journal = journal);
+        StageProbe target = null!;
+        SceneObject ball = null!;
+        host.Scene.Batch(() =>
+        {
+            var camera = host.Scene.Create("Camera");
+            camera.Transform.Position = new Vector3(0, 0, 10);
+            camera.AddComponent<Camera>();
+            var box = host.Scene.Create("Target");
+            box.AddComponent<BoxCollider>().Size = Vector3.One;
+            target = box.AddComponent<StageProbe>();
+            target.Journal = journal;
+            ball = host.Scene.Create("Ball");
+            ball.Transform.Position = new Vector3(0, 20, 0);
+            ball.AddComponent<RigidBody>().UseGravity = false;
+            ball.AddComponent<SphereCollider>().Radius = 0.5f;
+        });
+        host.Step();
+        host.Scene.Create("Late").AddComponent<StageProbe>().Journal = journal;
+        journal.Clear();
+
+        // Everything below lands in the same next frame.
+        host.PointerDown(host.ScreenPointOf(Vector3.Zero));
+        ball.Transform.Position = new Vector3(0.5f, 0, 0);
+        target.CallLater(() => journal.Add("delayed call"), 0.05f, "Due");
+        target.StartTask(NextFrame(journal, () => host.Platform.Scenes.Load("Next")));
+        host.Step();
+
+        Assert.Equal(["press", "collision", "first frame", "every frame", "every frame", "delayed call", "task", "create"], journal);
+        Assert.Equal("Next", host.Scene.Name);
     }
 
     [Fact]
@@ -148,6 +188,28 @@ public class FrameLoopTests
         steps.Add(host.Platform.Clock.Time);
         yield return new WaitForSeconds(0.35f);
         steps.Add(host.Platform.Clock.Time);
+    }
+
+    private static IEnumerator NextFrame(List<string> journal, Action then)
+    {
+        yield return null;
+        journal.Add("task");
+        then();
+    }
+
+    private sealed class StageProbe : Behaviour
+    {
+        public List<string> Journal { get; set; } = [];
+
+        protected internal override void OnCreate() => Journal.Add("create");
+
+        protected internal override void OnPointerPress() => Journal.Add("press");
+
+        protected internal override void OnCollisionBegin(SceneObject other) => Journal.Add("collision");
+
+        protected internal override void OnStart() => Journal.Add("first frame");
+
+        protected internal override void OnUpdate() => Journal.Add("every frame");
     }
 
     private class Probe : Behaviour

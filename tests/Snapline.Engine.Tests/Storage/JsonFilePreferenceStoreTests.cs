@@ -29,6 +29,51 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
+    [Fact]
+    public void A_write_is_synced_to_disk_in_a_temp_file_and_renamed_over_the_old_one()
+    {
+        var journal = new List<string>();
+        var store = new JsonFilePreferenceStore(_folder, _log) { OpenTempFile = path => new WatchedFile(path, journal, FilePath) };
+        store.SetInt("Level", 3);
+        store.Flush();
+        Assert.Equal(["write", "flush to disk", "closed, prefs.json absent"], journal);
+
+        // A reader of the old file keeps a whole old file: it is replaced, never rewritten in place.
+        using var before = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        var old = File.ReadAllText(FilePath);
+        journal.Clear();
+        store.SetInt("Level", 4);
+        store.Flush();
+
+        Assert.Equal(["write", "flush to disk", "closed, prefs.json holds " + old], journal);
+        Assert.Equal(old, new StreamReader(before).ReadToEnd());
+        Assert.Equal(4, new JsonFilePreferenceStore(_folder, _log).GetInt("Level"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+        Assert.Empty(_log.Lines);
+    }
+
+    [Fact]
+    public void A_write_cut_short_leaves_the_old_file_whole_and_is_tried_again_next_frame()
+    {
+        var first = new JsonFilePreferenceStore(_folder, _log);
+        first.SetInt("Level", 3);
+        first.Flush();
+        var old = File.ReadAllText(FilePath);
+        var diskFull = true;
+        var store = new JsonFilePreferenceStore(_folder, _log) { OpenTempFile = path => new WatchedFile(path, [], FilePath) { FailsHalfway = diskFull } };
+        var host = new HeadlessHost(prefs: store);
+
+        store.SetInt("Level", 4);
+        host.Step(3);
+        Assert.Equal(old, File.ReadAllText(FilePath));
+        Assert.Contains("Could not save preferences", Assert.Single(_log.Lines));
+
+        diskFull = false;
+        host.Step();
+        Assert.Equal(4, new JsonFilePreferenceStore(_folder, _log).GetInt("Level"));
+        Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
+    }
+
     [Theory]
     [InlineData("{ \"Level\": 3, ")]
     [InlineData("[1, 2, 3]")]
@@ -71,10 +116,76 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_host_keeps_the_file_store_in_a_folder_of_its_own_and_removes_it_when_done()
+    {
+        var host = new HeadlessHost();
+        var folder = host.DataFolder!;
+        host.Prefs.SetInt("Level", 2);
+        host.Step();
+
+        Assert.IsType<JsonFilePreferenceStore>(host.Prefs);
+        Assert.Equal(2, new JsonFilePreferenceStore(folder, _log).GetInt("Level"));
+        Assert.NotEqual(folder, new HeadlessHost().DataFolder);
+        host.Dispose();
+        Assert.False(Directory.Exists(folder));
+    }
+
+    [Fact]
     public void Data_folder_prefers_the_command_line_then_the_environment()
     {
         Assert.Equal(Path.GetFullPath("/tmp/a"), DataFolder.Resolve("/tmp/a", _ => "/tmp/b"));
         Assert.Equal(Path.GetFullPath("/tmp/b"), DataFolder.Resolve(null, _ => "/tmp/b"));
         Assert.EndsWith("snapline", DataFolder.Resolve(null, _ => null));
+    }
+
+    /// <summary>The store's temp file, journalling its writes, its flush to disk and what the real file held when it closed.</summary>
+    private sealed class WatchedFile(string path, List<string> journal, string realFile) : FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None)
+    {
+        private bool _closed;
+
+        /// <summary>Writes half of the first buffer and then fails, as a full disk would.</summary>
+        public bool FailsHalfway { get; init; }
+
+        // A FileStream subclass gets every write here, span writes included.
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            Note("write");
+            if (FailsHalfway)
+            {
+                base.Write(buffer, offset, count / 2);
+                base.Flush();
+                throw new IOException("No space left on device");
+            }
+
+            base.Write(buffer, offset, count);
+        }
+
+        public override void Flush(bool flushToDisk)
+        {
+            if (flushToDisk)
+            {
+                Note("flush to disk");
+            }
+
+            base.Flush(flushToDisk);
+        }
+
+        protected override void Dispose(bool disposing)
+        {
+            base.Dispose(disposing);
+            if (disposing && !_closed)
+            {
+                _closed = true;
+                journal.Add(File.Exists(realFile) ? "closed, prefs.json holds " + File.ReadAllText(realFile) : "closed, prefs.json absent");
+            }
+        }
+
+        private void Note(string what)
+        {
+            if (journal.Count == 0 || journal[^1] != what)
+            {
+                journal.Add(what);
+            }
+        }
     }
 }

@@ -68,7 +68,8 @@ public sealed class LevelPlayTests
     [MemberData(nameof(Levels))]
     public void An_early_launch_sends_stickmen_through_a_gap_to_a_death_wall(int level)
     {
-        // Where the stickmen scatter is the seed's draw: some runs find a gap, not all.
+        // Where the stickmen scatter is the seed's draw: some runs find a gap, not all, but in every
+        // run each stickman that leaves the platform meets a death wall.
         var seeds = Enumerable.Range(1, 6).ToList();
         var ended = seeds.Where(seed => EarlyLaunchEndsAtADeathWall(level, seed)).ToList();
 
@@ -97,6 +98,13 @@ public sealed class LevelPlayTests
         // A death wall ends the run before the verdict, which comes 3 s after the launch.
         var byDeathWall = manager.IsCallPending("CheckFinish");
         Assert.Equal(CameraStates.GameOver, CameraControl.Instance!.CameraState);
+
+        // Past the verdict, nothing may hold a fallen stickman between the floor's edge and a wall;
+        // one standing on the floor is 0.54 high.
+        host.StepSeconds(4f);
+        var stickmen = manager._stickmanAnimatorsList.Select(a => a.SceneObject).ToList();
+        var caught = stickmen.Where(s => s.ActiveSelf && s.Transform.Position.Y < 0.3f).ToList();
+        Assert.True(caught.Count == 0, $"level {level}, seed {seed}: {caught.Count} stickmen left the platform and met no death wall, the first at {caught.FirstOrDefault()?.Transform.Position}");
         host.Platform.Shutdown();
         return byDeathWall;
     }

@@ -2,7 +2,9 @@ using System.Numerics;
 using Snapline.Engine.Animation;
 using Snapline.Game.Content;
 using Snapline.Game.Pieces;
+using Snapline.Game.Services;
 using Snapline.Game.Tests.Support;
+using Snapline.Game.Tests.UI;
 
 namespace Snapline.Game.Tests.Core;
 
@@ -15,8 +17,11 @@ public sealed class DeathWallTests
     public void StickmanOnTheWallDuringTheRun_EndsItAtOnce_AndTheVerdictLosesItAgain()
     {
         var play = PlayHost.Start(Level());
+        var reports = new RecordingServices();
+        ServiceClients.Analytics = reports;
         var list = PlaceThePieceAndRelease(play);
         var wall = play.Find("Wall");
+        var contact = play.Time;
 
         play.Platform.DispatchCollision(wall, list[0].SceneObject);
         play.Platform.DispatchCollision(list[1].SceneObject, wall);
@@ -33,6 +38,15 @@ public sealed class DeathWallTests
         Assert.Equal(0, play.LogCount(FinishLine));
         Assert.Equal(4, list.Count);
         Assert.Equal(["Fail1", "Fail2", "Fail3", "Fail1"], list.Select(a => a.History[^1]));
+
+        // The game-over panel opens twice, each time reporting the loss: a second after the verdict,
+        // and three seconds after the contact.
+        play.Host.StepUntil(() => reports.Events.Count > 0, 120, "the verdict's game-over panel");
+        Assert.Equal(["GA Fail 1"], reports.Events);
+        play.Host.StepUntil(() => play.Time >= contact + 2.95f, 120, "just short of three seconds after the contact");
+        Assert.Single(reports.Events);
+        play.Host.StepSeconds(0.1f);
+        Assert.Equal(["GA Fail 1", "GA Fail 1"], reports.Events);
     }
 
     [Fact]

@@ -147,7 +147,7 @@ public class LevelFlowTests
     {
         using var game = Level(2, doors: 1, spawnPoints: 4);
 
-        Assert.Equal(4, game.Manager.SpawnPoints.Count);
+        Assert.Equal(["Lift0", "Lift1", "Lift2", "Lift3"], game.Manager.SpawnPoints.Select(s => s.Name));
         Assert.All(game.Manager.SpawnPoints, s => Assert.Equal("SpawnPoint", s.Tag));
     }
 }

@@ -48,6 +48,8 @@ public sealed class MoveablePartTests
     [InlineData(1f / 60f, 8f, 55)]
     [InlineData(1f / 30f, 8f, 27)]
     [InlineData(1f / 60f, 4f, 41)]
+    // A sixth of a second halves the distance exactly: the step lands on half the snap distance.
+    [InlineData(1f / 6f, 1f, 1)]
     public void Held_SnapsByItselfAtTheExpectedStep(float frameSeconds, float distance, int expectedStep)
     {
         var play = PlayHost.Start(OnePiece(), frameSeconds);
@@ -69,9 +71,10 @@ public sealed class MoveablePartTests
     }
 
     [Theory]
-    [InlineData(0.9f, true)]
-    [InlineData(1.5f, false)]
-    public void Release_SnapsWithinTheSnapDistance_ElseStays(float releasedAt, bool snaps)
+    [InlineData(0.9f, false, true)]
+    [InlineData(1.5f, false, false)]
+    [InlineData(1f, true, true)]
+    public void Release_SnapsWithinTheSnapDistance_ElseStays(float releasedAt, bool exactlyAtTheSnapDistance, bool snaps)
     {
         var play = PlayHost.Start(OnePiece());
         var piece = play.Get<MoveablePart>("Piece");
@@ -81,7 +84,14 @@ public sealed class MoveablePartTests
 
         // The release frame still takes one approach step before it measures.
         var k = TweenMath.Clamp01(play.Host.FrameSeconds * 3f);
-        piece.Transform.LocalPosition = _home - (Vector3.UnitZ * (releasedAt / (1f - k)));
+        var start = _home - (Vector3.UnitZ * (releasedAt / (1f - k)));
+        piece.Transform.LocalPosition = start;
+        if (exactlyAtTheSnapDistance)
+        {
+            // Rounding keeps the landing a hair off 1: make that very distance the snap distance.
+            piece._autoClosestDistance = Vector3.Distance(start + ((_home - start) * k), _home);
+        }
+
         play.Release();
         play.Host.Step();
 

@@ -52,6 +52,8 @@ public sealed class SoundControllerTests
             sound.Plop();
         }
 
-        Assert.All(play.Host.Audio.Played, p => Assert.Same(SoundBank.Plops[1], p.Clip));
+        var played = play.Host.Audio.Played;
+        Assert.Equal(10, played.Count);
+        Assert.All(played, p => Assert.Same(SoundBank.Plops[1], p.Clip));
     }
 }

@@ -30,7 +30,7 @@ internal static class TestLevels
 
             for (var s = 0; s < spawnPoints; s++)
             {
-                var lift = scene.Create("Lift", root.Transform);
+                var lift = scene.Create("Lift" + s.ToString(CultureInfo.InvariantCulture), root.Transform);
                 lift.Tag = "SpawnPoint";
                 lift.AddComponent<SpawnPoint>();
             }

@@ -22,8 +22,20 @@ public sealed class ControlPanelTests
     [InlineData((SwipesTypes)7, 500, 500, false)]
     public void SwipeCountsOnlyBeyondTheThresholdInTheWaitedDirection(SwipesTypes waited, float dx, float dy, bool signals)
     {
-        var start = new Vector3(500, 900, 0);
-        Assert.Equal(signals, UIControlScript.IsCorrectSwipe(waited, start, start + new Vector3(dx, dy, 0)));
+        using var game = OverlayHost.Boot();
+        var controls = UIControlScript.Instance!;
+        controls.ChangeSwipePanel(true, waited);
+        var start = game.ScreenPointOf(controls._swipeControlPanel!);
+        game.Host.PointerDown(start);
+        game.Host.Step();
+        game.Host.PointerMove(start + new Vector2(dx, dy));
+        game.Host.Step(2);
+
+        // Sent in every frame the finger lies beyond the threshold, and no more once it is lifted.
+        Assert.Equal(signals ? 2 : 0, OverlayHost.Manager.SwipeSignals);
+        game.Host.PointerUp();
+        game.Host.Step(2);
+        Assert.Equal(signals ? 2 : 0, OverlayHost.Manager.SwipeSignals);
     }
 
     [Theory]
@@ -55,7 +67,7 @@ public sealed class ControlPanelTests
         Assert.Equal(new Vector3(start, 0), controls._startSwipePanelPos);
         game.Host.PointerMove(start + new Vector2(201, 0));
         game.Host.Step();
-        Assert.True(UIControlScript.IsCorrectSwipe(controls._waitedSwipeType, controls._startSwipePanelPos, game.Host.Platform.Pointer.Position3));
+        Assert.Equal(1, OverlayHost.Manager.SwipeSignals);
         game.Host.PointerUp();
         game.Host.Step();
         Assert.False(controls._swipePanelTouched);

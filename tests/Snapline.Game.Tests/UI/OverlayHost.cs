@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Numerics;
+using Snapline.Engine;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
@@ -25,7 +26,10 @@ internal sealed class OverlayHost : IDisposable
 
     public RecordingServices Services { get; }
 
-    public MemoryPreferenceStore Prefs => (MemoryPreferenceStore)Host.Prefs;
+    public IPreferenceStore Prefs => Host.Prefs;
+
+    /// <summary>The store's file in the host's own data folder.</summary>
+    public string PrefsFile => Path.Combine(Host.DataFolder!, JsonFilePreferenceStore.FileName);
 
     public static GameUI Ui => GameUI.Instance ?? throw new InvalidOperationException("No UI registered.");
 
@@ -38,9 +42,7 @@ internal sealed class OverlayHost : IDisposable
     /// </remarks>
     public static OverlayHost Boot(int? level = 1, int money = 0, int seed = 1, LevelBuilder? model = null)
     {
-        var services = new RecordingServices();
-        ServiceClients.AppEvents = services;
-        ServiceClients.Analytics = services;
+        var services = Record();
         var host = GameBoot.ToLevelScene(
             platform =>
             {
@@ -49,18 +51,45 @@ internal sealed class OverlayHost : IDisposable
                     platform.Templates.Register(new DelegateTemplate(LevelCatalog.ModelIndex(level ?? 1, 0, 12).ToString(CultureInfo.InvariantCulture), model.Build));
                 }
 
-                if (level is { } stored)
-                {
-                    // No level count: the levels repeat whatever models ship.
-                    foreach (var (key, value) in new[] { (PrefKeys.Level, stored), (PrefKeys.Money, money), (PrefKeys.Sound, 1), (PrefKeys.Vibrate, 1) })
-                    {
-                        platform.Prefs.SetInt(key, value);
-                    }
-                }
+                Store(platform, level, money);
             },
             seed: seed);
         host.Step();
         return new OverlayHost(host, services);
+    }
+
+    /// <summary>Opens the level scene on its own, without the boot object, and runs its first frame.</summary>
+    public static OverlayHost WithoutBoot(int level)
+    {
+        // A boot object an earlier game left behind would still count as there.
+        SDK.Instance?.SceneObject.Destroy();
+        var services = Record();
+        var host = new HeadlessHost();
+        GameContent.Install(host.Platform);
+        Store(host.Platform, level, money: 0);
+        host.Platform.Scenes.LoadNow(GameScene.Name);
+        host.Step();
+        return new OverlayHost(host, services);
+    }
+
+    private static RecordingServices Record()
+    {
+        var services = new RecordingServices();
+        ServiceClients.AppEvents = services;
+        ServiceClients.Analytics = services;
+        return services;
+    }
+
+    private static void Store(Platform platform, int? level, int money)
+    {
+        if (level is { } stored)
+        {
+            // No level count: the levels repeat whatever models ship.
+            foreach (var (key, value) in new[] { (PrefKeys.Level, stored), (PrefKeys.Money, money), (PrefKeys.Sound, 1), (PrefKeys.Vibrate, 1) })
+            {
+                platform.Prefs.SetInt(key, value);
+            }
+        }
     }
 
     public SceneObject Find(string path)
@@ -89,7 +118,7 @@ internal sealed class OverlayHost : IDisposable
 
     public void Dispose()
     {
-        Host.Platform.Shutdown();
+        Host.Dispose();
         ServiceClients.Reset();
     }
 }

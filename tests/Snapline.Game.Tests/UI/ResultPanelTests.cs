@@ -62,10 +62,10 @@ public sealed class ResultPanelTests
         var before = OverlayHost.Manager;
         OverlayHost.Ui.CallToShowGameOverDelay(1f);
         game.StepSeconds(2.1f);
-        var writes = game.Prefs.Writes;
+        var written = (File.ReadAllText(game.PrefsFile), File.GetLastWriteTimeUtc(game.PrefsFile));
 
         game.Tap(RestartButton);
-        Assert.Equal(writes, game.Prefs.Writes);
+        Assert.Equal(written, (File.ReadAllText(game.PrefsFile), File.GetLastWriteTimeUtc(game.PrefsFile)));
         Assert.Equal(4, game.Prefs.GetInt(PrefKeys.Level));
         Assert.Equal(70, game.Prefs.GetInt(PrefKeys.Money));
         Assert.False(game.Prefs.HasKey(PrefKeys.Ftue));
@@ -82,10 +82,19 @@ public sealed class ResultPanelTests
             Assert.Equal(["FB Level_Start Level_number=3", "GA Start 3", "FB Level_Complete Level_number=3", "GA Complete 3"], won.Services.Events);
         }
 
-        using var lost = OverlayHost.Boot(level: 3);
+        using (var lost = OverlayHost.Boot(level: 3))
+        {
+            OverlayHost.Ui.CallToShowGameOverDelay(1f);
+            lost.StepSeconds(1.1f);
+            Assert.Equal(["FB Level_Start Level_number=3", "GA Start 3", "GA Fail 3"], lost.Services.Events);
+        }
+
+        // Without the boot object the start goes unreported, but a loss is still sent.
+        using var alone = OverlayHost.WithoutBoot(level: 3);
+        Assert.Empty(alone.Services.Events);
         OverlayHost.Ui.CallToShowGameOverDelay(1f);
-        lost.StepSeconds(1.1f);
-        Assert.Equal(["FB Level_Start Level_number=3", "GA Start 3", "GA Fail 3"], lost.Services.Events);
+        alone.StepSeconds(1.1f);
+        Assert.Equal(["GA Fail 3"], alone.Services.Events);
     }
 
     [Fact]

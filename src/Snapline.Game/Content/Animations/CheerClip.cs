@@ -3,15 +3,9 @@ using System.Numerics;
 namespace Snapline.Game.Content.Animations;
 
 /// <summary>A celebration: pumping the fists in turn, bouncing on the spot with the head bobbing.</summary>
-public sealed class CheerClip : StickmanClip
+public sealed class CheerClip() : StickmanClip(Period, loop: true)
 {
     private const float Period = 0.5f;
-
-    /// <inheritdoc />
-    public override float Length => Period;
-
-    /// <inheritdoc />
-    public override bool Loop => true;
 
     /// <inheritdoc />
     public override StickmanPose PoseAt(float time)

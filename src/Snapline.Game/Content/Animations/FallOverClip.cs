@@ -3,13 +3,10 @@ using System.Numerics;
 namespace Snapline.Game.Content.Animations;
 
 /// <summary>A failure: toppling backward like a plank, a small bounce, then lying flat with limbs splayed.</summary>
-public sealed class FallOverClip : StickmanClip
+public sealed class FallOverClip() : StickmanClip(HeldSeconds, loop: false)
 {
     private const float FallSeconds = 0.45f;
     private const float BounceSeconds = 0.25f;
-
-    /// <inheritdoc />
-    public override float Length => 600f;
 
     /// <inheritdoc />
     public override StickmanPose PoseAt(float time)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Snapline.Game.Content.Animations;
 
 /// <summary>A failure: hunching over with both hands brought up to the head, shoulders shaking with sobs.</summary>
-public sealed class HeadInHandsClip : StickmanClip
+public sealed class HeadInHandsClip() : StickmanClip(HeldSeconds, loop: false)
 {
     private const float SettleSeconds = 0.4f;
     private const float SobPeriod = 0.35f;
@@ -19,9 +19,6 @@ public sealed class HeadInHandsClip : StickmanClip
         LeftLegSwing = 6f,
         RightLegSwing = -4f,
     };
-
-    /// <inheritdoc />
-    public override float Length => 600f;
 
     /// <inheritdoc />
     public override StickmanPose PoseAt(float time)

@@ -3,17 +3,11 @@ using System.Numerics;
 namespace Snapline.Game.Content.Animations;
 
 /// <summary>A celebration: jumping for joy with both arms thrown up, crouching between jumps.</summary>
-public sealed class JumpClip : StickmanClip
+public sealed class JumpClip() : StickmanClip(Period, loop: true)
 {
     private const float Period = 0.7f;
     private const float Height = 0.45f;
     private const float GroundShare = 0.25f;
-
-    /// <inheritdoc />
-    public override float Length => Period;
-
-    /// <inheritdoc />
-    public override bool Loop => true;
 
     /// <inheritdoc />
     public override StickmanPose PoseAt(float time)

@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Snapline.Game.Content.Animations;
 
 /// <summary>A failure: sinking to the knees with the shins flat behind, slumped forward, arms hanging, breathing heavily.</summary>
-public sealed class KneelClip : StickmanClip
+public sealed class KneelClip() : StickmanClip(HeldSeconds, loop: false)
 {
     private const float SinkSeconds = 0.5f;
     private const float BreathPeriod = 1.2f;
@@ -21,9 +21,6 @@ public sealed class KneelClip : StickmanClip
         RightLegSwing = -90f,
         LegSpread = 6f,
     };
-
-    /// <inheritdoc />
-    public override float Length => 600f;
 
     /// <inheritdoc />
     public override StickmanPose PoseAt(float time)

@@ -3,15 +3,9 @@ using System.Numerics;
 namespace Snapline.Game.Content.Animations;
 
 /// <summary>The default state: running on the spot, legs and arms swinging in opposition, leaning forward.</summary>
-public sealed class RunClip : StickmanClip
+public sealed class RunClip() : StickmanClip(Period, loop: true)
 {
     private const float Period = 0.5f;
-
-    /// <inheritdoc />
-    public override float Length => Period;
-
-    /// <inheritdoc />
-    public override bool Loop => true;
 
     /// <inheritdoc />
     public override StickmanPose PoseAt(float time)

@@ -3,15 +3,9 @@ using System.Numerics;
 namespace Snapline.Game.Content.Animations;
 
 /// <summary>A celebration: spinning round with arms stretched out, hopping twice a turn.</summary>
-public sealed class SpinClip : StickmanClip
+public sealed class SpinClip() : StickmanClip(Period, loop: true)
 {
     private const float Period = 0.9f;
-
-    /// <inheritdoc />
-    public override float Length => Period;
-
-    /// <inheritdoc />
-    public override bool Loop => true;
 
     /// <inheritdoc />
     public override StickmanPose PoseAt(float time)

@@ -7,8 +7,19 @@ namespace Snapline.Game.Content.Animations;
 /// A motion of the stick figure: a pose as a function of time alone, so one clip serves every stickman
 /// and a state started from any other pose sets every joint at once.
 /// </summary>
-public abstract class StickmanClip : AnimationClip
+/// <param name="length">Seconds of one cycle of a looping motion, or how long a held one lasts.</param>
+/// <param name="loop">Whether the motion repeats after <paramref name="length"/>.</param>
+public abstract class StickmanClip(float length, bool loop) : AnimationClip
 {
+    /// <summary>Length of a motion that ends in a pose it then holds until the state changes.</summary>
+    protected const float HeldSeconds = 600f;
+
+    /// <inheritdoc />
+    public sealed override float Length => length;
+
+    /// <inheritdoc />
+    public sealed override bool Loop => loop;
+
     /// <summary>The pose at <paramref name="time"/> seconds into the state.</summary>
     public abstract StickmanPose PoseAt(float time);
 

@@ -3,15 +3,9 @@ using System.Numerics;
 namespace Snapline.Game.Content.Animations;
 
 /// <summary>A celebration: both arms up high, waving from side to side together while the body sways.</summary>
-public sealed class WaveClip : StickmanClip
+public sealed class WaveClip() : StickmanClip(Period, loop: true)
 {
     private const float Period = 0.6f;
-
-    /// <inheritdoc />
-    public override float Length => Period;
-
-    /// <inheritdoc />
-    public override bool Loop => true;
 
     /// <inheritdoc />
     public override StickmanPose PoseAt(float time)
