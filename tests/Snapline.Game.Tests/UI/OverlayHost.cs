@@ -15,7 +15,7 @@ namespace Snapline.Game.Tests.UI;
 /// <summary>The real game booted headless at a chosen stored progress, with the reports recorded.</summary>
 internal sealed class OverlayHost : IDisposable
 {
-    private OverlayHost(HeadlessHost host, RecordingServices services)
+    private OverlayHost(HeadlessHost host, RecordingServiceClients services)
     {
         Host = host;
         Services = services;
@@ -23,7 +23,7 @@ internal sealed class OverlayHost : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public RecordingServices Services { get; }
+    public RecordingServiceClients Services { get; }
 
     public MemoryPreferenceStore Prefs => (MemoryPreferenceStore)Host.Prefs;
 
@@ -35,9 +35,8 @@ internal sealed class OverlayHost : IDisposable
     /// <remarks>A null <paramref name="level"/> is a first launch: the boot writes the defaults.</remarks>
     public static OverlayHost Boot(int? level = 1, int money = 0, int seed = 1)
     {
-        var services = new RecordingServices();
-        ServiceClients.AppEvents = services;
-        ServiceClients.Analytics = services;
+        TenjinInit.ResetProcess();
+        var services = new RecordingServiceClients().Install();
         var host = GameBoot.ToLevelScene(
             platform =>
             {
