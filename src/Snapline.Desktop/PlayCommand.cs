@@ -23,6 +23,8 @@ public static class PlayCommand
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every level model, print one line per level and exit (1 on the first error)." };
+        var noReporting = new Option<bool>("--no-reporting") { Description = "Report nothing: no event is kept or sent (also SNAPLINE_REPORTING=0)." };
+        var events = new Option<bool>("--events") { Description = "Print the events waiting to be sent, one JSON line each, and exit." };
         var stress = new Option<int>("--stress") { HelpName = "N", Description = "Drop N extra stickmen on the level, to measure a crowd." };
         frames.Validators.Add(r =>
         {
@@ -42,6 +44,7 @@ public static class PlayCommand
         var root = new RootCommand("Snapline: hold the border pieces until they snap home, then send the stickmen across.")
         {
             dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress,
+            noReporting, events,
         };
         root.Validators.Add(r =>
         {
@@ -63,6 +66,11 @@ public static class PlayCommand
                 return LevelChecker.Run(Console.Out);
             }
 
+            if (result.GetValue(events))
+            {
+                return EventsCommand.Run(result.GetValue(dataDir), Console.Out, Console.Error);
+            }
+
             var options = new PlayOptions
             {
                 DataDir = result.GetValue(dataDir),
@@ -76,6 +84,7 @@ public static class PlayCommand
                 Stats = result.GetValue(stats),
                 Fullscreen = result.GetValue(fullscreen),
                 Stress = result.GetValue(stress),
+                NoReporting = result.GetValue(noReporting),
             };
             return options.Headless ? GameSession.Run(options, HeadlessLoop.Run) : GameSession.Run(options, WindowLoop.Run);
         });

@@ -30,4 +30,7 @@ public sealed record PlayOptions
 
     /// <summary>Extra stickmen dropped on the level once it is loaded, to measure a crowd.</summary>
     public int Stress { get; init; }
+
+    /// <summary>Keep every event out of the outbox and send nothing (<c>--no-reporting</c>).</summary>
+    public bool NoReporting { get; init; }
 }

@@ -6,6 +6,8 @@ using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
 using Snapline.Game.Content;
 using Snapline.Game.Core;
+using Snapline.Reporting;
+using Snapline.Reporting.Settings;
 
 namespace Snapline.Desktop.Hosting;
 
@@ -17,6 +19,7 @@ public sealed class GameSession
 {
     private StressCrowd? _crowd;
     private AutoPlayer? _autoPlayer;
+    private ReportingServices? _reporting;
 
     private GameSession(PlayOptions options, string dataFolder, DesktopLog log)
     {
@@ -66,6 +69,7 @@ public sealed class GameSession
             try
             {
                 var code = loop(session);
+                session.StopReporting();
                 session.PrintStats();
                 return code;
             }
@@ -78,6 +82,10 @@ public sealed class GameSession
                 var report = session.WriteCrashReport(e);
                 return session.Stop($"Snapline stopped after an unexpected error: {e.GetType().Name}: {e.Message}{report}");
             }
+            finally
+            {
+                session.StopReporting();
+            }
         }
     }
 
@@ -89,6 +97,7 @@ public sealed class GameSession
         // A computer has no vibration motor, and raylib's desktop backend cannot rumble a pad either
         // (its vibration call only logs a warning), so light impacts are dropped rather than faked.
         Platform = new Platform(prefs, Log, audio, new NoHaptics(), Options.Seed);
+        StartReporting();
         GameContent.Boot(Platform);
 
         // After the boot object wrote the first-launch defaults, before the level scene reads the level.
@@ -132,6 +141,24 @@ public sealed class GameSession
         {
             Platform.Stats.RecordFrame(milliseconds);
         }
+    }
+
+    // The clients are in place before the boot object starts them; the senders run until the session ends.
+    private void StartReporting()
+    {
+        var problems = new List<string>();
+        var settings = ReportingSettings.Load(Options.NoReporting, problems);
+        problems.ForEach(Log.Write);
+        _reporting = ReportingServices.Start(settings, DataFolder, Log);
+        _reporting.Install();
+        Platform.PauseChanged += _reporting.OnPause;
+    }
+
+    // Quit: the outbox is written and the senders get their last, bounded, try.
+    private void StopReporting()
+    {
+        _reporting?.Dispose();
+        _reporting = null;
     }
 
     private void PrintStats()
