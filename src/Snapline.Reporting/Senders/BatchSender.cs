@@ -16,6 +16,10 @@ public abstract class BatchSender : IDisposable
     private readonly SemaphoreSlim _poke = new(0, 1);
     private readonly SemaphoreSlim _sending = new(1, 1);
     private readonly CancellationTokenSource _stop = new();
+
+    // Cancelled only when the quit budget runs out: a request under way when the game quits is finished, so a
+    // batch the service took is not sent a second time.
+    private readonly CancellationTokenSource _abandon = new();
     private readonly Backoff _backoff;
     private Outbox? _outbox;
     private Task? _loop;
@@ -78,6 +82,7 @@ public abstract class BatchSender : IDisposable
     /// <summary>Sends whatever is left, one pass, until <paramref name="quit"/> ends it; then stops the loop.</summary>
     public async Task StopAsync(CancellationToken quit)
     {
+        using var budget = quit.Register(_abandon.Cancel);
         await _stop.CancelAsync().ConfigureAwait(false);
         if (_loop is not null)
         {
@@ -136,8 +141,10 @@ public abstract class BatchSender : IDisposable
     public void Dispose()
     {
         _stop.Cancel();
+        _abandon.Cancel();
         CloseOutbox();
         _stop.Dispose();
+        _abandon.Dispose();
         GC.SuppressFinalize(this);
     }
 
@@ -178,7 +185,7 @@ public abstract class BatchSender : IDisposable
                 return;
             }
 
-            wait = await SendPendingAsync(_stop.Token).ConfigureAwait(false) ? Timing.Interval : _retryIn;
+            wait = await SendPendingAsync(_abandon.Token).ConfigureAwait(false) ? Timing.Interval : _retryIn;
         }
     }
 
