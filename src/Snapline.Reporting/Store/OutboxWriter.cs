@@ -27,7 +27,7 @@ public sealed class OutboxWriter : IDisposable
     private long _done;
     private long _committed;
     private long _overflow;
-    private bool _troubled;
+    private readonly HashSet<int> _troublesLogged = [];
     private bool _unusable;
     private volatile bool _stopping;
 
@@ -147,7 +147,6 @@ public sealed class OutboxWriter : IDisposable
 
                 var dropped = outbox.Append(batch);
                 Interlocked.Add(ref _committed, batch.Count);
-                _troubled = false;
                 if (dropped > 0)
                 {
                     _log.Write($"Reporting: the outbox holds {Outbox.MaxRows} events at most; the {dropped} oldest were dropped.");
@@ -167,14 +166,14 @@ public sealed class OutboxWriter : IDisposable
                 }
                 catch (Exception io) when (io is IOException or UnauthorizedAccessException)
                 {
-                    Lose(batch.Count, io.Message);
+                    Lose(batch.Count, -1, io.Message);
                     return;
                 }
             }
             catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
             {
                 Close();
-                Lose(batch.Count, e is SqliteException s ? Outbox.Reason(s) : e.Message);
+                Lose(batch.Count, e is SqliteException s ? s.SqliteErrorCode & 0xFF : -1, e is SqliteException t ? Outbox.Reason(t) : e.Message);
                 return;
             }
         }
@@ -207,12 +206,12 @@ public sealed class OutboxWriter : IDisposable
         }
     }
 
-    private void Lose(int rows, string reason)
+    // One line per kind of trouble and run: a disk that stays full must not flood the log.
+    private void Lose(int rows, int kind, string reason)
     {
-        if (!_troubled)
+        if (_troublesLogged.Add(kind))
         {
-            _troubled = true;
-            _log.Write($"Reporting: {rows} event(s) could not be kept in the outbox ({reason}); later failures are not logged until a write succeeds.");
+            _log.Write($"Reporting: {rows} event(s) could not be kept in the outbox ({reason}); the game goes on, and later failures of this kind are not logged.");
         }
     }
 
