@@ -27,18 +27,31 @@ public sealed class OutboxWriter : IDisposable
     private long _done;
     private long _committed;
     private long _overflow;
+    private long _trimmed;
     private readonly HashSet<int> _troublesLogged = [];
     private bool _unusable;
     private volatile bool _stopping;
 
     /// <summary>Starts the writer thread for the outbox in <paramref name="folder"/>; the file is opened there, not here.</summary>
     public OutboxWriter(string folder, ILogSink log)
+        : this(folder, log, start: true)
+    {
+    }
+
+    /// <summary>A writer whose thread waits for <see cref="Start"/> (tests queue a burst first).</summary>
+    internal OutboxWriter(string folder, ILogSink log, bool start)
     {
         _folder = folder;
         _log = log;
         _thread = new Thread(Run) { IsBackground = true, Name = "Snapline outbox writer" };
-        _thread.Start();
+        if (start)
+        {
+            _thread.Start();
+        }
     }
+
+    /// <summary>Starts the thread of a writer made without it.</summary>
+    internal void Start() => _thread.Start();
 
     /// <summary>Rows written and committed so far.</summary>
     public long Committed => Interlocked.Read(ref _committed);
@@ -122,6 +135,7 @@ public sealed class OutboxWriter : IDisposable
             }
 
             Write(batch);
+            ReportTrimmed();
             lock (_progress)
             {
                 _done += batch.Count;
@@ -145,12 +159,8 @@ public sealed class OutboxWriter : IDisposable
                     return;
                 }
 
-                var dropped = outbox.Append(batch);
+                _trimmed += outbox.Append(batch);
                 Interlocked.Add(ref _committed, batch.Count);
-                if (dropped > 0)
-                {
-                    _log.Write($"Reporting: the outbox holds {Outbox.MaxRows} events at most; the {dropped} oldest were dropped.");
-                }
 
                 AfterCommit?.Invoke(Committed);
                 return;
@@ -212,6 +222,16 @@ public sealed class OutboxWriter : IDisposable
         if (_troublesLogged.Add(kind))
         {
             _log.Write($"Reporting: {rows} event(s) could not be kept in the outbox ({reason}); the game goes on, and later failures of this kind are not logged.");
+        }
+    }
+
+    // Counted over a burst of commits and told once the queue is empty, so one burst makes one line.
+    private void ReportTrimmed()
+    {
+        if (_trimmed > 0 && _queue.IsEmpty)
+        {
+            _log.Write($"Reporting: the outbox holds {Outbox.MaxRows} events at most; the {_trimmed} oldest were dropped.");
+            _trimmed = 0;
         }
     }
 

@@ -62,6 +62,7 @@ public sealed class GameAnalyticsSenderTests
         using var folder = new TempFolder();
         using var collector = new LocalCollector(SecretKey, 200, failure, failure, failure);
         var log = new LinesLog();
+        Snapline.Reporting.Senders.BatchSender sender;
         using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, log, Fast))
         {
             for (var level = 1; level <= 6; level++)
@@ -70,8 +71,10 @@ public sealed class GameAnalyticsSenderTests
             }
 
             Eventually(() => EventsReceived(collector).Count == 6, "six events");
-            Assert.Equal(0, services.Senders[0].Failures);
+            sender = services.Senders[0];
         }
+
+        Assert.Equal(0, sender.Failures);
 
         Assert.Equal(3, collector.Requests.Count(r => r.Status == failure));
         Assert.Equal(["Start:1", "Start:2", "Start:3", "Start:4", "Start:5", "Start:6"], EventsReceived(collector).Select(e => e.GetProperty("event_id").GetString()));

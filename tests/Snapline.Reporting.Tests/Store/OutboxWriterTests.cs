@@ -37,9 +37,11 @@ public sealed class OutboxWriterTests
             outbox.Append([.. Enumerable.Range(1, Outbox.MaxRows).Select(i => Row(i))]);
         }
 
-        using (var writer = new OutboxWriter(folder.Path, log))
+        using (var writer = new OutboxWriter(folder.Path, log, start: false))
         {
+            // Three events in one burst, as a level's end brings them.
             Record(writer, Outbox.MaxRows + 1, 3);
+            writer.Start();
             writer.Flush(TimeSpan.FromSeconds(10));
         }
 
