@@ -33,12 +33,14 @@ public static class PlayCommand
         var record = CheckedOptions.File("--record", "Record this run to FILE, to play it again with --replay (the window always keeps its last runs in the data folder).");
         var replay = CheckedOptions.File("--replay", "Play a recorded run back, in the window or with --headless, and say whether it ends the same (exit 1 where it parts).");
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync and the frame cap off, so that --stats measures whole frames." };
+        var noReporting = new Option<bool>("--no-reporting") { Description = "Report nothing: no event is kept or sent (also SNAPLINE_REPORTING=0)." };
+        var events = new Option<bool>("--events") { Description = "Print the events waiting to be sent, one JSON line each, and exit." };
         var levels = CheckedOptions.Folder("--levels", "Play the level files in DIR (N.json replaces level N, numbers past the last add levels), over those in the data folder's levels/.");
 
         var root = new RootCommand("Snapline: hold the border pieces until they snap home, then send the stickmen across.")
         {
             dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress, record, replay, levels,
-            uncapped,
+            uncapped, noReporting, events,
         };
         root.Validators.Add(r =>
         {
@@ -66,6 +68,11 @@ public static class PlayCommand
                 return LevelChecker.Run(Console.Out, LevelFolders.For(Engine.Storage.DataFolder.Resolve(result.GetValue(dataDir)), result.GetValue(levels)));
             }
 
+            if (result.GetValue(events))
+            {
+                return EventsCommand.Run(result.GetValue(dataDir), Console.Out, Console.Error);
+            }
+
             var options = new PlayOptions
             {
                 DataDir = result.GetValue(dataDir),
@@ -83,6 +90,7 @@ public static class PlayCommand
                 Replay = result.GetValue(replay),
                 Levels = result.GetValue(levels),
                 Uncapped = result.GetValue(uncapped),
+                NoReporting = result.GetValue(noReporting),
             };
             return options.Headless ? GameSession.Run(options, HeadlessLoop.Run) : GameSession.Run(options, WindowLoop.Run);
         });

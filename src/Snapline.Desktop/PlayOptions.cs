@@ -45,4 +45,7 @@ public sealed record PlayOptions
 
     /// <summary>No vsync and no frame cap: frames come as fast as they are made, to measure them.</summary>
     public bool Uncapped { get; init; }
+
+    /// <summary>Keep every event out of the outbox and send nothing (<c>--no-reporting</c>).</summary>
+    public bool NoReporting { get; init; }
 }

@@ -151,6 +151,9 @@ public sealed class Platform
         Stats.EndFrame();
     }
 
+    /// <summary>Raised after the behaviours heard a pause (true) or a resume (false), for the host's own services.</summary>
+    public event Action<bool>? PauseChanged;
+
     /// <summary>Pauses (true) or resumes (false) the application; behaviours hear it through their pause hook.</summary>
     public void SetPaused(bool paused)
     {
@@ -169,6 +172,8 @@ public sealed class Platform
                 behaviour.OnPause(paused);
             }
         }
+
+        PauseChanged?.Invoke(paused);
     }
 
     /// <summary>Ends the game: every object is destroyed (survivors too), so no reference to one still counts as existing.</summary>

@@ -11,7 +11,7 @@ public sealed class CommandLineTests
         var run = DesktopProgram.Run(["--help"], environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        foreach (var flag in new[] { "--data-dir", "--seed", "--level", "--frames", "--screenshot", "--fixed-dt", "--autoplay", "--headless", "--stats", "--windowed", "--fullscreen", "--version", "--check-levels", "--stress", "--uncapped" })
+        foreach (var flag in new[] { "--data-dir", "--seed", "--level", "--frames", "--screenshot", "--fixed-dt", "--autoplay", "--headless", "--stats", "--windowed", "--fullscreen", "--version", "--check-levels", "--stress", "--uncapped", "--record", "--replay", "--levels", "--no-reporting", "--events" })
         {
             Assert.Contains(flag, run.Stdout);
         }

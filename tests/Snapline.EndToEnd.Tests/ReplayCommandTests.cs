@@ -17,7 +17,7 @@ public class ReplayCommandTests
         var replay = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--replay", kept]);
 
         Assert.True(replay.ExitCode == 0, replay.ToString());
-        Assert.Contains("Replay matches: 420 frames, same store hash.", replay.Stdout, StringComparison.Ordinal);
+        Assert.Contains("Replay matches: 420 frames, same store and reports hashes.", replay.Stdout, StringComparison.Ordinal);
         Assert.Equal(prefs, File.ReadAllText(data.File("prefs.json")));
     }
 
@@ -35,7 +35,7 @@ public class ReplayCommandTests
 
         var same = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--replay", file]);
         Assert.True(same.ExitCode == 0, same.ToString());
-        Assert.Contains("Replay matches: 600 frames, same store hash.", same.Stdout, StringComparison.Ordinal);
+        Assert.Contains("Replay matches: 600 frames, same store and reports hashes.", same.Stdout, StringComparison.Ordinal);
 
         // The player's level 1 gets a grippier floor: the runs agree until the stickmen run on it.
         File.WriteAllText(Path.Combine(levels, "1.json"), shipped.Replace("\"friction\": 0.3", "\"friction\": 0.9", StringComparison.Ordinal));

@@ -7,6 +7,9 @@ using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
 using Snapline.Game.Content;
 using Snapline.Game.Core;
+using Snapline.Game.Services;
+using Snapline.Reporting;
+using Snapline.Reporting.Settings;
 
 namespace Snapline.Desktop.Hosting;
 
@@ -22,6 +25,8 @@ public sealed class GameSession
     private ReplayRecorder? _recorder;
     private double _nextLevelLook;
     private int _errorsLogged;
+    private ReportingServices? _reporting;
+    private ReportHash? _reportHash;
 
     private GameSession(PlayOptions options, string dataFolder, DesktopLog log)
     {
@@ -88,6 +93,7 @@ public sealed class GameSession
             try
             {
                 var code = loop(session);
+                session.StopReporting();
                 session.PrintStats();
                 return session.EndRun(code);
             }
@@ -101,6 +107,10 @@ public sealed class GameSession
                 var report = session.WriteCrashReport(e);
                 return session.Stop($"Snapline stopped after an unexpected error: {e.GetType().Name}: {e.Message}{report}");
             }
+            finally
+            {
+                session.StopReporting();
+            }
         }
     }
 
@@ -113,6 +123,7 @@ public sealed class GameSession
 
         // A computer has no vibration motor; a gamepad rumbles where raylib's backend can drive it.
         Platform = new Platform(prefs, Log, audio, Options.Headless ? new NoHaptics() : PadRumble.Create(), header?.Seed ?? Options.Seed);
+        StartReporting();
         Levels = GameContent.Boot(Platform, LevelFolders.For(DataFolder, Options.Levels));
         LogLevelErrors();
 
@@ -253,7 +264,7 @@ public sealed class GameSession
     {
         if (_recorder is { } recorder)
         {
-            recorder.Finish(GameReplay.EndHashes(Platform));
+            recorder.Finish(GameReplay.EndHashes(Platform, _reportHash));
             CloseRecording();
             Log.Write($"Run recorded to {ReplayPath}");
         }
@@ -263,7 +274,7 @@ public sealed class GameSession
             return code;
         }
 
-        var verdict = playback.Verdict(GameReplay.EndHashes(Platform));
+        var verdict = playback.Verdict(GameReplay.EndHashes(Platform, _reportHash));
         Console.WriteLine(verdict.Message);
         return verdict.Matches ? code : 1;
     }
@@ -272,6 +283,26 @@ public sealed class GameSession
     {
         _recorder?.Dispose();
         _recorder = null;
+    }
+
+    // The clients are in place before the boot object starts them; the senders run until the session ends.
+    private void StartReporting()
+    {
+        var problems = new List<string>();
+        // A replay reports what its run did again: it is hashed for the comparison, never kept or sent.
+        var settings = ReportingSettings.Load(Options.NoReporting || _playback is not null, problems);
+        problems.ForEach(Log.Write);
+        _reporting = ReportingServices.Start(settings, DataFolder, Log);
+        _reporting.Install();
+        _reportHash = ReportHash.Install();
+        Platform.PauseChanged += _reporting.OnPause;
+    }
+
+    // Quit: the outbox is written and the senders get their last, bounded, try.
+    private void StopReporting()
+    {
+        _reporting?.Dispose();
+        _reporting = null;
     }
 
     private void PrintStats()

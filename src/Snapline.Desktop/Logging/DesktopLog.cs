@@ -5,7 +5,8 @@ namespace Snapline.Desktop.Logging;
 
 /// <summary>
 /// The log on the desktop: every line goes to the console and to <c>snapline.log</c> in the data folder.
-/// The file is rolled at 1 MiB; one older file is kept as <c>snapline.log.1</c>.
+/// The file is rolled at 1 MiB; one older file is kept as <c>snapline.log.1</c>. The reporting threads write
+/// here too, so each line is written whole under a lock.
 /// </summary>
 public sealed class DesktopLog : ILogSink, IDisposable
 {
@@ -15,6 +16,7 @@ public sealed class DesktopLog : ILogSink, IDisposable
     /// <summary>Size at which the file is rolled.</summary>
     public const long MaxBytes = 1024 * 1024;
 
+    private readonly Lock _lock = new();
     private readonly TextWriter _console;
     private readonly string _path;
     private StreamWriter? _file;
@@ -37,12 +39,33 @@ public sealed class DesktopLog : ILogSink, IDisposable
     /// <inheritdoc />
     public void Write(string line)
     {
-        _console.WriteLine(line);
-        WriteToFile(line);
+        lock (_lock)
+        {
+            _console.WriteLine(line);
+            WriteToFile(line);
+        }
     }
 
     /// <summary>Writes a line to the file only (for what was already said on stderr).</summary>
     public void WriteToFile(string line)
+    {
+        lock (_lock)
+        {
+            WriteLocked(line);
+        }
+    }
+
+    /// <inheritdoc />
+    public void Dispose()
+    {
+        lock (_lock)
+        {
+            _file?.Dispose();
+            _file = null;
+        }
+    }
+
+    private void WriteLocked(string line)
     {
         if (_file is null)
         {
@@ -64,13 +87,6 @@ public sealed class DesktopLog : ILogSink, IDisposable
         {
             Fail(e);
         }
-    }
-
-    /// <inheritdoc />
-    public void Dispose()
-    {
-        _file?.Dispose();
-        _file = null;
     }
 
     private void Open()

@@ -77,6 +77,6 @@ public sealed class ReplayPlayback(Replay replay)
 
         var names = string.Join(" and ", recorded.Select(h => h.Name));
         var cut = replay.Truncated ? " (the recording was cut at its size limit)" : "";
-        return new ReplayVerdict(true, $"Replay matches: {frames} frames, same {names} hash{cut}.");
+        return new ReplayVerdict(true, $"Replay matches: {frames} frames, same {names} {(recorded.Count == 1 ? "hash" : "hashes")}{cut}.");
     }
 }

@@ -11,7 +11,8 @@ namespace Snapline.Engine.Replays;
 /// </summary>
 public static class StateHash
 {
-    private const ulong Offset = 14695981039346656037UL;
+    /// <summary>The hash of nothing, to start a hash of one's own with <see cref="Add(ulong, string)"/>.</summary>
+    public const ulong Offset = 14695981039346656037UL;
     private const ulong Prime = 1099511628211UL;
 
     /// <summary>The hash of the active scene of <paramref name="platform"/> and of its game clock.</summary>
@@ -68,7 +69,8 @@ public static class StateHash
     private static ulong Add(ulong hash, Vector3 v)
         => Add(Add(Add(hash, BitConverter.SingleToUInt32Bits(v.X)), BitConverter.SingleToUInt32Bits(v.Y)), BitConverter.SingleToUInt32Bits(v.Z));
 
-    private static ulong Add(ulong hash, string text)
+    /// <summary>Folds <paramref name="text"/> into <paramref name="hash"/>.</summary>
+    public static ulong Add(ulong hash, string text)
     {
         foreach (var c in text)
         {

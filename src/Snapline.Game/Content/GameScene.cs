@@ -1,9 +1,10 @@
 using Snapline.Engine.Scenes;
 using Snapline.Game.Core;
+using Snapline.Game.Services;
 
 namespace Snapline.Game.Content;
 
-/// <summary>The level scene: camera and light, the level container with the game manager, sound and the overlay.</summary>
+/// <summary>The level scene: camera and light, the level container with the game manager, sound, the overlay and the attribution object.</summary>
 public static class GameScene
 {
     /// <summary>The level scene's name.</summary>
@@ -18,5 +19,8 @@ public static class GameScene
         manager._levelContainer = scene.Create("Level").Transform;
         manager._finishParticle = Celebration.Build(scene);
         Overlay.Build(scene);
+
+        // Here rather than in the boot scene: every reload brings a copy, which removes itself.
+        scene.Create("TenjinInit").AddComponent<TenjinInit>();
     }
 }

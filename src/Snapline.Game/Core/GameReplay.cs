@@ -2,6 +2,7 @@ using System.Reflection;
 using Snapline.Engine;
 using Snapline.Engine.Replays;
 using Snapline.Engine.Storage;
+using Snapline.Game.Services;
 
 namespace Snapline.Game.Core;
 
@@ -41,10 +42,9 @@ public static class GameReplay
         return store;
     }
 
-    /// <summary>
-    /// The hashes compared when a replay ends. Only the store's for now; the analytics outbox adds the
-    /// hash of its rows here, as one more named entry, once it exists.
-    /// </summary>
-    public static IReadOnlyList<ReplayHash> EndHashes(Platform platform)
-        => [new ReplayHash("store", StateHash.Of(platform.Prefs, PrefKeys.All))];
+    /// <summary>The hashes compared when a replay ends: the store's, and the reports' where they were hashed.</summary>
+    public static IReadOnlyList<ReplayHash> EndHashes(Platform platform, ReportHash? reports = null)
+        => reports is null
+            ? [new ReplayHash("store", StateHash.Of(platform.Prefs, PrefKeys.All))]
+            : [new ReplayHash("store", StateHash.Of(platform.Prefs, PrefKeys.All)), new ReplayHash("reports", reports.Value)];
 }

@@ -12,10 +12,18 @@ public static class ServiceClients
     /// <summary>The game-analytics client.</summary>
     public static IGameAnalyticsClient Analytics { get; set; } = new NoGameAnalytics();
 
+    /// <summary>The install-attribution service.</summary>
+    public static IAttributionService Attribution { get; set; } = new NoAttribution();
+
+    /// <summary>The attribution API key the build or the host was given; empty when there is none.</summary>
+    public static string AttributionApiKey { get; set; } = "";
+
     /// <summary>Puts the clients that do nothing back.</summary>
     public static void Reset()
     {
         AppEvents = new NoAppEvents();
         Analytics = new NoGameAnalytics();
+        Attribution = new NoAttribution();
+        AttributionApiKey = "";
     }
 }

@@ -17,8 +17,7 @@ public sealed class DeathWallTests
     public void StickmanOnTheWallDuringTheRun_EndsItAtOnce_AndTheVerdictLosesItAgain()
     {
         var play = PlayHost.Start(Level());
-        var reports = new RecordingServices();
-        ServiceClients.Analytics = reports;
+        var reports = new RecordingServiceClients().Install();
         var list = PlaceThePieceAndRelease(play);
         var wall = play.Find("Wall");
         var contact = play.Time;

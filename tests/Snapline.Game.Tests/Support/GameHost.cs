@@ -25,6 +25,7 @@ internal sealed class GameHost : IDisposable
     public static GameHost Boot(IPreferenceStore? prefs = null, Action<TemplateLibrary>? templates = null, float frameSeconds = 1f / 60f, int seed = 1)
     {
         ServiceClients.Reset();
+        TenjinInit.ResetProcess();
         var host = GameBoot.ToLevelScene(p => templates?.Invoke(p.Templates), frameSeconds, seed, prefs);
         host.Step();
         return new GameHost(host);

@@ -30,17 +30,22 @@ internal sealed class PlayHost
     public float Time => Platform.Clock.Time;
 
     /// <summary>Boots into the level scene and runs until its first frame has started the level.</summary>
-    public static PlayHost Start(LevelBuilder? level = null, float frameSeconds = 1f / 60f, int levelNumber = 1, bool sound = true, bool vibrate = true, bool tutorial = false, int seed = 1)
+    public static PlayHost Start(LevelBuilder? level = null, float frameSeconds = 1f / 60f, int levelNumber = 1, bool sound = true, bool vibrate = true, bool tutorial = false, int seed = 1, RecordingServiceClients? services = null)
     {
-        var play = Boot(level, frameSeconds, levelNumber, sound, vibrate, tutorial, seed);
+        var play = Boot(level, frameSeconds, levelNumber, sound, vibrate, tutorial, seed, services);
         play.Host.StepUntil(() => play.Manager.IsGame, 5, "the level to start");
         return play;
     }
 
-    /// <summary>Boots and stops right after the level scene was created, before any of its first frames.</summary>
-    public static PlayHost Boot(LevelBuilder? level = null, float frameSeconds = 1f / 60f, int levelNumber = 1, bool sound = true, bool vibrate = true, bool tutorial = false, int seed = 1)
+    /// <summary>
+    /// Boots and stops right after the level scene was created, before any of its first frames; the reports
+    /// go to <paramref name="services"/> when given.
+    /// </summary>
+    public static PlayHost Boot(LevelBuilder? level = null, float frameSeconds = 1f / 60f, int levelNumber = 1, bool sound = true, bool vibrate = true, bool tutorial = false, int seed = 1, RecordingServiceClients? services = null)
     {
         ServiceClients.Reset();
+        TenjinInit.ResetProcess();
+        services?.Install();
         var host = GameBoot.ToLevelScene(platform => Prepare(platform, level, levelNumber, sound, vibrate, tutorial), frameSeconds, seed);
         return new PlayHost(host);
     }

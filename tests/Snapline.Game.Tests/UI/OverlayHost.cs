@@ -16,7 +16,7 @@ namespace Snapline.Game.Tests.UI;
 /// <summary>The real game booted headless at a chosen stored progress, with the reports recorded.</summary>
 internal sealed class OverlayHost : IDisposable
 {
-    private OverlayHost(HeadlessHost host, RecordingServices services)
+    private OverlayHost(HeadlessHost host, RecordingServiceClients services)
     {
         Host = host;
         Services = services;
@@ -24,7 +24,7 @@ internal sealed class OverlayHost : IDisposable
 
     public HeadlessHost Host { get; }
 
-    public RecordingServices Services { get; }
+    public RecordingServiceClients Services { get; }
 
     public IPreferenceStore Prefs => Host.Prefs;
 
@@ -72,12 +72,10 @@ internal sealed class OverlayHost : IDisposable
         return new OverlayHost(host, services);
     }
 
-    private static RecordingServices Record()
+    private static RecordingServiceClients Record()
     {
-        var services = new RecordingServices();
-        ServiceClients.AppEvents = services;
-        ServiceClients.Analytics = services;
-        return services;
+        TenjinInit.ResetProcess();
+        return new RecordingServiceClients().Install();
     }
 
     private static void Store(Platform platform, int? level, int money)

@@ -1,0 +1,153 @@
+using Snapline.Engine.Logging;
+using Snapline.Game.Services;
+using Snapline.Reporting.Clients;
+using Snapline.Reporting.Senders;
+using Snapline.Reporting.Settings;
+using Snapline.Reporting.Store;
+
+namespace Snapline.Reporting;
+
+/// <summary>
+/// The three service clients of the desktop game with their outbox and senders, made once per run. The
+/// clients write rows and return at once; the writer thread and the senders do the rest off the frame loop.
+/// With reporting turned off the clients do nothing and nothing is written or sent.
+/// </summary>
+public sealed class ReportingServices : IDisposable
+{
+    private readonly OutboxWriter? _writer;
+    private readonly List<BatchSender> _senders = [];
+    private readonly HttpClient? _http;
+    private readonly SenderTiming _timing;
+    private readonly string _attributionKey;
+    private bool _disposed;
+
+    private ReportingServices(SenderTiming timing)
+    {
+        _timing = timing;
+        _attributionKey = "";
+        AppEvents = new NoAppEvents();
+        Analytics = new NoGameAnalytics();
+        Attribution = new NoAttribution();
+    }
+
+    private ReportingServices(ReportingSettings settings, string folder, ILogSink log, SenderTiming timing, TimeProvider? time, HttpMessageHandler? handler)
+    {
+        _timing = timing;
+        _attributionKey = settings.AttributionApiKey ?? "";
+        _writer = new OutboxWriter(folder, log);
+        var recorder = new EventRecorder(_writer, InstallIdentity.BeginSession(folder, log), Guid.NewGuid().ToString("D"), time);
+        _http = handler is null ? new HttpClient { Timeout = TimeSpan.FromSeconds(30) } : new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
+
+        if (settings.SendsGameAnalytics)
+        {
+            _senders.Add(new GameAnalyticsSender(settings.GameAnalyticsUrl!, settings.GameAnalyticsGameKey!, settings.GameAnalyticsSecretKey!, folder, _http, log, timing));
+        }
+
+        if (settings.AppEventsUrl is { } appEvents)
+        {
+            _senders.Add(new CollectorSender("the app-events collector", OutboxClients.AppEvents, appEvents, needsKey: false, folder, _http, log, timing));
+        }
+
+        CollectorSender? attribution = null;
+        if (settings.AttributionUrl is { } attributionUrl)
+        {
+            attribution = new CollectorSender("the attribution collector", OutboxClients.Attribution, attributionUrl, needsKey: true, folder, _http, log, timing);
+            _senders.Add(attribution);
+        }
+
+        AppEvents = new OutboxAppEvents(recorder);
+        Analytics = new OutboxGameAnalytics(recorder);
+        Attribution = new OutboxAttribution(recorder, log, attribution);
+        Recorder = recorder;
+        foreach (var sender in _senders)
+        {
+            sender.Start();
+        }
+    }
+
+    /// <summary>The app-events client.</summary>
+    public IAppEventsClient AppEvents { get; }
+
+    /// <summary>The game-analytics client.</summary>
+    public IGameAnalyticsClient Analytics { get; }
+
+    /// <summary>The install-attribution service.</summary>
+    public IAttributionService Attribution { get; }
+
+    /// <summary>Stamps and queues rows; null when reporting is off.</summary>
+    public EventRecorder? Recorder { get; }
+
+    /// <summary>The running senders, one per service whose settings were given.</summary>
+    public IReadOnlyList<BatchSender> Senders => _senders;
+
+    /// <summary>The writer thread; null when reporting is off.</summary>
+    public OutboxWriter? Writer => _writer;
+
+    /// <summary>
+    /// Starts reporting for a run of the game keeping its outbox in <paramref name="folder"/>; when
+    /// <paramref name="settings"/> turn it off, nothing touches the folder.
+    /// </summary>
+    public static ReportingServices Start(ReportingSettings settings, string folder, ILogSink log, SenderTiming? timing = null, TimeProvider? time = null, HttpMessageHandler? handler = null)
+        => settings.Enabled
+            ? new ReportingServices(settings, folder, log, timing ?? new SenderTiming(), time, handler)
+            : new ReportingServices(timing ?? new SenderTiming());
+
+    /// <summary>Makes these the process's clients, the attribution key with them.</summary>
+    public void Install()
+    {
+        ServiceClients.AppEvents = AppEvents;
+        ServiceClients.Analytics = Analytics;
+        ServiceClients.Attribution = Attribution;
+        ServiceClients.AttributionApiKey = _attributionKey;
+    }
+
+    /// <summary>The game paused: what is queued is written, then every sender sends without waiting for its interval.</summary>
+    public void OnPause(bool paused)
+    {
+        if (!paused || _writer is null)
+        {
+            return;
+        }
+
+        var writer = _writer;
+        _ = Task.Run(() =>
+        {
+            writer.Flush(TimeSpan.FromSeconds(2));
+            foreach (var sender in _senders)
+            {
+                sender.Poke();
+            }
+        });
+    }
+
+    /// <summary>The game quits: what is queued is written and the senders send once more, within the quit budget.</summary>
+    public void Dispose()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _writer?.Dispose();
+        if (_senders.Count > 0)
+        {
+            using var quit = new CancellationTokenSource(_timing.QuitBudget);
+            try
+            {
+                Task.WhenAll(_senders.Select(s => s.StopAsync(quit.Token))).Wait(_timing.QuitBudget + TimeSpan.FromSeconds(1));
+            }
+            catch (AggregateException)
+            {
+                // A sender that could not finish leaves its rows for the next run.
+            }
+        }
+
+        foreach (var sender in _senders)
+        {
+            sender.Dispose();
+        }
+
+        _http?.Dispose();
+    }
+}

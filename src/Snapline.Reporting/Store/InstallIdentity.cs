@@ -1,0 +1,71 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using Snapline.Engine.Logging;
+
+namespace Snapline.Reporting.Store;
+
+/// <summary>
+/// The random id this install reports under, made at its first launch and kept in <c>install.json</c> in the
+/// data folder, and the number of the current run. Nothing about the machine or the player goes into it.
+/// </summary>
+/// <param name="InstallId">A random id, lower-case hexadecimal with dashes.</param>
+/// <param name="SessionNumber">How many runs of the game this install had, this one included.</param>
+public sealed record InstallIdentity(string InstallId, int SessionNumber)
+{
+    /// <summary>The file's name inside the data folder.</summary>
+    public const string FileName = "install.json";
+
+    /// <summary>
+    /// Reads the install's id (making one at the first launch), counts this run and writes the file back
+    /// atomically. A damaged file gets a new id and one log line.
+    /// </summary>
+    public static InstallIdentity BeginSession(string folder, ILogSink log)
+    {
+        var path = Path.Combine(folder, FileName);
+        var (id, sessions) = Read(path, log);
+        var identity = new InstallIdentity(id ?? Guid.NewGuid().ToString("D"), sessions + 1);
+        try
+        {
+            var temp = path + ".tmp";
+            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            {
+                JsonSerializer.Serialize(file, new JsonObject { ["install_id"] = identity.InstallId, ["sessions"] = identity.SessionNumber });
+                file.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Write($"Reporting: {path} cannot be written ({e.Message}); this run's install id is not kept.");
+        }
+
+        return identity;
+    }
+
+    private static (string? Id, int Sessions) Read(string path, ILogSink log)
+    {
+        if (!File.Exists(path))
+        {
+            return (null, 0);
+        }
+
+        try
+        {
+            var node = JsonNode.Parse(File.ReadAllText(path));
+            var id = (string?)node?["install_id"];
+            var sessions = (int?)node?["sessions"] ?? 0;
+            if (Guid.TryParse(id, out _) && sessions >= 0)
+            {
+                return (id, sessions);
+            }
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidOperationException or FormatException)
+        {
+            // Falls through to a new id.
+        }
+
+        log.Write($"Reporting: {path} is damaged; this install reports under a new id from now on.");
+        return (null, 0);
+    }
+}

@@ -1,0 +1,192 @@
+using System.Numerics;
+using Snapline.Engine.Hosting;
+using Snapline.Game.Content;
+using Snapline.Game.Core;
+using Snapline.Game.Services;
+using Snapline.Game.Tests.Support;
+using Snapline.Game.Tests.UI;
+using GameUI = Snapline.Game.UI.UI;
+
+namespace Snapline.Game.Tests.Services;
+
+/// <summary>What the game reports to the three services over whole levels played on the real loop.</summary>
+public sealed class ReportingTests : IDisposable
+{
+    private const string Key = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345";
+
+    // Shut down even when a test fails, so no boot object of this test counts as existing in the next.
+    private readonly List<Snapline.Engine.Platform> _platforms = [];
+
+    [Fact]
+    public void WinningLevel3_ReportsTheStartPair_ThenTheCompletePairWhenTheFinishPanelOpens()
+    {
+        using var game = OverlayHost.Boot(level: 3);
+        var finish = OverlayHost.Ui._finishPanel!.SceneObject;
+        Assert.Equal(["FB Level_Start Level_number=3", "GA Start 3"], Reports(game.Services));
+
+        var player = new AutoPlayer();
+        for (var frame = 0; frame < 60 * 90 && !finish.ActiveSelf; frame++)
+        {
+            Assert.Equal(2, Reports(game.Services).Count);
+            player.Step(game.Host);
+        }
+
+        Assert.True(finish.ActiveSelf, "the finish panel never opened");
+        Assert.Equal(["FB Level_Start Level_number=3", "GA Start 3", "FB Level_Complete Level_number=3", "GA Complete 3"], Reports(game.Services));
+    }
+
+    [Fact]
+    public void LosingByTheVerdictAlone_SendsFailOnce_AndNoAppEventMarksTheLoss()
+    {
+        var services = new RecordingServiceClients();
+        var play = Track(PlayHost.Start(Level(), levelNumber: 3, services: services));
+
+        GameUI.Instance!.LaunchButtonPressed();
+        play.Host.StepSeconds(6f);
+
+        Assert.Equal(["FB Level_Start Level_number=3", "GA Start 3", "GA Fail 3"], Reports(services));
+    }
+
+    [Fact]
+    public void LosingThroughADeathWall_SendsFailTwice()
+    {
+        var services = new RecordingServiceClients();
+        var play = Track(PlayHost.Start(Level(), levelNumber: 3, services: services));
+        var stickmen = play.Manager._stickmanAnimatorsList;
+        GameUI.Instance!.LaunchButtonPressed();
+        play.Host.StepUntil(() => stickmen.Count > 0, 120, "the lift to release");
+
+        play.Platform.DispatchCollision(play.Find("Wall"), stickmen[0].SceneObject);
+        play.Host.StepSeconds(6f);
+
+        Assert.Equal(["FB Level_Start Level_number=3", "GA Start 3", "GA Fail 3", "GA Fail 3"], Reports(services));
+    }
+
+    [Fact]
+    public void Level13_ReportsTheLevelNumber_NotTheModelNumber()
+    {
+        var services = new RecordingServiceClients();
+        var play = Track(PlayHost.Start(Level(), levelNumber: 13, services: services));
+
+        Assert.Equal(["FB Level_Start Level_number=13", "GA Start 13"], Reports(services));
+    }
+
+    [Fact]
+    public void WithoutTheBootObject_OnlyFailIsSent()
+    {
+        var services = new RecordingServiceClients();
+        var host = LevelSceneAlone(services);
+        GameUI.Instance!.LaunchButtonPressed();
+        host.StepSeconds(6f);
+
+        Assert.False(SDK.Instance is { SceneObject.Exists: true });
+        Assert.Equal(["GA Fail 3"], Reports(services));
+        Assert.Equal(0, services.AnalyticsInitializations);
+    }
+
+    [Fact]
+    public void BootStartsTheAppEventsAndAnalyticsClientsOnce_OverSeveralLevels()
+    {
+        var services = new RecordingServiceClients();
+        var play = Track(PlayHost.Start(Level(), services: services));
+        for (var restart = 0; restart < 2; restart++)
+        {
+            play.Platform.Scenes.Load(GameScene.Name);
+            play.Host.Step(2);
+        }
+
+        Assert.True(services.IsInitialized);
+        Assert.Equal(1, services.Activations);
+        Assert.Equal(1, services.AnalyticsInitializations);
+        Assert.Equal(3, Reports(services).Count(r => r == "GA Start 1"));
+    }
+
+    [Fact]
+    public void PausedAndResumedTwice_ConnectsThreeTimes_AlwaysWithTheKey()
+    {
+        var services = new RecordingServiceClients();
+        var play = Track(PlayHost.Boot(Level(), services: services));
+        ServiceClients.AttributionApiKey = Key;
+        play.Host.Step();
+        Assert.Equal(1, services.Connects);
+
+        for (var i = 0; i < 2; i++)
+        {
+            play.Platform.SetPaused(true);
+            play.Host.Step(3);
+            Assert.Equal(1 + i, services.Connects);
+            play.Platform.SetPaused(false);
+            play.Host.Step();
+        }
+
+        Assert.Equal(3, services.Connects);
+        Assert.Equal([Key, Key, Key], services.AttributionKeys);
+    }
+
+    [Fact]
+    public void ASecondTenjinInitInAReloadedScene_IsDestroyedWithoutConnecting()
+    {
+        var services = new RecordingServiceClients();
+        var play = Track(PlayHost.Start(Level(), services: services));
+        var first = play.Host.Scene.FindRoot("TenjinInit")!;
+
+        play.Platform.Scenes.Load(GameScene.Name);
+        play.Host.Step();
+        var copy = play.Host.Scene.Roots.Single(r => r.Name == "TenjinInit" && r != first);
+        play.Host.Step();
+
+        Assert.True(copy.IsDestroyed);
+        Assert.True(first.Exists);
+        Assert.Equal(1, services.Connects);
+        Assert.Single(play.Host.Scene.Roots, r => r.Name == "TenjinInit");
+
+        // Only the survivor hears the resume.
+        play.Platform.SetPaused(true);
+        play.Platform.SetPaused(false);
+        Assert.Equal(2, services.Connects);
+    }
+
+    public void Dispose()
+    {
+        foreach (var platform in _platforms)
+        {
+            platform.Shutdown();
+        }
+
+        ServiceClients.Reset();
+    }
+
+    private PlayHost Track(PlayHost play)
+    {
+        _platforms.Add(play.Platform);
+        return play;
+    }
+
+    private static IReadOnlyList<string> Reports(RecordingServiceClients services) => services.Events;
+
+    // The level scene on its own, as content that skips the boot scene would start it.
+    private HeadlessHost LevelSceneAlone(RecordingServiceClients services)
+    {
+        ServiceClients.Reset();
+        TenjinInit.ResetProcess();
+        services.Install();
+
+        // A boot object that an earlier test's host left behind would still count as existing.
+        SDK.Instance?.SceneObject.Destroy();
+        var host = new HeadlessHost();
+        _platforms.Add(host.Platform);
+        GameContent.Install(host.Platform);
+        host.Platform.Templates.Register(new Snapline.Engine.Scenes.DelegateTemplate("3", Level().Build));
+        host.Prefs.SetInt(PrefKeys.Level, 3);
+        host.Prefs.SetInt(PrefKeys.LevelsCount, 12);
+        host.Platform.Scenes.LoadNow(GameScene.Name);
+        host.StepUntil(() => GameManager.Instance is { IsGame: true }, 5, "the level to start");
+        return host;
+    }
+
+    // One piece left out, a lift and a death wall far off: only the contacts a test makes reach the wall.
+    private static LevelBuilder Level() => new LevelBuilder()
+        .Piece("Piece", new Vector3(0f, 0.5f, 3f), p => p._up = true)
+        .Lift("Lift", new Vector3(0f, 0f, -2f), 2)
+        .DeathWall("Wall", new Vector3(40f, 0f, 0f));
+}

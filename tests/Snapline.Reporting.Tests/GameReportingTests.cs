@@ -1,0 +1,110 @@
+using System.Text;
+using Snapline.Engine.Hosting;
+using Snapline.Game.Content;
+using Snapline.Game.Core;
+using Snapline.Game.Services;
+using Snapline.Reporting.Settings;
+using Snapline.Reporting.Store;
+using Snapline.Reporting.Tests.Support;
+using static Snapline.Reporting.Tests.Support.Reporting;
+
+namespace Snapline.Reporting.Tests;
+
+/// <summary>The real game on the headless loop, reporting through the real clients, outbox and senders.</summary>
+public sealed class GameReportingTests : IDisposable
+{
+    private readonly TempFolder _folder = new();
+
+    [Fact]
+    public void AWonFirstLevel_ReachesTheCollectors_AndNoFileEverHoldsAKey()
+    {
+        using var analytics = new LocalCollector(SecretKey, 200, 500);
+        using var attribution = new LocalCollector();
+        using var appEvents = new LocalCollector(null, 400);
+        var log = new LinesLog(_folder.File("snapline.log"));
+        var settings = new ReportingSettings
+        {
+            GameAnalyticsGameKey = GameKey,
+            GameAnalyticsSecretKey = SecretKey,
+            GameAnalyticsUrl = analytics.Url,
+            AttributionUrl = attribution.Url,
+            AttributionApiKey = AttributionApiKey,
+            AppEventsUrl = appEvents.Url,
+        };
+
+        using (var services = ReportingServices.Start(settings, _folder.Path, log, Fast))
+        {
+            services.Install();
+            var host = PlayFirstLevel(log);
+            host.Platform.SetPaused(true);
+            host.Platform.SetPaused(false);
+            services.OnPause(paused: true);
+            Eventually(() => analytics.Accepted("/events").Sum(r => r.Events.Count()) >= 3 && attribution.Accepted("/").Sum(r => r.Events.Count()) == 2, "the level's events and both connects");
+            host.Platform.Shutdown();
+        }
+
+        var events = analytics.Accepted("/events").SelectMany(r => r.Events).ToList();
+        Assert.Equal(["user", "Start:1", "Complete:1"], events.Select(e => e.TryGetProperty("event_id", out var id) ? id.GetString() : e.GetProperty("category").GetString()));
+        Assert.All(analytics.Requests, r => Assert.True(r.Signed));
+        Assert.All(attribution.Requests, r => Assert.Equal("Bearer " + AttributionApiKey, r.Authorization));
+        Assert.Equal(1, log.Count("refused a batch"));
+
+        // The log, the outbox (its journal too) and everything else the folder holds.
+        foreach (var file in Directory.GetFiles(_folder.Path))
+        {
+            var bytes = File.ReadAllBytes(file);
+            foreach (var secret in new[] { AttributionApiKey, SecretKey })
+            {
+                Assert.False(Contains(bytes, secret), $"{Path.GetFileName(file)} holds a secret");
+            }
+        }
+
+        Assert.True(File.Exists(_folder.File(Outbox.FileName)));
+        Assert.True(File.Exists(_folder.File("snapline.log")));
+    }
+
+    [Fact]
+    public void WithReportingOff_NothingIsKeptOrSent()
+    {
+        using var collector = new LocalCollector(SecretKey);
+        var settings = new ReportingSettings { Enabled = false, GameAnalyticsGameKey = GameKey, GameAnalyticsSecretKey = SecretKey, GameAnalyticsUrl = collector.Url, AppEventsUrl = collector.Url };
+        using (var services = ReportingServices.Start(settings, _folder.Path, new LinesLog(), Fast))
+        {
+            services.Install();
+            PlayFirstLevel(new LinesLog()).Platform.Shutdown();
+        }
+
+        Assert.Empty(collector.Requests);
+        Assert.Empty(Directory.GetFiles(_folder.Path));
+    }
+
+    public void Dispose()
+    {
+        ServiceClients.Reset();
+        TenjinInitReset();
+        _folder.Dispose();
+    }
+
+    private static HeadlessHost PlayFirstLevel(LinesLog log)
+    {
+        TenjinInitReset();
+        var host = new HeadlessHost(log: log);
+        GameContent.Install(host.Platform);
+        host.Platform.Scenes.LoadNow(BootScene.Name);
+        var player = new AutoPlayer();
+        for (var frame = 0; frame < 60 * 90 && host.Log.Count("Change camera state to Finish") == 0; frame++)
+        {
+            player.Step(host);
+        }
+
+        host.StepSeconds(2.5f);
+        Assert.Equal(1, host.Log.Count("Change camera state to Finish"));
+        return host;
+    }
+
+    // The attribution object's once-per-process flag: each test here is a fresh launch.
+    private static void TenjinInitReset() => TenjinInit.ResetProcess();
+
+    private static bool Contains(byte[] haystack, string needle)
+        => haystack.AsSpan().IndexOf(Encoding.UTF8.GetBytes(needle)) >= 0 || haystack.AsSpan().IndexOf(Encoding.Unicode.GetBytes(needle)) >= 0;
+}

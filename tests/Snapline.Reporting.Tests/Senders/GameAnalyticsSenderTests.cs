@@ -1,0 +1,170 @@
+using System.Text.Json;
+using Snapline.Game.Services;
+using Snapline.Reporting.Store;
+using Snapline.Reporting.Tests.Support;
+using static Snapline.Reporting.Tests.Support.Reporting;
+
+namespace Snapline.Reporting.Tests.Senders;
+
+/// <summary>The GameAnalytics sender against a real collector on 127.0.0.1.</summary>
+public sealed class GameAnalyticsSenderTests
+{
+    [Fact]
+    public void EventsArriveOnceEachInOrder_AfterInit_GzippedAndSigned_WithTheSessionFields()
+    {
+        using var folder = new TempFolder();
+        using var collector = new LocalCollector(SecretKey);
+        var log = new LinesLog();
+        string installId;
+        using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, log, Fast))
+        {
+            installId = services.Recorder!.Install.InstallId;
+            var analytics = services.Analytics;
+            analytics.Initialize();
+            analytics.AddProgressionEvent(ProgressionStatus.Start, "3");
+            analytics.AddProgressionEvent(ProgressionStatus.Complete, "3");
+            analytics.AddProgressionEvent(ProgressionStatus.Start, "4");
+            analytics.AddProgressionEvent(ProgressionStatus.Fail, "4");
+            Eventually(() => EventsReceived(collector).Count == 5, "five events");
+        }
+
+        var requests = collector.Requests;
+        Assert.True(log.Lines.Count == 0, string.Join("\n", log.Lines));
+        Assert.Equal($"/v2/{GameKey}/init", requests[0].Path);
+        Assert.All(requests, r => Assert.True(r.Signed && r.Gzipped, $"{r.Path} was not gzipped and signed"));
+        Assert.All(requests.Skip(1), r => Assert.Equal($"/v2/{GameKey}/events", r.Path));
+        var events = EventsReceived(collector);
+        Assert.Equal(["user", "progression", "progression", "progression", "progression"], events.Select(e => e.GetProperty("category").GetString()));
+        Assert.Equal(["Start:3", "Complete:3", "Start:4", "Fail:4"], events.Skip(1).Select(e => e.GetProperty("event_id").GetString()));
+        foreach (var e in events)
+        {
+            Assert.Equal(2, e.GetProperty("v").GetInt32());
+            Assert.Equal(installId, e.GetProperty("user_id").GetString());
+            Assert.Equal(1, e.GetProperty("session_num").GetInt32());
+            Assert.True(Guid.TryParse(e.GetProperty("session_id").GetString(), out _));
+            Assert.Equal("rest api v2", e.GetProperty("sdk_version").GetString());
+            Assert.InRange(e.GetProperty("client_ts").GetInt64(), DateTimeOffset.UtcNow.AddMinutes(-5).ToUnixTimeSeconds(), DateTimeOffset.UtcNow.ToUnixTimeSeconds());
+            foreach (var field in new[] { "os_version", "manufacturer", "device", "platform" })
+            {
+                Assert.False(string.IsNullOrEmpty(e.GetProperty(field).GetString()), field);
+            }
+        }
+
+        AssertOutboxHoldsNo(folder, OutboxClients.GameAnalytics);
+    }
+
+    [Theory]
+    [InlineData(500)]
+    [InlineData(503)]
+    [InlineData(429)]
+    public void AServiceFailingThreeTimesThenAccepting_GetsEveryEventExactlyOnce(int failure)
+    {
+        using var folder = new TempFolder();
+        using var collector = new LocalCollector(SecretKey, 200, failure, failure, failure);
+        var log = new LinesLog();
+        Snapline.Reporting.Senders.BatchSender sender;
+        using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, log, Fast))
+        {
+            for (var level = 1; level <= 6; level++)
+            {
+                services.Analytics.AddProgressionEvent(ProgressionStatus.Start, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            Eventually(() => EventsReceived(collector).Count == 6, "six events");
+            sender = services.Senders[0];
+        }
+
+        Assert.Equal(0, sender.Failures);
+
+        Assert.Equal(3, collector.Requests.Count(r => r.Status == failure));
+        Assert.Equal(["Start:1", "Start:2", "Start:3", "Start:4", "Start:5", "Start:6"], EventsReceived(collector).Select(e => e.GetProperty("event_id").GetString()));
+        Assert.Equal(1, log.Count("GameAnalytics could not take"));
+    }
+
+    [Fact]
+    public void AServiceThatIsDown_LeavesTheEventsInTheOutbox_ForTheNextRunToSend()
+    {
+        using var folder = new TempFolder();
+        var log = new LinesLog();
+        var down = new Uri($"http://127.0.0.1:{LocalCollector.FreePort()}/");
+        string firstSession;
+        using (var services = ReportingServices.Start(GameAnalytics(down), folder.Path, log, Fast))
+        {
+            firstSession = services.Recorder!.SessionId;
+            services.Analytics.AddProgressionEvent(ProgressionStatus.Start, "1");
+            services.Analytics.AddProgressionEvent(ProgressionStatus.Fail, "1");
+            Eventually(() => services.Senders[0].Failures >= 2, "two failed tries");
+        }
+
+        Assert.Equal(1, log.Count("GameAnalytics could not take"));
+        using (var outbox = Outbox.Open(folder.Path, log))
+        {
+            Assert.Equal(2, outbox.Read(OutboxClients.GameAnalytics).Count);
+        }
+
+        using var collector = new LocalCollector(SecretKey);
+        using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, log, Fast))
+        {
+            services.Analytics.AddProgressionEvent(ProgressionStatus.Start, "1");
+            Eventually(() => EventsReceived(collector).Count == 3, "the kept events and the new one");
+        }
+
+        var events = EventsReceived(collector);
+        Assert.Equal(["Start:1", "Fail:1", "Start:1"], events.Select(e => e.GetProperty("event_id").GetString()));
+        Assert.Equal([firstSession, firstSession], events.Take(2).Select(e => e.GetProperty("session_id").GetString()));
+        Assert.Equal([1, 1, 2], events.Select(e => e.GetProperty("session_num").GetInt32()));
+    }
+
+    [Fact]
+    public void ABatchRefusedAsMalformed_IsDroppedWithOneLogLine_AndNothingElse()
+    {
+        using var folder = new TempFolder();
+        using var collector = new LocalCollector(SecretKey, 200, 400);
+        var log = new LinesLog();
+        using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, log, OnlyWhenAsked with { BatchRows = 2 }))
+        {
+            for (var level = 1; level <= 6; level++)
+            {
+                services.Analytics.AddProgressionEvent(ProgressionStatus.Start, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            services.OnPause(paused: true);
+            Eventually(() => EventsReceived(collector).Count == 4, "the four events after the refused batch");
+        }
+
+        Assert.Equal(["Start:3", "Start:4", "Start:5", "Start:6"], EventsReceived(collector).Select(e => e.GetProperty("event_id").GetString()));
+        Assert.Equal(1, log.Count("refused a batch of 2 event(s) as malformed (HTTP 400)"));
+        AssertOutboxHoldsNo(folder, OutboxClients.GameAnalytics);
+    }
+
+    [Fact]
+    public void ABacklogLargerThanOneRequest_IsSplit_EveryRequestWithinTheLimit()
+    {
+        using var folder = new TempFolder();
+        using var collector = new LocalCollector(SecretKey);
+        var limit = 700;
+        using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, new LinesLog(), OnlyWhenAsked with { MaxRequestBytes = limit }))
+        {
+            for (var level = 1; level <= 300; level++)
+            {
+                services.Analytics.AddProgressionEvent(ProgressionStatus.Complete, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            }
+
+            services.OnPause(paused: true);
+            Eventually(() => EventsReceived(collector).Count == 300, "300 events");
+        }
+
+        var requests = collector.Accepted("/events").ToList();
+        Assert.True(requests.Count > 2, $"{requests.Count} requests");
+        Assert.All(requests, r => Assert.InRange(r.BodyBytes, 1, limit));
+        Assert.Equal(Enumerable.Range(1, 300).Select(i => $"Complete:{i}"), EventsReceived(collector).Select(e => e.GetProperty("event_id").GetString()));
+    }
+
+    private static List<JsonElement> EventsReceived(LocalCollector collector) => [.. collector.Accepted("/events").SelectMany(r => r.Events)];
+
+    private static void AssertOutboxHoldsNo(TempFolder folder, string client)
+    {
+        using var outbox = Outbox.Open(folder.Path, new LinesLog());
+        Assert.Empty(outbox.Read(client));
+    }
+}

@@ -1,0 +1,97 @@
+using Snapline.Reporting.Settings;
+
+namespace Snapline.Reporting.Tests.Settings;
+
+public sealed class ReportingSettingsTests
+{
+    private const string Secret = "s3cr3t-never-shown";
+
+    [Theory]
+    [InlineData(false, null, true)]
+    [InlineData(false, "1", true)]
+    [InlineData(false, "0", false)]
+    [InlineData(false, " 0 ", false)]
+    [InlineData(true, null, false)]
+    [InlineData(true, "1", false)]
+    public void TheFlagOrTheVariableTurnsReportingOff(bool noReporting, string? variable, bool enabled)
+    {
+        var settings = Load(noReporting, new() { ["SNAPLINE_REPORTING"] = variable });
+
+        Assert.Equal(enabled, settings.Enabled);
+    }
+
+    [Fact]
+    public void TheEnvironmentWinsOverTheBuild_AndTheBuildFillsTheRest()
+    {
+        var built = new Dictionary<string, string>
+        {
+            ["GameAnalyticsGameKey"] = "built-game-key",
+            ["GameAnalyticsSecretKey"] = "built-secret",
+            ["AttributionApiKey"] = "BUILTBUILTBUILTBUILTBUILTBUILT00",
+            ["AppEventsUrl"] = "https://events.example.test/in",
+        };
+
+        var settings = Load(environment: new() { ["SNAPLINE_GA_GAME_KEY"] = "env-game-key", ["SNAPLINE_ATTRIBUTION_KEY"] = "" }, built: built);
+
+        Assert.Equal("env-game-key", settings.GameAnalyticsGameKey);
+        Assert.Equal("built-secret", settings.GameAnalyticsSecretKey);
+        Assert.Equal("BUILTBUILTBUILTBUILTBUILTBUILT00", settings.AttributionApiKey);
+        Assert.Equal(new Uri("https://events.example.test/in"), settings.AppEventsUrl);
+        Assert.Equal(ReportingSettings.DefaultGameAnalyticsUrl, settings.GameAnalyticsUrl);
+        Assert.True(settings.SendsGameAnalytics);
+    }
+
+    [Fact]
+    public void NothingGiven_SendsNothing()
+    {
+        var settings = Load();
+
+        Assert.True(settings.Enabled);
+        Assert.False(settings.SendsGameAnalytics);
+        Assert.Null(settings.AppEventsUrl);
+        Assert.Null(settings.AttributionUrl);
+        Assert.Empty(ReportingSettings.BuiltValues());
+    }
+
+    [Theory]
+    [InlineData("SNAPLINE_GA_URL", "ftp://collector.test")]
+    [InlineData("SNAPLINE_GA_URL", "not a url")]
+    [InlineData("SNAPLINE_APP_EVENTS_URL", "/relative/path")]
+    [InlineData("SNAPLINE_ATTRIBUTION_URL", "file:///etc/passwd")]
+    public void AnAddressThatIsNotHttp_TurnsThatSenderOff_WithOneLine(string variable, string value)
+    {
+        var problems = new List<string>();
+        var settings = Load(environment: new() { [variable] = value, ["SNAPLINE_GA_GAME_KEY"] = "k", ["SNAPLINE_GA_SECRET_KEY"] = Secret }, problems: problems);
+
+        Assert.Contains(variable, Assert.Single(problems));
+        Assert.False(variable == "SNAPLINE_GA_URL" && settings.SendsGameAnalytics, "a bad collector address fell back to the public one");
+        Assert.Null(variable == "SNAPLINE_APP_EVENTS_URL" ? settings.AppEventsUrl : variable == "SNAPLINE_ATTRIBUTION_URL" ? settings.AttributionUrl : null);
+    }
+
+    [Fact]
+    public void TheirTextShowsNoKey()
+    {
+        var key = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345";
+        var settings = Load(environment: new() { ["SNAPLINE_GA_GAME_KEY"] = "g", ["SNAPLINE_GA_SECRET_KEY"] = Secret, ["SNAPLINE_ATTRIBUTION_KEY"] = key, ["SNAPLINE_ATTRIBUTION_URL"] = "http://127.0.0.1:9/" });
+
+        var text = settings.ToString();
+        Assert.DoesNotContain(Secret, text);
+        Assert.DoesNotContain(key, text);
+    }
+
+    [Theory]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ012345", true)]
+    [InlineData("00000000000000000000000000000000", true)]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ01234", false)]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ0123456", false)]
+    [InlineData("abcdefghijklmnopqrstuvwxyz012345", false)]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ01234É", false)]
+    [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ01234 ", false)]
+    [InlineData("", false)]
+    [InlineData(null, false)]
+    public void AnAttributionKeyIs32UpperCaseLettersAndDigits(string? key, bool wellFormed)
+        => Assert.Equal(wellFormed, AttributionKey.IsWellFormed(key));
+
+    private static ReportingSettings Load(bool noReporting = false, Dictionary<string, string?>? environment = null, Dictionary<string, string>? built = null, List<string>? problems = null)
+        => ReportingSettings.Load(noReporting, problems ?? [], name => environment?.GetValueOrDefault(name), built ?? []);
+}

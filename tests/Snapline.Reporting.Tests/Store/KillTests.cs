@@ -1,0 +1,83 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Reflection;
+using Microsoft.Data.Sqlite;
+using Snapline.Reporting.Store;
+using Snapline.Reporting.Tests.Support;
+
+namespace Snapline.Reporting.Tests.Store;
+
+/// <summary>A process killed while it writes events leaves a readable outbox holding every event it was told was kept.</summary>
+public sealed class KillTests
+{
+    private const int Kills = 50;
+
+    private static readonly string _child = typeof(KillTests).Assembly
+        .GetCustomAttributes<AssemblyMetadataAttribute>()
+        .Single(a => a.Key == "OutboxChild").Value!;
+
+    [Fact]
+    public void FiftySigkillsMidWrite_LoseNoAcknowledgedEvent()
+    {
+        using var folder = new TempFolder();
+        var random = new Random(11);
+        var acknowledged = new Dictionary<string, long>();
+        for (var run = 0; run < Kills; run++)
+        {
+            var name = "run" + run.ToString(CultureInfo.InvariantCulture);
+            acknowledged[name] = RunAndKill(folder, name, acksBeforeKill: random.Next(1, 40));
+        }
+
+        Assert.Empty(Directory.GetFiles(folder.Path, Outbox.FileName + ".broken-*"));
+        using var outbox = Outbox.Open(folder.Path, new LinesLog(), repair: false);
+        using (var check = new SqliteConnection($"Data Source={folder.File(Outbox.FileName)};Pooling=False"))
+        {
+            check.Open();
+            using var command = check.CreateCommand();
+            command.CommandText = "PRAGMA integrity_check";
+            Assert.Equal("ok", command.ExecuteScalar());
+        }
+
+        var kept = outbox.Read(client: null).GroupBy(r => r.SessionId).ToDictionary(g => g.Key, g => g.Select(r => int.Parse(r.Progression!, CultureInfo.InvariantCulture)).ToList());
+        foreach (var (run, acks) in acknowledged)
+        {
+            Assert.True(acks > 0, $"{run} acknowledged nothing before it was killed");
+            var events = kept[run];
+
+            // Every acknowledged event is there, once, in the order written; later ones may be too.
+            Assert.Equal(Enumerable.Range(1, events.Count), events);
+            Assert.True(events.Count >= acks, $"{run}: {acks} events acknowledged, {events.Count} kept");
+        }
+    }
+
+    // Starts the child, lets it acknowledge some commits while it keeps writing, then kills it with SIGKILL.
+    private static long RunAndKill(TempFolder folder, string run, int acksBeforeKill)
+    {
+        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
+        start.ArgumentList.Add(_child);
+        start.ArgumentList.Add(folder.Path);
+        start.ArgumentList.Add(run);
+        using var child = Process.Start(start)!;
+        long last = 0;
+        try
+        {
+            for (var seen = 0; seen < acksBeforeKill;)
+            {
+                var line = child.StandardOutput.ReadLine() ?? throw new InvalidOperationException($"{run} ended before it was killed");
+                if (line.StartsWith("ack ", StringComparison.Ordinal))
+                {
+                    last = long.Parse(line[4..], CultureInfo.InvariantCulture);
+                    seen++;
+                }
+            }
+        }
+        finally
+        {
+            // Process.Kill sends SIGKILL on Linux: no handler, no flush, no goodbye.
+            child.Kill();
+            child.WaitForExit();
+        }
+
+        return last;
+    }
+}

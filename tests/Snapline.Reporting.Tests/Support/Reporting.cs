@@ -1,0 +1,41 @@
+using Snapline.Reporting.Senders;
+using Snapline.Reporting.Settings;
+
+namespace Snapline.Reporting.Tests.Support;
+
+/// <summary>Settings, timings and waits the reporting tests share.</summary>
+internal static class Reporting
+{
+    public const string GameKey = "5c6bcb5402204249437fb5a7a80a4959";
+    public const string SecretKey = "test-secret-0123456789abcdef";
+    public const string AttributionApiKey = "K3YK3YK3YK3YK3YK3YK3YK3YK3YK3Y01";
+
+    /// <summary>Sends every few milliseconds and retries almost at once, so a test sees many rounds quickly.</summary>
+    public static readonly SenderTiming Fast = new()
+    {
+        Interval = TimeSpan.FromMilliseconds(30),
+        FirstBackoff = TimeSpan.FromMilliseconds(10),
+        MaxBackoff = TimeSpan.FromMilliseconds(80),
+    };
+
+    /// <summary>Sends only when poked or at quit.</summary>
+    public static readonly SenderTiming OnlyWhenAsked = Fast with { Interval = TimeSpan.FromHours(1) };
+
+    public static ReportingSettings GameAnalytics(Uri url) => new()
+    {
+        GameAnalyticsGameKey = GameKey,
+        GameAnalyticsSecretKey = SecretKey,
+        GameAnalyticsUrl = url,
+    };
+
+    /// <summary>Waits for <paramref name="condition"/>; a guard against hanging, not a measure of speed.</summary>
+    public static void Eventually(Func<bool> condition, string what)
+    {
+        var until = DateTime.UtcNow.AddSeconds(30);
+        while (!condition())
+        {
+            Assert.True(DateTime.UtcNow < until, $"Still waiting for {what} after 30 s.");
+            Thread.Sleep(10);
+        }
+    }
+}
