@@ -15,7 +15,14 @@ namespace Snapline.Desktop.Hosting;
 /// </summary>
 public sealed class GameSession
 {
+    /// <summary>The exit code when another game already runs on the data folder (EX_TEMPFAIL: try again later).</summary>
+    public const int AlreadyRunning = 75;
+
+    /// <summary>How many crash reports the data folder keeps; older ones are removed.</summary>
+    public const int CrashReportsKept = 5;
+
     private StressCrowd? _crowd;
+    private JsonFilePreferenceStore? _prefs;
     private AutoPlayer? _autoPlayer;
 
     private GameSession(PlayOptions options, string dataFolder, DesktopLog log)
@@ -51,6 +58,12 @@ public sealed class GameSession
         try
         {
             folder = Engine.Storage.DataFolder.Resolve(options.DataDir);
+            if (IsInside(folder, GameContent.LevelFolder))
+            {
+                Console.Error.WriteLine($"Snapline cannot use its data folder: {folder} is inside the game's level folder {GameContent.LevelFolder}.");
+                return 1;
+            }
+
             Directory.CreateDirectory(folder);
             log = new DesktopLog(folder, Console.Out);
         }
@@ -60,8 +73,21 @@ public sealed class GameSession
             return 1;
         }
 
+        using var folderLock = DataFolderLock.TryTake(folder);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Snapline is already running on the data folder {folder}; close that game first, or give this one another --data-dir.");
+            log.Dispose();
+            return AlreadyRunning;
+        }
+
         using (log)
         {
+            if (folderLock.Problem is { } problem)
+            {
+                log.Write($"Snapline cannot make sure it is the only game on {folder}: {problem}.");
+            }
+
             var session = new GameSession(options, folder, log);
             try
             {
@@ -69,7 +95,7 @@ public sealed class GameSession
                 session.PrintStats();
                 return code;
             }
-            catch (TemplateNotFoundException e)
+            catch (Exception e) when (e is TemplateNotFoundException or LevelFormatException)
             {
                 return session.Stop($"Snapline cannot load its content: {e.Message}");
             }
@@ -81,10 +107,14 @@ public sealed class GameSession
         }
     }
 
+    /// <summary>Why progress is not being kept this session (shown once in the window), or null while it is.</summary>
+    public string? SaveProblem => _prefs?.SaveProblem;
+
     /// <summary>Makes the platform over the store in the data folder and boots the game.</summary>
     public Platform Boot(IAudioBackend audio)
     {
-        var prefs = new JsonFilePreferenceStore(DataFolder, Log);
+        var prefs = new JsonFilePreferenceStore(DataFolder, Log, rules: ProgressRules.For(GameContent.ShippedLevelCount()));
+        _prefs = prefs;
 
         // A computer has no vibration motor, and raylib's desktop backend cannot rumble a pad either
         // (its vibration call only logs a warning), so light impacts are dropped rather than faked.
@@ -165,17 +195,35 @@ public sealed class GameSession
         return 1;
     }
 
+    private static bool IsInside(string folder, string parent)
+    {
+        var relative = Path.GetRelativePath(Path.GetFullPath(parent), Path.GetFullPath(folder));
+        return relative == "." || (!relative.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(relative));
+    }
+
     private string WriteCrashReport(Exception e)
     {
         try
         {
-            var path = Path.Combine(DataFolder, $"crash-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}.txt");
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+            var path = Path.Combine(DataFolder, $"crash-{stamp}-{Environment.ProcessId}.txt");
             File.WriteAllText(path, e.ToString());
+            PruneCrashReports();
             return $" (details in {path})";
         }
         catch (Exception io) when (io is IOException or UnauthorizedAccessException)
         {
             return "";
+        }
+    }
+
+    // Names sort by time, so the newest are last.
+    private void PruneCrashReports()
+    {
+        var reports = Directory.GetFiles(DataFolder, "crash-*.txt").Order(StringComparer.Ordinal).ToList();
+        foreach (var old in reports.Take(reports.Count - CrashReportsKept))
+        {
+            File.Delete(old);
         }
     }
 }

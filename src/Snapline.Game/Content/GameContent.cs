@@ -12,8 +12,14 @@ public static class GameContent
         platform.Scenes.Register(GameScene.Name, GameScene.Build);
         var stickman = StickmanTemplate.Create();
         platform.Templates.Register(stickman);
-        LevelLoader.Register(platform.Templates, LevelLoader.DefaultFolder, stickman);
+        LevelLoader.Register(platform.Templates, LevelLoader.DefaultFolder, stickman, platform.Log.Write);
     }
+
+    /// <summary>The folder of level files next to the game.</summary>
+    public static string LevelFolder => LevelLoader.DefaultFolder;
+
+    /// <summary>How many level models ship next to the game, counted by their file names.</summary>
+    public static int ShippedLevelCount() => LevelLoader.CountFiles(LevelLoader.DefaultFolder);
 
     /// <summary>Installs the content and loads the boot scene.</summary>
     public static void Boot(Platform platform)
