@@ -14,8 +14,8 @@ internal static class LevelRules
     /// <summary>No number in a level file is larger than this, in any unit.</summary>
     public const float MaxNumber = 10_000f;
 
-    /// <summary>Objects of a level after the shortcut kinds are expanded; the shipped ones have fewer than 200.</summary>
-    public const int MaxObjects = 2_000;
+    /// <summary>Objects of a level after the shortcut kinds are expanded; the shipped ones have at most 135.</summary>
+    public const int MaxObjects = 1_000;
 
     /// <summary>Pieces of a level; every one is a moving body the pointer and the player look for each frame.</summary>
     public const int MaxPieces = 40;

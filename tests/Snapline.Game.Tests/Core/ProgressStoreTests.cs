@@ -25,7 +25,7 @@ public sealed class ProgressStoreTests : IDisposable
     [InlineData("""{"Level": 4, "Money": 500, "LevelsCount": 12, "Sound": 7, "Vibrate": -1}""", 4, 500, 12, 1, 1, true)]
     [InlineData("""{"Level": 4, "Money": 500, "LevelsCount": 12, "Sound": null, "Vibrate": "off"}""", 4, 500, 12, 1, 1, true)]
     [InlineData("""{"Level": 4, "Money": 500, "LevelsCount": 12, "Sound": 0, "Vibrate": 1}""", 4, 500, 12, 0, 1, false)]
-    [InlineData("""﻿{"Level": 4, "Money": 500, "LevelsCount": 12, "Sound": 0, "Vibrate": 1}""", 4, 500, 12, 0, 1, false)]
+    [InlineData("\uFEFF{\"Level\": 4, \"Money\": 500, \"LevelsCount\": 12, \"Sound\": 0, \"Vibrate\": 1}", 4, 500, 12, 0, 1, false)]
     public void The_game_starts_on_a_damaged_file_and_keeps_what_it_could_read(string content, int level, int money, int levelsCount, int sound, int vibrate, bool copied)
     {
         var file = Path.Combine(_folder, JsonFilePreferenceStore.FileName);
