@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Text;
 using Snapline.Engine.Logging;
 
 namespace Snapline.Desktop.Logging;
@@ -15,9 +14,6 @@ public sealed class DesktopLog : ILogSink, IDisposable
 
     /// <summary>Size at which the file is rolled.</summary>
     public const long MaxBytes = 1024 * 1024;
-
-    /// <summary>A longer line is cut to this many bytes of UTF-8, with a note of how much was cut.</summary>
-    public const int MaxLineBytes = 4 * 1024;
 
     private readonly TextWriter _console;
     private readonly string _path;
@@ -41,7 +37,7 @@ public sealed class DesktopLog : ILogSink, IDisposable
     /// <inheritdoc />
     public void Write(string line)
     {
-        line = Cut(line);
+        line = LogLine.Cut(line);
         _console.WriteLine(line);
         WriteToFile(line);
     }
@@ -62,42 +58,13 @@ public sealed class DesktopLog : ILogSink, IDisposable
             }
 
             _file.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z' ", CultureInfo.InvariantCulture));
-            _file.WriteLine(Cut(line));
+            _file.WriteLine(LogLine.Cut(line));
             _file.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Fail(e);
         }
-    }
-
-    /// <summary>The line itself when it fits in <see cref="MaxLineBytes"/>, else its start and a note of what was cut.</summary>
-    public static string Cut(string line)
-    {
-        if (line.Length <= MaxLineBytes / 4 || Encoding.UTF8.GetByteCount(line) <= MaxLineBytes)
-        {
-            return line;
-        }
-
-        // Room for the note; never split a surrogate pair.
-        var budget = MaxLineBytes - 64;
-        var kept = 0;
-        var bytes = 0;
-        while (kept < line.Length)
-        {
-            var width = char.IsHighSurrogate(line[kept]) && kept + 1 < line.Length ? 2 : 1;
-            var size = Encoding.UTF8.GetByteCount(line.AsSpan(kept, width));
-            if (bytes + size > budget)
-            {
-                break;
-            }
-
-            bytes += size;
-            kept += width;
-        }
-
-        var cut = Encoding.UTF8.GetByteCount(line.AsSpan(kept));
-        return string.Create(CultureInfo.InvariantCulture, $"{line[..kept]} … [line cut: {cut} more bytes]");
     }
 
     /// <inheritdoc />
