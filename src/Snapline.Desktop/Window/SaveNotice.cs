@@ -11,7 +11,7 @@ namespace Snapline.Desktop.Window;
 public sealed class SaveNotice(TextRenderer text)
 {
     public const string Title = "Progress will not be kept";
-    public const string Detail = "The save file cannot be written; the log says why.";
+    public const string Detail = "The save file cannot be used; the log says why.";
     private const float ShownSeconds = 8f;
 
     private float _left = -1f;
