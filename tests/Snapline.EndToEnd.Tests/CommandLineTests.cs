@@ -168,18 +168,18 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void AMissingLevelModelIsOneClearLineAndExitCodeOne()
+    public void AStoredLevelCountBeyondTheShippedLevelsPlaysTheLevelItWrapsTo()
     {
         using var data = new TempFolder();
         File.WriteAllText(data.File("prefs.json"), """{ "Level": 500, "LevelsCount": 999, "Money": 0, "Sound": 1, "Vibrate": 1 }""");
 
         var run = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--frames", "5"]);
 
-        Assert.True(run.ExitCode == 1, run.ToString());
-        var lines = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries);
-        Assert.Single(lines);
-        Assert.Contains("\"500\"", lines[0]);
-        Assert.DoesNotContain("   at ", run.Stderr + run.Stdout);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Level = 500", run.Stdout);
+        Assert.Contains("\"LevelsCount\" = 999 as 12", run.Stdout);
+        Assert.Equal(12, ReadPrefs(data)["LevelsCount"]);
+        Assert.Single(Directory.GetFiles(data.Path, "prefs.json.as-found-*"));
     }
 
     private static int[] LevelLines(string stdout)

@@ -14,7 +14,22 @@ public static class DesktopProgram
         .Single(a => a.Key == "DesktopProgram").Value!;
 
     /// <summary>Runs <c>dotnet Snapline.dll args</c>, under <c>xvfb-run -a</c> when <paramref name="onVirtualScreen"/>.</summary>
-    public static Result Run(IEnumerable<string> args, bool onVirtualScreen = false, IDictionary<string, string?>? environment = null)
+    public static Result Run(IEnumerable<string> args, bool onVirtualScreen = false, IDictionary<string, string?>? environment = null, string? program = null)
+    {
+        using var process = Process.Start(StartInfo(args, onVirtualScreen, environment, program))!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(_timeout))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"The program did not exit within {_timeout.TotalSeconds} s: {string.Join(' ', args)}");
+        }
+
+        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+    }
+
+    /// <summary>How to start <c>dotnet Snapline.dll args</c> (or another copy of the program), output redirected.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, bool onVirtualScreen = false, IDictionary<string, string?>? environment = null, string? program = null)
     {
         var start = new ProcessStartInfo(onVirtualScreen ? "xvfb-run" : "dotnet")
         {
@@ -28,7 +43,7 @@ public static class DesktopProgram
             start.ArgumentList.Add("dotnet");
         }
 
-        start.ArgumentList.Add(Path);
+        start.ArgumentList.Add(program ?? Path);
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
@@ -39,16 +54,7 @@ public static class DesktopProgram
             start.Environment[key] = value;
         }
 
-        using var process = Process.Start(start)!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(_timeout))
-        {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The program did not exit within {_timeout.TotalSeconds} s: {string.Join(' ', start.ArgumentList)}");
-        }
-
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        return start;
     }
 
     /// <summary>What one run printed and its exit code.</summary>

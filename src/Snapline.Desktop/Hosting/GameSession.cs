@@ -19,7 +19,14 @@ namespace Snapline.Desktop.Hosting;
 /// </summary>
 public sealed class GameSession
 {
+    /// <summary>The exit code when another game already runs on the data folder (EX_TEMPFAIL: try again later).</summary>
+    public const int AlreadyRunning = 75;
+
+    /// <summary>How many crash reports the data folder keeps; older ones are removed.</summary>
+    public const int CrashReportsKept = 5;
+
     private StressCrowd? _crowd;
+    private JsonFilePreferenceStore? _prefs;
     private AutoPlayer? _autoPlayer;
     private ReplayPlayback? _playback;
     private ReplayRecorder? _recorder;
@@ -73,6 +80,12 @@ public sealed class GameSession
         try
         {
             folder = Engine.Storage.DataFolder.Resolve(options.DataDir);
+            if (IsInside(folder, GameContent.LevelFolder))
+            {
+                Console.Error.WriteLine($"Snapline cannot use its data folder: {folder} is inside the game's level folder {GameContent.LevelFolder}.");
+                return 1;
+            }
+
             Directory.CreateDirectory(folder);
             log = new DesktopLog(folder, Console.Out);
         }
@@ -82,8 +95,21 @@ public sealed class GameSession
             return 1;
         }
 
+        using var folderLock = DataFolderLock.TryTake(folder);
+        if (folderLock is null)
+        {
+            Console.Error.WriteLine($"Snapline is already running on the data folder {folder}; close that game first, or give this one another --data-dir.");
+            log.Dispose();
+            return AlreadyRunning;
+        }
+
         using (log)
         {
+            if (folderLock.Problem is { } problem)
+            {
+                log.Write($"Snapline cannot make sure it is the only game on {folder}: {problem}.");
+            }
+
             var session = new GameSession(options, folder, log);
             if (options.Replay is { } replayPath && session.OpenReplay(replayPath) is { } refused)
             {
@@ -97,7 +123,7 @@ public sealed class GameSession
                 session.PrintStats();
                 return session.EndRun(code);
             }
-            catch (TemplateNotFoundException e)
+            catch (Exception e) when (e is TemplateNotFoundException or LevelFormatException)
             {
                 return session.Stop($"Snapline cannot load its content: {e.Message}");
             }
@@ -114,17 +140,22 @@ public sealed class GameSession
         }
     }
 
+    /// <summary>Why progress is not being kept this session (shown once in the window), or null while it is.</summary>
+    public string? SaveProblem => _prefs?.SaveProblem;
+
     /// <summary>Makes the platform over the store in the data folder and boots the game.</summary>
     public Platform Boot(IAudioBackend audio)
     {
         // A replay starts from the store it recorded and leaves the player's own progress alone.
         var header = _playback?.Replay.Header;
-        var prefs = new SessionPreferenceStore(header is null ? new JsonFilePreferenceStore(DataFolder, Log) : GameReplay.StartingStore(header));
+        var levels = LevelFolders.For(DataFolder, Options.Levels);
+        _prefs = header is null ? new JsonFilePreferenceStore(DataFolder, Log, rules: ProgressRules.For(levels.CountBound())) : null;
+        var prefs = new SessionPreferenceStore(_prefs ?? (IPreferenceStore)GameReplay.StartingStore(header!));
 
         // A computer has no vibration motor; a gamepad rumbles where raylib's backend can drive it.
         Platform = new Platform(prefs, Log, audio, Options.Headless ? new NoHaptics() : PadRumble.Create(), header?.Seed ?? Options.Seed);
         StartReporting();
-        Levels = GameContent.Boot(Platform, LevelFolders.For(DataFolder, Options.Levels));
+        Levels = GameContent.Boot(Platform, levels);
         LogLevelErrors();
 
         // After the boot object wrote the first-launch defaults, before the level scene reads the level.
@@ -346,18 +377,36 @@ public sealed class GameSession
         return 1;
     }
 
+    private static bool IsInside(string folder, string parent)
+    {
+        var relative = Path.GetRelativePath(Path.GetFullPath(parent), Path.GetFullPath(folder));
+        return relative == "." || (!relative.StartsWith("..", StringComparison.Ordinal) && !Path.IsPathRooted(relative));
+    }
+
     private string WriteCrashReport(Exception e)
     {
         try
         {
-            var path = Path.Combine(DataFolder, $"crash-{DateTime.UtcNow:yyyyMMdd'T'HHmmss'Z'}.txt");
+            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
+            var path = Path.Combine(DataFolder, $"crash-{stamp}-{Environment.ProcessId}.txt");
             var replay = ReplayPath is null ? "" : $"Replay of this run: {ReplayPath}{Environment.NewLine}{Environment.NewLine}";
             File.WriteAllText(path, replay + e.ToString());
+            PruneCrashReports();
             return ReplayPath is null ? $" (details in {path})" : $" (details in {path}; the run is in {ReplayPath})";
         }
         catch (Exception io) when (io is IOException or UnauthorizedAccessException)
         {
             return "";
+        }
+    }
+
+    // Names sort by time, so the newest are last.
+    private void PruneCrashReports()
+    {
+        var reports = Directory.GetFiles(DataFolder, "crash-*.txt").Order(StringComparer.Ordinal).ToList();
+        foreach (var old in reports.Take(reports.Count - CrashReportsKept))
+        {
+            File.Delete(old);
         }
     }
 }

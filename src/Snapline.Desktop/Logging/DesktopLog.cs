@@ -39,6 +39,7 @@ public sealed class DesktopLog : ILogSink, IDisposable
     /// <inheritdoc />
     public void Write(string line)
     {
+        line = LogLine.Cut(line);
         lock (_lock)
         {
             _console.WriteLine(line);
@@ -80,7 +81,7 @@ public sealed class DesktopLog : ILogSink, IDisposable
             }
 
             _file.Write(DateTime.UtcNow.ToString("yyyy-MM-dd'T'HH:mm:ss.fff'Z' ", CultureInfo.InvariantCulture));
-            _file.WriteLine(line);
+            _file.WriteLine(LogLine.Cut(line));
             _file.Flush();
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -24,6 +24,7 @@ public sealed class WindowLoop
     private readonly Platform _platform;
     private readonly FrameRenderer _renderer;
     private readonly PauseMenu _menu;
+    private readonly SaveNotice _saveNotice;
     private bool _everFocused;
     private bool _quit;
 
@@ -33,6 +34,7 @@ public sealed class WindowLoop
         _platform = platform;
         _renderer = renderer;
         _menu = new PauseMenu(renderer.Text);
+        _saveNotice = new SaveNotice(renderer.Text);
     }
 
     /// <summary>Runs the game in a window until it is closed, quit from the pause overlay, or <c>--frames</c> is reached.</summary>
@@ -106,9 +108,11 @@ public sealed class WindowLoop
             _session.WatchLevels(Raylib.GetTime());
             FeedPointer(area);
             _session.RunFrame(Raylib.GetFrameTime());
+            _saveNotice.Update(_session.SaveProblem, Raylib.GetFrameTime());
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             _renderer.Draw(_platform, area);
+            _saveNotice.Draw(area);
             _menu.Draw(area);
             Rlgl.DrawRenderBatchActive();
             _platform.Stats.RecordDraw(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
@@ -169,6 +173,7 @@ public sealed class WindowLoop
         var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         Raylib.BeginDrawing();
         _renderer.Draw(_platform, area);
+        _saveNotice.Draw(area);
         var problem = _renderer.Capture(area, path);
         Raylib.EndDrawing();
         if (problem is not null)

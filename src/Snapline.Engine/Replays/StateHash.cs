@@ -20,7 +20,8 @@ public static class StateHash
     {
         var scene = platform.Scenes.Active;
         var hash = Add(Offset, scene.Name);
-        hash = Add(hash, BitConverter.SingleToUInt32Bits(platform.Clock.Time));
+        var time = BitConverter.DoubleToUInt64Bits(platform.Clock.Time);
+        hash = Add(Add(hash, unchecked((uint)time)), (uint)(time >> 32));
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
         {

@@ -17,7 +17,7 @@ public sealed class DelayedCalls
     internal DelayedCalls(Platform platform) => _platform = platform;
 
     /// <summary>The waiting calls as (owner, name, due time), in scheduling order.</summary>
-    public IEnumerable<(Behaviour Owner, string Name, float DueAt)> Pending
+    public IEnumerable<(Behaviour Owner, string Name, double DueAt)> Pending
         => _calls.Select(c => (c.Owner, c.Name, c.DueAt));
 
     internal void Schedule(Behaviour owner, Action operation, float delay, string name)
@@ -70,5 +70,5 @@ public sealed class DelayedCalls
         return dot >= 0 ? expression[(dot + 1)..] : expression;
     }
 
-    private sealed record Call(Behaviour Owner, Action Operation, string Name, float DueAt, long Sequence);
+    private sealed record Call(Behaviour Owner, Action Operation, string Name, double DueAt, long Sequence);
 }

@@ -74,7 +74,7 @@ public sealed class TaskRunner
             return false;
         }
 
-        entry.ResumeAt = entry.Task.Current is WaitForSeconds wait && wait.Seconds > 0f ? clock.Time + wait.Seconds : float.NegativeInfinity;
+        entry.ResumeAt = entry.Task.Current is WaitForSeconds wait && wait.Seconds > 0f ? clock.Time + wait.Seconds : double.NegativeInfinity;
         return true;
     }
 
@@ -84,7 +84,7 @@ public sealed class TaskRunner
 
         public IEnumerator Task { get; } = task;
 
-        public float ResumeAt { get; set; } = float.NegativeInfinity;
+        public double ResumeAt { get; set; } = double.NegativeInfinity;
 
         public long LastStepFrame { get; set; } = -1;
     }

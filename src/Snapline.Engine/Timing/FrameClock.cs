@@ -6,8 +6,11 @@ public sealed class FrameClock
     /// <summary>Seconds of scaled game time since the previous frame.</summary>
     public float DeltaTime { get; private set; }
 
-    /// <summary>Scaled seconds since the game began.</summary>
-    public float Time { get; private set; }
+    /// <summary>
+    /// Scaled seconds since the game began. Kept in double precision: a single-precision sum stops
+    /// adding a 60 Hz frame correctly after some hours, and every delayed call and wait is measured on it.
+    /// </summary>
+    public double Time { get; private set; }
 
     /// <summary>Frames run so far; the first frame is 1.</summary>
     public long FrameCount { get; private set; }

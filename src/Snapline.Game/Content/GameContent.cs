@@ -14,8 +14,14 @@ public static class GameContent
         platform.Scenes.Register(GameScene.Name, GameScene.Build);
         var stickman = StickmanTemplate.Create();
         platform.Templates.Register(stickman);
-        return LevelShelf.Install(platform.Templates, levels ?? LevelFolders.ShippedOnly, stickman);
+        return LevelShelf.Install(platform.Templates, levels ?? LevelFolders.ShippedOnly, stickman, platform.Log.Write);
     }
+
+    /// <summary>The folder of level files next to the game.</summary>
+    public static string LevelFolder => LevelLoader.DefaultFolder;
+
+    /// <summary>How many level models ship next to the game, counted by their file names.</summary>
+    public static int ShippedLevelCount() => LevelLoader.CountFiles(LevelLoader.DefaultFolder);
 
     /// <summary>Installs the content and loads the boot scene; the stored level count then follows the player's level files.</summary>
     public static LevelShelf Boot(Platform platform, LevelFolders? levels = null)

@@ -16,7 +16,7 @@ public static class LevelChecker
     {
         try
         {
-            var levels = LevelLoader.LoadFolder(folder);
+            var levels = LevelLoader.LoadFolder(folder, output.WriteLine);
             if (levels.Count == 0)
             {
                 output.WriteLine($"No level files in {folder}.");

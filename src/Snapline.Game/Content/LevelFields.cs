@@ -36,15 +36,16 @@ internal sealed class LevelFields
 
         foreach (var property in element.EnumerateObject())
         {
-            var at = Join(path, property.Name);
-            if (!known.Contains(property.Name))
+            var name = TextOf(() => property.Name) ?? throw fields.Error(path, "field names of valid Unicode text; one holds a lone surrogate");
+            var at = Join(path, name);
+            if (!known.Contains(name))
             {
-                throw fields.Error(at, $"unknown field \"{property.Name}\"; the fields here are {string.Join(", ", known)}");
+                throw fields.Error(at, $"unknown field \"{name}\"; the fields here are {string.Join(", ", known)}");
             }
 
-            if (!fields._values.TryAdd(property.Name, property.Value))
+            if (!fields._values.TryAdd(name, property.Value))
             {
-                throw fields.Error(at, $"the field \"{property.Name}\" is given twice");
+                throw fields.Error(at, $"the field \"{name}\" is given twice");
             }
         }
 
@@ -211,7 +212,7 @@ internal sealed class LevelFields
 
     public static string Describe(JsonElement element) => element.ValueKind switch
     {
-        JsonValueKind.String => $"\"{element.GetString()}\"",
+        JsonValueKind.String => TextOf(element.GetString) is { } text ? $"\"{text}\"" : "a text with a lone surrogate",
         JsonValueKind.Number => element.GetRawText(),
         JsonValueKind.True or JsonValueKind.False => element.GetRawText(),
         JsonValueKind.Null => "null",
@@ -242,9 +243,22 @@ internal sealed class LevelFields
     }
 
     private string ReadString(JsonElement element, string path)
-        => element.ValueKind == JsonValueKind.String && element.GetString() is { Length: > 0 } text
+        => element.ValueKind == JsonValueKind.String && TextOf(element.GetString) is { Length: > 0 } text
             ? text
-            : throw Error(path, $"expected a non-empty text, found {Describe(element)}");
+            : throw Error(path, $"expected a non-empty text of valid Unicode, found {Describe(element)}");
+
+    // A JSON escape of a lone surrogate ("\ud800") is well-formed JSON but no .NET string.
+    private static string? TextOf(Func<string?> read)
+    {
+        try
+        {
+            return read();
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 
     private float ReadNumber(JsonElement element, string path)
     {
@@ -253,7 +267,9 @@ internal sealed class LevelFields
             throw Error(path, $"expected a number, found {Describe(element)}");
         }
 
-        return value;
+        return Math.Abs(value) <= LevelRules.MaxNumber
+            ? value
+            : throw Error(path, $"expected a number from {Text(-LevelRules.MaxNumber)} to {Text(LevelRules.MaxNumber)}, found {Describe(element)}");
     }
 
     private float[] ReadVector(JsonElement element, string path, int length)

@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Snapline.Game.Content;
 
 /// <summary>
@@ -39,6 +41,24 @@ public sealed class LevelFolders
         }
 
         return new LevelFolders(LevelLoader.DefaultFolder, player);
+    }
+
+    /// <summary>
+    /// The most levels these folders can hold (the shipped count, or the highest player level number past
+    /// it), named by their files alone: the stored level count may not go beyond it.
+    /// </summary>
+    public int CountBound()
+    {
+        var bound = LevelLoader.CountFiles(Shipped);
+        foreach (var name in PlayerFiles().Keys)
+        {
+            if (int.TryParse(Path.GetFileNameWithoutExtension(name), NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number > bound)
+            {
+                bound = number;
+            }
+        }
+
+        return bound;
     }
 
     /// <summary>The player's level files by file name, each from the folder that wins it.</summary>

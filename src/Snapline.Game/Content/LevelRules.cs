@@ -11,12 +11,39 @@ internal static class LevelRules
     public const int MaxStickmenPerLift = 60;
     public const int MaxStickmenPerLevel = 300;
 
+    /// <summary>No number in a level file is larger than this, in any unit.</summary>
+    public const float MaxNumber = 10_000f;
+
+    /// <summary>Objects of a level after the shortcut kinds are expanded; the shipped ones have at most 135.</summary>
+    public const int MaxObjects = 1_000;
+
+    /// <summary>Pieces of a level; every one is a moving body the pointer and the player look for each frame.</summary>
+    public const int MaxPieces = 40;
+
+    /// <summary>How far from the level's origin anything may stand, in world units (the camera frames about 10).</summary>
+    public const float MaxDistance = 1_000f;
+
+    /// <summary>The largest collider, in world units across.</summary>
+    public const float MaxExtent = 1_000f;
+
     /// <summary>Refuses the first thing that would fail at play time.</summary>
     public static void Check(LevelFile level)
     {
+        var objects = level.Root.DepthFirst().Count() - 1;
+        if (objects > MaxObjects)
+        {
+            throw Error(level, "$.objects", $"a level holds at most {MaxObjects} objects, counting the parts of each kind; this one makes {objects}");
+        }
+
         foreach (var child in level.Root.Children)
         {
             CheckNode(level, child, activeChain: true, hasBody: false);
+            CheckPlace(level, child, 0f, 1f);
+        }
+
+        if (level.MoveablePieces + level.RotateablePieces > MaxPieces)
+        {
+            throw Error(level, "$.objects", $"a level holds at most {MaxPieces} pieces; this one has {level.MoveablePieces + level.RotateablePieces}");
         }
 
         if (level.MoveablePieces + level.RotateablePieces == 0)
@@ -58,6 +85,45 @@ internal static class LevelRules
             CheckNode(level, child, activeChain, hasBody);
         }
     }
+
+    // A bound on where each object can stand and how large each collider can be, whatever the
+    // rotations: a rotation keeps lengths, so distances add up along the chain of parents.
+    private static void CheckPlace(LevelFile level, LevelNode node, float parentDistance, float parentScale)
+    {
+        var distance = parentDistance + (parentScale * node.Position.Length());
+        var scale = parentScale * MathF.Max(MathF.Abs(node.Scale.X), MathF.Max(MathF.Abs(node.Scale.Y), MathF.Abs(node.Scale.Z)));
+        if (!(distance <= MaxDistance))
+        {
+            throw Error(level, At(node, "position"), $"everything stands within {MaxDistance} units of the level's centre; with its parents' positions and scales this object may stand {Text(distance)} away");
+        }
+
+        if (!(scale <= MaxExtent))
+        {
+            throw Error(level, At(node, "scale"), $"scales multiplied along the parents stay at most {MaxExtent}; here they reach {Text(scale)}");
+        }
+
+        foreach (var collider in node.Colliders)
+        {
+            var size = collider.Kind switch
+            {
+                LevelColliderKind.Box => MathF.Max(collider.Size.X, MathF.Max(collider.Size.Y, collider.Size.Z)),
+                LevelColliderKind.Sphere => 2f * collider.Radius,
+                _ => collider.Height + (2f * collider.Radius),
+            };
+            var extent = scale * (MathF.Abs(size) + (2f * collider.Center.Length()));
+            if (!(extent <= MaxExtent))
+            {
+                throw Error(level, At(node, "colliders"), $"a collider spans at most {MaxExtent} units with its object's scale; this one may span {Text(extent)}");
+            }
+        }
+
+        foreach (var child in node.Children)
+        {
+            CheckPlace(level, child, distance, scale);
+        }
+    }
+
+    private static string Text(float value) => value.ToString("G4", System.Globalization.CultureInfo.InvariantCulture);
 
     private static void CheckPiece(LevelFile level, LevelNode node, bool activeChain)
     {

@@ -45,10 +45,10 @@ public sealed class LevelShelf
     public IReadOnlyCollection<string> FromPlayer => _fromPlayer;
 
     /// <summary>Registers the shipped levels (an error there is fatal) and lays the player's files over them.</summary>
-    public static LevelShelf Install(TemplateLibrary templates, LevelFolders folders, Template stickman)
+    public static LevelShelf Install(TemplateLibrary templates, LevelFolders folders, Template stickman, Action<string>? warn = null)
     {
         var shelf = new LevelShelf(folders, templates, stickman);
-        foreach (var level in LevelLoader.LoadFolder(folders.Shipped))
+        foreach (var level in LevelLoader.LoadFolder(folders.Shipped, warn))
         {
             shelf._shipped[level.Name] = level;
             templates.Register(new LevelTemplate(level, stickman));

@@ -38,7 +38,7 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
     private Vector2 _position;
     private bool _down;
     private SceneObject? _heldPiece;
-    private float _heldSince;
+    private double _heldSince;
     private bool _pressedButton;
     private Vector2? _lastButtonPoint;
     private int _buttonStillFrames;

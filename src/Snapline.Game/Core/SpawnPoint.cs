@@ -25,11 +25,13 @@ public sealed class SpawnPoint : Behaviour
     internal Template? _stickmanPrefab;
     internal Transform? _spawnPoint;
     internal Animator? _liftBlend;
+    private Vector3? _riseTarget;
 
     /// <summary>Raises the lift over <paramref name="delay"/> seconds and releases the stickmen when it ends.</summary>
     public void StartSpawnDelay(float delay)
     {
         var target = Transform.Position + new Vector3(0, LiftTravel, 0);
+        _riseTarget = target;
         StartTask(LerpFunctions.LinearMovementWithDelay(Transform, target, RiseTravelShare * delay, RiseWaitShare * delay));
         if (_liftBlend is not null)
         {
@@ -43,6 +45,14 @@ public sealed class SpawnPoint : Behaviour
     /// <summary>Releases the stickmen with a random sideways push and registers their animators for the verdict.</summary>
     public void StartSpawn()
     {
+        // The rise ends as the delay does, and its last step may fall in this frame after the call:
+        // the stickmen appear at the top either way.
+        if (_riseTarget is { } top)
+        {
+            Transform.Position = top;
+            _riseTarget = null;
+        }
+
         var manager = GameManager.Instance!;
         if (manager.Sound)
         {

@@ -72,7 +72,7 @@ public class FrameLoopTests
         Probe? owner = null;
         host.Scene.Batch(() => owner = host.Scene.Create("a").AddComponent<Probe>());
         host.Step();
-        var steps = new List<float>();
+        var steps = new List<double>();
 
         owner!.StartTask(Steps(host, steps));
         Assert.Single(steps);
@@ -90,7 +90,7 @@ public class FrameLoopTests
         Probe? owner = null;
         host.Scene.Batch(() => owner = host.Scene.Create("a").AddComponent<Probe>());
         host.Step();
-        var steps = new List<float>();
+        var steps = new List<double>();
         owner!.StartTask(Steps(host, steps));
         owner.CallLater(owner.Ring, 0.2f);
 
@@ -181,7 +181,7 @@ public class FrameLoopTests
         Assert.DoesNotContain(300, seen);
     }
 
-    private static IEnumerator Steps(HeadlessHost host, List<float> steps)
+    private static IEnumerator Steps(HeadlessHost host, List<double> steps)
     {
         steps.Add(host.Platform.Clock.Time);
         yield return null;

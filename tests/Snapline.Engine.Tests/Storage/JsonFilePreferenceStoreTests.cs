@@ -99,20 +99,69 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Values_that_are_not_32_bit_integers_read_as_absent_and_are_named_in_one_line()
+    public void Two_corrupt_files_in_one_second_are_kept_under_two_names()
     {
-        File.WriteAllText(FilePath, "{ \"Level\": 4, \"Money\": 1.5, \"Sound\": \"on\", \"Big\": 9999999999 }");
+        var stamp = new DateTime(2026, 12, 22, 10, 30, 5, DateTimeKind.Utc);
+        File.WriteAllText(FilePath, "first {");
+        _ = new JsonFilePreferenceStore(_folder, _log, () => stamp);
+        File.WriteAllText(FilePath, "second {");
+        _ = new JsonFilePreferenceStore(_folder, _log, () => stamp);
+
+        Assert.Equal("first {", File.ReadAllText(FilePath + ".corrupt-20261222T103005Z"));
+        Assert.Equal("second {", File.ReadAllText(FilePath + ".corrupt-20261222T103005Z-2"));
+    }
+
+    [Fact]
+    public void Values_of_the_wrong_type_are_read_when_they_hold_a_number_and_named_in_one_line_with_a_copy_kept()
+    {
+        var keys = string.Join(", ", Enumerable.Range(0, 30).Select(i => $"\"Junk{i}\": null"));
+        var content = $"{{ \"Level\": 4, \"Money\": 1.5, \"Stars\": \"12\", \"Sound\": \"on\", \"Big\": 9999999999, \"\\ud800\": 1, {keys} }}";
+        File.WriteAllText(FilePath, content);
 
         var store = new JsonFilePreferenceStore(_folder, _log);
 
         Assert.Equal(4, store.GetInt("Level"));
-        Assert.False(store.HasKey("Money"));
+        Assert.Equal(2, store.GetInt("Money"));
+        Assert.Equal(12, store.GetInt("Stars"));
+        Assert.Equal(int.MaxValue, store.GetInt("Big"));
         Assert.False(store.HasKey("Sound"));
-        Assert.False(store.HasKey("Big"));
         var line = Assert.Single(_log.Lines);
-        Assert.Contains("\"Money\"", line);
-        Assert.Contains("\"Sound\"", line);
-        Assert.Contains("\"Big\"", line);
+        Assert.Contains("\"Money\" = 1.5 as 2", line);
+        Assert.Contains("\"Sound\" = \"on\" dropped", line);
+        Assert.Contains("and 25 more", line);
+        Assert.True(line.Length < 2000, line);
+        var copy = Assert.Single(Directory.GetFiles(_folder, "prefs.json.as-found-*"));
+        Assert.Equal(content, File.ReadAllText(copy));
+        Assert.Null(store.SaveProblem);
+    }
+
+    [Theory]
+    [InlineData("{ \"Level\": 9 }", 9)]
+    [InlineData("\uFEFF{ \"Level\": 9 }", 9)]
+    public void A_file_with_or_without_a_byte_order_mark_reads_as_it_is(string content, int level)
+    {
+        File.WriteAllText(FilePath, content, new System.Text.UTF8Encoding(false));
+
+        var store = new JsonFilePreferenceStore(_folder, _log);
+
+        Assert.Equal(level, store.GetInt("Level"));
+        Assert.Empty(_log.Lines);
+        Assert.Single(Directory.GetFiles(_folder));
+    }
+
+    [Fact]
+    public void A_rename_is_followed_by_syncing_the_folder_and_leaves_no_temp_file()
+    {
+        var store = new JsonFilePreferenceStore(_folder, _log);
+        for (var i = 1; i <= 50; i++)
+        {
+            store.SetInt("Level", i);
+            store.Flush();
+        }
+
+        Assert.Equal(50, new JsonFilePreferenceStore(_folder, _log).GetInt("Level"));
+        Assert.Equal([FilePath], Directory.GetFiles(_folder));
+        Assert.True(OperatingSystem.IsLinux() == NativeMethods.SyncFolder(_folder), "the folder sync answers on Linux");
     }
 
     [Fact]

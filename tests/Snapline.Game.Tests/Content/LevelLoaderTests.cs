@@ -56,6 +56,12 @@ public sealed class LevelLoaderTests
         { "collider without a body", Insert("""{ "colliders": [ { "type": "box" } ] }"""), "$.objects[4].body", "needs a body" },
         { "level without a lift", Good.Replace("{ \"kind\": \"lift\", \"position\": [0, 0, 0], \"count\": 5, \"color\": \"red\" },", "", StringComparison.Ordinal), "$.objects", "at least one lift" },
         { "celebration of a missing object", Good.Replace("Flag/Cloth", "Flag/Banner", StringComparison.Ordinal), "$.celebration.rise[0]", "there is no \"Flag/Banner\"" },
+        { "huge size", Insert("""{ "kind": "block", "position": [0, -1, 0], "size": [1e30, 1, 1] }"""), "$.objects[4].size[0]", "from -10000 to 10000" },
+        { "far away through parents' scales", Insert("""{ "scale": 100, "children": [ { "scale": 5, "children": [ { "kind": "block", "position": [3, 0, 0], "size": [1, 1, 1] } ] } ] }"""), "$.objects[4].children[0].children[0].position", "within 1000 units" },
+        { "collider too large through its scale", Insert("""{ "scale": 100, "body": "static", "colliders": [ { "type": "box", "size": [20, 1, 1] } ] }"""), "$.objects[4].colliders", "at most 1000 units" },
+        { "escaped lone surrogate", Good.Replace("\"title\": \"Test\"", "\"title\": \"\\ud800\"", StringComparison.Ordinal), "$.title", "valid Unicode" },
+        { "too many pieces", Insert(string.Join(", ", Enumerable.Repeat("""{ "kind": "piece", "from": [-1, 3], "to": [1, 3], "move": "up" }""", 40))), "$.objects", "at most 40 pieces" },
+        { "too many objects", Insert(string.Join(", ", Enumerable.Repeat("""{ "kind": "bush", "position": [0, 0, 0] }""", 1000))), "$.objects", "at most 1000 objects" },
         { "celebration through a shared name", Insert("""{ "kind": "flag", "name": "Flag", "position": [-2, 0, 2] }"""), "$.celebration.rise[0]", "named \"Flag\"" },
     };
 
@@ -106,6 +112,76 @@ public sealed class LevelLoaderTests
 
             Assert.Equal("2.json", error.FileName);
             Assert.Contains("without a gap", error.Message, StringComparison.Ordinal);
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Theory]
+    [InlineData("a pipe")]
+    [InlineData("a link to /dev/zero")]
+    [InlineData("a folder")]
+    [InlineData("larger than 1 MiB")]
+    [InlineData("not UTF-8")]
+    [InlineData("a lone surrogate's bytes")]
+    public async Task A_level_file_that_is_not_level_text_is_refused_without_hanging(string what)
+    {
+        var folder = Directory.CreateTempSubdirectory("snapline-levels-").FullName;
+        try
+        {
+            var path = Path.Combine(folder, "5.json");
+            switch (what)
+            {
+                case "a pipe" when OperatingSystem.IsLinux():
+                    System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+                    break;
+                case "a link to /dev/zero" when OperatingSystem.IsLinux():
+                    File.CreateSymbolicLink(path, "/dev/zero");
+                    break;
+                case "a folder":
+                    Directory.CreateDirectory(path);
+                    break;
+                case "larger than 1 MiB":
+                    File.WriteAllText(path, Good + new string(' ', LevelLoader.MaxFileBytes));
+                    break;
+                case "a lone surrogate's bytes":
+                    File.WriteAllBytes(path, [.. System.Text.Encoding.UTF8.GetBytes(Good[..40]), 0xED, 0xA0, 0x80, .. System.Text.Encoding.UTF8.GetBytes(Good[40..])]);
+                    break;
+                default:
+                    File.WriteAllBytes(path, [.. System.Text.Encoding.UTF8.GetBytes(Good[..40]), 0xC3, 0x28, .. System.Text.Encoding.UTF8.GetBytes(Good[40..])]);
+                    break;
+            }
+
+            var loading = Task.Run(() => LevelLoader.Load(path));
+            Assert.True(await Task.WhenAny(loading, Task.Delay(TimeSpan.FromSeconds(20))) == loading, $"{what}: the loader did not return");
+            var error = await Assert.ThrowsAsync<LevelFormatException>(() => loading);
+            Assert.Equal(("5.json", "$"), (error.FileName, error.JsonPath));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public void Entries_not_named_by_a_level_number_are_named_in_one_warning_and_left_out()
+    {
+        var folder = Directory.CreateTempSubdirectory("snapline-levels-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(folder, "1.json"), Good);
+            File.WriteAllText(Path.Combine(folder, "notes.json"), "my notes");
+            File.WriteAllText(Path.Combine(folder, "README.md"), "# levels");
+            var warnings = new List<string>();
+
+            var levels = LevelLoader.LoadFolder(folder, warnings.Add);
+
+            Assert.Equal(["1"], levels.Select(l => l.Name));
+            var warning = Assert.Single(warnings);
+            Assert.Contains("README.md, notes.json", warning, StringComparison.Ordinal);
+            Assert.Equal(1, LevelLoader.CountFiles(folder));
         }
         finally
         {

@@ -30,7 +30,7 @@ public sealed class SpawnPointTests
         Assert.Equal([2f, 1.25f, 1f / 1.1f], lifts.Select(l => l._liftBlend!.Speed));
         Assert.All(lifts, l => Assert.True(l._liftBlend!.Enabled));
 
-        var released = new float[3];
+        var released = new double[3];
         var counts = new int[3];
         while (play.Time < start + 1.5f)
         {

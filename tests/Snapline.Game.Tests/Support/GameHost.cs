@@ -16,7 +16,7 @@ internal sealed class GameHost : IDisposable
 
     public GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("No game manager yet.");
 
-    public float Time => Host.Platform.Clock.Time;
+    public double Time => Host.Platform.Clock.Time;
 
     /// <summary>
     /// Boots from the boot scene into "Game" and runs the level's first frame. <paramref name="templates"/>

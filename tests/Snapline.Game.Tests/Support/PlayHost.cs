@@ -27,7 +27,7 @@ internal sealed class PlayHost
         ? manager
         : throw new InvalidOperationException("The level scene has no game manager of its own yet.");
 
-    public float Time => Platform.Clock.Time;
+    public double Time => Platform.Clock.Time;
 
     /// <summary>Boots into the level scene and runs until its first frame has started the level.</summary>
     public static PlayHost Start(LevelBuilder? level = null, float frameSeconds = 1f / 60f, int levelNumber = 1, bool sound = true, bool vibrate = true, bool tutorial = false, int seed = 1, RecordingServiceClients? services = null)

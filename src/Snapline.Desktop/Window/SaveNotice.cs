@@ -1,0 +1,47 @@
+using System.Numerics;
+using Raylib_cs;
+using Snapline.Desktop.Rendering;
+
+namespace Snapline.Desktop.Window;
+
+/// <summary>
+/// A banner at the top of the window, shown once per run, when the preference store cannot keep the
+/// player's progress; the log has the reason.
+/// </summary>
+public sealed class SaveNotice(TextRenderer text)
+{
+    public const string Title = "Progress will not be kept";
+    public const string Detail = "The save file cannot be used; the log says why.";
+    private const float ShownSeconds = 8f;
+
+    private float _left = -1f;
+
+    /// <summary>Starts the banner the first time a problem is known; counts its time down after that.</summary>
+    public void Update(string? problem, float realSeconds)
+    {
+        if (_left < 0f && problem is not null)
+        {
+            _left = ShownSeconds;
+        }
+        else if (_left > 0f)
+        {
+            _left = MathF.Max(0f, _left - realSeconds);
+        }
+    }
+
+    public void Draw(PlayArea area)
+    {
+        if (_left <= 0f)
+        {
+            return;
+        }
+
+        var unit = area.Width / 1080f;
+        var alpha = (byte)(255 * MathF.Min(1f, _left));
+        var band = new Rectangle(area.X + (40 * unit), area.Y + (40 * unit), area.Width - (80 * unit), 170 * unit);
+        Raylib.DrawRectangleRounded(band, 0.3f, 12, new Color(43, 47, 58, (int)(alpha * 0.9f)));
+        var centre = band.X + (band.Width / 2);
+        text.Draw(Title, new Vector2(centre, band.Y + (60 * unit)), 52 * unit, new Color(255, 210, 63, (int)alpha), TextAnchor.Centre);
+        text.Draw(Detail, new Vector2(centre, band.Y + (122 * unit)), 34 * unit, new Color(235, 238, 243, (int)alpha), TextAnchor.Centre);
+    }
+}
