@@ -23,6 +23,7 @@ public static class PlayCommand
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every level model, print one line per level and exit (1 on the first error)." };
+        var tweenGallery = new Option<bool>("--tween-gallery") { Description = "Show the tween gallery (one tween of every family on labelled objects) instead of the game." };
         var stress = new Option<int>("--stress") { HelpName = "N", Description = "Drop N extra stickmen on the level, to measure a crowd." };
         frames.Validators.Add(r =>
         {
@@ -41,7 +42,7 @@ public static class PlayCommand
 
         var root = new RootCommand("Snapline: hold the border pieces until they snap home, then send the stickmen across.")
         {
-            dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress,
+            dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress, tweenGallery,
         };
         root.Validators.Add(r =>
         {
@@ -76,6 +77,7 @@ public static class PlayCommand
                 Stats = result.GetValue(stats),
                 Fullscreen = result.GetValue(fullscreen),
                 Stress = result.GetValue(stress),
+                TweenGallery = result.GetValue(tweenGallery),
             };
             return options.Headless ? GameSession.Run(options, HeadlessLoop.Run) : GameSession.Run(options, WindowLoop.Run);
         });

@@ -30,4 +30,7 @@ public sealed record PlayOptions
 
     /// <summary>Extra stickmen dropped on the level once it is loaded, to measure a crowd.</summary>
     public int Stress { get; init; }
+
+    /// <summary>Show the tween gallery scene instead of booting the game.</summary>
+    public bool TweenGallery { get; init; }
 }

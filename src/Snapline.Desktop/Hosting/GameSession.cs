@@ -5,6 +5,7 @@ using Snapline.Engine.Haptics;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
 using Snapline.Game.Content;
+using Snapline.Game.Content.Gallery;
 using Snapline.Game.Core;
 
 namespace Snapline.Desktop.Hosting;
@@ -89,6 +90,14 @@ public sealed class GameSession
         // A computer has no vibration motor, and raylib's desktop backend cannot rumble a pad either
         // (its vibration call only logs a warning), so light impacts are dropped rather than faked.
         Platform = new Platform(prefs, Log, audio, new NoHaptics(), Options.Seed);
+        if (Options.TweenGallery)
+        {
+            GameContent.Install(Platform);
+            Platform.Scenes.Register(TweenGalleryScene.Name, TweenGalleryScene.Build);
+            Platform.Scenes.LoadNow(TweenGalleryScene.Name);
+            return Platform;
+        }
+
         GameContent.Boot(Platform);
 
         // After the boot object wrote the first-launch defaults, before the level scene reads the level.
