@@ -44,14 +44,14 @@ public static partial class LerpFunctions
     /// in <paramref name="time"/> s, keeping "_EmissionColor" equal to it; ends a step after the ratio passes 1.
     /// </summary>
     public static IEnumerator ChangeMaterialColor(SceneObject obj, Color to, float time)
-        => MaterialColor(obj, static o => o.GetComponent<SkinnedMeshRenderer>()!.OwnMaterial, to, time);
+        => MaterialColor(obj, static o => o.GetComponent<SkinnedMeshRenderer>()!, static r => r.OwnMaterial, to, time);
 
     /// <summary>
     /// Blends the main colour of the mesh renderer's own material on <paramref name="obj"/> to <paramref name="to"/>
     /// in <paramref name="time"/> s, keeping "_EmissionColor" equal to it; ends a step after the ratio passes 1.
     /// </summary>
     public static IEnumerator ChangeMaterialMeshColor(SceneObject obj, Color to, float time)
-        => MaterialColor(obj, static o => o.GetComponent<MeshRenderer>()!.OwnMaterial, to, time);
+        => MaterialColor(obj, static o => o.GetComponent<MeshRenderer>()!, static r => r.OwnMaterial, to, time);
 
     /// <summary>
     /// Waits <paramref name="delay"/> s, sets blend shape 0 of <paramref name="m"/> to <paramref name="from"/>, then drives it
@@ -125,19 +125,20 @@ public static partial class LerpFunctions
         while (i < DampingFrames);
     }
 
-    private static IEnumerator MaterialColor(SceneObject obj, Func<SceneObject, Material> ownMaterial, Color to, float time)
+    // The renderer is found once; its own material instance is what is tinted, so the blend shows on this object only.
+    private static IEnumerator MaterialColor<T>(SceneObject obj, Func<SceneObject, T> renderer, Func<T, Material> ownMaterial, Color to, float time)
+        where T : Component
     {
-        // The renderer's own instance, so the blend shows on this object only; fetched once.
-        var m = ownMaterial(obj);
-        var mymat = ownMaterial(obj);
+        var m = renderer(obj);
+        var mymat = ownMaterial(renderer(obj));
         var ratio = 0f;
         var multiplier = 1f / time;
-        var start = m.MainColor;
+        var start = ownMaterial(m).MainColor;
         while (ratio <= 1f)
         {
-            ratio += obj.Scene.Platform.Clock.DeltaTime * multiplier;
-            m.MainColor = TweenMath.Lerp(start, to, ratio);
-            mymat.SetColor(EmissionColor, m.MainColor);
+            ratio += DeltaTime(m) * multiplier;
+            ownMaterial(m).MainColor = TweenMath.Lerp(start, to, ratio);
+            mymat.SetColor(EmissionColor, ownMaterial(m).MainColor);
             yield return null;
         }
     }
