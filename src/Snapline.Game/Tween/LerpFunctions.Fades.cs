@@ -9,17 +9,6 @@ namespace Snapline.Game.Tween;
 /// <summary>Fade and colour tweens: alpha fades of images, raw images, sprites and text labels, and the colour blend.</summary>
 public static partial class LerpFunctions
 {
-    private static readonly Func<Image, Color> ImageColor = static w => w.Color;
-    private static readonly Action<Image, Color> SetImageColor = static (w, c) => w.Color = c;
-    private static readonly Func<RawImage, Color> RawImageColor = static w => w.Color;
-    private static readonly Action<RawImage, Color> SetRawImageColor = static (w, c) => w.Color = c;
-    private static readonly Func<SpriteRenderer, Color> SpriteColor = static w => w.Color;
-    private static readonly Action<SpriteRenderer, Color> SetSpriteColor = static (w, c) => w.Color = c;
-    private static readonly Func<TextLabel, Color> TextColor = static w => w.Color;
-    private static readonly Action<TextLabel, Color> SetTextColor = static (w, c) => w.Color = c;
-    private static readonly Func<TextLabel3D, Color> Text3DColor = static w => w.Color;
-    private static readonly Action<TextLabel3D, Color> SetText3DColor = static (w, c) => w.Color = c;
-
     // Which side of its goal the live alpha must stay on for a fade to go on.
     private enum AlphaGoal
     {
@@ -30,54 +19,54 @@ public static partial class LerpFunctions
 
     /// <summary>Fades an image's alpha to 0 in <paramref name="time"/> s, keeping its live r, g, b; ends once the alpha is 0.</summary>
     public static IEnumerator alphaToZero(Image s, float time)
-        => Fade(s, ImageColor, SetImageColor, 0f, AlphaGoal.Above, time, existenceTest: false, delay: null);
+        => Fade<Image, ImageColor>(s, 0f, AlphaGoal.Above, time, existenceTest: false, delay: null);
 
     /// <summary>Waits <paramref name="delay"/> s, then fades an image's alpha to 0 as <see cref="alphaToZero"/> does, from the alpha at the end of the wait.</summary>
     public static IEnumerator ImageAlphaToZero(Image s, float time, float delay)
-        => Fade(s, ImageColor, SetImageColor, 0f, AlphaGoal.Above, time, existenceTest: false, delay);
+        => Fade<Image, ImageColor>(s, 0f, AlphaGoal.Above, time, existenceTest: false, delay);
 
     /// <summary>Lowers a raw image's alpha to <paramref name="limit"/> in <paramref name="time"/> s; ends once it is at or below <paramref name="limit"/> (at once when it already is).</summary>
     public static IEnumerator alphaToZeroRaw(RawImage s, float time, float limit)
-        => Fade(s, RawImageColor, SetRawImageColor, limit, AlphaGoal.Above, time, existenceTest: false, delay: null);
+        => Fade<RawImage, RawImageColor>(s, limit, AlphaGoal.Above, time, existenceTest: false, delay: null);
 
     /// <summary>Raises a raw image's alpha to 1 in <paramref name="time"/> s; ends once it is 1.</summary>
     public static IEnumerator alphaToOneRaw(RawImage s, float time)
-        => Fade(s, RawImageColor, SetRawImageColor, 1f, AlphaGoal.Below, time, existenceTest: false, delay: null);
+        => Fade<RawImage, RawImageColor>(s, 1f, AlphaGoal.Below, time, existenceTest: false, delay: null);
 
     /// <summary>Fades a sprite renderer's alpha to 0 in <paramref name="time"/> s; ends once it is 0, or quietly once the renderer is gone.</summary>
     public static IEnumerator alphaToZeroSprite(SpriteRenderer s, float time)
-        => Fade(s, SpriteColor, SetSpriteColor, 0f, AlphaGoal.Above, time, existenceTest: true, delay: null);
+        => Fade<SpriteRenderer, SpriteColor>(s, 0f, AlphaGoal.Above, time, existenceTest: true, delay: null);
 
     /// <summary>Raises a sprite renderer's alpha to 1 in <paramref name="time"/> s; ends once it is 1, or quietly once the renderer is gone.</summary>
     public static IEnumerator alphaToOneSprite(SpriteRenderer s, float time)
-        => Fade(s, SpriteColor, SetSpriteColor, 1f, AlphaGoal.Below, time, existenceTest: true, delay: null);
+        => Fade<SpriteRenderer, SpriteColor>(s, 1f, AlphaGoal.Below, time, existenceTest: true, delay: null);
 
     /// <summary>Raises a sprite renderer's alpha to <paramref name="dest"/> in <paramref name="time"/> s; ends once it is at or above <paramref name="dest"/> (at once when it already is), or quietly once the renderer is gone.</summary>
     public static IEnumerator alphaToFloatSprite(SpriteRenderer s, float dest, float time)
-        => Fade(s, SpriteColor, SetSpriteColor, dest, AlphaGoal.Below, time, existenceTest: true, delay: null);
+        => Fade<SpriteRenderer, SpriteColor>(s, dest, AlphaGoal.Below, time, existenceTest: true, delay: null);
 
     /// <summary>Fades a text label's alpha to 0 in <paramref name="time"/> s; ends once it is 0.</summary>
     public static IEnumerator alphaToZeroText(TextLabel s, float time)
-        => Fade(s, TextColor, SetTextColor, 0f, AlphaGoal.Above, time, existenceTest: false, delay: null);
+        => Fade<TextLabel, TextColor>(s, 0f, AlphaGoal.Above, time, existenceTest: false, delay: null);
 
     /// <summary>Fades a 3D text label's alpha to 0 in <paramref name="time"/> s; ends once it is 0.</summary>
     public static IEnumerator AlphaToZeroTextMesh(TextLabel3D s, float time)
-        => Fade(s, Text3DColor, SetText3DColor, 0f, AlphaGoal.Above, time, existenceTest: false, delay: null);
+        => Fade<TextLabel3D, Text3DColor>(s, 0f, AlphaGoal.Above, time, existenceTest: false, delay: null);
 
     /// <summary>Raises a text label's alpha to 1 in <paramref name="time"/> s; ends once it is 1.</summary>
     public static IEnumerator alphaToOneText(TextLabel s, float time)
-        => Fade(s, TextColor, SetTextColor, 1f, AlphaGoal.Below, time, existenceTest: false, delay: null);
+        => Fade<TextLabel, TextColor>(s, 1f, AlphaGoal.Below, time, existenceTest: false, delay: null);
 
     /// <summary>Raises an image's alpha to 1 in <paramref name="time"/> s; ends once it is 1.</summary>
     public static IEnumerator alphaToOne(Image s, float time)
-        => Fade(s, ImageColor, SetImageColor, 1f, AlphaGoal.Below, time, existenceTest: false, delay: null);
+        => Fade<Image, ImageColor>(s, 1f, AlphaGoal.Below, time, existenceTest: false, delay: null);
 
     /// <summary>
     /// Fades an image's alpha from its present value to <paramref name="to"/> in <paramref name="time"/> s; ends once it is
     /// within 0.01 of <paramref name="to"/>, or quietly once the image is gone. <paramref name="from"/> is accepted and not used.
     /// </summary>
     public static IEnumerator fromAlphaToAlpha(Image s, float from, float to, float time)
-        => Fade(s, ImageColor, SetImageColor, to, AlphaGoal.NotNear, time, existenceTest: true, delay: null);
+        => Fade<Image, ImageColor>(s, to, AlphaGoal.NotNear, time, existenceTest: true, delay: null);
 
     /// <summary>Blends an image's whole colour from <paramref name="from"/> to <paramref name="to"/> in <paramref name="time"/> s; ends a step after the ratio passes 1, or quietly once the image is gone.</summary>
     public static IEnumerator ColorToColor(Image s, Color from, Color to, float time)
@@ -93,8 +82,9 @@ public static partial class LerpFunctions
     }
 
     // The alpha fade every member shares: alpha alone is driven; r, g and b are rewritten as read in the same step.
-    private static IEnumerator Fade<T>(T s, Func<T, Color> color, Action<T, Color> setColor, float goal, AlphaGoal goOnWhile, float time, bool existenceTest, float? delay)
+    private static IEnumerator Fade<T, TColor>(T s, float goal, AlphaGoal goOnWhile, float time, bool existenceTest, float? delay)
         where T : Component
+        where TColor : struct, IColorOf<T>
     {
         if (delay is { } seconds)
         {
@@ -103,17 +93,61 @@ public static partial class LerpFunctions
 
         var ratio = 0f;
         var multiplier = 1f / time;
-        var startColor = color(s);
-        while ((!existenceTest || s.SceneObject.Exists) && GoesOn(color(s).A, goal, goOnWhile))
+        var startColor = TColor.Get(s);
+        var clock = s.Platform.Clock;
+        while ((!existenceTest || s.SceneObject.Exists) && GoesOn(TColor.Get(s).A, goal, goOnWhile))
         {
-            ratio += DeltaTime(s) * multiplier;
-            var live = color(s);
+            ratio += clock.DeltaTime * multiplier;
+            var live = TColor.Get(s);
 
             // Past the end the goal itself: start + (goal − start) can miss it by a bit, and an exact end test would never see it.
             var alpha = ratio >= 1f ? goal : TweenMath.Lerp(startColor.A, goal, ratio);
-            setColor(s, new Color(live.R, live.G, live.B, alpha));
+            TColor.Set(s, new Color(live.R, live.G, live.B, alpha));
             yield return null;
         }
+    }
+
+    // The colour of each widget kind, as struct accessors so every fade compiles to direct property calls.
+    private interface IColorOf<in T>
+    {
+        static abstract Color Get(T widget);
+
+        static abstract void Set(T widget, Color color);
+    }
+
+    private readonly struct ImageColor : IColorOf<Image>
+    {
+        public static Color Get(Image widget) => widget.Color;
+
+        public static void Set(Image widget, Color color) => widget.Color = color;
+    }
+
+    private readonly struct RawImageColor : IColorOf<RawImage>
+    {
+        public static Color Get(RawImage widget) => widget.Color;
+
+        public static void Set(RawImage widget, Color color) => widget.Color = color;
+    }
+
+    private readonly struct SpriteColor : IColorOf<SpriteRenderer>
+    {
+        public static Color Get(SpriteRenderer widget) => widget.Color;
+
+        public static void Set(SpriteRenderer widget, Color color) => widget.Color = color;
+    }
+
+    private readonly struct TextColor : IColorOf<TextLabel>
+    {
+        public static Color Get(TextLabel widget) => widget.Color;
+
+        public static void Set(TextLabel widget, Color color) => widget.Color = color;
+    }
+
+    private readonly struct Text3DColor : IColorOf<TextLabel3D>
+    {
+        public static Color Get(TextLabel3D widget) => widget.Color;
+
+        public static void Set(TextLabel3D widget, Color color) => widget.Color = color;
     }
 
     private static bool GoesOn(float alpha, float goal, AlphaGoal goOnWhile) => goOnWhile switch

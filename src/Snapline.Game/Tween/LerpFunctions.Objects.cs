@@ -44,14 +44,14 @@ public static partial class LerpFunctions
     /// in <paramref name="time"/> s, keeping "_EmissionColor" equal to it; ends a step after the ratio passes 1.
     /// </summary>
     public static IEnumerator ChangeMaterialColor(SceneObject obj, Color to, float time)
-        => MaterialColor(obj, static o => o.GetComponent<SkinnedMeshRenderer>()!, static r => r.OwnMaterial, to, time);
+        => MaterialColor<SkinnedMeshRenderer, FigureMaterial>(obj, to, time);
 
     /// <summary>
     /// Blends the main colour of the mesh renderer's own material on <paramref name="obj"/> to <paramref name="to"/>
     /// in <paramref name="time"/> s, keeping "_EmissionColor" equal to it; ends a step after the ratio passes 1.
     /// </summary>
     public static IEnumerator ChangeMaterialMeshColor(SceneObject obj, Color to, float time)
-        => MaterialColor(obj, static o => o.GetComponent<MeshRenderer>()!, static r => r.OwnMaterial, to, time);
+        => MaterialColor<MeshRenderer, MeshMaterial>(obj, to, time);
 
     /// <summary>
     /// Waits <paramref name="delay"/> s, sets blend shape 0 of <paramref name="m"/> to <paramref name="from"/>, then drives it
@@ -126,20 +126,38 @@ public static partial class LerpFunctions
     }
 
     // The renderer is found once; its own material instance is what is tinted, so the blend shows on this object only.
-    private static IEnumerator MaterialColor<T>(SceneObject obj, Func<SceneObject, T> renderer, Func<T, Material> ownMaterial, Color to, float time)
+    private static IEnumerator MaterialColor<T, TMaterial>(SceneObject obj, Color to, float time)
         where T : Component
+        where TMaterial : struct, IMaterialOf<T>
     {
-        var m = renderer(obj);
-        var mymat = ownMaterial(renderer(obj));
+        var m = obj.GetComponent<T>()!;
+        var mymat = TMaterial.Own(obj.GetComponent<T>()!);
         var ratio = 0f;
         var multiplier = 1f / time;
-        var start = ownMaterial(m).MainColor;
+        var start = TMaterial.Own(m).MainColor;
+        var clock = m.Platform.Clock;
         while (ratio <= 1f)
         {
-            ratio += DeltaTime(m) * multiplier;
-            ownMaterial(m).MainColor = TweenMath.Lerp(start, to, ratio);
-            mymat.SetColor(EmissionColor, ownMaterial(m).MainColor);
+            ratio += clock.DeltaTime * multiplier;
+            TMaterial.Own(m).MainColor = TweenMath.Lerp(start, to, ratio);
+            mymat.SetColor(EmissionColor, TMaterial.Own(m).MainColor);
             yield return null;
         }
+    }
+
+    // A renderer kind's own material instance, as struct accessors so the tween compiles to direct calls.
+    private interface IMaterialOf<in T>
+    {
+        static abstract Material Own(T renderer);
+    }
+
+    private readonly struct FigureMaterial : IMaterialOf<SkinnedMeshRenderer>
+    {
+        public static Material Own(SkinnedMeshRenderer renderer) => renderer.OwnMaterial;
+    }
+
+    private readonly struct MeshMaterial : IMaterialOf<MeshRenderer>
+    {
+        public static Material Own(MeshRenderer renderer) => renderer.OwnMaterial;
     }
 }

@@ -8,7 +8,7 @@ namespace Snapline.Game.Tween;
 /// <summary>Rotation tweens: shorter-arc and straight Euler turns, the full turn, the orbit and the look-at.</summary>
 public static partial class LerpFunctions
 {
-    private static readonly Vector3 OrbitAxis = new(0f, -1f, 0f);
+    private static readonly Vector3 _orbitAxis = new(0f, -1f, 0f);
 
     /// <summary>
     /// Keeps <paramref name="obj"/> facing <paramref name="target"/> every frame for about <paramref name="time"/> s
@@ -57,7 +57,7 @@ public static partial class LerpFunctions
         {
             var dt = DeltaTime(cameraTransform);
             ratio += dt * multiplier;
-            cameraTransform.RotateAround(centerTransform.Position, OrbitAxis, -180f * dt / time);
+            cameraTransform.RotateAround(centerTransform.Position, _orbitAxis, -180f * dt / time);
             yield return null;
         }
         while (ratio <= 1f);

@@ -14,17 +14,8 @@ public static partial class LerpFunctions
     private const float ValueTolerance = 0.01f;
     private const float FillTolerance = 0.001f;
 
-    // Suffixes by power of a thousand above the first: 10³ K, 10⁶ M, 10⁹ B, 10¹² T, 10¹⁵ Q.
-    private static readonly string[] Suffixes = ["K", "M", "B", "T", "Q"];
-
-    private static readonly Func<AudioSource, float> Volume = static a => a.Volume;
-    private static readonly Action<AudioSource, float> SetVolume = static (a, v) => a.Volume = v;
-    private static readonly Func<Camera, float> FieldOfView = static c => c.FieldOfView;
-    private static readonly Action<Camera, float> SetFieldOfView = static (c, v) => c.FieldOfView = v;
-    private static readonly Func<Camera, float> OrthographicSize = static c => c.OrthographicSize;
-    private static readonly Action<Camera, float> SetOrthographicSize = static (c, v) => c.OrthographicSize = v;
-    private static readonly Func<Image, float> FillAmount = static i => i.FillAmount;
-    private static readonly Action<Image, float> SetFillAmount = static (i, v) => i.FillAmount = v;
+    // _suffixes by power of a thousand above the first: 10³ K, 10⁶ M, 10⁹ B, 10¹² T, 10¹⁵ Q.
+    private static readonly string[] _suffixes = ["K", "M", "B", "T", "Q"];
 
     /// <summary>
     /// A short text for a number in the current culture: up to 1000 (and every negative number) as a whole number,
@@ -42,12 +33,12 @@ public static partial class LerpFunctions
         var m = i / MathF.Pow(10f, e - (e % 3f));
         var text = Fixed(m, 1);
         var k = (int)((e - 3f) / 3f);
-        return k >= 0 && k < Suffixes.Length ? text + Suffixes[k] : text;
+        return k >= 0 && k < _suffixes.Length ? text + _suffixes[k] : text;
     }
 
     /// <summary>Drives an audio source's volume toward <paramref name="end"/> over <paramref name="time"/> s; ends once it is within 0.01 of it.</summary>
     public static IEnumerator smoothAudioFloat(AudioSource start, float end, float time)
-        => Settle(start, Volume, SetVolume, end, time, ValueTolerance, delay: null);
+        => Settle<AudioSource, Volume>(start, end, time, ValueTolerance, delay: null);
 
     /// <summary>
     /// Runs a number, kept inside the task, from <paramref name="start"/> toward <paramref name="end"/> over <paramref name="time"/> s
@@ -69,15 +60,15 @@ public static partial class LerpFunctions
 
     /// <summary>Waits <paramref name="delayTime"/> s, then drives a camera's field of view toward <paramref name="targetFow"/> degrees over <paramref name="time"/> s; ends once it is within 0.01 of it.</summary>
     public static IEnumerator SmoothCameraFOWDelay(Camera camera, float targetFow, float time, float delayTime)
-        => Settle(camera, FieldOfView, SetFieldOfView, targetFow, time, ValueTolerance, delayTime);
+        => Settle<Camera, FieldOfView>(camera, targetFow, time, ValueTolerance, delayTime);
 
     /// <summary>Drives a camera's orthographic size toward <paramref name="to"/> over <paramref name="time"/> s; ends once it is within 0.01 of it.</summary>
     public static IEnumerator SmoothCameraOrthoSize(Camera camera, float to, float time)
-        => Settle(camera, OrthographicSize, SetOrthographicSize, to, time, ValueTolerance, delay: null);
+        => Settle<Camera, OrthographicSize>(camera, to, time, ValueTolerance, delay: null);
 
     /// <summary>Drives an image's fill amount toward <paramref name="am"/> over <paramref name="time"/> s; ends once it is within 0.001 of it.</summary>
     public static IEnumerator SmoothFillAmount(Image img, float am, float time)
-        => Settle(img, FillAmount, SetFillAmount, am, time, FillTolerance, delay: null);
+        => Settle<Image, FillAmount>(img, am, time, FillTolerance, delay: null);
 
     /// <summary>Drives an image's fill amount from <paramref name="from"/> to <paramref name="to"/> in <paramref name="time"/> s, whatever it is now; ends a step after reaching <paramref name="to"/>.</summary>
     public static IEnumerator SmoothFillerAmount(Image img, float from, float to, float time)
@@ -123,8 +114,9 @@ public static partial class LerpFunctions
     }
 
     // A value driven from where it is toward a goal, ended by its live distance from the goal.
-    private static IEnumerator Settle<T>(T target, Func<T, float> value, Action<T, float> setValue, float goal, float time, float tolerance, float? delay)
+    private static IEnumerator Settle<T, TValue>(T target, float goal, float time, float tolerance, float? delay)
         where T : Component
+        where TValue : struct, IValueOf<T>
     {
         if (delay is { } seconds)
         {
@@ -133,13 +125,50 @@ public static partial class LerpFunctions
 
         var ratio = 0f;
         var multiplier = 1f / time;
-        var beg = value(target);
-        while (MathF.Abs(value(target) - goal) > tolerance)
+        var beg = TValue.Get(target);
+        var clock = target.Platform.Clock;
+        while (MathF.Abs(TValue.Get(target) - goal) > tolerance)
         {
-            ratio += DeltaTime(target) * multiplier;
-            setValue(target, TweenMath.Lerp(beg, goal, ratio));
+            ratio += clock.DeltaTime * multiplier;
+            TValue.Set(target, TweenMath.Lerp(beg, goal, ratio));
             yield return null;
         }
+    }
+
+    // The driven number of each kind, as struct accessors so every tween compiles to direct property calls.
+    private interface IValueOf<in T>
+    {
+        static abstract float Get(T target);
+
+        static abstract void Set(T target, float value);
+    }
+
+    private readonly struct Volume : IValueOf<AudioSource>
+    {
+        public static float Get(AudioSource target) => target.Volume;
+
+        public static void Set(AudioSource target, float value) => target.Volume = value;
+    }
+
+    private readonly struct FieldOfView : IValueOf<Camera>
+    {
+        public static float Get(Camera target) => target.FieldOfView;
+
+        public static void Set(Camera target, float value) => target.FieldOfView = value;
+    }
+
+    private readonly struct OrthographicSize : IValueOf<Camera>
+    {
+        public static float Get(Camera target) => target.OrthographicSize;
+
+        public static void Set(Camera target, float value) => target.OrthographicSize = value;
+    }
+
+    private readonly struct FillAmount : IValueOf<Image>
+    {
+        public static float Get(Image target) => target.FillAmount;
+
+        public static void Set(Image target, float value) => target.FillAmount = value;
     }
 
     private static IEnumerator Fill(Image img, float from, float to, float time, float? delay)

@@ -10,7 +10,7 @@ namespace Snapline.Game.Content.Gallery;
 /// <summary>Plays one tween of every family on the gallery's stands, over and over, so each can be watched.</summary>
 public sealed class TweenGallery : Behaviour
 {
-    private static readonly Color[] Tints = [Color.FromHex("#E5484D"), Color.FromHex("#3E63DD"), Color.FromHex("#F5D90A")];
+    private static readonly Color[] _tints = [Color.FromHex("#E5484D"), Color.FromHex("#3E63DD"), Color.FromHex("#F5D90A")];
 
     internal Transform _mover = null!;
     internal Transform _spinner = null!;
@@ -70,7 +70,7 @@ public sealed class TweenGallery : Behaviour
     private IEnumerator Materials()
     {
         var i = 0;
-        return Repeat(() => LerpFunctions.ChangeMaterialMeshColor(_tinted, Tints[i++ % Tints.Length], 1.2f));
+        return Repeat(() => LerpFunctions.ChangeMaterialMeshColor(_tinted, _tints[i++ % _tints.Length], 1.2f));
     }
 
     private IEnumerator Values()
