@@ -44,14 +44,14 @@ public static partial class LerpFunctions
     /// in <paramref name="time"/> s, keeping "_EmissionColor" equal to it; ends a step after the ratio passes 1.
     /// </summary>
     public static IEnumerator ChangeMaterialColor(SceneObject obj, Color to, float time)
-        => MaterialColor<SkinnedMeshRenderer, FigureMaterial>(obj, to, time);
+        => MaterialColor<FigureMaterial>(obj, to, time);
 
     /// <summary>
     /// Blends the main colour of the mesh renderer's own material on <paramref name="obj"/> to <paramref name="to"/>
     /// in <paramref name="time"/> s, keeping "_EmissionColor" equal to it; ends a step after the ratio passes 1.
     /// </summary>
     public static IEnumerator ChangeMaterialMeshColor(SceneObject obj, Color to, float time)
-        => MaterialColor<MeshRenderer, MeshMaterial>(obj, to, time);
+        => MaterialColor<MeshMaterial>(obj, to, time);
 
     /// <summary>
     /// Waits <paramref name="delay"/> s, sets blend shape 0 of <paramref name="m"/> to <paramref name="from"/>, then drives it
@@ -126,12 +126,11 @@ public static partial class LerpFunctions
     }
 
     // The renderer is found once; its own material instance is what is tinted, so the blend shows on this object only.
-    private static IEnumerator MaterialColor<T, TMaterial>(SceneObject obj, Color to, float time)
-        where T : Component
-        where TMaterial : struct, IMaterialOf<T>
+    private static IEnumerator MaterialColor<TMaterial>(SceneObject obj, Color to, float time)
+        where TMaterial : struct, IMaterialOf
     {
-        var m = obj.GetComponent<T>()!;
-        var mymat = TMaterial.Own(obj.GetComponent<T>()!);
+        var m = TMaterial.Find(obj);
+        var mymat = TMaterial.Own(TMaterial.Find(obj));
         var ratio = 0f;
         var multiplier = 1f / time;
         var start = TMaterial.Own(m).MainColor;
@@ -146,18 +145,24 @@ public static partial class LerpFunctions
     }
 
     // A renderer kind's own material instance, as struct accessors so the tween compiles to direct calls.
-    private interface IMaterialOf<in T>
+    private interface IMaterialOf
     {
-        static abstract Material Own(T renderer);
+        static abstract Component Find(SceneObject obj);
+
+        static abstract Material Own(Component renderer);
     }
 
-    private readonly struct FigureMaterial : IMaterialOf<SkinnedMeshRenderer>
+    private readonly struct FigureMaterial : IMaterialOf
     {
-        public static Material Own(SkinnedMeshRenderer renderer) => renderer.OwnMaterial;
+        public static Component Find(SceneObject obj) => obj.GetComponent<SkinnedMeshRenderer>()!;
+
+        public static Material Own(Component renderer) => ((SkinnedMeshRenderer)renderer).OwnMaterial;
     }
 
-    private readonly struct MeshMaterial : IMaterialOf<MeshRenderer>
+    private readonly struct MeshMaterial : IMaterialOf
     {
-        public static Material Own(MeshRenderer renderer) => renderer.OwnMaterial;
+        public static Component Find(SceneObject obj) => obj.GetComponent<MeshRenderer>()!;
+
+        public static Material Own(Component renderer) => ((MeshRenderer)renderer).OwnMaterial;
     }
 }

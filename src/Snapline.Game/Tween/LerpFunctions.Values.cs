@@ -38,7 +38,7 @@ public static partial class LerpFunctions
 
     /// <summary>Drives an audio source's volume toward <paramref name="end"/> over <paramref name="time"/> s; ends once it is within 0.01 of it.</summary>
     public static IEnumerator smoothAudioFloat(AudioSource start, float end, float time)
-        => Settle<AudioSource, Volume>(start, end, time, ValueTolerance, delay: null);
+        => Settle<Volume>(start, end, time, ValueTolerance, delay: null);
 
     /// <summary>
     /// Runs a number, kept inside the task, from <paramref name="start"/> toward <paramref name="end"/> over <paramref name="time"/> s
@@ -60,15 +60,15 @@ public static partial class LerpFunctions
 
     /// <summary>Waits <paramref name="delayTime"/> s, then drives a camera's field of view toward <paramref name="targetFow"/> degrees over <paramref name="time"/> s; ends once it is within 0.01 of it.</summary>
     public static IEnumerator SmoothCameraFOWDelay(Camera camera, float targetFow, float time, float delayTime)
-        => Settle<Camera, FieldOfView>(camera, targetFow, time, ValueTolerance, delayTime);
+        => Settle<FieldOfView>(camera, targetFow, time, ValueTolerance, delayTime);
 
     /// <summary>Drives a camera's orthographic size toward <paramref name="to"/> over <paramref name="time"/> s; ends once it is within 0.01 of it.</summary>
     public static IEnumerator SmoothCameraOrthoSize(Camera camera, float to, float time)
-        => Settle<Camera, OrthographicSize>(camera, to, time, ValueTolerance, delay: null);
+        => Settle<OrthographicSize>(camera, to, time, ValueTolerance, delay: null);
 
     /// <summary>Drives an image's fill amount toward <paramref name="am"/> over <paramref name="time"/> s; ends once it is within 0.001 of it.</summary>
     public static IEnumerator SmoothFillAmount(Image img, float am, float time)
-        => Settle<Image, FillAmount>(img, am, time, FillTolerance, delay: null);
+        => Settle<FillAmount>(img, am, time, FillTolerance, delay: null);
 
     /// <summary>Drives an image's fill amount from <paramref name="from"/> to <paramref name="to"/> in <paramref name="time"/> s, whatever it is now; ends a step after reaching <paramref name="to"/>.</summary>
     public static IEnumerator SmoothFillerAmount(Image img, float from, float to, float time)
@@ -114,9 +114,8 @@ public static partial class LerpFunctions
     }
 
     // A value driven from where it is toward a goal, ended by its live distance from the goal.
-    private static IEnumerator Settle<T, TValue>(T target, float goal, float time, float tolerance, float? delay)
-        where T : Component
-        where TValue : struct, IValueOf<T>
+    private static IEnumerator Settle<TValue>(Component target, float goal, float time, float tolerance, float? delay)
+        where TValue : struct, IValueOf
     {
         if (delay is { } seconds)
         {
@@ -136,39 +135,39 @@ public static partial class LerpFunctions
     }
 
     // The driven number of each kind, as struct accessors so every tween compiles to direct property calls.
-    private interface IValueOf<in T>
+    private interface IValueOf
     {
-        static abstract float Get(T target);
+        static abstract float Get(Component target);
 
-        static abstract void Set(T target, float value);
+        static abstract void Set(Component target, float value);
     }
 
-    private readonly struct Volume : IValueOf<AudioSource>
+    private readonly struct Volume : IValueOf
     {
-        public static float Get(AudioSource target) => target.Volume;
+        public static float Get(Component target) => ((AudioSource)target).Volume;
 
-        public static void Set(AudioSource target, float value) => target.Volume = value;
+        public static void Set(Component target, float value) => ((AudioSource)target).Volume = value;
     }
 
-    private readonly struct FieldOfView : IValueOf<Camera>
+    private readonly struct FieldOfView : IValueOf
     {
-        public static float Get(Camera target) => target.FieldOfView;
+        public static float Get(Component target) => ((Camera)target).FieldOfView;
 
-        public static void Set(Camera target, float value) => target.FieldOfView = value;
+        public static void Set(Component target, float value) => ((Camera)target).FieldOfView = value;
     }
 
-    private readonly struct OrthographicSize : IValueOf<Camera>
+    private readonly struct OrthographicSize : IValueOf
     {
-        public static float Get(Camera target) => target.OrthographicSize;
+        public static float Get(Component target) => ((Camera)target).OrthographicSize;
 
-        public static void Set(Camera target, float value) => target.OrthographicSize = value;
+        public static void Set(Component target, float value) => ((Camera)target).OrthographicSize = value;
     }
 
-    private readonly struct FillAmount : IValueOf<Image>
+    private readonly struct FillAmount : IValueOf
     {
-        public static float Get(Image target) => target.FillAmount;
+        public static float Get(Component target) => ((Image)target).FillAmount;
 
-        public static void Set(Image target, float value) => target.FillAmount = value;
+        public static void Set(Component target, float value) => ((Image)target).FillAmount = value;
     }
 
     private static IEnumerator Fill(Image img, float from, float to, float time, float? delay)
