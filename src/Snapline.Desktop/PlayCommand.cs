@@ -35,12 +35,13 @@ public static class PlayCommand
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync and the frame cap off, so that --stats measures whole frames." };
         var noReporting = new Option<bool>("--no-reporting") { Description = "Report nothing: no event is kept or sent (also SNAPLINE_REPORTING=0)." };
         var events = new Option<bool>("--events") { Description = "Print the events waiting to be sent, one JSON line each, and exit." };
+        var tweenGallery = new Option<bool>("--tween-gallery") { Description = "Show the tween gallery (one tween of every family on labelled objects) instead of the game." };
         var levels = CheckedOptions.Folder("--levels", "Play the level files in DIR (N.json replaces level N, numbers past the last add levels), over those in the data folder's levels/.");
 
         var root = new RootCommand("Snapline: hold the border pieces until they snap home, then send the stickmen across.")
         {
             dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress, record, replay, levels,
-            uncapped, noReporting, events,
+            uncapped, noReporting, events, tweenGallery,
         };
         root.Validators.Add(r =>
         {
@@ -91,6 +92,7 @@ public static class PlayCommand
                 Levels = result.GetValue(levels),
                 Uncapped = result.GetValue(uncapped),
                 NoReporting = result.GetValue(noReporting),
+                TweenGallery = result.GetValue(tweenGallery),
             };
             return options.Headless ? GameSession.Run(options, HeadlessLoop.Run) : GameSession.Run(options, WindowLoop.Run);
         });

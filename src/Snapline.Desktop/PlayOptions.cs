@@ -48,4 +48,7 @@ public sealed record PlayOptions
 
     /// <summary>Keep every event out of the outbox and send nothing (<c>--no-reporting</c>).</summary>
     public bool NoReporting { get; init; }
+
+    /// <summary>Show the tween gallery scene instead of booting the game.</summary>
+    public bool TweenGallery { get; init; }
 }

@@ -63,6 +63,32 @@ public sealed class WindowTests
         Assert.Empty(Directory.GetFiles(data.Path, "crash-*"));
     }
 
+    [XvfbFact]
+    public void TheTweenGalleryRunsInsteadOfTheGameAndMovesBetweenFrames()
+    {
+        using var data = new TempFolder();
+        var shots = new List<PngImage>();
+        foreach (var frames in new[] { "30", "90" })
+        {
+            var screenshot = data.File($"gallery-{frames}.png");
+            var run = DesktopProgram.Run(["--tween-gallery", "--data-dir", data.Path, "--fixed-dt", "--frames", frames, "--screenshot", screenshot], onVirtualScreen: true);
+            Assert.True(run.ExitCode == 0, run.ToString());
+            Assert.DoesNotContain("Level = ", run.Stdout);
+            shots.Add(PngImage.Read(screenshot));
+        }
+
+        var changed = 0;
+        for (var y = 0; y < shots[0].Height; y += 4)
+        {
+            for (var x = 0; x < shots[0].Width; x += 4)
+            {
+                changed += (shots[0][x, y] & 0xF0F0F000) != (shots[1][x, y] & 0xF0F0F000) ? 1 : 0;
+            }
+        }
+
+        Assert.True(changed > 200, $"Only {changed} sampled pixels changed between frame 30 and frame 90.");
+    }
+
     [LinuxFact]
     public void WithoutADisplayItSaysHowToRunOnAVirtualScreenAndExitsWithTwo()
     {

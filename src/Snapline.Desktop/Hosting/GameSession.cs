@@ -6,6 +6,7 @@ using Snapline.Engine.Replays;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
 using Snapline.Game.Content;
+using Snapline.Game.Content.Gallery;
 using Snapline.Game.Core;
 using Snapline.Game.Services;
 using Snapline.Reporting;
@@ -154,6 +155,14 @@ public sealed class GameSession
 
         // A computer has no vibration motor; a gamepad rumbles where raylib's backend can drive it.
         Platform = new Platform(prefs, Log, audio, Options.Headless ? new NoHaptics() : PadRumble.Create(), header?.Seed ?? Options.Seed);
+        if (Options.TweenGallery)
+        {
+            GameContent.Install(Platform);
+            Platform.Scenes.Register(TweenGalleryScene.Name, TweenGalleryScene.Build);
+            Platform.Scenes.LoadNow(TweenGalleryScene.Name);
+            return Platform;
+        }
+
         StartReporting();
         Levels = GameContent.Boot(Platform, levels);
         LogLevelErrors();

@@ -34,6 +34,18 @@ public sealed class Material
     /// <summary>Shininess of the highlight, 0 (matte) to 1.</summary>
     public float Glossiness { get; set; } = 0.3f;
 
+    /// <summary>A new material with this one's name, colours and glossiness; changing either leaves the other as it was.</summary>
+    public Material Copy()
+    {
+        var copy = new Material(Name, MainColor) { Glossiness = Glossiness };
+        foreach (var (property, color) in _colors)
+        {
+            copy._colors[property] = color;
+        }
+
+        return copy;
+    }
+
     /// <summary>A colour property by name (black when never set).</summary>
     public Color GetColor(string property) => _colors.TryGetValue(property, out var color) ? color : Color.Black;
 

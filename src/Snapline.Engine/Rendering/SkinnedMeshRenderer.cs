@@ -6,9 +6,35 @@ namespace Snapline.Engine.Rendering;
 public sealed class SkinnedMeshRenderer : Component
 {
     private readonly List<Bone> _bones = [];
+    private Material _material = new("Default", Color.White);
+    private bool _ownsMaterial;
 
-    /// <summary>The material every bone is drawn with.</summary>
-    public Material Material { get; set; } = new("Default", Color.White);
+    /// <summary>
+    /// The material every bone is drawn with; shared materials change every renderer that uses them.
+    /// Setting it makes the renderer use the given material itself (and forget any copy of its own).
+    /// </summary>
+    public Material Material
+    {
+        get => _material;
+        set => (_material, _ownsMaterial) = (value, false);
+    }
+
+    /// <summary>
+    /// This renderer's own instance of its material: on first use a copy of <see cref="Material"/> replaces
+    /// it, so colour changes made here show on this figure only. Later reads give the same instance.
+    /// </summary>
+    public Material OwnMaterial
+    {
+        get
+        {
+            if (!_ownsMaterial)
+            {
+                (_material, _ownsMaterial) = (_material.Copy(), true);
+            }
+
+            return _material;
+        }
+    }
 
     /// <summary>The bones in drawing order.</summary>
     public IReadOnlyList<Bone> Bones => _bones;
@@ -18,4 +44,22 @@ public sealed class SkinnedMeshRenderer : Component
 
     /// <summary>Adds a bone.</summary>
     public void AddBone(Bone bone) => _bones.Add(bone);
+
+    /// <summary>The weight of blend shape <paramref name="index"/>; 0 for a shape never set.</summary>
+    public float GetBlendShapeWeight(int index)
+        => index >= 0 && index < BlendShapeWeights.Length ? BlendShapeWeights[index] : 0f;
+
+    /// <summary>Sets the weight of blend shape <paramref name="index"/> (0-based), leaving the others as they are.</summary>
+    public void SetBlendShapeWeight(int index, float weight)
+    {
+        ArgumentOutOfRangeException.ThrowIfNegative(index);
+        if (index >= BlendShapeWeights.Length)
+        {
+            var grown = new float[index + 1];
+            BlendShapeWeights.CopyTo(grown, 0);
+            BlendShapeWeights = grown;
+        }
+
+        BlendShapeWeights[index] = weight;
+    }
 }

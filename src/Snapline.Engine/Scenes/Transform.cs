@@ -191,8 +191,14 @@ public sealed class Transform
         Rotation = LookRotation(Vector3.Normalize(direction), Vector3.UnitY);
     }
 
-    /// <summary>Turns the transform so that it faces another transform.</summary>
-    public void LookAt(Transform target) => LookAt(target.Position);
+    /// <summary>Turns the transform so that it faces another transform; nothing happens once that one no longer exists.</summary>
+    public void LookAt(Transform target)
+    {
+        if (target.SceneObject.Exists)
+        {
+            LookAt(target.Position);
+        }
+    }
 
     /// <summary>Turns the transform by <paramref name="degrees"/> about a world axis through a world point.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)

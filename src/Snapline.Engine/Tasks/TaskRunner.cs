@@ -1,5 +1,6 @@
 using System.Collections;
 using Snapline.Engine.Scenes;
+using Snapline.Engine.Timing;
 
 namespace Snapline.Engine.Tasks;
 
@@ -12,11 +13,20 @@ namespace Snapline.Engine.Tasks;
 /// </summary>
 public sealed class TaskRunner
 {
+    [ThreadStatic]
+    private static FrameClock? _steppingClock;
+
     private readonly List<Entry> _running = [];
     private readonly List<Entry> _started = [];
     private readonly Platform _platform;
 
     internal TaskRunner(Platform platform) => _platform = platform;
+
+    /// <summary>
+    /// The clock of the platform whose runner is stepping a task on this thread right now, or null outside
+    /// a step. A task with no scene object of its own (a number tween) reads its frame time here.
+    /// </summary>
+    public static FrameClock? SteppingClock => _steppingClock;
 
     /// <summary>Number of tasks still running.</summary>
     public int Count => _running.Count + _started.Count;
@@ -69,9 +79,19 @@ public sealed class TaskRunner
         }
 
         entry.LastStepFrame = clock.FrameCount;
-        if (!entry.Task.MoveNext())
+        var outer = _steppingClock;
+        _steppingClock = clock;
+        try
         {
-            return false;
+            if (!entry.Task.MoveNext())
+            {
+                return false;
+            }
+        }
+        finally
+        {
+            // A task started from inside another task's step nests; the outer step keeps its clock.
+            _steppingClock = outer;
         }
 
         entry.ResumeAt = entry.Task.Current is WaitForSeconds wait && wait.Seconds > 0f ? clock.Time + wait.Seconds : double.NegativeInfinity;

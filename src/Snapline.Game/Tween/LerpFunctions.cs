@@ -8,7 +8,8 @@ namespace Snapline.Game.Tween;
 /// <summary>
 /// The game's tween library. Every operation returns a new tween task (a frame task) that has not run yet;
 /// the caller starts it on one of its own behaviours. Steps read the frame time of the target's platform
-/// and allocate nothing.
+/// and allocate nothing. The families live in their own files: positions, rotations, scales, fades and
+/// colours, objects (materials, animators, bodies) and values (cameras, fills, counters, number texts).
 /// </summary>
 public static partial class LerpFunctions
 {
@@ -76,4 +77,6 @@ public static partial class LerpFunctions
     }
 
     private static float DeltaTime(Transform target) => target.SceneObject.Scene.Platform.Clock.DeltaTime;
+
+    private static float DeltaTime(Component target) => target.Platform.Clock.DeltaTime;
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Snapline.Engine.Rendering;
 
 namespace Snapline.Game.Tween;
 
@@ -16,6 +17,13 @@ public static class TweenMath
     {
         var c = Clamp01(t);
         return new Vector3(a.X + ((b.X - a.X) * c), a.Y + ((b.Y - a.Y) * c), a.Z + ((b.Z - a.Z) * c));
+    }
+
+    /// <summary>Per-channel lerp of r, g, b and a with one clamped t.</summary>
+    public static Color Lerp(Color a, Color b, float t)
+    {
+        var c = Clamp01(t);
+        return new Color(a.R + ((b.R - a.R) * c), a.G + ((b.G - a.G) * c), a.B + ((b.B - a.B) * c), a.A + ((b.A - a.A) * c));
     }
 
     /// <summary>The Hermite smooth-step on 0..1: 3c² − 2c³ with c = clamp01(x).</summary>
