@@ -19,6 +19,7 @@ public sealed class ReportingServices : IDisposable
     private readonly HttpClient? _http;
     private readonly SenderTiming _timing;
     private readonly string _attributionKey;
+    private readonly string[] _secrets = [];
     private bool _disposed;
 
     private ReportingServices(SenderTiming timing)
@@ -34,6 +35,7 @@ public sealed class ReportingServices : IDisposable
     {
         _timing = timing;
         _attributionKey = settings.AttributionApiKey ?? "";
+        _secrets = [.. new[] { settings.AttributionApiKey, settings.GameAnalyticsSecretKey }.OfType<string>().Where(s => s.Length > 0)];
         _writer = new OutboxWriter(folder, log);
         var recorder = new EventRecorder(_writer, InstallIdentity.BeginSession(folder, log), Guid.NewGuid().ToString("D"), time);
         _http = handler is null ? new HttpClient { Timeout = TimeSpan.FromSeconds(30) } : new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
@@ -79,6 +81,9 @@ public sealed class ReportingServices : IDisposable
 
     /// <summary>The running senders, one per service whose settings were given.</summary>
     public IReadOnlyList<BatchSender> Senders => _senders;
+
+    /// <summary>The keys of the settings that must never be written anywhere (a crash report blanks them out).</summary>
+    public IReadOnlyList<string> Secrets => _secrets;
 
     /// <summary>The writer thread; null when reporting is off.</summary>
     public OutboxWriter? Writer => _writer;

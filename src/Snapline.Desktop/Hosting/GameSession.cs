@@ -2,6 +2,7 @@ using Snapline.Desktop.Logging;
 using Snapline.Engine;
 using Snapline.Engine.Audio;
 using Snapline.Engine.Haptics;
+using Snapline.Engine.Logging;
 using Snapline.Engine.Replays;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
@@ -22,9 +23,6 @@ public sealed class GameSession
 {
     /// <summary>The exit code when another game already runs on the data folder (EX_TEMPFAIL: try again later).</summary>
     public const int AlreadyRunning = 75;
-
-    /// <summary>How many crash reports the data folder keeps; older ones are removed.</summary>
-    public const int CrashReportsKept = 5;
 
     private StressCrowd? _crowd;
     private JsonFilePreferenceStore? _prefs;
@@ -394,28 +392,7 @@ public sealed class GameSession
 
     private string WriteCrashReport(Exception e)
     {
-        try
-        {
-            var stamp = DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", System.Globalization.CultureInfo.InvariantCulture);
-            var path = Path.Combine(DataFolder, $"crash-{stamp}-{Environment.ProcessId}.txt");
-            var replay = ReplayPath is null ? "" : $"Replay of this run: {ReplayPath}{Environment.NewLine}{Environment.NewLine}";
-            File.WriteAllText(path, replay + e.ToString());
-            PruneCrashReports();
-            return ReplayPath is null ? $" (details in {path})" : $" (details in {path}; the run is in {ReplayPath})";
-        }
-        catch (Exception io) when (io is IOException or UnauthorizedAccessException)
-        {
-            return "";
-        }
-    }
-
-    // Names sort by time, so the newest are last.
-    private void PruneCrashReports()
-    {
-        var reports = Directory.GetFiles(DataFolder, "crash-*.txt").Order(StringComparer.Ordinal).ToList();
-        foreach (var old in reports.Take(reports.Count - CrashReportsKept))
-        {
-            File.Delete(old);
-        }
+        var path = CrashReports.Write(DataFolder, e, DateTime.UtcNow, ReplayPath, _reporting?.Secrets);
+        return path is null ? "" : ReplayPath is null ? $" (details in {path})" : $" (details in {path}; the run is in {ReplayPath})";
     }
 }

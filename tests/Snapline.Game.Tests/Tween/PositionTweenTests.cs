@@ -53,6 +53,25 @@ public class PositionTweenTests
         Assert.Equal(40f, rect.Height);
     }
 
+    [Theory]
+    [InlineData(10)]
+    [InlineData(100)]
+    public void A_move_timed_by_the_game_clock_keeps_its_curve_late_in_a_long_session(int hours)
+    {
+        // A tenth of a second is no binary fraction: a clock that rounds its sum shows it here.
+        var probe = new TweenProbe(0.1f);
+        var t = probe.Create("Mover").Transform;
+        for (long i = 0, frames = hours * 3600L * 10L; i < frames; i++)
+        {
+            probe.Host.Platform.Clock.Advance(0.1f);
+        }
+
+        var (written, ended) = probe.Run(LerpFunctions.smoothMoveByTime(t, Vector3.UnitX, 1f), () => t.Position.X);
+
+        TweenAssert.Written([0f, 0.1f, 0.2f, 0.3f, 0.4f, 0.5f, 0.6f, 0.7f, 0.8f, 0.9f], written, 1e-3f);
+        Assert.Equal(11, ended);
+    }
+
     [Fact]
     public void The_four_parameter_linear_move_lands_exactly_on_its_target_one_frame_after_reaching_it()
     {

@@ -1,0 +1,56 @@
+using System.Globalization;
+
+namespace Snapline.Engine.Logging;
+
+/// <summary>
+/// The crash reports of a data folder: one text file per crash, named by its UTC time and process, the
+/// newest <see cref="Kept"/> kept. A report never holds a secret of the game's settings.
+/// </summary>
+public static class CrashReports
+{
+    /// <summary>How many reports a folder keeps; older ones are removed when a new one is written.</summary>
+    public const int Kept = 5;
+
+    private const string Redacted = "[redacted]";
+
+    /// <summary>
+    /// Writes a report of <paramref name="error"/> into <paramref name="folder"/> and prunes the old ones;
+    /// <paramref name="replayPath"/>, when given, is named first so a bug report can carry the run.
+    /// Every text of <paramref name="secrets"/> is blanked out. Returns the report's path, or null when
+    /// the folder takes no file: a crash must not end in a second one.
+    /// </summary>
+    public static string? Write(string folder, Exception error, DateTime utcNow, string? replayPath = null, IEnumerable<string>? secrets = null)
+    {
+        var stamp = utcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture);
+        var path = Path.Combine(folder, $"crash-{stamp}-{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.txt");
+        var text = (replayPath is null ? "" : $"Replay of this run: {replayPath}{Environment.NewLine}{Environment.NewLine}") + error;
+        foreach (var secret in secrets ?? [])
+        {
+            if (secret.Length > 0)
+            {
+                text = text.Replace(secret, Redacted, StringComparison.Ordinal);
+            }
+        }
+
+        try
+        {
+            File.WriteAllText(path, text);
+            Prune(folder);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
+    // Names sort by time, so the oldest come first.
+    private static void Prune(string folder)
+    {
+        var reports = Directory.GetFiles(folder, "crash-*.txt").Order(StringComparer.Ordinal).ToList();
+        foreach (var old in reports.Take(reports.Count - Kept))
+        {
+            File.Delete(old);
+        }
+    }
+}

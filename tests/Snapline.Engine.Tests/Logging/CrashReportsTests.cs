@@ -1,0 +1,44 @@
+using Snapline.Engine.Logging;
+
+namespace Snapline.Engine.Tests.Logging;
+
+public sealed class CrashReportsTests : IDisposable
+{
+    private static readonly DateTime _start = new(2026, 12, 24, 10, 0, 0, DateTimeKind.Utc);
+    private readonly string _folder = Directory.CreateTempSubdirectory("snapline-crash-").FullName;
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(5, 5)]
+    [InlineData(8, 5)]
+    public void Only_the_newest_five_reports_are_kept(int crashes, int kept)
+    {
+        var paths = new List<string>();
+        for (var i = 0; i < crashes; i++)
+        {
+            paths.Add(CrashReports.Write(_folder, new InvalidOperationException($"crash {i}"), _start.AddMilliseconds(i))!);
+        }
+
+        Assert.Equal(paths.TakeLast(kept), Directory.GetFiles(_folder, "crash-*.txt").Order(StringComparer.Ordinal));
+    }
+
+    [Fact]
+    public void A_report_names_the_run_first_and_never_holds_a_secret()
+    {
+        const string key = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345";
+        var error = new InvalidOperationException($"the collector refused key {key}");
+
+        var path = CrashReports.Write(_folder, error, _start, replayPath: "/data/replays/run.snapreplay", secrets: [key, ""]);
+
+        var text = File.ReadAllText(path!);
+        Assert.StartsWith("Replay of this run: /data/replays/run.snapreplay", text, StringComparison.Ordinal);
+        Assert.Contains("the collector refused key [redacted]", text, StringComparison.Ordinal);
+        Assert.DoesNotContain(key, text, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_folder_that_takes_no_file_gives_no_report_and_no_second_crash()
+        => Assert.Null(CrashReports.Write(Path.Combine(_folder, "missing", "deeper"), new InvalidOperationException("x"), _start));
+}
