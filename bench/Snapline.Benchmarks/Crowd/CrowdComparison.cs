@@ -3,7 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Physics;
+using Snapline.Game.Bots;
 using Snapline.Game.Content;
+using Snapline.Game.Content.Scenes;
+using Snapline.Game.Content.Stickman;
 using Snapline.Game.Core;
 
 namespace Snapline.Benchmarks.Crowd;

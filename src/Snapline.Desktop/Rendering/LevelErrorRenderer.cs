@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Snapline.Desktop.Window;
-using Snapline.Game.Content;
+using Snapline.Game.Levels;
 
 namespace Snapline.Desktop.Rendering;
 

@@ -1,4 +1,4 @@
-namespace Snapline.Game.Core;
+namespace Snapline.Game.Bots;
 
 /// <summary>What the built-in player plays for.</summary>
 public enum AutoPlayGoal

@@ -6,11 +6,12 @@ using Snapline.Engine.Physics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
+using Snapline.Game.Core;
 using Snapline.Game.Pieces;
 using Snapline.Game.UI;
 using GameUI = Snapline.Game.UI.UI;
 
-namespace Snapline.Game.Core;
+namespace Snapline.Game.Bots;
 
 /// <summary>
 /// Plays the game through the pointer, the way a person does: it presses and holds each displaced piece

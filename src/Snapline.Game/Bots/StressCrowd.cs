@@ -1,9 +1,11 @@
 using System.Numerics;
 using Snapline.Engine;
 using Snapline.Engine.Rendering;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Art;
+using Snapline.Game.Content.Scenes;
+using Snapline.Game.Content.Stickman;
 
-namespace Snapline.Game.Core;
+namespace Snapline.Game.Bots;
 
 /// <summary>Drops a crowd of extra stickmen on the level once it is loaded, to measure a full scene.</summary>
 public sealed class StressCrowd(int count)

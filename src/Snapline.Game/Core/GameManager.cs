@@ -3,7 +3,7 @@ using System.Numerics;
 using Snapline.Engine.Animation;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Content;
+using Snapline.Game.Levels;
 using Snapline.Game.Services;
 using Snapline.Game.UI;
 using GameUI = Snapline.Game.UI.UI;

@@ -1,7 +1,7 @@
 using System.Globalization;
 using Snapline.Engine.Scenes;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Levels;
 
 /// <summary>The level models shipped with the game: templates named "1", "2", … in a row.</summary>
 public static class LevelCatalog

@@ -3,8 +3,9 @@ using Snapline.Engine.Animation;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Core;
+using Snapline.Game.Levels.Format;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Levels;
 
 /// <summary>
 /// The root animation of a level, played once the level is won: flags climb their poles, lamps glow, and

@@ -2,8 +2,10 @@ using System.Globalization;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
+using Snapline.Game.Content.Stickman;
+using Snapline.Game.Levels.Format;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Levels;
 
 /// <summary>Loads every level model and prints one line per level, or the first error.</summary>
 public static class LevelChecker

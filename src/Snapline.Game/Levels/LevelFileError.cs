@@ -1,4 +1,5 @@
-namespace Snapline.Game.Content;
+using Snapline.Game.Levels.Format;
+namespace Snapline.Game.Levels;
 
 /// <summary>A player level file that failed to load, with where it lies; the last good version stays in play.</summary>
 /// <param name="Path">The file's full path.</param>

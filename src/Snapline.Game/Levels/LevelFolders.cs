@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Levels;
 
 /// <summary>
 /// Where level files are found: the folder shipped with the game, then the player's folders (the data

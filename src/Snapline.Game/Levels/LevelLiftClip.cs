@@ -3,7 +3,7 @@ using Snapline.Engine.Animation;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Levels;
 
 /// <summary>A lift's own animation while it carries stickmen up: its coloured ring pulses or flashes.</summary>
 internal sealed class LevelLiftClip(string kind) : AnimationClip

@@ -3,8 +3,9 @@ using System.Text;
 using System.Text.Json;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
+using Snapline.Game.Levels.Format;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Levels;
 
 /// <summary>
 /// Reads the level files (Levels/1.json, 2.json, … next to the game) and registers each as the template

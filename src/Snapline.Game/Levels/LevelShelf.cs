@@ -2,9 +2,11 @@ using System.Globalization;
 using Snapline.Engine;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
+using Snapline.Game.Content.Scenes;
 using Snapline.Game.Core;
+using Snapline.Game.Levels.Format;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Levels;
 
 /// <summary>
 /// The level models in play: the shipped ones, with the player's files laid over them. A player file

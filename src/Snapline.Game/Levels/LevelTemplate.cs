@@ -2,10 +2,12 @@ using Snapline.Engine.Animation;
 using Snapline.Engine.Physics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
+using Snapline.Game.Content.Art;
 using Snapline.Game.Core;
+using Snapline.Game.Levels.Format;
 using Snapline.Game.Pieces;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Levels;
 
 /// <summary>A level model built from its checked file; every copy is made afresh with its own materials and clips.</summary>
 internal sealed class LevelTemplate(LevelFile level, Template stickman) : Template

@@ -1,11 +1,12 @@
 using System.Numerics;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
+using Snapline.Game.Bots;
 using Snapline.Game.Core;
 using Snapline.Game.Pieces;
 using Snapline.Game.Tests.Support;
 
-namespace Snapline.Game.Tests.Core;
+namespace Snapline.Game.Tests.Bots;
 
 public sealed class AutoPlayerTests
 {

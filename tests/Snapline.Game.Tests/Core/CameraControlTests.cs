@@ -1,7 +1,7 @@
 using System.Numerics;
 using Snapline.Engine.Animation;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Scenes;
 using Snapline.Game.Core;
 using Snapline.Game.Tests.Support;
 

@@ -1,10 +1,9 @@
 using System.Numerics;
 using Snapline.Engine.Animation;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Stickman;
 using Snapline.Game.Pieces;
 using Snapline.Game.Services;
 using Snapline.Game.Tests.Support;
-using Snapline.Game.Tests.UI;
 
 namespace Snapline.Game.Tests.Core;
 

@@ -1,6 +1,6 @@
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
-using Snapline.Game.Content;
+using Snapline.Game.Levels;
 using Snapline.Game.Tests.Support;
 
 namespace Snapline.Game.Tests.Core;

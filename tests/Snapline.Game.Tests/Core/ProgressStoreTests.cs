@@ -2,6 +2,7 @@ using Snapline.Engine.Logging;
 using Snapline.Engine.Storage;
 using Snapline.Game.Content;
 using Snapline.Game.Core;
+using Snapline.Game.Levels;
 using Snapline.Game.Tests.Support;
 
 namespace Snapline.Game.Tests.Core;

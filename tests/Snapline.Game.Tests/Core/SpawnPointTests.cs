@@ -1,9 +1,7 @@
 using System.Numerics;
-using Snapline.Engine.Animation;
 using Snapline.Engine.Physics;
 using Snapline.Engine.Rendering;
-using Snapline.Engine.Scenes;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Stickman;
 using Snapline.Game.Core;
 using Snapline.Game.Tests.Support;
 

@@ -2,12 +2,10 @@ using System.Numerics;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Input;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Content;
 using Snapline.Game.Core;
 using Snapline.Game.Input;
 using Snapline.Game.Pieces;
-using Snapline.Game.Tests.Content;
-using Snapline.Game.Tests.Support;
+using Snapline.Game.Tests.Levels;
 using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.Tests.Input;

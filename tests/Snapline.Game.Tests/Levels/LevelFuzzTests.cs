@@ -3,10 +3,14 @@ using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 using Snapline.Engine.Hosting;
-using Snapline.Game.Content;
+using Snapline.Game.Bots;
+using Snapline.Game.Content.Scenes;
+using Snapline.Game.Content.Stickman;
 using Snapline.Game.Core;
+using Snapline.Game.Levels;
+using Snapline.Game.Levels.Format;
 
-namespace Snapline.Game.Tests.Content;
+namespace Snapline.Game.Tests.Levels;
 
 /// <summary>
 /// What the checker passes plays: damaged copies of the shipped levels are either refused with a

@@ -1,6 +1,7 @@
-using Snapline.Game.Content;
+using Snapline.Game.Levels;
+using Snapline.Game.Levels.Format;
 
-namespace Snapline.Game.Tests.Content;
+namespace Snapline.Game.Tests.Levels;
 
 public sealed class LevelLoaderTests
 {

@@ -3,12 +3,14 @@ using Snapline.Engine.Hosting;
 using Snapline.Engine.Physics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Content;
+using Snapline.Game.Bots;
 using Snapline.Game.Core;
+using Snapline.Game.Levels;
+using Snapline.Game.Levels.Format;
 using Snapline.Game.Pieces;
 using GameUI = Snapline.Game.UI.UI;
 
-namespace Snapline.Game.Tests.Content;
+namespace Snapline.Game.Tests.Levels;
 
 /// <summary>The shipped levels played through the pointer by the autoplay player.</summary>
 public sealed class LevelPlayTests

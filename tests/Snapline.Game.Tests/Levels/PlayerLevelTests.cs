@@ -1,10 +1,12 @@
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Storage;
+using Snapline.Game.Bots;
 using Snapline.Game.Content;
 using Snapline.Game.Core;
+using Snapline.Game.Levels;
 using Snapline.Game.Services;
 
-namespace Snapline.Game.Tests.Content;
+namespace Snapline.Game.Tests.Levels;
 
 /// <summary>Level files of the player's own, laid over the shipped ones and reloaded while the game runs.</summary>
 public sealed class PlayerLevelTests : IDisposable

@@ -5,10 +5,13 @@ using Snapline.Engine.Hosting;
 using Snapline.Engine.Physics;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Content;
+using Snapline.Game.Content.Scenes;
 using Snapline.Game.Core;
+using Snapline.Game.Levels;
+using Snapline.Game.Levels.Format;
 using Snapline.Game.Pieces;
 
-namespace Snapline.Game.Tests.Content;
+namespace Snapline.Game.Tests.Levels;
 
 public sealed class ShippedLevelTests
 {

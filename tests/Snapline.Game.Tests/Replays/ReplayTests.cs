@@ -2,8 +2,12 @@ using Snapline.Engine;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Input;
 using Snapline.Engine.Replays;
+using Snapline.Game.Bots;
 using Snapline.Game.Content;
+using Snapline.Game.Content.Scenes;
+using Snapline.Game.Content.Stickman;
 using Snapline.Game.Core;
+using Snapline.Game.Levels;
 using Snapline.Game.Services;
 using GameUI = Snapline.Game.UI.UI;
 

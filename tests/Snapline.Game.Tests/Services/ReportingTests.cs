@@ -1,6 +1,8 @@
 using System.Numerics;
 using Snapline.Engine.Hosting;
+using Snapline.Game.Bots;
 using Snapline.Game.Content;
+using Snapline.Game.Content.Scenes;
 using Snapline.Game.Core;
 using Snapline.Game.Services;
 using Snapline.Game.Tests.Support;

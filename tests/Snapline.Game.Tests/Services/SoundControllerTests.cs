@@ -1,6 +1,6 @@
 using System.Numerics;
 using Snapline.Engine.Audio;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Sounds;
 using Snapline.Game.Services;
 using Snapline.Game.Tests.Support;
 

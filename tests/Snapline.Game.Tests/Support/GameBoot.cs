@@ -2,6 +2,7 @@ using Snapline.Engine;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Storage;
 using Snapline.Game.Content;
+using Snapline.Game.Content.Scenes;
 
 namespace Snapline.Game.Tests.Support;
 

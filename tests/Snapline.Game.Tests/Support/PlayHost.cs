@@ -4,7 +4,7 @@ using Snapline.Engine;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Physics;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Scenes;
 using Snapline.Game.Core;
 using Snapline.Game.Services;
 using Snapline.Game.UI;

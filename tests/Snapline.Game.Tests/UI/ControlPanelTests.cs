@@ -1,6 +1,6 @@
 using System.Numerics;
 using Snapline.Engine.UI;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Art;
 using Snapline.Game.UI;
 
 namespace Snapline.Game.Tests.UI;

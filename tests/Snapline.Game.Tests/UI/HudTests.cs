@@ -1,8 +1,9 @@
 using System.Numerics;
 using Snapline.Engine.UI;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Art;
+using Snapline.Game.Content.Overlay;
+using Snapline.Game.Content.Scenes;
 using Snapline.Game.Core;
-using Snapline.Game.UI;
 
 namespace Snapline.Game.Tests.UI;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Snapline.Engine.UI;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Overlay;
+using Snapline.Game.Content.Stickman;
 using Snapline.Game.Core;
 using Snapline.Game.Tests.Support;
 using Snapline.Game.UI;

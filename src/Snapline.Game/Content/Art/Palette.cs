@@ -1,6 +1,6 @@
 using Snapline.Engine.Rendering;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Content.Art;
 
 /// <summary>The named materials levels and scenes are built from; one shared material per name.</summary>
 public static class Palette

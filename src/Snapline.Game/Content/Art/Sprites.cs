@@ -1,6 +1,6 @@
 using Snapline.Engine.Rendering;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Content.Art;
 
 /// <summary>The overlay's pictures by name; the desktop host draws each of them in code at start-up.</summary>
 public static class Sprites

@@ -2,9 +2,10 @@ using System.Numerics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
+using Snapline.Game.Content.Art;
 using Snapline.Game.UI;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Content.Overlay;
 
 /// <summary>The hold, move and swipe control panels (hidden until content switches them on) and the finger image.</summary>
 internal static class OverlayControls

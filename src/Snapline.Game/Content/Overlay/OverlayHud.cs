@@ -2,9 +2,10 @@ using System.Numerics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
+using Snapline.Game.Content.Art;
 using GameUI = Snapline.Game.UI.UI;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Content.Overlay;
 
 /// <summary>
 /// The HUD and start menu. Every element sits close enough to its screen edge that the 1000-unit slide

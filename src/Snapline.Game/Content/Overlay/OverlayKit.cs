@@ -2,8 +2,9 @@ using System.Numerics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
+using Snapline.Game.Content.Art;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Content.Overlay;
 
 /// <summary>
 /// Makes the overlay's widgets in canvas units (1080 × 1920, origin centre, y up). Objects made later

@@ -1,11 +1,11 @@
 using System.Numerics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
-using Snapline.Engine.UI;
+using Snapline.Game.Content.Art;
 using Snapline.Game.UI;
 using GameUI = Snapline.Game.UI.UI;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Content.Overlay;
 
 /// <summary>
 /// The finish and game-over panels, both hidden until the level ends. Each has an upper group (header,

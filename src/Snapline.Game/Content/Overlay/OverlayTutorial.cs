@@ -1,10 +1,11 @@
 using System.Numerics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
+using Snapline.Game.Content.Art;
 using Snapline.Game.Core;
 using Snapline.Game.UI;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Content.Overlay;
 
 /// <summary>The first level's two hint panels, both hidden until the tutorial shows them.</summary>
 internal static class OverlayTutorial

@@ -1,7 +1,7 @@
 using Snapline.Engine.Scenes;
 using Snapline.Game.Core;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Content.Scenes;
 
 /// <summary>The first scene: the boot object alone.</summary>
 public static class BootScene

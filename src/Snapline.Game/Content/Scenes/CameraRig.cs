@@ -5,7 +5,7 @@ using Snapline.Engine.Scenes;
 using Snapline.Game.Content.Animations;
 using Snapline.Game.Core;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Content.Scenes;
 
 /// <summary>
 /// The camera with its three views and the sun. The level lies around the origin on the xz plane; the

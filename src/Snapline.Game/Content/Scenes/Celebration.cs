@@ -2,7 +2,7 @@ using System.Numerics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Content.Scenes;
 
 /// <summary>The confetti burst of a won level.</summary>
 public static class Celebration

@@ -1,8 +1,9 @@
 using Snapline.Engine.Scenes;
+using Snapline.Game.Content.Overlay;
 using Snapline.Game.Core;
 using Snapline.Game.Services;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Content.Scenes;
 
 /// <summary>The level scene: camera and light, the level container with the game manager, sound, the overlay and the attribution object.</summary>
 public static class GameScene
@@ -18,7 +19,7 @@ public static class GameScene
         var manager = scene.Create("GameManager").AddComponent<GameManager>();
         manager._levelContainer = scene.Create("Level").Transform;
         manager._finishParticle = Celebration.Build(scene);
-        Overlay.Build(scene);
+        OverlayCanvas.Build(scene);
 
         // Here rather than in the boot scene: every reload brings a copy, which removes itself.
         scene.Create("TenjinInit").AddComponent<TenjinInit>();

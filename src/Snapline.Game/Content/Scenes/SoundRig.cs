@@ -1,8 +1,9 @@
 using Snapline.Engine.Audio;
 using Snapline.Engine.Scenes;
+using Snapline.Game.Content.Sounds;
 using Snapline.Game.Services;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Content.Scenes;
 
 /// <summary>The sound controller with its audio source and clips.</summary>
 public static class SoundRig

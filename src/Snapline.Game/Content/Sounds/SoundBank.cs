@@ -1,6 +1,6 @@
 using Snapline.Engine.Audio;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Content.Sounds;
 
 /// <summary>
 /// The game's sound effects, synthesised once at start-up so the game ships no audio files: a short

@@ -5,7 +5,7 @@ using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Content.Animations;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Content.Stickman;
 
 /// <summary>
 /// The stickman: an upright capsule body, a stick figure of six bones drawn with the lift's colour, an

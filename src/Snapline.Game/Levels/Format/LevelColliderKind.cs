@@ -1,4 +1,4 @@
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Levels.Format;
 
 /// <summary>The collider shapes a level file can give an object.</summary>
 internal enum LevelColliderKind

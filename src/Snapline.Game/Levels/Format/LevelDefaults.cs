@@ -1,4 +1,4 @@
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Levels.Format;
 
 /// <summary>A file's defaults for its borders and pieces, so each one needs only its ends.</summary>
 internal sealed record LevelDefaults(float BorderHeight, float BorderThickness, string BorderMaterial, string PieceMaterial)

@@ -2,8 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using System.Text.Json;
 using Snapline.Engine.Rendering;
+using Snapline.Game.Content.Art;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Levels.Format;
 
 /// <summary>
 /// The fields of one JSON object of a level file, read by name with its JSON path kept, so every refusal

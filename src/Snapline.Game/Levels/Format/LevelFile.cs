@@ -1,4 +1,4 @@
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Levels.Format;
 
 /// <summary>One level model read from its file and checked: the root's children and the win celebration.</summary>
 internal sealed class LevelFile(string name, string fileName, string title, LevelNode root, LevelCelebration celebration)

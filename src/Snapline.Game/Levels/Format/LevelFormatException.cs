@@ -1,4 +1,4 @@
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Levels.Format;
 
 /// <summary>A level file that cannot be played: the file, the JSON path of the field and what was expected.</summary>
 public sealed class LevelFormatException : Exception

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Snapline.Engine.Physics;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Levels.Format;
 
 /// <summary>
 /// One scene object of a level model, with every shortcut already expanded. <see cref="Path"/> is where the

@@ -1,8 +1,9 @@
 using System.Numerics;
 using Snapline.Engine.Physics;
 using Snapline.Engine.Rendering;
+using Snapline.Game.Content.Art;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Levels.Format;
 
 /// <summary>
 /// The shortcut kinds of the level files: each expands to the plain objects the behaviours expect

@@ -1,8 +1,9 @@
 using System.Text.Json;
 using Snapline.Engine.Physics;
 using Snapline.Engine.Rendering;
+using Snapline.Game.Content.Art;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Levels.Format;
 
 /// <summary>Reads the JSON of one level file into its tree of nodes, expanding the shortcut kinds.</summary>
 internal sealed class LevelReader

@@ -1,6 +1,6 @@
 using Snapline.Engine.Physics;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Levels.Format;
 
 /// <summary>
 /// What makes a level playable beyond well-formed JSON: every piece can be pressed, placed and counted,

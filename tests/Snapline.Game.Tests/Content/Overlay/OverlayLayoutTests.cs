@@ -1,8 +1,9 @@
 using System.Numerics;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
+using Snapline.Game.Tests.UI;
 
-namespace Snapline.Game.Tests.UI;
+namespace Snapline.Game.Tests.Content.Overlay;
 
 public sealed class OverlayLayoutTests
 {

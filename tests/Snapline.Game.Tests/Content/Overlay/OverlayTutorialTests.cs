@@ -1,7 +1,8 @@
 using Snapline.Game.Core;
+using Snapline.Game.Tests.UI;
 using Snapline.Game.UI;
 
-namespace Snapline.Game.Tests.UI;
+namespace Snapline.Game.Tests.Content.Overlay;
 
 public sealed class OverlayTutorialTests
 {

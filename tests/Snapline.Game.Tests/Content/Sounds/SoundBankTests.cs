@@ -1,7 +1,7 @@
 using Snapline.Engine.Audio;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Sounds;
 
-namespace Snapline.Game.Tests.Content;
+namespace Snapline.Game.Tests.Content.Sounds;
 
 public sealed class SoundBankTests
 {

@@ -6,8 +6,9 @@ using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Animations;
+using Snapline.Game.Content.Stickman;
 
-namespace Snapline.Game.Tests.Content;
+namespace Snapline.Game.Tests.Content.Stickman;
 
 public sealed class StickmanTemplateTests
 {

@@ -2,10 +2,10 @@ using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
 using GameUI = Snapline.Game.UI.UI;
 
-namespace Snapline.Game.Content;
+namespace Snapline.Game.Content.Overlay;
 
 /// <summary>The screen overlay: HUD, start menu, result panels, hints and control panels.</summary>
-public static class Overlay
+public static class OverlayCanvas
 {
     /// <summary>Adds the overlay canvas and its behaviours to the scene.</summary>
     public static void Build(Scene scene)
