@@ -2,11 +2,10 @@ using System.Numerics;
 using Snapline.Engine;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Input;
-using Snapline.Engine.Physics;
-using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
 using Snapline.Game.Core;
+using Snapline.Game.Input;
 using Snapline.Game.Pieces;
 using Snapline.Game.UI;
 using GameUI = Snapline.Game.UI.UI;
@@ -29,8 +28,6 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
     private const int ButtonSettleFrames = 10;
     private const int MaxAttemptsPerPiece = 6;
 
-    // Where on a piece to try pressing, as shares of its press radius: the centre first.
-    private static readonly Vector2[] _pressOffsets = [Vector2.Zero, new(0.5f, 0f), new(-0.5f, 0f), new(0f, 0.5f), new(0f, -0.5f), new(0.35f, 0.35f)];
 
     private readonly Dictionary<SceneObject, int> _attempts = [];
     private readonly List<Button> _buttons = [];
@@ -97,15 +94,8 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
         host.Step();
     }
 
-    private static bool IsDisplaced(SceneObject piece)
-        => piece.GetComponent<MoveablePart>() is { IsLive: true, IsDone: false }
-            || piece.GetComponent<RotateablePart>() is { IsLive: true, IsDone: false };
-
     private static bool IsHeld(SceneObject piece)
         => piece.GetComponent<MoveablePart>() is { IsHeld: true } || piece.GetComponent<RotateablePart>() is { IsHeld: true };
-
-    private static bool OnScreen(Vector3 screen, Pointer pointer)
-        => screen.Z > 0f && screen.X >= 0f && screen.Y >= 0f && screen.X <= pointer.ScreenWidth && screen.Y <= pointer.ScreenHeight;
 
     // The panels by their behaviour, or by name for a panel a test or a tool puts up without one.
     private static bool IsResultPanel(SceneObject sceneObject)
@@ -124,19 +114,6 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
         }
 
         return false;
-    }
-
-    private static Canvas? CanvasOf(Transform transform)
-    {
-        for (var node = transform; node is not null; node = node.Parent)
-        {
-            if (node.SceneObject.GetComponent<Canvas>() is { } canvas)
-            {
-                return canvas;
-            }
-        }
-
-        return null;
     }
 
     private void Forget(Scene scene)
@@ -177,7 +154,7 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
         var manager = GameManager.Instance;
         var placing = manager is { IsGame: true, IsPlacementStage: true };
         var heldFor = platform.Clock.Time - _heldSince;
-        if (!piece.ActiveInHierarchy || !IsDisplaced(piece) || !placing || heldFor > MaxHoldSeconds)
+        if (!piece.ActiveInHierarchy || !PiecePress.IsDisplaced(piece) || !placing || heldFor > MaxHoldSeconds)
         {
             return Release();
         }
@@ -207,14 +184,14 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
         var pointer = platform.Pointer;
         foreach (var button in _buttons)
         {
-            if (!button.IsLive || !button.Interactable || _clicked.Contains(button) || !IsTarget(button) || CanvasOf(button.Transform) is not { } canvas)
+            if (!button.IsLive || !button.Interactable || _clicked.Contains(button) || !IsTarget(button) || PiecePress.CanvasOf(button.Transform) is not { } canvas)
             {
                 continue;
             }
 
             // A mouse cannot leave the window: a button resting off screen cannot be pressed.
             var point = Canvas.CanvasToScreen(canvas.PositionOf(button.Transform), pointer.ScreenWidth, pointer.ScreenHeight);
-            if (!OnScreen(new Vector3(point, 1f), pointer) || platform.UI.HitTest(point) != button.SceneObject)
+            if (!PiecePress.OnScreen(new Vector3(point, 1f), pointer) || platform.UI.HitTest(point) != button.SceneObject)
             {
                 continue;
             }
@@ -239,7 +216,7 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
 
     private (SceneObject Piece, Vector2 Point)? FindPiece(Platform platform)
     {
-        if (GameManager.Instance is not { IsGame: true, IsPlacementStage: true } manager || !WantsPiece(manager) || platform.MainCamera is not { } camera)
+        if (GameManager.Instance is not { IsGame: true, IsPlacementStage: true } manager || !WantsPiece(manager) || platform.MainCamera is null)
         {
             return null;
         }
@@ -247,46 +224,14 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
         foreach (var piece in platform.Scenes.Active.FindAllWithTag(DoorTag))
         {
             var attempts = _attempts.GetValueOrDefault(piece);
-            if (attempts >= MaxAttemptsPerPiece || !IsDisplaced(piece))
+            if (attempts >= MaxAttemptsPerPiece || !PiecePress.IsDisplaced(piece))
             {
                 continue;
             }
 
-            if (PressPoint(platform, camera, piece, attempts) is { } point)
+            if (PiecePress.PressPoint(platform, piece, attempts) is { } point)
             {
                 return (piece, point);
-            }
-        }
-
-        return null;
-    }
-
-    // The first spot, from the attempt's offset on, where the ray meets this piece and no overlay element.
-    private static Vector2? PressPoint(Platform platform, Camera camera, SceneObject piece, int firstOffset)
-    {
-        var pointer = platform.Pointer;
-        var press = piece.GetComponent<SphereCollider>();
-        var centre = press?.WorldCenter ?? piece.Transform.Position;
-        var radius = press?.WorldRadius ?? 0.5f;
-        for (var i = 0; i < _pressOffsets.Length; i++)
-        {
-            var offset = _pressOffsets[(firstOffset + i) % _pressOffsets.Length] * radius;
-            var screen = camera.WorldToScreenPoint(centre + new Vector3(offset.X, 0f, offset.Y), pointer.ScreenWidth, pointer.ScreenHeight);
-            if (!OnScreen(screen, pointer))
-            {
-                continue;
-            }
-
-            var point = new Vector2(screen.X, screen.Y);
-            if (platform.UI.HitTest(point) is not null)
-            {
-                continue;
-            }
-
-            var ray = camera.ScreenPointToRay(point, pointer.ScreenWidth, pointer.ScreenHeight);
-            if (platform.Physics.Raycast(ray, out var hit) && hit.Collider.SceneObject == piece)
-            {
-                return point;
             }
         }
 
