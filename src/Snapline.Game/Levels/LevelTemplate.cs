@@ -26,7 +26,7 @@ internal sealed class LevelTemplate(LevelFile level, Template stickman) : Templa
 
         // Disabled until a won verdict enables it.
         var celebration = root.AddComponent<Animator>();
-        celebration.Controller = new AnimatorController().Add(LevelCelebrationClip.State, new LevelCelebrationClip(level.Celebration));
+        celebration.Controller = new AnimatorController().Add(LevelWinClip.State, new LevelWinClip(level.WinEffects));
         celebration.Enabled = false;
         return root;
     }

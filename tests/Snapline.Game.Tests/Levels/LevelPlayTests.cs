@@ -37,7 +37,7 @@ public sealed class LevelPlayTests
         var risers = Risers(root, level);
         var before = risers.Select(r => r.LocalPosition.Y).ToArray();
         host.StepSeconds(1.5f);
-        Assert.Equal(LevelCelebrationClip.State, celebration.CurrentState);
+        Assert.Equal(LevelWinClip.State, celebration.CurrentState);
         Assert.Equal(2, Confetti(host).PlayCount);
         for (var i = 0; i < risers.Count; i++)
         {
@@ -145,7 +145,7 @@ public sealed class LevelPlayTests
     private static List<Transform> Risers(SceneObject root, int level)
     {
         var file = LevelLoader.LoadFolder(LevelLoader.DefaultFolder)[level - 1];
-        return [.. file.Celebration.Rise.Select(path => Find(root.Transform, path))];
+        return [.. file.WinEffects.Rise.Select(path => Find(root.Transform, path))];
     }
 
     private static Transform Find(Transform root, string path)

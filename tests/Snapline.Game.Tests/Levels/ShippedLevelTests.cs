@@ -34,7 +34,7 @@ public sealed class ShippedLevelTests
         Assert.Equal(level.ToString(CultureInfo.InvariantCulture), manager.LevelPicture!.Name);
         var celebration = manager.LevelPicture.GetComponent<Animator>()!;
         Assert.False(celebration.Enabled);
-        Assert.True(celebration.HasState(LevelCelebrationClip.State));
+        Assert.True(celebration.HasState(LevelWinClip.State));
         foreach (var piece in host.Scene.FindAllWithTag("Door"))
         {
             Assert.True(piece.Transform.ChildCount > 0, $"{piece.Name} has no marker");

@@ -18,7 +18,7 @@ public static class GameScene
         SoundRig.Build(scene);
         var manager = scene.Create("GameManager").AddComponent<GameManager>();
         manager._levelContainer = scene.Create("Level").Transform;
-        manager._finishParticle = Celebration.Build(scene);
+        manager._finishParticle = ConfettiBurst.Build(scene);
         OverlayCanvas.Build(scene);
 
         // Here rather than in the boot scene: every reload brings a copy, which removes itself.

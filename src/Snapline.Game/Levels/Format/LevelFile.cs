@@ -1,7 +1,7 @@
 namespace Snapline.Game.Levels.Format;
 
 /// <summary>One level model read from its file and checked: the root's children and the win celebration.</summary>
-internal sealed class LevelFile(string name, string fileName, string title, LevelNode root, LevelCelebration celebration)
+internal sealed class LevelFile(string name, string fileName, string title, LevelNode root, LevelWinEffects celebration)
 {
     /// <summary>The template name, the level number in decimal ("7").</summary>
     public string Name { get; } = name;
@@ -16,7 +16,7 @@ internal sealed class LevelFile(string name, string fileName, string title, Leve
     public LevelNode Root { get; } = root;
 
     /// <summary>What the root's animation does at a won verdict.</summary>
-    public LevelCelebration Celebration { get; } = celebration;
+    public LevelWinEffects WinEffects { get; } = celebration;
 
     public int MoveablePieces => Root.DepthFirst().Count(n => n.Moveable is not null);
 

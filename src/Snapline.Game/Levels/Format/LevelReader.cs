@@ -66,11 +66,11 @@ internal sealed class LevelReader
             root.Add(reader.ReadNode(element, path));
         }
 
-        var celebration = file.OptionalObject("celebration", _celebrationFields) is { } c ? ReadCelebration(c) : LevelCelebration.Default;
+        var celebration = file.OptionalObject("celebration", _celebrationFields) is { } c ? ReadWinEffects(c) : LevelWinEffects.Default;
         return new LevelFile(name, fileName, file.String("title", name), root, celebration);
     }
 
-    private static LevelCelebration ReadCelebration(LevelFields fields)
+    private static LevelWinEffects ReadWinEffects(LevelFields fields)
         => new(
             fields.Bool("confetti", true),
             fields.Strings("rise"),

@@ -61,7 +61,7 @@ internal static class LevelRules
             throw Error(level, "$.objects", $"the lifts bring {level.Stickmen} stickmen; a level holds at most {MaxStickmenPerLevel}");
         }
 
-        CheckCelebration(level);
+        CheckWinEffects(level);
     }
 
     private static void CheckNode(LevelFile level, LevelNode node, bool activeChain, bool hasBody)
@@ -213,9 +213,9 @@ internal static class LevelRules
         }
     }
 
-    private static void CheckCelebration(LevelFile level)
+    private static void CheckWinEffects(LevelFile level)
     {
-        var celebration = level.Celebration;
+        var celebration = level.WinEffects;
         for (var i = 0; i < celebration.Rise.Count; i++)
         {
             Resolve(level, celebration.Rise[i], LevelFields.Index("$.celebration.rise", i));

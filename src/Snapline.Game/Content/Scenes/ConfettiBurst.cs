@@ -4,8 +4,8 @@ using Snapline.Engine.Scenes;
 
 namespace Snapline.Game.Content.Scenes;
 
-/// <summary>The confetti burst of a won level.</summary>
-public static class Celebration
+/// <summary>The confetti burst of a won level, one particle effect the game manager fires.</summary>
+public static class ConfettiBurst
 {
     /// <summary>Adds the confetti effect above the level and returns it.</summary>
     public static ParticleEffect Build(Scene scene)

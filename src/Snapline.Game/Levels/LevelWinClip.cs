@@ -11,7 +11,7 @@ namespace Snapline.Game.Levels;
 /// The root animation of a level, played once the level is won: flags climb their poles, lamps glow, and
 /// confetti bursts twice through <see cref="GameManager.PlayFinishParticle"/> (at the start and a second later).
 /// </summary>
-internal sealed class LevelCelebrationClip(LevelCelebration celebration) : AnimationClip
+internal sealed class LevelWinClip(LevelWinEffects effects) : AnimationClip
 {
     /// <summary>The state name on the level root's animator.</summary>
     public const string State = "Celebrate";
@@ -32,7 +32,7 @@ internal sealed class LevelCelebrationClip(LevelCelebration celebration) : Anima
     {
         Resolve(target);
         _secondBurstDone = false;
-        if (celebration.Confetti)
+        if (effects.Confetti)
         {
             GameManager.Instance?.PlayFinishParticle();
         }
@@ -41,7 +41,7 @@ internal sealed class LevelCelebrationClip(LevelCelebration celebration) : Anima
     /// <inheritdoc />
     public override void Sample(SceneObject target, float time)
     {
-        var rise = Smooth(time / RiseTime) * celebration.RiseHeight;
+        var rise = Smooth(time / RiseTime) * effects.RiseHeight;
         foreach (var (riser, start) in _risers)
         {
             riser.LocalPosition = start + new Vector3(0, rise, 0);
@@ -50,10 +50,10 @@ internal sealed class LevelCelebrationClip(LevelCelebration celebration) : Anima
         var glow = MathF.Min(1f, time / 0.4f) * (0.75f + (0.25f * MathF.Sin(time * 6f)));
         foreach (var light in _lights)
         {
-            light.Emission = Color.Lerp(Color.Black, celebration.GlowColor, glow);
+            light.Emission = Color.Lerp(Color.Black, effects.GlowColor, glow);
         }
 
-        if (celebration.Confetti && !_secondBurstDone && time >= SecondBurst)
+        if (effects.Confetti && !_secondBurstDone && time >= SecondBurst)
         {
             _secondBurstDone = true;
             GameManager.Instance?.PlayFinishParticle();
@@ -89,7 +89,7 @@ internal sealed class LevelCelebrationClip(LevelCelebration celebration) : Anima
         }
 
         _resolved = true;
-        foreach (var path in celebration.Rise)
+        foreach (var path in effects.Rise)
         {
             if (Find(target.Transform, path) is { } riser)
             {
@@ -97,7 +97,7 @@ internal sealed class LevelCelebrationClip(LevelCelebration celebration) : Anima
             }
         }
 
-        foreach (var path in celebration.Glow)
+        foreach (var path in effects.Glow)
         {
             if (Find(target.Transform, path)?.SceneObject.GetComponent<MeshRenderer>() is { } renderer)
             {
