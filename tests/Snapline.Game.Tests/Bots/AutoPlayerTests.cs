@@ -15,7 +15,7 @@ public sealed class AutoPlayerTests
     [Fact]
     public void WinsTheShippedLevel_ThroughThePointer()
     {
-        var play = PlayHost.Start();
+        var play = GameTestHost.Play();
         var player = new AutoPlayer();
 
         var frames = 0;
@@ -34,7 +34,7 @@ public sealed class AutoPlayerTests
     [Fact]
     public void PressesNextOnTheFinishPanel_AndPlaysOnIntoTheNextLevel()
     {
-        var play = PlayHost.Start();
+        var play = GameTestHost.Play();
         play.Platform.Templates.Register(new DelegateTemplate("2", new LevelBuilder()
             .Piece("Piece", new Vector3(0f, 0.5f, 2f), p => p._up = true)
             .Lift("Lift", new Vector3(0f, 0f, -1f), 3).Build));
@@ -55,7 +55,7 @@ public sealed class AutoPlayerTests
             .Piece("Piece", new Vector3(0f, 0.5f, 2f), p => p._up = true)
             .Lift("Lift", new Vector3(0f, 0f, -1f), 2)
             .DeathWall("Wall", new Vector3(40f, 0f, 0f));
-        var play = PlayHost.Start(level);
+        var play = GameTestHost.Play(level);
         var player = new AutoPlayer();
         RunUntil(player, play, () => play.Manager._stickmanAnimatorsList.Count == 2, 600);
 
@@ -73,7 +73,7 @@ public sealed class AutoPlayerTests
     [InlineData(2)]
     public void PlayingToLose_LaunchesWithOnePiecePlaced_AndRestartsTheShippedLevel(int seed)
     {
-        var play = PlayHost.Start(levelNumber: 2, seed: seed);
+        var play = GameTestHost.Play(levelNumber: 2, seed: seed);
         var player = new AutoPlayer(AutoPlayGoal.Lose);
         var first = play.Manager;
         RunUntil(player, play, () => !first.IsPlacementStage, 60 * 20);
@@ -94,7 +94,7 @@ public sealed class AutoPlayerTests
         var level = new LevelBuilder()
             .Piece("Covered", new Vector3(-2f, 0.5f, 1f), p => p._up = true)
             .Piece("Other", new Vector3(2f, 0.5f, 1f), p => p._up = true);
-        var play = PlayHost.Start(level);
+        var play = GameTestHost.Play(level);
         var covered = play.Get<MoveablePart>("Covered");
         var centre = play.Host.ScreenPointOf(covered.Transform.Position);
         var cover = AddOverlay(play.Host.Scene, "Cover", centre, new Vector2(60f, 60f));
@@ -113,7 +113,7 @@ public sealed class AutoPlayerTests
     [Fact]
     public void ResultPanelButton_IsPressedOnceThePanelHasSettled()
     {
-        var play = PlayHost.Start(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
+        var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var clicks = 0;
         var panel = AddOverlay(play.Host.Scene, "FinishPanel", new Vector2(540f, 600f), new Vector2(10f, 10f));
         var button = AddOverlay(play.Host.Scene, "Next", new Vector2(540f, 600f), new Vector2(300f, 120f), panel.Transform).AddComponent<Button>();
@@ -135,7 +135,7 @@ public sealed class AutoPlayerTests
     [Fact]
     public void ResultPanelButtonResting_OffScreen_IsNeverPressed()
     {
-        var play = PlayHost.Start(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
+        var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var clicks = 0;
         var panel = AddOverlay(play.Host.Scene, "GameOverPanel", new Vector2(540f, -300f), new Vector2(10f, 10f));
         AddOverlay(play.Host.Scene, "Restart", new Vector2(540f, -300f), new Vector2(300f, 120f), panel.Transform).AddComponent<Button>().Clicked = () => clicks++;
@@ -145,7 +145,7 @@ public sealed class AutoPlayerTests
         Assert.Equal(0, clicks);
     }
 
-    private static void RunUntil(AutoPlayer player, PlayHost play, Func<bool> done, int maxFrames)
+    private static void RunUntil(AutoPlayer player, GameTestHost play, Func<bool> done, int maxFrames)
     {
         for (var i = 0; i < maxFrames && !done(); i++)
         {
@@ -155,7 +155,7 @@ public sealed class AutoPlayerTests
         Assert.True(done(), $"not done after {maxFrames} frames; log: {string.Join(" | ", play.Host.Log.Lines)}");
     }
 
-    private static void Run(AutoPlayer player, PlayHost play, int frames)
+    private static void Run(AutoPlayer player, GameTestHost play, int frames)
     {
         for (var i = 0; i < frames; i++)
         {

@@ -10,7 +10,7 @@ public class BootTests
     public void First_launch_writes_the_defaults_and_opens_level_1()
     {
         var prefs = new MemoryPreferenceStore();
-        using var game = GameHost.Boot(prefs, TestLevels.Register(doors: 2));
+        using var game = GameTestHost.Boot(prefs, TestLevels.Register(doors: 2));
 
         Assert.Equal(new Dictionary<string, int> { ["Money"] = 0, ["Level"] = 1, ["LevelsCount"] = 12, ["Vibrate"] = 1, ["Sound"] = 1 }, prefs.Values);
         Assert.Equal(1, game.Manager.Level);
@@ -29,7 +29,7 @@ public class BootTests
         prefs.SetInt("Sound", 0);
         var writes = prefs.Writes;
 
-        using var game = GameHost.Boot(prefs, TestLevels.Register(doors: 2));
+        using var game = GameTestHost.Boot(prefs, TestLevels.Register(doors: 2));
 
         Assert.Equal(writes, prefs.Writes);
         Assert.Equal(4, game.Manager.Level);
@@ -44,7 +44,7 @@ public class BootTests
         prefs.SetInt("Money", 999);
         prefs.SetInt("Sound", 0);
 
-        using var game = GameHost.Boot(prefs, TestLevels.Register(doors: 2));
+        using var game = GameTestHost.Boot(prefs, TestLevels.Register(doors: 2));
 
         Assert.Equal(0, prefs.GetInt("Money"));
         Assert.Equal(1, prefs.GetInt("Sound"));
@@ -57,7 +57,7 @@ public class BootTests
         prefs.SetInt("Level", 3);
         prefs.SetInt("LevelsCount", 12);
 
-        using var game = GameHost.Boot(prefs, TestLevels.Register(doors: 2));
+        using var game = GameTestHost.Boot(prefs, TestLevels.Register(doors: 2));
 
         Assert.Equal(1, game.Host.Log.Count("Level = 3"));
     }

@@ -24,7 +24,7 @@ public class LevelModelTests
         prefs.SetInt("Level", level);
         prefs.SetInt("LevelsCount", levelsCount);
 
-        using var game = GameHost.Boot(prefs, TestLevels.Register(doors: 1));
+        using var game = GameTestHost.Boot(prefs, TestLevels.Register(doors: 1));
 
         Assert.Equal(model, game.Manager.LevelPicture!.Name);
         Assert.Equal(level, game.Manager.Level);
@@ -39,7 +39,7 @@ public class LevelModelTests
         prefs.SetInt("LevelsCount", 13);
 
         // The shipped levels are "1" to "12"; the thirteenth model exists nowhere.
-        var error = Assert.Throws<TemplateNotFoundException>(() => GameHost.Boot(prefs, TestLevels.Register(doors: 1, models: 4)));
+        var error = Assert.Throws<TemplateNotFoundException>(() => GameTestHost.Boot(prefs, TestLevels.Register(doors: 1, models: 4)));
 
         Assert.Contains("Level 13", error.Message);
         Assert.Contains("\"13\"", error.Message);

@@ -34,7 +34,7 @@ public sealed class ProgressStoreTests : IDisposable
         var log = new RecordingLog();
         var prefs = new JsonFilePreferenceStore(_folder, log, rules: ProgressRules.For(GameContent.ShippedLevelCount()));
 
-        var host = GameBoot.ToLevelScene(prefs: prefs);
+        var host = GameTestHost.ToLevelScene(prefs: prefs);
         host.Step(2);
 
         var manager = GameManager.Instance!;

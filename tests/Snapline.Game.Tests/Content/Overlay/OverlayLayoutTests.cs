@@ -1,7 +1,7 @@
 using System.Numerics;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
-using Snapline.Game.Tests.UI;
+using Snapline.Game.Tests.Support;
 
 namespace Snapline.Game.Tests.Content.Overlay;
 
@@ -22,15 +22,15 @@ public sealed class OverlayLayoutTests
     [InlineData("GameOverPanel/BottomGroup", 0, -2000)]
     public void ElementIsWhollyOnScreenAtHomeAndWhollyOffWhenSlidAway(string path, float dx, float dy)
     {
-        using var game = OverlayHost.Boot();
+        using var game = GameTestHost.AtProgress();
         game.StepSeconds(1.05f);
         if (path.StartsWith("StartPanel/LaunchButton", StringComparison.Ordinal))
         {
-            OverlayHost.Ui.ShowLaunchButton();
+            GameTestHost.Ui.ShowLaunchButton();
             game.StepSeconds(1.05f);
         }
 
-        var (min, max) = Bounds(game, game.Find(path));
+        var (min, max) = Bounds(game, game.FindInOverlay(path));
         Assert.True(min.X >= -HalfWidth && max.X <= HalfWidth && min.Y >= -HalfHeight && max.Y <= HalfHeight, $"{path} spans {min}..{max} at home");
         var offset = new Vector2(dx, dy);
         var (slidMin, slidMax) = (min + offset, max + offset);
@@ -40,15 +40,15 @@ public sealed class OverlayLayoutTests
     [Fact]
     public void HudElementsAndHintsDoNotOverlap()
     {
-        using var game = OverlayHost.Boot();
-        OverlayHost.Ui.ShowLaunchButton();
+        using var game = GameTestHost.AtProgress();
+        GameTestHost.Ui.ShowLaunchButton();
         game.StepSeconds(1.05f);
         string[] hud =
         [
             "StartPanel/SoundButton", "StartPanel/VibrateButton", "StartPanel/MoneyPanel", "StartPanel/ProgressPanel",
             "StartPanel/LaunchButton", "Tutorial/FirstSwipePanel", "Tutorial/SecondSwipePanel",
         ];
-        var elements = hud.Select(name => (name, boxes: Boxes(game, game.Find(name)))).ToList();
+        var elements = hud.Select(name => (name, boxes: Boxes(game, game.FindInOverlay(name)))).ToList();
         foreach (var a in elements)
         {
             foreach (var b in elements.Where(b => string.CompareOrdinal(a.name, b.name) < 0))
@@ -73,8 +73,8 @@ public sealed class OverlayLayoutTests
     [InlineData("Controls/SwipeControlPanel", nameof(Game.UI.UIControlScript.SwipePanelMouseDown), nameof(Game.UI.UIControlScript.SwipePanelMouseUp))]
     public void ButtonsAreBoundToTheGamesOperations(string path, string first, string? up = null)
     {
-        using var game = OverlayHost.Boot();
-        var button = game.Find(path).GetComponent<Button>()!;
+        using var game = GameTestHost.AtProgress();
+        var button = game.FindInOverlay(path).GetComponent<Button>()!;
         if (up is null)
         {
             Assert.Equal(first, button.Clicked?.Method.Name);
@@ -86,14 +86,14 @@ public sealed class OverlayLayoutTests
         }
     }
 
-    private static (Vector2 Min, Vector2 Max) Bounds(OverlayHost game, SceneObject root)
+    private static (Vector2 Min, Vector2 Max) Bounds(GameTestHost game, SceneObject root)
     {
         var boxes = Boxes(game, root);
         return (boxes.Aggregate(new Vector2(float.MaxValue), (m, b) => Vector2.Min(m, b.Min)), boxes.Aggregate(new Vector2(float.MinValue), (m, b) => Vector2.Max(m, b.Max)));
     }
 
     /// <summary>Every rectangle of an element and its descendants, in canvas units.</summary>
-    private static List<(Vector2 Min, Vector2 Max)> Boxes(OverlayHost game, SceneObject root)
+    private static List<(Vector2 Min, Vector2 Max)> Boxes(GameTestHost game, SceneObject root)
     {
         var canvas = game.Host.Scene.FindComponent<Canvas>()!;
         var rects = new List<UIRect>();

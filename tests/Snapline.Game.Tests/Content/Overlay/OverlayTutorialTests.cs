@@ -1,5 +1,5 @@
 using Snapline.Game.Core;
-using Snapline.Game.Tests.UI;
+using Snapline.Game.Tests.Support;
 using Snapline.Game.UI;
 
 namespace Snapline.Game.Tests.Content.Overlay;
@@ -9,7 +9,7 @@ public sealed class OverlayTutorialTests
     [Fact]
     public void FirstLevelShowsTheFirstHintOnItsLabelAndShadow()
     {
-        using var game = OverlayHost.Boot(level: 1);
+        using var game = GameTestHost.AtProgress(level: 1);
         var tutorial = Tutorial.Instance!;
         Assert.True(tutorial._firstSwipePanel!.ActiveSelf);
         Assert.False(tutorial._secondSwipePanel!.ActiveSelf);
@@ -17,7 +17,7 @@ public sealed class OverlayTutorialTests
         Assert.Equal(GameManager.TutorialHint, tutorial._firstSwipeTextShadow!.Text);
         Assert.NotSame(tutorial._firstSwipeText, tutorial._firstSwipeTextShadow);
 
-        OverlayHost.Manager.PartIsReady();
+        GameTestHost.CurrentManager.PartIsReady();
         Assert.True(tutorial._secondSwipePanel.ActiveSelf);
         Assert.Equal(GameManager.TutorialHint, tutorial._secondSwipeTextShadow!.Text);
     }
@@ -25,7 +25,7 @@ public sealed class OverlayTutorialTests
     [Fact]
     public void LaterLevelsHideTheWholeTutorial()
     {
-        using var game = OverlayHost.Boot(level: 2);
+        using var game = GameTestHost.AtProgress(level: 2);
         var tutorial = Tutorial.Instance!;
         Assert.False(tutorial.SceneObject.ActiveInHierarchy);
         Assert.False(tutorial._firstSwipePanel!.ActiveSelf);
@@ -37,18 +37,18 @@ public sealed class OverlayTutorialTests
     [InlineData(false)]
     public void AResultPanelHidesTheHintLayerAndLeavesThePanelsAsTheyWere(bool won)
     {
-        using var game = OverlayHost.Boot(level: 1);
+        using var game = GameTestHost.AtProgress(level: 1);
         var tutorial = Tutorial.Instance!;
-        OverlayHost.Manager.PartIsReady();
+        GameTestHost.CurrentManager.PartIsReady();
         Assert.True(tutorial._firstSwipePanel!.ActiveInHierarchy && tutorial._secondSwipePanel!.ActiveInHierarchy);
 
         if (won)
         {
-            OverlayHost.Ui.CallToShowFinishDelay(0.5f);
+            GameTestHost.Ui.CallToShowFinishDelay(0.5f);
         }
         else
         {
-            OverlayHost.Ui.CallToShowGameOverDelay(0.5f);
+            GameTestHost.Ui.CallToShowGameOverDelay(0.5f);
         }
 
         game.StepSeconds(0.4f);
