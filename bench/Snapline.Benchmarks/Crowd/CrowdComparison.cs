@@ -108,7 +108,7 @@ internal static class CrowdComparison
     {
         var host = new HeadlessHost(FrameSeconds, seed: 3);
         GameContent.Install(host.Platform);
-        host.Prefs.SetInt(PrefKeys.Level, level);
+        host.Prefs.Set(PrefKeys.Level, level);
         host.Platform.Scenes.LoadNow(BootScene.Name);
         host.StepUntil(() => host.Scene.Name == GameScene.Name, 5, "the level scene");
         var crowd = new StressCrowd(count);

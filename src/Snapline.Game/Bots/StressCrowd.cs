@@ -32,7 +32,7 @@ public sealed class StressCrowd(int count)
             var layer = i / (perRow * perRow);
             var row = i / perRow % perRow;
             var column = i % perRow;
-            var stickman = scene.Instantiate(template, level.Transform);
+            var stickman = scene.Copy(template, level.Transform);
             stickman.Transform.Position = new Vector3((column - ((perRow - 1) / 2f)) * spacing, 0.75f + (layer * 1.3f), (row - ((perRow - 1) / 2f)) * spacing);
             if (stickman.GetComponent<SkinnedMeshRenderer>() is { } figure)
             {

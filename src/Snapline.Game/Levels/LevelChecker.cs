@@ -92,7 +92,7 @@ public static class LevelChecker
         var host = new HeadlessHost(prefs: new MemoryPreferenceStore());
         host.Platform.Scenes.Register("LevelCheck", _ => { });
         host.Platform.Scenes.LoadNow("LevelCheck");
-        host.Scene.Instantiate(template, null);
+        host.Scene.Copy(template, null);
         host.Platform.Shutdown();
     }
 }

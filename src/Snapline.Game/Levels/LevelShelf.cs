@@ -69,9 +69,9 @@ public sealed class LevelShelf
     /// <summary>When a player level folder is in use, the stored "LevelsCount" follows the levels found.</summary>
     public void UpdateStoredCount(IPreferenceStore prefs)
     {
-        if (Folders.HasPlayerFolder && Count > 0 && prefs.GetInt(PrefKeys.LevelsCount) != Count)
+        if (Folders.HasPlayerFolder && Count > 0 && prefs.Get(PrefKeys.LevelsCount) != Count)
         {
-            prefs.SetInt(PrefKeys.LevelsCount, Count);
+            prefs.Set(PrefKeys.LevelsCount, Count);
         }
     }
 

@@ -44,8 +44,8 @@ public sealed class AutoPlayerTests
 
         Assert.Equal(1, play.LogCount("Level = 1"));
         Assert.Equal(1, play.LogCount("Level = 2"));
-        Assert.Equal(2, play.Host.Prefs.GetInt(PrefKeys.Level));
-        Assert.True(play.Host.Prefs.GetInt(PrefKeys.Money) >= 10);
+        Assert.Equal(2, play.Host.Prefs.Get(PrefKeys.Level));
+        Assert.True(play.Host.Prefs.Get(PrefKeys.Money) >= 10);
     }
 
     [Fact]
@@ -62,7 +62,7 @@ public sealed class AutoPlayerTests
         play.Platform.DispatchCollision(play.Find("Wall"), play.Manager._stickmanAnimatorsList[0].SceneObject);
         RunUntil(player, play, () => play.LogCount("Level = 1") == 2, 60 * 20);
 
-        Assert.Equal(1, play.Host.Prefs.GetInt(PrefKeys.Level));
+        Assert.Equal(1, play.Host.Prefs.Get(PrefKeys.Level));
         Assert.True(play.Manager.IsPlacementStage);
     }
 
@@ -84,7 +84,7 @@ public sealed class AutoPlayerTests
 
         Assert.True(play.LogCount("Change camera state to GameOver") >= 1);
         Assert.Equal(0, play.LogCount(FinishLine));
-        Assert.Equal(2, play.Host.Prefs.GetInt(PrefKeys.Level));
+        Assert.Equal(2, play.Host.Prefs.Get(PrefKeys.Level));
         Assert.Equal(3, player.Presses);
     }
 

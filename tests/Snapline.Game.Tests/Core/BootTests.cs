@@ -24,9 +24,9 @@ public class BootTests
     public void Second_launch_writes_nothing_and_keeps_the_switches()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("Level", 4);
-        prefs.SetInt("Money", 120);
-        prefs.SetInt("Sound", 0);
+        prefs.Set("Level", 4);
+        prefs.Set("Money", 120);
+        prefs.Set("Sound", 0);
         var writes = prefs.Writes;
 
         using var game = GameTestHost.Boot(prefs, TestLevels.Register(doors: 2));
@@ -41,21 +41,21 @@ public class BootTests
     public void A_missing_level_key_rewrites_all_five_defaults()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("Money", 999);
-        prefs.SetInt("Sound", 0);
+        prefs.Set("Money", 999);
+        prefs.Set("Sound", 0);
 
         using var game = GameTestHost.Boot(prefs, TestLevels.Register(doors: 2));
 
-        Assert.Equal(0, prefs.GetInt("Money"));
-        Assert.Equal(1, prefs.GetInt("Sound"));
+        Assert.Equal(0, prefs.Get("Money"));
+        Assert.Equal(1, prefs.Get("Sound"));
     }
 
     [Fact]
     public void Level_scene_logs_the_level()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("Level", 3);
-        prefs.SetInt("LevelsCount", 12);
+        prefs.Set("Level", 3);
+        prefs.Set("LevelsCount", 12);
 
         using var game = GameTestHost.Boot(prefs, TestLevels.Register(doors: 2));
 

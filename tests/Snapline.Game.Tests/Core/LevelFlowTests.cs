@@ -11,10 +11,10 @@ public class LevelFlowTests
     private static GameTestHost Level(int level, int doors, int spawnPoints = 1)
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("Level", level);
-        prefs.SetInt("LevelsCount", 12);
-        prefs.SetInt("Sound", 1);
-        prefs.SetInt("Vibrate", 1);
+        prefs.Set("Level", level);
+        prefs.Set("LevelsCount", 12);
+        prefs.Set("Sound", 1);
+        prefs.Set("Vibrate", 1);
         return GameTestHost.Boot(prefs, TestLevels.Register(doors, spawnPoints));
     }
 

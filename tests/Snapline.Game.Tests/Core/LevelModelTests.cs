@@ -21,8 +21,8 @@ public class LevelModelTests
     public void Level_loads_the_model_of_its_turn(int level, int levelsCount, string model)
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("Level", level);
-        prefs.SetInt("LevelsCount", levelsCount);
+        prefs.Set("Level", level);
+        prefs.Set("LevelsCount", levelsCount);
 
         using var game = GameTestHost.Boot(prefs, TestLevels.Register(doors: 1));
 
@@ -35,8 +35,8 @@ public class LevelModelTests
     public void A_missing_model_is_a_clear_error_naming_it()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("Level", 13);
-        prefs.SetInt("LevelsCount", 13);
+        prefs.Set("Level", 13);
+        prefs.Set("LevelsCount", 13);
 
         // The shipped levels are "1" to "12"; the thirteenth model exists nowhere.
         var error = Assert.Throws<TemplateNotFoundException>(() => GameTestHost.Boot(prefs, TestLevels.Register(doors: 1, models: 4)));

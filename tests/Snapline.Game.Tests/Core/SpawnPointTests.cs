@@ -100,7 +100,7 @@ public sealed class SpawnPointTests
                     var lift = lifts[seen / 8];
                     var stickman = list[seen].SceneObject;
                     Assert.Equal(lift._spawnPoint!.Position, stickman.Transform.Position);
-                    Assert.Same(lift._colorMaterial, stickman.GetComponentInChildren<SkinnedMeshRenderer>()!.Material);
+                    Assert.Same(lift._colorMaterial, stickman.FindInChildren<SkinnedMeshRenderer>()!.Material);
                     var velocity = stickman.GetComponent<RigidBody>()!.Velocity;
                     Assert.InRange(velocity.X, -5f, 5f);
                     Assert.InRange(velocity.Z, -5f, 5f);

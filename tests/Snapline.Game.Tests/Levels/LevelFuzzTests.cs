@@ -81,8 +81,8 @@ public sealed class LevelFuzzTests(Xunit.Abstractions.ITestOutputHelper output) 
         host.Platform.Scenes.Register(GameScene.Name, GameScene.Build);
         host.Platform.Templates.Register(stickman);
         host.Platform.Templates.Register(new LevelTemplate(level, stickman));
-        host.Prefs.SetInt(PrefKeys.Level, 1);
-        host.Prefs.SetInt(PrefKeys.LevelsCount, 1);
+        host.Prefs.Set(PrefKeys.Level, 1);
+        host.Prefs.Set(PrefKeys.LevelsCount, 1);
         host.Platform.Scenes.LoadNow(GameScene.Name);
         var player = new AutoPlayer();
         for (var frame = 0; frame < PlayedFrames; frame++)

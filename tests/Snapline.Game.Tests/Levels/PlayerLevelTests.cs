@@ -26,7 +26,7 @@ public sealed class PlayerLevelTests : IDisposable
         var (host, shelf) = Boot(level: 12);
 
         Assert.Equal(13, shelf.Count);
-        Assert.Equal(13, host.Prefs.GetInt(PrefKeys.LevelsCount));
+        Assert.Equal(13, host.Prefs.Get(PrefKeys.LevelsCount));
         var player = new AutoPlayer();
         for (var i = 0; i < 60 * 30 && GameManager.Instance is not { Level: 13, IsGame: true }; i++)
         {
@@ -82,7 +82,7 @@ public sealed class PlayerLevelTests : IDisposable
 
         Assert.Empty(shelf.Errors);
         Assert.Equal(Pieces(2), GameManager.Instance!.TotalCounter);
-        Assert.Equal(3, host.Prefs.GetInt(PrefKeys.Level));
+        Assert.Equal(3, host.Prefs.Get(PrefKeys.Level));
         host.Platform.Shutdown();
     }
 
@@ -108,7 +108,7 @@ public sealed class PlayerLevelTests : IDisposable
         var (host, shelf) = Boot(level: 1);
 
         Assert.Equal(12, shelf.Count);
-        Assert.Equal(12, host.Prefs.GetInt(PrefKeys.LevelsCount));
+        Assert.Equal(12, host.Prefs.Get(PrefKeys.LevelsCount));
         var error = Assert.Single(shelf.Errors);
         Assert.Equal("15.json", error.Error.FileName);
         Assert.Contains("13.json is missing", error.Error.Expected, StringComparison.Ordinal);
@@ -117,7 +117,7 @@ public sealed class PlayerLevelTests : IDisposable
         Write("14.json", Shipped(1));
         shelf.ReloadIfOnScreen(host.Platform);
         Assert.Empty(shelf.Errors);
-        Assert.Equal(15, host.Prefs.GetInt(PrefKeys.LevelsCount));
+        Assert.Equal(15, host.Prefs.Get(PrefKeys.LevelsCount));
         host.Platform.Shutdown();
     }
 
@@ -171,8 +171,8 @@ public sealed class PlayerLevelTests : IDisposable
     {
         ServiceClients.Reset();
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt(PrefKeys.Level, level);
-        prefs.SetInt(PrefKeys.LevelsCount, 12);
+        prefs.Set(PrefKeys.Level, level);
+        prefs.Set(PrefKeys.LevelsCount, 12);
         var host = new HeadlessHost(prefs: prefs);
         var shelf = GameContent.Boot(host.Platform, new LevelFolders(LevelLoader.DefaultFolder, [_folder]));
         host.StepUntil(() => GameManager.Instance is { IsGame: true }, 5, "the level to start");

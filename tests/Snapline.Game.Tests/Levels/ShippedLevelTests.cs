@@ -107,7 +107,7 @@ public sealed class ShippedLevelTests
         GameContent.Boot(host.Platform);
         host.Step();
 
-        Assert.Equal(Shipped, host.Prefs.GetInt(PrefKeys.LevelsCount));
+        Assert.Equal(Shipped, host.Prefs.Get(PrefKeys.LevelsCount));
         Assert.Equal(Shipped, LevelCatalog.CountIn(host.Platform.Templates));
         Assert.False(host.Platform.Templates.Contains((Shipped + 1).ToString(CultureInfo.InvariantCulture)));
     }
@@ -129,8 +129,8 @@ public sealed class ShippedLevelTests
     {
         var host = new HeadlessHost(seed: seed);
         GameContent.Install(host.Platform);
-        host.Prefs.SetInt(PrefKeys.Level, level);
-        host.Prefs.SetInt(PrefKeys.LevelsCount, Shipped);
+        host.Prefs.Set(PrefKeys.Level, level);
+        host.Prefs.Set(PrefKeys.LevelsCount, Shipped);
         host.Platform.Scenes.LoadNow(GameScene.Name);
         return host;
     }

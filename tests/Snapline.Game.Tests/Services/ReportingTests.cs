@@ -178,8 +178,8 @@ public sealed class ReportingTests : IDisposable
         _platforms.Add(host.Platform);
         GameContent.Install(host.Platform);
         host.Platform.Templates.Register(new Snapline.Engine.Scenes.DelegateTemplate("3", Level().Build));
-        host.Prefs.SetInt(PrefKeys.Level, 3);
-        host.Prefs.SetInt(PrefKeys.LevelsCount, 12);
+        host.Prefs.Set(PrefKeys.Level, 3);
+        host.Prefs.Set(PrefKeys.LevelsCount, 12);
         host.Platform.Scenes.LoadNow(GameScene.Name);
         host.StepUntil(() => GameManager.Instance is { IsGame: true }, 5, "the level to start");
         return host;

@@ -175,10 +175,10 @@ internal sealed class GameTestHost : IDisposable
             });
         }
 
-        platform.Prefs.SetInt(PrefKeys.Level, levelNumber);
-        platform.Prefs.SetInt(PrefKeys.LevelsCount, 12);
-        platform.Prefs.SetInt(PrefKeys.Sound, sound ? 1 : 0);
-        platform.Prefs.SetInt(PrefKeys.Vibrate, vibrate ? 1 : 0);
+        platform.Prefs.Set(PrefKeys.Level, levelNumber);
+        platform.Prefs.Set(PrefKeys.LevelsCount, 12);
+        platform.Prefs.Set(PrefKeys.Sound, sound ? 1 : 0);
+        platform.Prefs.Set(PrefKeys.Vibrate, vibrate ? 1 : 0);
     }
 
     private static void StoreProgress(Platform platform, int? level, int money)
@@ -188,7 +188,7 @@ internal sealed class GameTestHost : IDisposable
             // No level count: the levels repeat whatever models ship.
             foreach (var (key, value) in new[] { (PrefKeys.Level, stored), (PrefKeys.Money, money), (PrefKeys.Sound, 1), (PrefKeys.Vibrate, 1) })
             {
-                platform.Prefs.SetInt(key, value);
+                platform.Prefs.Set(key, value);
             }
         }
     }

@@ -72,12 +72,12 @@ public sealed class HudTests
 
         game.Tap(path);
         Assert.False(Property());
-        Assert.Equal(0, game.Prefs.GetInt(key));
+        Assert.Equal(0, game.Prefs.Get(key));
         Assert.Equal(off, image.Sprite);
 
         game.Tap(path);
         Assert.True(Property());
-        Assert.Equal(1, game.Prefs.GetInt(key));
+        Assert.Equal(1, game.Prefs.Get(key));
         Assert.Equal(on, image.Sprite);
     }
 
@@ -85,7 +85,7 @@ public sealed class HudTests
     public void SwitchesStartFromTheStoredState()
     {
         using var game = GameTestHost.AtProgress();
-        game.Prefs.SetInt(PrefKeys.Sound, 0);
+        game.Prefs.Set(PrefKeys.Sound, 0);
         game.Host.Platform.Scenes.Load(GameScene.Name);
         game.Host.Step(2);
         Assert.False(GameTestHost.CurrentManager.Sound);

@@ -22,12 +22,12 @@ public sealed class ResultPanelTests
         using var game = GameTestHost.AtProgress(level: played, money: 100);
         var panel = ShowFinish(game);
         var reward = GameTestHost.RewardIn(panel._moneyText!.Text);
-        game.Prefs.SetInt(PrefKeys.Level, storedMeanwhile);
+        game.Prefs.Set(PrefKeys.Level, storedMeanwhile);
 
         game.Tap(NextButton);
-        Assert.Equal(played + 1, game.Prefs.GetInt(PrefKeys.Level));
-        Assert.Equal(100 + reward, game.Prefs.GetInt(PrefKeys.Money));
-        Assert.Equal(1, game.Prefs.GetInt(PrefKeys.Ftue));
+        Assert.Equal(played + 1, game.Prefs.Get(PrefKeys.Level));
+        Assert.Equal(100 + reward, game.Prefs.Get(PrefKeys.Money));
+        Assert.Equal(1, game.Prefs.Get(PrefKeys.Ftue));
         Assert.Equal(1, game.Host.Haptics.LightImpacts);
         Assert.Equal(played + 1, GameTestHost.CurrentManager.Level);
         Assert.False(GameTestHost.Ui._finishPanel!.SceneObject.ActiveSelf, "the reloaded scene starts with the panel hidden");
@@ -52,8 +52,8 @@ public sealed class ResultPanelTests
         var panel = ShowFinish(game);
         Assert.True(GameTestHost.RewardIn(panel._moneyText!.Text) > 0);
         game.Tap(NextButton);
-        Assert.Equal(expectedMoney, game.Prefs.GetInt(PrefKeys.Money));
-        Assert.Equal(expectedLevel, game.Prefs.GetInt(PrefKeys.Level));
+        Assert.Equal(expectedMoney, game.Prefs.Get(PrefKeys.Money));
+        Assert.Equal(expectedLevel, game.Prefs.Get(PrefKeys.Level));
     }
 
     [Fact]
@@ -67,9 +67,9 @@ public sealed class ResultPanelTests
 
         game.Tap(RestartButton);
         Assert.Equal(written, (File.ReadAllText(game.PrefsFile), File.GetLastWriteTimeUtc(game.PrefsFile)));
-        Assert.Equal(4, game.Prefs.GetInt(PrefKeys.Level));
-        Assert.Equal(70, game.Prefs.GetInt(PrefKeys.Money));
-        Assert.False(game.Prefs.HasKey(PrefKeys.Ftue));
+        Assert.Equal(4, game.Prefs.Get(PrefKeys.Level));
+        Assert.Equal(70, game.Prefs.Get(PrefKeys.Money));
+        Assert.False(game.Prefs.Has(PrefKeys.Ftue));
         Assert.NotSame(before, GameTestHost.CurrentManager);
         Assert.Equal(4, GameTestHost.CurrentManager.Level);
     }

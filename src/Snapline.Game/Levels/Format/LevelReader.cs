@@ -38,7 +38,7 @@ internal sealed class LevelReader
 
     private LevelReader(string fileName) => _fileName = fileName;
 
-    /// <summary>The mesh shapes by name, for files and the prefab kinds.</summary>
+    /// <summary>The mesh shapes by name, for files and the shortcut kinds.</summary>
     public static IReadOnlyDictionary<string, MeshShape> Shapes { get; } = Enum.GetValues<MeshShape>().ToDictionary(s => s.ToString(), s => s, StringComparer.Ordinal);
 
     /// <summary>Reads a parsed file; <paramref name="name"/> becomes the root's name.</summary>
@@ -90,8 +90,8 @@ internal sealed class LevelReader
         }
         else
         {
-            fields = LevelFields.Read(_fileName, element, path, LevelPrefabs.FieldsOf(kind));
-            node = LevelPrefabs.Expand(kind, fields, _defaults);
+            fields = LevelFields.Read(_fileName, element, path, LevelShortcuts.FieldsOf(kind));
+            node = LevelShortcuts.Expand(kind, fields, _defaults);
         }
 
         foreach (var (child, childPath) in fields.Array("children"))
@@ -110,9 +110,9 @@ internal sealed class LevelReader
         }
 
         var text = kind.ValueKind == JsonValueKind.String ? kind.GetString() : null;
-        return text is not null && (text == "object" || LevelPrefabs.Kinds.Contains(text))
+        return text is not null && (text == "object" || LevelShortcuts.Kinds.Contains(text))
             ? text
-            : throw new LevelFormatException(_fileName, LevelFields.Join(path, "kind"), $"expected one of object, {string.Join(", ", LevelPrefabs.Kinds)}, found {LevelFields.Describe(kind)}");
+            : throw new LevelFormatException(_fileName, LevelFields.Join(path, "kind"), $"expected one of object, {string.Join(", ", LevelShortcuts.Kinds)}, found {LevelFields.Describe(kind)}");
     }
 
     private static LevelNode ReadObject(LevelFields fields)

@@ -97,7 +97,7 @@ public sealed class OverlayLayoutTests
     {
         var canvas = game.Host.Scene.FindComponent<Canvas>()!;
         var rects = new List<UIRect>();
-        root.GetComponentsInChildren(rects);
+        root.FindAllInChildren(rects);
         return [.. rects.Select(rect => (canvas.PositionOf(rect.Transform) - (rect.ScaledSize * 0.5f), canvas.PositionOf(rect.Transform) + (rect.ScaledSize * 0.5f)))];
     }
 }

@@ -22,10 +22,10 @@ public sealed class StickmanTemplateTests
         Assert.Equal("Stickman", stickman.Tag);
         Assert.True(stickman.GetComponent<RigidBody>() is { MotionType: MotionType.Dynamic, FreezeRotation: true });
         Assert.NotNull(stickman.GetComponent<CapsuleCollider>());
-        var figure = stickman.GetComponentInChildren<SkinnedMeshRenderer>()!;
+        var figure = stickman.FindInChildren<SkinnedMeshRenderer>()!;
         Assert.Equal(_bones, figure.Bones.Select(b => b.Transform.SceneObject.Name));
         Assert.All(figure.Bones, b => Assert.True(IsBelow(b.Transform, stickman.Transform)));
-        var animator = stickman.GetComponentInChildren<Animator>()!;
+        var animator = stickman.FindInChildren<Animator>()!;
         Assert.Equal("Run", animator.Controller!.DefaultState);
         foreach (var state in new[] { "Win1", "Win2", "Win3", "Win4", "Fail1", "Fail2", "Fail3" })
         {
@@ -95,7 +95,7 @@ public sealed class StickmanTemplateTests
         GameContent.Install(host.Platform);
         host.Platform.Scenes.Register("Empty", _ => { });
         host.Platform.Scenes.LoadNow("Empty");
-        return host.Scene.Instantiate(host.Platform.Templates.Load(StickmanTemplate.Name), null);
+        return host.Scene.Copy(host.Platform.Templates.Load(StickmanTemplate.Name), null);
     }
 
     // The far end of every bone, relative to the body's centre.

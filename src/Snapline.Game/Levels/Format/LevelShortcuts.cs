@@ -9,7 +9,7 @@ namespace Snapline.Game.Levels.Format;
 /// The shortcut kinds of the level files: each expands to the plain objects the behaviours expect
 /// (a piece to its marker, mesh, blocking box and press sphere), so files stay short.
 /// </summary>
-internal static class LevelPrefabs
+internal static class LevelShortcuts
 {
     private const string MarkerName = "Marker";
 
