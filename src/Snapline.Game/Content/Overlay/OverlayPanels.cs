@@ -49,9 +49,7 @@ internal static class OverlayPanels
         kit.Picture("Coin", plate.Transform, new Vector2(-280, 0), new Vector2(104, 104), Sprites.Coin);
         (panel._moneyText, panel._moneyShadowText) = kit.ShadowedLabel("Reward", plate.Transform, new Vector2(40, 0), new Vector2(560, 130), "REWARD: 0$", 70, _gold, Color.Black);
         panel._topGroupElements = top.Transform;
-        var bottom = kit.Node("BottomGroup", root.Transform, BottomGroupPosition);
-        panel._nextButton = kit.PushButton("NextButton", bottom.Transform, Vector2.Zero, _buttonSize, _green, _greenLip, "NEXT", 100, panel.NextButtonClick).SceneObject;
-        panel._bottomGroupElements = bottom.Transform;
+        (panel._bottomGroupElements, panel._nextButton) = ButtonGroup(kit, root, "NextButton", _green, _greenLip, "NEXT", 100, panel.NextButtonClick);
         root.SetActive(false);
         return panel;
     }
@@ -65,9 +63,7 @@ internal static class OverlayPanels
         kit.Label("Advice", top.Transform, new Vector2(0, -60), new Vector2(800, 80), "The crowd didn't make it.", 54, _cardText);
         kit.Label("Advice2", top.Transform, new Vector2(0, -145), new Vector2(800, 80), "Give it another go!", 54, _cardText);
         panel._topGroupElements = top.Transform;
-        var bottom = kit.Node("BottomGroup", root.Transform, BottomGroupPosition);
-        panel._nextButton = kit.PushButton("RestartButton", bottom.Transform, Vector2.Zero, _buttonSize, _blue, _blueLip, "RESTART", 92, panel.RestartClick).SceneObject;
-        panel._bottomGroupElements = bottom.Transform;
+        (panel._bottomGroupElements, panel._nextButton) = ButtonGroup(kit, root, "RestartButton", _blue, _blueLip, "RESTART", 92, panel.RestartClick);
         root.SetActive(false);
         return panel;
     }
@@ -87,6 +83,14 @@ internal static class OverlayPanels
         kit.Plate("Ribbon", top.Transform, new Vector2(0, ribbonTop), new Vector2(960, 160), ribbon, 50);
         kit.ShadowedLabel("Header", top.Transform, new Vector2(0, ribbonTop), new Vector2(920, 150), header, 84, Color.White, ribbonLip);
         return top;
+    }
+
+    /// <summary>The lower group: the panel's one button.</summary>
+    private static (Transform Group, SceneObject Button) ButtonGroup(OverlayKit kit, SceneObject root, string name, Color face, Color lip, string caption, float fontSize, Action clicked)
+    {
+        var bottom = kit.Node("BottomGroup", root.Transform, BottomGroupPosition);
+        var button = kit.PushButton(name, bottom.Transform, Vector2.Zero, _buttonSize, face, lip, caption, fontSize, clicked).SceneObject;
+        return (bottom.Transform, button);
     }
 
     private static void Stars(OverlayKit kit, Transform parent)
