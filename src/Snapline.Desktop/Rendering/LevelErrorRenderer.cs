@@ -29,7 +29,7 @@ public sealed class LevelErrorRenderer(TextRenderer text)
             return;
         }
 
-        var unit = area.Width / 1080f;
+        var unit = area.Unit;
         var pad = 36f * unit;
         var width = area.Width - (2 * pad);
         if (!ReferenceEquals(_laidOut, errors[0]) || _laidOutWidth != width)

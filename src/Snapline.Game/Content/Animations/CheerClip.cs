@@ -3,14 +3,13 @@ using System.Numerics;
 namespace Snapline.Game.Content.Animations;
 
 /// <summary>A celebration: pumping the fists in turn, bouncing on the spot with the head bobbing.</summary>
-public sealed class CheerClip() : StickmanClip(Period, loop: true)
+public sealed class CheerClip() : SwingClip(Period)
 {
     private const float Period = 0.5f;
 
     /// <inheritdoc />
-    public override StickmanPose PoseAt(float time)
+    protected override StickmanPose PoseAt(float time, float s)
     {
-        var s = MathF.Sin(Cycle(time, Period));
         var bounce = 0.5f * (1f - MathF.Cos(2f * Cycle(time, Period)));
         return StickmanPose.Rest with
         {

@@ -3,15 +3,11 @@ using System.Numerics;
 namespace Snapline.Game.Content.Animations;
 
 /// <summary>The default state: running on the spot, legs and arms swinging in opposition, leaning forward.</summary>
-public sealed class RunClip() : StickmanClip(Period, loop: true)
+public sealed class RunClip() : SwingClip(0.5f)
 {
-    private const float Period = 0.5f;
-
     /// <inheritdoc />
-    public override StickmanPose PoseAt(float time)
-    {
-        var s = MathF.Sin(Cycle(time, Period));
-        return StickmanPose.Rest with
+    protected override StickmanPose PoseAt(float time, float s)
+        => StickmanPose.Rest with
         {
             Lift = new Vector3(0f, 0.04f * MathF.Abs(s), 0f),
             Body = new Vector3(8f, 0f, 0f),
@@ -22,5 +18,4 @@ public sealed class RunClip() : StickmanClip(Period, loop: true)
             LeftArmRaise = 12f,
             RightArmRaise = 12f,
         };
-    }
 }
