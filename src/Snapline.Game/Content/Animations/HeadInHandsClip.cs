@@ -21,10 +21,10 @@ public sealed class HeadInHandsClip() : SettleClip(_hunched, SettleSeconds, SobP
     };
 
     /// <inheritdoc />
-    protected override StickmanPose Shake(StickmanPose pose, float sob)
+    protected override StickmanPose Shake(StickmanPose pose, float shake)
         => pose with
         {
-            Body = pose.Body + new Vector3(2.5f * sob, 0f, 0f),
-            Lift = new Vector3(0f, 0.01f * sob, 0f),
+            Body = pose.Body + new Vector3(2.5f * shake, 0f, 0f),
+            Lift = new Vector3(0f, 0.01f * shake, 0f),
         };
 }

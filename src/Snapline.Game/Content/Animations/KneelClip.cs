@@ -23,6 +23,6 @@ public sealed class KneelClip() : SettleClip(_kneeling, SinkSeconds, BreathPerio
     };
 
     /// <inheritdoc />
-    protected override StickmanPose Shake(StickmanPose pose, float breath)
-        => pose with { Body = pose.Body + new Vector3(3f * breath, 0f, 0f) };
+    protected override StickmanPose Shake(StickmanPose pose, float shake)
+        => pose with { Body = pose.Body + new Vector3(3f * shake, 0f, 0f) };
 }

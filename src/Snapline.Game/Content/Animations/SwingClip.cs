@@ -5,7 +5,7 @@ namespace Snapline.Game.Content.Animations;
 public abstract class SwingClip(float period) : StickmanClip(period, loop: true)
 {
     /// <inheritdoc />
-    public sealed override StickmanPose PoseAt(float time) => PoseAt(time, MathF.Sin(Cycle(time, period)));
+    public sealed override StickmanPose PoseAt(float time) => PoseAt(time, MathF.Sin(Cycle(time, Length)));
 
     /// <summary>The pose at <paramref name="time"/> seconds, where <paramref name="swing"/> runs −1..1 through the cycle.</summary>
     protected abstract StickmanPose PoseAt(float time, float swing);

@@ -6,13 +6,13 @@ namespace Snapline.Game.Content.Animations;
 public sealed class WaveClip() : SwingClip(0.6f)
 {
     /// <inheritdoc />
-    protected override StickmanPose PoseAt(float time, float s)
+    protected override StickmanPose PoseAt(float time, float swing)
         => StickmanPose.Rest with
         {
-            Body = new Vector3(0f, 0f, 7f * s),
-            Head = new Vector3(0.03f * s, 0f, 0f),
-            LeftArmRaise = 145f + (28f * s),
-            RightArmRaise = 145f - (28f * s),
+            Body = new Vector3(0f, 0f, 7f * swing),
+            Head = new Vector3(0.03f * swing, 0f, 0f),
+            LeftArmRaise = 145f + (28f * swing),
+            RightArmRaise = 145f - (28f * swing),
             LegSpread = 10f,
         };
 }
