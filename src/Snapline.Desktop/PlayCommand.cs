@@ -1,8 +1,8 @@
 using System.CommandLine;
 using Snapline.Desktop.Hosting;
 using Snapline.Desktop.Window;
-using Snapline.Game.Content;
-using Snapline.Game.Core;
+using Snapline.Game.Bots;
+using Snapline.Game.Levels;
 
 namespace Snapline.Desktop;
 

@@ -1,4 +1,4 @@
-using Snapline.Game.Core;
+using Snapline.Game.Bots;
 
 namespace Snapline.Desktop;
 

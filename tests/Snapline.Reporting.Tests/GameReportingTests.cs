@@ -1,7 +1,8 @@
 using System.Text;
 using Snapline.Engine.Hosting;
+using Snapline.Game.Bots;
 using Snapline.Game.Content;
-using Snapline.Game.Core;
+using Snapline.Game.Content.Scenes;
 using Snapline.Game.Services;
 using Snapline.Reporting.Settings;
 using Snapline.Reporting.Store;

@@ -22,16 +22,16 @@ public static class Program
 
         var log = new RecordingLog();
         var store = new JsonFilePreferenceStore(folder, log);
-        var level = store.GetInt("Level");
-        var money = store.GetInt("Money");
+        var level = store.Get("Level");
+        var money = store.Get("Money");
         Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"start {level} {money} {log.Lines.Count}"));
         Console.Out.Flush();
         while (true)
         {
             level++;
             money += 10;
-            store.SetInt("Level", level);
-            store.SetInt("Money", money);
+            store.Set("Level", level);
+            store.Set("Money", money);
             store.Flush();
             Console.Out.WriteLine(level.ToString(CultureInfo.InvariantCulture));
             Console.Out.Flush();

@@ -1,6 +1,6 @@
 using System.Globalization;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Bots;
 
 namespace Snapline.Benchmarks.Crowd;
 

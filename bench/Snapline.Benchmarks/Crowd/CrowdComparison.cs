@@ -3,7 +3,10 @@ using System.Globalization;
 using System.Numerics;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Physics;
+using Snapline.Game.Bots;
 using Snapline.Game.Content;
+using Snapline.Game.Content.Scenes;
+using Snapline.Game.Content.Stickman;
 using Snapline.Game.Core;
 
 namespace Snapline.Benchmarks.Crowd;
@@ -105,7 +108,7 @@ internal static class CrowdComparison
     {
         var host = new HeadlessHost(FrameSeconds, seed: 3);
         GameContent.Install(host.Platform);
-        host.Prefs.SetInt(PrefKeys.Level, level);
+        host.Prefs.Set(PrefKeys.Level, level);
         host.Platform.Scenes.LoadNow(BootScene.Name);
         host.StepUntil(() => host.Scene.Name == GameScene.Name, 5, "the level scene");
         var crowd = new StressCrowd(count);

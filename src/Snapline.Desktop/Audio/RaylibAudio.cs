@@ -37,7 +37,7 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <inheritdoc />
-    public void PlayOneShot(AudioClip clip, float volume)
+    public void PlayOnce(AudioClip clip, float volume)
     {
         if (clip.Samples.Count == 0)
         {

@@ -2,7 +2,7 @@ using Raylib_cs;
 using Snapline.Desktop.Window;
 using Snapline.Engine;
 using Snapline.Engine.Logging;
-using Snapline.Game.Content;
+using Snapline.Game.Levels;
 
 namespace Snapline.Desktop.Rendering;
 

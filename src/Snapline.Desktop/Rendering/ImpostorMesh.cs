@@ -16,7 +16,7 @@ public sealed unsafe class ImpostorMesh : IDisposable
     private int _bones;
 
     /// <summary>Writes every bone of <paramref name="batch"/> into the quads: both ends, and the radius signed by the corner.</summary>
-    public void Fill(FigureBatch batch)
+    public void Fill(DrawBatch<BoneCapsule> batch)
     {
         _bones = batch.Count;
         var needed = (_bones + PerChunk - 1) / PerChunk;
@@ -35,7 +35,7 @@ public sealed unsafe class ImpostorMesh : IDisposable
             var corners = new Span<Vector2>(mesh.TexCoords, count * 4);
             for (var i = 0; i < count; i++)
             {
-                ref readonly var bone = ref batch.Bones[first + i];
+                ref readonly var bone = ref batch.Items[first + i];
                 for (var k = 0; k < 4; k++)
                 {
                     starts[(i * 4) + k] = bone.Start;

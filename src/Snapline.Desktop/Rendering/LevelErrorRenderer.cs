@@ -1,7 +1,7 @@
 using System.Numerics;
 using Raylib_cs;
 using Snapline.Desktop.Window;
-using Snapline.Game.Content;
+using Snapline.Game.Levels;
 
 namespace Snapline.Desktop.Rendering;
 
@@ -29,7 +29,7 @@ public sealed class LevelErrorRenderer(TextRenderer text)
             return;
         }
 
-        var unit = area.Width / 1080f;
+        var unit = area.Unit;
         var pad = 36f * unit;
         var width = area.Width - (2 * pad);
         if (!ReferenceEquals(_laidOut, errors[0]) || _laidOutWidth != width)

@@ -11,10 +11,10 @@ namespace Snapline.Desktop.Rendering;
 /// </summary>
 public sealed class SceneDrawList
 {
-    private readonly Dictionary<BatchKey, InstanceBatch> _batches = [];
-    private readonly List<InstanceBatch> _active = [];
-    private readonly Dictionary<BatchKey, FigureBatch> _figures = [];
-    private readonly List<FigureBatch> _activeFigures = [];
+    private readonly Dictionary<BatchKey, DrawBatch<Matrix4x4>> _batches = [];
+    private readonly List<DrawBatch<Matrix4x4>> _active = [];
+    private readonly Dictionary<BatchKey, DrawBatch<BoneCapsule>> _figures = [];
+    private readonly List<DrawBatch<BoneCapsule>> _activeFigures = [];
     private readonly List<BatchKey> _dropped = [];
     private readonly List<(SpriteRenderer Renderer, Matrix4x4 World)> _sprites = [];
     private readonly List<ParticleEffect> _particles = [];
@@ -22,10 +22,10 @@ public sealed class SceneDrawList
     private readonly List<Canvas> _canvases = [];
 
     /// <summary>Batches with at least one instance this frame.</summary>
-    public IReadOnlyList<InstanceBatch> Batches => _active;
+    public IReadOnlyList<DrawBatch<Matrix4x4>> Batches => _active;
 
     /// <summary>Figure batches with at least one bone this frame.</summary>
-    public IReadOnlyList<FigureBatch> FigureBatches => _activeFigures;
+    public IReadOnlyList<DrawBatch<BoneCapsule>> FigureBatches => _activeFigures;
 
     /// <summary>Sprites with their world matrix this frame.</summary>
     public IReadOnlyList<(SpriteRenderer Renderer, Matrix4x4 World)> Sprites => _sprites;
@@ -47,20 +47,8 @@ public sealed class SceneDrawList
 
     public void Collect(Scene scene)
     {
-        foreach (var batch in _batches.Values)
-        {
-            batch.IdleFrames = batch.Count == 0 ? batch.IdleFrames + 1 : 0;
-            batch.Clear();
-        }
-
-        foreach (var batch in _figures.Values)
-        {
-            batch.IdleFrames = batch.Count == 0 ? batch.IdleFrames + 1 : 0;
-            batch.Clear();
-        }
-
-        _active.Clear();
-        _activeFigures.Clear();
+        StartFrame(_batches, _active);
+        StartFrame(_figures, _activeFigures);
         _sprites.Clear();
         _particles.Clear();
         _labels.Clear();
@@ -74,21 +62,8 @@ public sealed class SceneDrawList
             Visit(roots[i], Matrix4x4.Identity);
         }
 
-        foreach (var batch in _batches.Values)
-        {
-            if (batch.Count > 0)
-            {
-                _active.Add(batch);
-            }
-        }
-
-        foreach (var batch in _figures.Values)
-        {
-            if (batch.Count > 0)
-            {
-                _activeFigures.Add(batch);
-            }
-        }
+        CollectActive(_batches, _active);
+        CollectActive(_figures, _activeFigures);
     }
 
     private void Visit(SceneObject node, in Matrix4x4 parentWorld)
@@ -108,7 +83,7 @@ public sealed class SceneDrawList
                     _canvases.Add(canvas);
                     return;
                 case MeshRenderer { IsLive: true } mesh:
-                    Batch(BatchKey.Of(KindOf(mesh.Shape), mesh.Material)).Add(world);
+                    BatchOf(_batches, BatchKey.Of(KindOf(mesh.Shape), mesh.Material), 16).Add(world);
                     break;
                 case SkinnedMeshRenderer { IsLive: true } figure:
                     AddFigure(figure);
@@ -140,12 +115,7 @@ public sealed class SceneDrawList
     {
         Figures++;
         var key = BatchKey.Of(MeshKind.Bone, figure.Material);
-        if (!_figures.TryGetValue(key, out var batch))
-        {
-            batch = new FigureBatch(key);
-            _figures.Add(key, batch);
-        }
-
+        var batch = BatchOf(_figures, key, 64);
         var bones = figure.Bones;
         for (var i = 0; i < bones.Count; i++)
         {
@@ -182,25 +152,50 @@ public sealed class SceneDrawList
         _ => MeshKind.Cube,
     };
 
-    private InstanceBatch Batch(BatchKey key)
+    private static DrawBatch<T> BatchOf<T>(Dictionary<BatchKey, DrawBatch<T>> batches, BatchKey key, int capacity)
+        where T : struct
     {
-        if (!_batches.TryGetValue(key, out var batch))
+        if (!batches.TryGetValue(key, out var batch))
         {
-            batch = new InstanceBatch(key);
-            _batches.Add(key, batch);
+            batch = new DrawBatch<T>(key, capacity);
+            batches.Add(key, batch);
         }
 
         return batch;
     }
 
+    private static void StartFrame<T>(Dictionary<BatchKey, DrawBatch<T>> batches, List<DrawBatch<T>> active)
+        where T : struct
+    {
+        foreach (var batch in batches.Values)
+        {
+            batch.StartFrame();
+        }
+
+        active.Clear();
+    }
+
+    private static void CollectActive<T>(Dictionary<BatchKey, DrawBatch<T>> batches, List<DrawBatch<T>> active)
+        where T : struct
+    {
+        foreach (var batch in batches.Values)
+        {
+            if (batch.Count > 0)
+            {
+                active.Add(batch);
+            }
+        }
+    }
+
     // Colours that tweens ran through leave batches behind; forget those unused for a while.
     private void DropIdleBatches()
     {
-        DropIdle(_batches, b => b.IdleFrames);
-        DropIdle(_figures, b => b.IdleFrames);
+        DropIdle(_batches);
+        DropIdle(_figures);
     }
 
-    private void DropIdle<T>(Dictionary<BatchKey, T> batches, Func<T, int> idleFrames)
+    private void DropIdle<T>(Dictionary<BatchKey, DrawBatch<T>> batches)
+        where T : struct
     {
         if (batches.Count < 64)
         {
@@ -209,7 +204,7 @@ public sealed class SceneDrawList
 
         foreach (var (key, batch) in batches)
         {
-            if (idleFrames(batch) > 120)
+            if (batch.IdleFrames > 120)
             {
                 _dropped.Add(key);
             }

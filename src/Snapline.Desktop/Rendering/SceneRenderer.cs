@@ -192,17 +192,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void Draw(InstanceBatch batch, Raylib_cs.Material material)
+    private void Draw(DrawBatch<Matrix4x4> batch, Raylib_cs.Material material)
     {
         if (_upload.Length < batch.Count)
         {
-            _upload = new Matrix4x4[batch.Transforms.Length];
+            _upload = new Matrix4x4[batch.Items.Length];
         }
 
         // raylib reads its matrices transposed relative to System.Numerics.
         for (var i = 0; i < batch.Count; i++)
         {
-            _upload[i] = Matrix4x4.Transpose(batch.Transforms[i]);
+            _upload[i] = Matrix4x4.Transpose(batch.Items[i]);
         }
 
         fixed (Matrix4x4* transforms = _upload)

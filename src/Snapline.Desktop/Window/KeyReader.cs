@@ -9,30 +9,27 @@ public static class KeyReader
 {
     private const int Pad = 0;
 
-    private static readonly (KeyboardKey Key, Keys Flag)[] _keys =
+    // Keys and pad buttons in one table: a key is read always, a pad button only while a pad is connected.
+    private static readonly Binding[] _bindings =
     [
-        (KeyboardKey.Tab, Keys.Tab),
-        (KeyboardKey.LeftShift, Keys.Shift),
-        (KeyboardKey.RightShift, Keys.Shift),
-        (KeyboardKey.Left, Keys.Left),
-        (KeyboardKey.Right, Keys.Right),
-        (KeyboardKey.Up, Keys.Up),
-        (KeyboardKey.Down, Keys.Down),
-        (KeyboardKey.Space, Keys.Space),
-        (KeyboardKey.Enter, Keys.Enter),
-        (KeyboardKey.KpEnter, Keys.Enter),
-        (KeyboardKey.M, Keys.M),
-        (KeyboardKey.Escape, Keys.Escape),
-    ];
-
-    private static readonly (GamepadButton Button, PadButtons Flag)[] _buttons =
-    [
-        (GamepadButton.LeftFaceLeft, PadButtons.Left),
-        (GamepadButton.LeftFaceRight, PadButtons.Right),
-        (GamepadButton.LeftFaceUp, PadButtons.Up),
-        (GamepadButton.LeftFaceDown, PadButtons.Down),
-        (GamepadButton.RightFaceDown, PadButtons.A),
-        (GamepadButton.MiddleRight, PadButtons.Start),
+        Binding.Key(KeyboardKey.Tab, Keys.Tab),
+        Binding.Key(KeyboardKey.LeftShift, Keys.Shift),
+        Binding.Key(KeyboardKey.RightShift, Keys.Shift),
+        Binding.Key(KeyboardKey.Left, Keys.Left),
+        Binding.Key(KeyboardKey.Right, Keys.Right),
+        Binding.Key(KeyboardKey.Up, Keys.Up),
+        Binding.Key(KeyboardKey.Down, Keys.Down),
+        Binding.Key(KeyboardKey.Space, Keys.Space),
+        Binding.Key(KeyboardKey.Enter, Keys.Enter),
+        Binding.Key(KeyboardKey.KpEnter, Keys.Enter),
+        Binding.Key(KeyboardKey.M, Keys.M),
+        Binding.Key(KeyboardKey.Escape, Keys.Escape),
+        Binding.Button(GamepadButton.LeftFaceLeft, PadButtons.Left),
+        Binding.Button(GamepadButton.LeftFaceRight, PadButtons.Right),
+        Binding.Button(GamepadButton.LeftFaceUp, PadButtons.Up),
+        Binding.Button(GamepadButton.LeftFaceDown, PadButtons.Down),
+        Binding.Button(GamepadButton.RightFaceDown, PadButtons.A),
+        Binding.Button(GamepadButton.MiddleRight, PadButtons.Start),
     ];
 
     /// <summary>Whether a gamepad is connected.</summary>
@@ -41,31 +38,20 @@ public static class KeyReader
     /// <summary>What is held now.</summary>
     public static KeySample Read()
     {
+        var hasPad = HasPad;
         var keys = Keys.None;
-        foreach (var (key, flag) in _keys)
-        {
-            if (Raylib.IsKeyDown(key))
-            {
-                keys |= flag;
-            }
-        }
-
-        if (!HasPad)
-        {
-            return new KeySample(keys, PadButtons.None, Vector2.Zero);
-        }
-
         var pad = PadButtons.None;
-        foreach (var (button, flag) in _buttons)
+        foreach (var binding in _bindings)
         {
-            if (Raylib.IsGamepadButtonDown(Pad, button))
+            if (binding.IsDown(hasPad))
             {
-                pad |= flag;
+                keys |= binding.KeyFlag;
+                pad |= binding.PadFlag;
             }
         }
 
         // Raylib's stick y grows downwards; the game's grows up.
-        var stick = new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY));
+        var stick = hasPad ? new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)) : Vector2.Zero;
         return new KeySample(keys, pad, stick);
     }
 
@@ -74,4 +60,14 @@ public static class KeyReader
 
     /// <summary>Whether Enter or the pad's A went down this frame (the pause overlay's Resume).</summary>
     public static bool ConfirmPressed => Raylib.IsKeyPressed(KeyboardKey.Enter) || (HasPad && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceDown));
+
+    private readonly record struct Binding(KeyboardKey? Keyboard, GamepadButton? Gamepad, Keys KeyFlag, PadButtons PadFlag)
+    {
+        public static Binding Key(KeyboardKey key, Keys flag) => new(key, null, flag, PadButtons.None);
+
+        public static Binding Button(GamepadButton button, PadButtons flag) => new(null, button, Keys.None, flag);
+
+        public bool IsDown(bool hasPad)
+            => Keyboard is { } key ? Raylib.IsKeyDown(key) : hasPad && Raylib.IsGamepadButtonDown(Pad, Gamepad!.Value);
+    }
 }

@@ -36,7 +36,7 @@ public sealed class PauseMenu(TextRenderer text)
             return;
         }
 
-        var unit = area.Width / 1080f;
+        var unit = area.Unit;
         var (card, resume, quit) = Layout(area);
         Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Color(18, 22, 32, 150));
         Raylib.DrawRectangleRounded(card with { Y = card.Y + (10 * unit) }, 0.12f, 16, new Color(0, 0, 0, 60));
@@ -57,7 +57,7 @@ public sealed class PauseMenu(TextRenderer text)
 
     private static (Rectangle Card, Rectangle Resume, Rectangle Quit) Layout(PlayArea area)
     {
-        var unit = area.Width / 1080f;
+        var unit = area.Unit;
         var width = 720 * unit;
         var height = 620 * unit;
         var x = area.X + ((area.Width - width) / 2);

@@ -11,6 +11,12 @@ public readonly record struct PlayArea(int X, int Y, int Width, int Height)
     public const int AspectWidth = 9;
     public const int AspectHeight = 16;
 
+    /// <summary>Width of the overlay's canvas in reference units; the window's own cards are laid out in them too.</summary>
+    public const float ReferenceWidth = 1080f;
+
+    /// <summary>Pixels per reference unit at this area's size.</summary>
+    public float Unit => Width / ReferenceWidth;
+
     /// <summary>The largest 9:16 area that fits a window of the given size.</summary>
     public static PlayArea Fit(int windowWidth, int windowHeight)
     {

@@ -36,7 +36,7 @@ public sealed class SaveNotice(TextRenderer text)
             return;
         }
 
-        var unit = area.Width / 1080f;
+        var unit = area.Unit;
         var alpha = (byte)(255 * MathF.Min(1f, _left));
         var band = new Rectangle(area.X + (40 * unit), area.Y + (40 * unit), area.Width - (80 * unit), 170 * unit);
         Raylib.DrawRectangleRounded(band, 0.3f, 12, new Color(43, 47, 58, (int)(alpha * 0.9f)));

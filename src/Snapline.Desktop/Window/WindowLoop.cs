@@ -6,7 +6,7 @@ using Snapline.Desktop.Rendering;
 using Snapline.Engine;
 using Snapline.Engine.Audio;
 using Snapline.Engine.Input;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Art;
 
 namespace Snapline.Desktop.Window;
 

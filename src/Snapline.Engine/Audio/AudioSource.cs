@@ -9,6 +9,6 @@ public sealed class AudioSource : Component
     public float Volume { get; set; } = 1f;
 
     /// <summary>Starts <paramref name="clip"/> once at <see cref="Volume"/> × <paramref name="volumeScale"/>, over anything still sounding.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f)
-        => Platform.Audio.PlayOneShot(clip, Math.Clamp(Volume * volumeScale, 0f, 1f));
+    public void PlayOnce(AudioClip clip, float volumeScale = 1f)
+        => Platform.Audio.PlayOnce(clip, Math.Clamp(Volume * volumeScale, 0f, 1f));
 }

@@ -4,5 +4,5 @@ namespace Snapline.Engine.Audio;
 public interface IAudioBackend
 {
     /// <summary>Starts <paramref name="clip"/> at once at <paramref name="volume"/> (0..1), layered over clips still sounding.</summary>
-    void PlayOneShot(AudioClip clip, float volume);
+    void PlayOnce(AudioClip clip, float volume);
 }

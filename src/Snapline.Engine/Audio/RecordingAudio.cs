@@ -9,5 +9,5 @@ public sealed class RecordingAudio : IAudioBackend
     public IReadOnlyList<(AudioClip Clip, float Volume)> Played => _played;
 
     /// <inheritdoc />
-    public void PlayOneShot(AudioClip clip, float volume) => _played.Add((clip, volume));
+    public void PlayOnce(AudioClip clip, float volume) => _played.Add((clip, volume));
 }

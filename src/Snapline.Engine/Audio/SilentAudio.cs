@@ -4,7 +4,7 @@ namespace Snapline.Engine.Audio;
 public sealed class SilentAudio : IAudioBackend
 {
     /// <inheritdoc />
-    public void PlayOneShot(AudioClip clip, float volume)
+    public void PlayOnce(AudioClip clip, float volume)
     {
     }
 }

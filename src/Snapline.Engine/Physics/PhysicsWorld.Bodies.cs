@@ -62,7 +62,7 @@ public sealed partial class PhysicsWorld
     {
         // Colliders below now belong to this body: those built into another body move over at the next step.
         _regroup.Clear();
-        body.SceneObject.GetComponentsInChildren(_regroup);
+        body.SceneObject.FindAllInChildren(_regroup);
         foreach (var collider in _regroup)
         {
             if (collider.IsLive && collider.Handle is SimulatedShape { Body: not null } shape)

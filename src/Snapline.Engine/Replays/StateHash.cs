@@ -38,7 +38,7 @@ public static class StateHash
         for (var i = 0; i < keys.Count; i++)
         {
             hash = Add(hash, keys[i]);
-            hash = store.HasKey(keys[i]) ? Add(Add(hash, 1u), unchecked((uint)store.GetInt(keys[i]))) : Add(hash, 0u);
+            hash = store.Has(keys[i]) ? Add(Add(hash, 1u), unchecked((uint)store.Get(keys[i]))) : Add(hash, 0u);
         }
 
         return hash;

@@ -76,7 +76,7 @@ public abstract class Behaviour : Component
 
     /// <summary>
     /// Starts a frame task on this behaviour: it is stepped at once, then once per frame (or after the
-    /// seconds of a <see cref="WaitForSeconds"/> it yields), and ends when this behaviour's object is
+    /// seconds of a <see cref="Wait"/> it yields), and ends when this behaviour's object is
     /// deactivated or destroyed.
     /// </summary>
     public void StartTask(IEnumerator task) => Platform.Tasks.Start(this, task);

@@ -66,7 +66,7 @@ public sealed class ObjectPool
         }
 
         CopiesMade++;
-        var copy = scene.Instantiate(template, _holder.Transform);
+        var copy = scene.Copy(template, _holder.Transform);
         copy.SetActive(false);
         return copy;
     }

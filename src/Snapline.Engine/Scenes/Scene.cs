@@ -64,7 +64,7 @@ public sealed class Scene
     }
 
     /// <summary>Makes a copy of <paramref name="template"/> under <paramref name="parent"/> and creates its behaviours.</summary>
-    public SceneObject Instantiate(Template template, Transform? parent)
+    public SceneObject Copy(Template template, Transform? parent)
     {
         SceneObject? made = null;
         Batch(() => made = template.Build(this, parent));
@@ -115,7 +115,7 @@ public sealed class Scene
     {
         foreach (var root in _roots)
         {
-            root.GetComponentsInChildren(results);
+            root.FindAllInChildren(results);
         }
     }
 
@@ -243,7 +243,7 @@ public sealed class Scene
     private void CreatePendingIn(SceneObject sceneObject)
     {
         var pending = new List<Behaviour>();
-        sceneObject.GetComponentsInChildren(pending);
+        sceneObject.FindAllInChildren(pending);
         foreach (var behaviour in pending.Where(b => !b.Created && b.SceneObject.ActiveInHierarchy)
                      .OrderBy(b => b.CreationOrder))
         {

@@ -82,7 +82,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on this object or its descendants (depth first, inactive ones included), or null.</summary>
-    public T? GetComponentInChildren<T>()
+    public T? FindInChildren<T>()
         where T : class
     {
         var own = GetComponent<T>();
@@ -93,7 +93,7 @@ public sealed class SceneObject
 
         foreach (var child in Transform.Children)
         {
-            var found = child.SceneObject.GetComponentInChildren<T>();
+            var found = child.SceneObject.FindInChildren<T>();
             if (found is not null)
             {
                 return found;
@@ -104,7 +104,7 @@ public sealed class SceneObject
     }
 
     /// <summary>Appends every component of type <typeparamref name="T"/> on this object and its descendants to <paramref name="results"/>.</summary>
-    public void GetComponentsInChildren<T>(List<T> results)
+    public void FindAllInChildren<T>(List<T> results)
         where T : class
     {
         foreach (var component in _components)
@@ -117,7 +117,7 @@ public sealed class SceneObject
 
         foreach (var child in Transform.Children)
         {
-            child.SceneObject.GetComponentsInChildren(results);
+            child.SceneObject.FindAllInChildren(results);
         }
     }
 

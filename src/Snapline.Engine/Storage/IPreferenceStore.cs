@@ -4,13 +4,13 @@ namespace Snapline.Engine.Storage;
 public interface IPreferenceStore
 {
     /// <summary>Whether the key holds a value.</summary>
-    bool HasKey(string key);
+    bool Has(string key);
 
     /// <summary>The value under the key, or 0 when absent.</summary>
-    int GetInt(string key);
+    int Get(string key);
 
     /// <summary>Stores a value; it reaches the disk by the end of the frame.</summary>
-    void SetInt(string key, int value);
+    void Set(string key, int value);
 
     /// <summary>Writes pending changes; the loop calls it at the end of every frame.</summary>
     void Flush();

@@ -62,13 +62,13 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
     public string? SaveProblem { get; private set; }
 
     /// <inheritdoc />
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool Has(string key) => _values.ContainsKey(key);
 
     /// <inheritdoc />
-    public int GetInt(string key) => _values.GetValueOrDefault(key);
+    public int Get(string key) => _values.GetValueOrDefault(key);
 
     /// <inheritdoc />
-    public void SetInt(string key, int value)
+    public void Set(string key, int value)
     {
         if (_values.TryGetValue(key, out var old) && old == value && File.Exists(FilePath))
         {

@@ -12,13 +12,13 @@ public sealed class MemoryPreferenceStore : IPreferenceStore
     public int Writes { get; private set; }
 
     /// <inheritdoc />
-    public bool HasKey(string key) => _values.ContainsKey(key);
+    public bool Has(string key) => _values.ContainsKey(key);
 
     /// <inheritdoc />
-    public int GetInt(string key) => _values.GetValueOrDefault(key);
+    public int Get(string key) => _values.GetValueOrDefault(key);
 
     /// <inheritdoc />
-    public void SetInt(string key, int value)
+    public void Set(string key, int value)
     {
         _values[key] = value;
         Writes++;

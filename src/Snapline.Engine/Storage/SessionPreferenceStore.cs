@@ -13,16 +13,16 @@ public sealed class SessionPreferenceStore(IPreferenceStore inner) : IPreference
     public void Hold(string key, int value) => _held[key] = value;
 
     /// <inheritdoc />
-    public bool HasKey(string key) => _held.ContainsKey(key) || inner.HasKey(key);
+    public bool Has(string key) => _held.ContainsKey(key) || inner.Has(key);
 
     /// <inheritdoc />
-    public int GetInt(string key) => _held.TryGetValue(key, out var value) ? value : inner.GetInt(key);
+    public int Get(string key) => _held.TryGetValue(key, out var value) ? value : inner.Get(key);
 
     /// <inheritdoc />
-    public void SetInt(string key, int value)
+    public void Set(string key, int value)
     {
         _held.Remove(key);
-        inner.SetInt(key, value);
+        inner.Set(key, value);
     }
 
     /// <inheritdoc />

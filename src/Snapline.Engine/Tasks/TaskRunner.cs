@@ -7,7 +7,7 @@ namespace Snapline.Engine.Tasks;
 /// <summary>
 /// Runs frame tasks. The rules, once: a task is an <see cref="IEnumerator"/>; each step is
 /// <see cref="IEnumerator.MoveNext"/>; after a step, <see cref="IEnumerator.Current"/> null means
-/// "step again next frame" and a <see cref="WaitForSeconds"/> means "step again once that much game
+/// "step again next frame" and a <see cref="Wait"/> means "step again once that much game
 /// time has passed". A task is stepped at once when started, never twice in one frame, and dropped when
 /// it answers false or its behaviour stops being live.
 /// </summary>
@@ -94,7 +94,7 @@ public sealed class TaskRunner
             _steppingClock = outer;
         }
 
-        entry.ResumeAt = entry.Task.Current is WaitForSeconds wait && wait.Seconds > 0f ? clock.Time + wait.Seconds : double.NegativeInfinity;
+        entry.ResumeAt = entry.Task.Current is Wait wait && wait.Seconds > 0f ? clock.Time + wait.Seconds : double.NegativeInfinity;
         return true;
     }
 

@@ -1,5 +1,8 @@
 using Snapline.Engine;
+using Snapline.Game.Content.Scenes;
+using Snapline.Game.Content.Stickman;
 using Snapline.Game.Input;
+using Snapline.Game.Levels;
 
 namespace Snapline.Game.Content;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using Snapline.Engine.Animation;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Content;
+using Snapline.Game.Levels;
 using Snapline.Game.Services;
 using Snapline.Game.UI;
 using GameUI = Snapline.Game.UI.UI;
@@ -150,11 +150,11 @@ public sealed class GameManager : Behaviour
     protected override void OnCreate()
     {
         Instance = this;
-        Level = Prefs.GetInt(PrefKeys.Level);
+        Level = Prefs.Get(PrefKeys.Level);
         IsGame = false;
         IsPlacementStage = true;
-        Vibrate = Prefs.GetInt(PrefKeys.Vibrate) == 1;
-        Sound = Prefs.GetInt(PrefKeys.Sound) == 1;
+        Vibrate = Prefs.Get(PrefKeys.Vibrate) == 1;
+        Sound = Prefs.Get(PrefKeys.Sound) == 1;
         Log.Write("Level = " + Level.ToString(CultureInfo.InvariantCulture));
         _stickmanAnimatorsList = new List<Animator>(300);
         _levelPicture = _testMode ? LastModelInContainer() : LoadLevelModel();
@@ -186,7 +186,7 @@ public sealed class GameManager : Behaviour
     private SceneObject LoadLevelModel()
     {
         var templates = Platform.Templates;
-        var index = LevelCatalog.ModelIndex(Level, Prefs.GetInt(PrefKeys.LevelsCount), LevelCatalog.CountIn(templates));
+        var index = LevelCatalog.ModelIndex(Level, Prefs.Get(PrefKeys.LevelsCount), LevelCatalog.CountIn(templates));
         var name = index.ToString(CultureInfo.InvariantCulture);
         Template model;
         try
@@ -198,7 +198,7 @@ public sealed class GameManager : Behaviour
             throw new TemplateNotFoundException($"Level {Level} needs the level model \"{name}\", which is missing. {e.Message}", e);
         }
 
-        var copy = SceneObject.Scene.Instantiate(model, _levelContainer);
+        var copy = SceneObject.Scene.Copy(model, _levelContainer);
         copy.Transform.LocalPosition = Vector3.Zero;
         return copy;
     }

@@ -21,9 +21,9 @@ public static class GameReplay
         var store = new List<KeyValuePair<string, int>>();
         foreach (var key in PrefKeys.All)
         {
-            if (platform.Prefs.HasKey(key))
+            if (platform.Prefs.Has(key))
             {
-                store.Add(new KeyValuePair<string, int>(key, platform.Prefs.GetInt(key)));
+                store.Add(new KeyValuePair<string, int>(key, platform.Prefs.Get(key)));
             }
         }
 
@@ -36,7 +36,7 @@ public static class GameReplay
         var store = new MemoryPreferenceStore();
         foreach (var (key, value) in header.Store)
         {
-            store.SetInt(key, value);
+            store.Set(key, value);
         }
 
         return store;

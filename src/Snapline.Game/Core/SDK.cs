@@ -62,15 +62,15 @@ public sealed class SDK : Behaviour
 
     private void WriteFirstLaunchProgress()
     {
-        if (Prefs.HasKey(PrefKeys.Level))
+        if (Prefs.Has(PrefKeys.Level))
         {
             return;
         }
 
-        Prefs.SetInt(PrefKeys.Money, 0);
-        Prefs.SetInt(PrefKeys.Level, 1);
-        Prefs.SetInt(PrefKeys.LevelsCount, 12);
-        Prefs.SetInt(PrefKeys.Vibrate, 1);
-        Prefs.SetInt(PrefKeys.Sound, 1);
+        Prefs.Set(PrefKeys.Money, 0);
+        Prefs.Set(PrefKeys.Level, 1);
+        Prefs.Set(PrefKeys.LevelsCount, 12);
+        Prefs.Set(PrefKeys.Vibrate, 1);
+        Prefs.Set(PrefKeys.Sound, 1);
     }
 }

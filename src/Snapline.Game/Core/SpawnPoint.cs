@@ -98,19 +98,19 @@ public sealed class SpawnPoint : Behaviour
         transform.Position = _spawnPoint!.Position;
         var a = Random.Range(-1f, 1f);
         var b = Random.Range(-1f, 1f);
-        if (stickman.GetComponentInChildren<RigidBody>() is { } body)
+        if (stickman.FindInChildren<RigidBody>() is { } body)
         {
             body.Velocity = new Vector3(SidewaysPush * a, 0f, SidewaysPush * b);
         }
 
-        if (stickman.GetComponentInChildren<SkinnedMeshRenderer>() is { } figure && _colorMaterial is not null)
+        if (stickman.FindInChildren<SkinnedMeshRenderer>() is { } figure && _colorMaterial is not null)
         {
             figure.Material = _colorMaterial;
         }
 
         transform.LocalScale = Vector3.Zero;
         Platform.Tweens.ScaleTo(transform, Vector3.One, GrowInSeconds, Ease.OutBack);
-        if (stickman.GetComponentInChildren<Animator>() is { } animator)
+        if (stickman.FindInChildren<Animator>() is { } animator)
         {
             manager._stickmanAnimatorsList.Add(animator);
         }

@@ -1,12 +1,9 @@
 using System.Numerics;
 using Snapline.Engine;
 using Snapline.Engine.Input;
-using Snapline.Engine.Physics;
-using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
 using Snapline.Game.Core;
-using Snapline.Game.Pieces;
 using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.Input;
@@ -22,9 +19,6 @@ public sealed class KeyPlay : IPointerDriver
 {
     private const string DoorTag = "Door";
     private const Keys HoldKeys = Keys.Space | Keys.Enter;
-
-    // Where on a piece to try pressing, as shares of its press radius: the centre first.
-    private static readonly Vector2[] _pressOffsets = [Vector2.Zero, new(0.5f, 0f), new(-0.5f, 0f), new(0f, 0.5f), new(0f, -0.5f)];
 
     private readonly List<Target> _targets = [];
     private readonly Comparison<Target> _byScreenOrder = CompareScreenOrder;
@@ -88,7 +82,7 @@ public sealed class KeyPlay : IPointerDriver
         var pointer = platform.Pointer;
         if (highlighted.GetComponent<Button>() is { } button)
         {
-            if (CanvasOf(button.Transform) is not { } canvas || button.SceneObject.GetComponent<UIRect>() is not { } rect)
+            if (PiecePress.CanvasOf(button.Transform) is not { } canvas || button.SceneObject.GetComponent<UIRect>() is not { } rect)
             {
                 return null;
             }
@@ -103,31 +97,11 @@ public sealed class KeyPlay : IPointerDriver
             return null;
         }
 
-        var (world, radius) = PressSphere(highlighted);
+        var (world, radius) = PiecePress.PressSphere(highlighted);
         var middle = camera.WorldToScreenPoint(world, pointer.ScreenWidth, pointer.ScreenHeight);
         var edge = camera.WorldToScreenPoint(world + (camera.Transform.Right * radius), pointer.ScreenWidth, pointer.ScreenHeight);
         var r = Vector2.Distance(new Vector2(middle.X, middle.Y), new Vector2(edge.X, edge.Y));
         return middle.Z > 0f ? new HighlightFrame(new Vector2(middle.X, middle.Y), new Vector2(r, r), false) : null;
-    }
-
-    private static bool IsDisplaced(SceneObject piece)
-        => piece.GetComponent<MoveablePart>() is { IsLive: true, IsDone: false }
-            || piece.GetComponent<RotateablePart>() is { IsLive: true, IsDone: false };
-
-    private static (Vector3 Centre, float Radius) PressSphere(SceneObject piece)
-        => piece.GetComponent<SphereCollider>() is { } sphere ? (sphere.WorldCenter, sphere.WorldRadius) : (piece.Transform.Position, 0.5f);
-
-    private static Canvas? CanvasOf(Transform transform)
-    {
-        for (var node = transform; node is not null; node = node.Parent)
-        {
-            if (node.SceneObject.GetComponent<Canvas>() is { } canvas)
-            {
-                return canvas;
-            }
-        }
-
-        return null;
     }
 
     private static int CompareScreenOrder(Target a, Target b)
@@ -138,7 +112,7 @@ public sealed class KeyPlay : IPointerDriver
     private PointerSample StartHold(Platform platform, Target target, PointerSample fed)
     {
         // A piece is pressed where the ray meets it past every overlay element; a button at its centre.
-        var point = target.IsButton ? target.Point : PressPoint(platform, target.Object);
+        var point = target.IsButton ? target.Point : PiecePress.PressPoint(platform, target.Object);
         if (point is not { } at)
         {
             return fed;
@@ -255,8 +229,8 @@ public sealed class KeyPlay : IPointerDriver
             var pointer = platform.Pointer;
             foreach (var piece in platform.Scenes.Active.FindAllWithTag(DoorTag))
             {
-                var screen = camera.WorldToScreenPoint(PressSphere(piece).Centre, pointer.ScreenWidth, pointer.ScreenHeight);
-                if (IsDisplaced(piece) && screen.Z > 0f)
+                var screen = camera.WorldToScreenPoint(PiecePress.PressSphere(piece).Centre, pointer.ScreenWidth, pointer.ScreenHeight);
+                if (PiecePress.IsDisplaced(piece) && screen.Z > 0f)
                 {
                     _targets.Add(new Target(piece, new Vector2(screen.X, screen.Y), false, false));
                 }
@@ -281,7 +255,7 @@ public sealed class KeyPlay : IPointerDriver
     private static Vector2? ButtonPoint(Platform platform, Button button)
     {
         var pointer = platform.Pointer;
-        if (!button.SceneObject.ActiveInHierarchy || CanvasOf(button.Transform) is not { } canvas)
+        if (!button.SceneObject.ActiveInHierarchy || PiecePress.CanvasOf(button.Transform) is not { } canvas)
         {
             return null;
         }
@@ -289,35 +263,6 @@ public sealed class KeyPlay : IPointerDriver
         var point = Canvas.CanvasToScreen(canvas.PositionOf(button.Transform), pointer.ScreenWidth, pointer.ScreenHeight);
         var onScreen = point.X >= 0f && point.Y >= 0f && point.X <= pointer.ScreenWidth && point.Y <= pointer.ScreenHeight;
         return onScreen && platform.UI.HitTest(point) == button.SceneObject ? point : null;
-    }
-
-    private static Vector2? PressPoint(Platform platform, SceneObject piece)
-    {
-        if (platform.MainCamera is not { } camera)
-        {
-            return null;
-        }
-
-        var pointer = platform.Pointer;
-        var (centre, radius) = PressSphere(piece);
-        foreach (var share in _pressOffsets)
-        {
-            var offset = share * radius;
-            var screen = camera.WorldToScreenPoint(centre + new Vector3(offset.X, 0f, offset.Y), pointer.ScreenWidth, pointer.ScreenHeight);
-            var point = new Vector2(screen.X, screen.Y);
-            if (screen.Z <= 0f || platform.UI.HitTest(point) is not null)
-            {
-                continue;
-            }
-
-            var ray = camera.ScreenPointToRay(point, pointer.ScreenWidth, pointer.ScreenHeight);
-            if (platform.Physics.Raycast(ray, out var hit) && hit.Collider.SceneObject == piece)
-            {
-                return point;
-            }
-        }
-
-        return null;
     }
 
     private readonly record struct Target(SceneObject Object, Vector2 Point, bool IsButton, bool IsResult);

@@ -101,6 +101,6 @@ public sealed class MoveablePart : Behaviour
         PieceCompletion.HideMarker(this);
 
         StartTask(LerpFunctions.LocalSmoothMovement(Transform, _targerPos, GlideHomeSeconds));
-        PieceCompletion.Finish(this, manager);
+        PieceCompletion.ImpactAndDisablePressTarget(this, manager);
     }
 }

@@ -21,7 +21,7 @@ internal static class PieceCompletion
     }
 
     /// <summary>The last steps of a placed piece: a light impact when vibration is on, and no more presses.</summary>
-    public static void Finish(Behaviour piece, GameManager manager)
+    public static void ImpactAndDisablePressTarget(Behaviour piece, GameManager manager)
     {
         if (manager.Vibrate)
         {

@@ -96,6 +96,6 @@ public sealed class RotateablePart : Behaviour
 
         var angles = Transform.LocalEulerAngles;
         StartTask(LerpFunctions.RotateLocalEuler(Transform, new Vector3(angles.X, _targetAngle, angles.Z), TurnHomeSeconds));
-        PieceCompletion.Finish(this, manager);
+        PieceCompletion.ImpactAndDisablePressTarget(this, manager);
     }
 }

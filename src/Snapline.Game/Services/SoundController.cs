@@ -17,7 +17,7 @@ public sealed class SoundController : Behaviour
     {
         if (_clack is not null)
         {
-            _audio?.PlayOneShot(_clack, 1f);
+            _audio?.PlayOnce(_clack, 1f);
         }
     }
 
@@ -30,7 +30,7 @@ public sealed class SoundController : Behaviour
         }
 
         var index = Random.Range(0, _plops.Length);
-        _audio?.PlayOneShot(_plops[index], 1f);
+        _audio?.PlayOnce(_plops[index], 1f);
     }
 
     protected override void OnCreate()

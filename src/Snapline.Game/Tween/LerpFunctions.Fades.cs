@@ -87,7 +87,7 @@ public static partial class LerpFunctions
     {
         if (delay is { } seconds)
         {
-            yield return new WaitForSeconds(seconds);
+            yield return new Wait(seconds);
         }
 
         var ratio = 0f;

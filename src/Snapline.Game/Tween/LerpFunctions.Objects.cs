@@ -18,14 +18,14 @@ public static partial class LerpFunctions
     /// <summary>Waits <paramref name="delay"/> s, then makes the mesh renderer on <paramref name="g"/> use <paramref name="newMat"/>, and ends.</summary>
     public static IEnumerator ChangeMaterialDelay(SceneObject g, Material newMat, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return new Wait(delay);
         g.GetComponent<MeshRenderer>()!.Material = newMat;
     }
 
     /// <summary>Waits <paramref name="time"/> s, then deactivates <paramref name="g"/> if it still exists, and ends.</summary>
     public static IEnumerator Deactivate(SceneObject g, float time)
     {
-        yield return new WaitForSeconds(time);
+        yield return new Wait(time);
         if (g.Exists)
         {
             g.SetActive(false);
@@ -35,7 +35,7 @@ public static partial class LerpFunctions
     /// <summary>Waits <paramref name="delay"/> s, then tells <paramref name="g"/> to play the state named <paramref name="animationName"/>, and ends.</summary>
     public static IEnumerator PlayAnimatorWithDelay(Animator g, float delay, string animationName)
     {
-        yield return new WaitForSeconds(delay);
+        yield return new Wait(delay);
         g.Play(animationName);
     }
 
@@ -59,7 +59,7 @@ public static partial class LerpFunctions
     /// </summary>
     public static IEnumerator ChangeBlendshape(SkinnedMeshRenderer m, float from, float to, float time, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return new Wait(delay);
         var ratio = 0f;
         var multiplier = 1f / time;
         m.SetBlendShapeWeight(0, from);
@@ -77,7 +77,7 @@ public static partial class LerpFunctions
     /// </summary>
     public static IEnumerator ActivateBuildingButton(SceneObject go, float delay)
     {
-        yield return new WaitForSeconds(delay);
+        yield return new Wait(delay);
         go.GetComponent<Button>()!.Enabled = true;
         go.GetComponent<Image>()!.FillAmount = 1f;
         go.GetComponent<Image>()!.Color = new Color(1f, 1f, 1f, 1f);
@@ -86,14 +86,14 @@ public static partial class LerpFunctions
     /// <summary>Waits <paramref name="time"/> s, then activates <paramref name="g"/>, and ends.</summary>
     public static IEnumerator Activate(SceneObject g, float time)
     {
-        yield return new WaitForSeconds(time);
+        yield return new Wait(time);
         g.SetActive(true);
     }
 
     /// <summary>Waits <paramref name="time"/> s, then switches the animator on <paramref name="t"/> on or off as <paramref name="status"/> says, and ends.</summary>
     public static IEnumerator WorkingAnimator(SceneObject t, float time, bool status)
     {
-        yield return new WaitForSeconds(time);
+        yield return new Wait(time);
         t.GetComponent<Animator>()!.Enabled = status;
     }
 

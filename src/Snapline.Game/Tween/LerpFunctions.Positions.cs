@@ -90,7 +90,7 @@ public static partial class LerpFunctions
     /// <summary>Waits <paramref name="delayTime"/> s, then moves the local position to <paramref name="to"/> in <paramref name="time"/> s, easing in and out; ends after reaching it, or quietly once the transform is gone.</summary>
     public static IEnumerator LocalSmoothMovementWithDelay(float delayTime, Transform transform, Vector3 to, float time)
     {
-        yield return new WaitForSeconds(delayTime);
+        yield return new Wait(delayTime);
         var t = 0f;
         var mn = 1f / time;
         var from = transform.LocalPosition;
@@ -105,7 +105,7 @@ public static partial class LerpFunctions
     /// <summary>Waits <paramref name="delayTime"/> s, then moves the local position to <paramref name="to"/> in <paramref name="time"/> s at constant speed; ends after reaching it, or quietly once the transform is gone.</summary>
     public static IEnumerator LocalLinearMovementWithDelay(Transform transform, Vector3 to, float time, float delayTime)
     {
-        yield return new WaitForSeconds(delayTime);
+        yield return new Wait(delayTime);
         var t = 0f;
         var mn = 1f / time;
         var from = transform.LocalPosition;

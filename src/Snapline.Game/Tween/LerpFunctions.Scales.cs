@@ -67,7 +67,7 @@ public static partial class LerpFunctions
     {
         if (delay is { } seconds)
         {
-            yield return new WaitForSeconds(seconds);
+            yield return new Wait(seconds);
         }
 
         var t = 0f;

@@ -45,7 +45,7 @@ public static partial class LerpFunctions
     /// <summary>Waits <paramref name="delayTime"/> s, then moves the world position to <paramref name="targetPos"/> in <paramref name="time"/> s, ending exactly on it.</summary>
     public static IEnumerator LinearMovementWithDelay(Transform objectToMove, Vector3 targetPos, float time, float delayTime)
     {
-        yield return new WaitForSeconds(delayTime);
+        yield return new Wait(delayTime);
         var ratio = 0f;
         var multiplier = 1f / time;
         var startPos = objectToMove.Position;

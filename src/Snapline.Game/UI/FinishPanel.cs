@@ -44,9 +44,9 @@ public sealed class FinishPanel : Behaviour
         }
 
         // Saturate rather than wrap: a negative money or level would ruin the save.
-        Prefs.SetInt(PrefKeys.Money, SaturatingAdd(Prefs.GetInt(PrefKeys.Money), _reward));
-        Prefs.SetInt(PrefKeys.Level, SaturatingAdd(manager.Level, 1));
-        Prefs.SetInt(PrefKeys.Ftue, 1);
+        Prefs.Set(PrefKeys.Money, SaturatingAdd(Prefs.Get(PrefKeys.Money), _reward));
+        Prefs.Set(PrefKeys.Level, SaturatingAdd(manager.Level, 1));
+        Prefs.Set(PrefKeys.Ftue, 1);
         Platform.Scenes.Load(Platform.Scenes.Active.Name);
     }
 

@@ -53,7 +53,7 @@ public sealed class UI : Behaviour
     {
         var manager = Manager;
         manager.Sound = !manager.Sound;
-        Prefs.SetInt(PrefKeys.Sound, manager.Sound ? 1 : 0);
+        Prefs.Set(PrefKeys.Sound, manager.Sound ? 1 : 0);
         SetSprite(_soundButton.Required(), manager.Sound ? _soundOn : _soundOff);
     }
 
@@ -61,7 +61,7 @@ public sealed class UI : Behaviour
     {
         var manager = Manager;
         manager.Vibrate = !manager.Vibrate;
-        Prefs.SetInt(PrefKeys.Vibrate, manager.Vibrate ? 1 : 0);
+        Prefs.Set(PrefKeys.Vibrate, manager.Vibrate ? 1 : 0);
         SetSprite(_vibrateButton.Required(), manager.Vibrate ? _vibrateOn : _vibrateOff);
     }
 
@@ -130,7 +130,7 @@ public sealed class UI : Behaviour
     private void ShowLabels()
     {
         _levelText.Required().Text = "Level " + Manager.Level.ToString(CultureInfo.InvariantCulture);
-        _moneyText.Required().Text = Prefs.GetInt(PrefKeys.Money).ToString(CultureInfo.InvariantCulture);
+        _moneyText.Required().Text = Prefs.Get(PrefKeys.Money).ToString(CultureInfo.InvariantCulture);
     }
 
     // The panels' dim is see-through: hints left on would show around the panel's button.

@@ -186,7 +186,7 @@ public class FrameLoopTests
         steps.Add(host.Platform.Clock.Time);
         yield return null;
         steps.Add(host.Platform.Clock.Time);
-        yield return new WaitForSeconds(0.35f);
+        yield return new Wait(0.35f);
         steps.Add(host.Platform.Clock.Time);
     }
 

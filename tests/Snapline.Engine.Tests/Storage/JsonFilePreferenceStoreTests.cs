@@ -17,15 +17,15 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
     public void A_change_is_on_disk_at_the_end_of_its_frame_and_reads_back()
     {
         var host = new HeadlessHost(prefs: new JsonFilePreferenceStore(_folder, _log));
-        host.Platform.Prefs.SetInt("Level", 7);
+        host.Platform.Prefs.Set("Level", 7);
         Assert.False(File.Exists(FilePath));
 
         host.Step();
 
         var reopened = new JsonFilePreferenceStore(_folder, _log);
-        Assert.Equal(7, reopened.GetInt("Level"));
-        Assert.False(reopened.HasKey("Money"));
-        Assert.Equal(0, reopened.GetInt("Money"));
+        Assert.Equal(7, reopened.Get("Level"));
+        Assert.False(reopened.Has("Money"));
+        Assert.Equal(0, reopened.Get("Money"));
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
@@ -34,7 +34,7 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
     {
         var journal = new List<string>();
         var store = new JsonFilePreferenceStore(_folder, _log) { OpenTempFile = path => new WatchedFile(path, journal, FilePath) };
-        store.SetInt("Level", 3);
+        store.Set("Level", 3);
         store.Flush();
         Assert.Equal(["write", "flush to disk", "closed, prefs.json absent"], journal);
 
@@ -42,12 +42,12 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         using var before = new FileStream(FilePath, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         var old = File.ReadAllText(FilePath);
         journal.Clear();
-        store.SetInt("Level", 4);
+        store.Set("Level", 4);
         store.Flush();
 
         Assert.Equal(["write", "flush to disk", "closed, prefs.json holds " + old], journal);
         Assert.Equal(old, new StreamReader(before).ReadToEnd());
-        Assert.Equal(4, new JsonFilePreferenceStore(_folder, _log).GetInt("Level"));
+        Assert.Equal(4, new JsonFilePreferenceStore(_folder, _log).Get("Level"));
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
         Assert.Empty(_log.Lines);
     }
@@ -56,21 +56,21 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
     public void A_write_cut_short_leaves_the_old_file_whole_and_is_tried_again_next_frame()
     {
         var first = new JsonFilePreferenceStore(_folder, _log);
-        first.SetInt("Level", 3);
+        first.Set("Level", 3);
         first.Flush();
         var old = File.ReadAllText(FilePath);
         var diskFull = true;
         var store = new JsonFilePreferenceStore(_folder, _log) { OpenTempFile = path => new WatchedFile(path, [], FilePath) { FailsHalfway = diskFull } };
         var host = new HeadlessHost(prefs: store);
 
-        store.SetInt("Level", 4);
+        store.Set("Level", 4);
         host.Step(3);
         Assert.Equal(old, File.ReadAllText(FilePath));
         Assert.Contains("Could not save preferences", Assert.Single(_log.Lines));
 
         diskFull = false;
         host.Step();
-        Assert.Equal(4, new JsonFilePreferenceStore(_folder, _log).GetInt("Level"));
+        Assert.Equal(4, new JsonFilePreferenceStore(_folder, _log).Get("Level"));
         Assert.Empty(Directory.GetFiles(_folder, "*.tmp"));
     }
 
@@ -85,7 +85,7 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
 
         var store = new JsonFilePreferenceStore(_folder, _log, () => stamp);
 
-        Assert.False(store.HasKey("Level"));
+        Assert.False(store.Has("Level"));
         var aside = FilePath + ".corrupt-20261222T103005Z";
         Assert.Equal(content, File.ReadAllText(aside));
         Assert.False(File.Exists(FilePath));
@@ -93,7 +93,7 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         Assert.Contains(aside, line);
         Assert.Contains("first launch", line);
 
-        store.SetInt("Level", 1);
+        store.Set("Level", 1);
         store.Flush();
         Assert.Equal(content, File.ReadAllText(aside));
     }
@@ -120,11 +120,11 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
 
         var store = new JsonFilePreferenceStore(_folder, _log);
 
-        Assert.Equal(4, store.GetInt("Level"));
-        Assert.Equal(2, store.GetInt("Money"));
-        Assert.Equal(12, store.GetInt("Stars"));
-        Assert.Equal(int.MaxValue, store.GetInt("Big"));
-        Assert.False(store.HasKey("Sound"));
+        Assert.Equal(4, store.Get("Level"));
+        Assert.Equal(2, store.Get("Money"));
+        Assert.Equal(12, store.Get("Stars"));
+        Assert.Equal(int.MaxValue, store.Get("Big"));
+        Assert.False(store.Has("Sound"));
         var line = Assert.Single(_log.Lines);
         Assert.Contains("\"Money\" = 1.5 as 2", line);
         Assert.Contains("\"Sound\" = \"on\" dropped", line);
@@ -144,7 +144,7 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
 
         var store = new JsonFilePreferenceStore(_folder, _log);
 
-        Assert.Equal(level, store.GetInt("Level"));
+        Assert.Equal(level, store.Get("Level"));
         Assert.Empty(_log.Lines);
         Assert.Single(Directory.GetFiles(_folder));
     }
@@ -155,11 +155,11 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         var store = new JsonFilePreferenceStore(_folder, _log);
         for (var i = 1; i <= 50; i++)
         {
-            store.SetInt("Level", i);
+            store.Set("Level", i);
             store.Flush();
         }
 
-        Assert.Equal(50, new JsonFilePreferenceStore(_folder, _log).GetInt("Level"));
+        Assert.Equal(50, new JsonFilePreferenceStore(_folder, _log).Get("Level"));
         Assert.Equal([FilePath], Directory.GetFiles(_folder));
         Assert.True(OperatingSystem.IsLinux() == NativeMethods.SyncFolder(_folder), "the folder sync answers on Linux");
     }
@@ -169,11 +169,11 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
     {
         var host = new HeadlessHost();
         var folder = host.DataFolder!;
-        host.Prefs.SetInt("Level", 2);
+        host.Prefs.Set("Level", 2);
         host.Step();
 
         Assert.IsType<JsonFilePreferenceStore>(host.Prefs);
-        Assert.Equal(2, new JsonFilePreferenceStore(folder, _log).GetInt("Level"));
+        Assert.Equal(2, new JsonFilePreferenceStore(folder, _log).Get("Level"));
         Assert.NotEqual(folder, new HeadlessHost().DataFolder);
         host.Dispose();
         Assert.False(Directory.Exists(folder));

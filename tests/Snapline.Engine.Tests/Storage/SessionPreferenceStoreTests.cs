@@ -8,18 +8,18 @@ public sealed class SessionPreferenceStoreTests
     public void A_held_key_reads_its_session_value_and_never_reaches_the_store_underneath()
     {
         var inner = new MemoryPreferenceStore();
-        inner.SetInt("Level", 9);
+        inner.Set("Level", 9);
         var store = new SessionPreferenceStore(inner);
 
         store.Hold("Level", 3);
         store.Hold("Fresh", 5);
-        store.SetInt("Money", 40);
+        store.Set("Money", 40);
         store.Flush();
 
-        Assert.Equal((3, 5, 40), (store.GetInt("Level"), store.GetInt("Fresh"), store.GetInt("Money")));
-        Assert.True(store.HasKey("Fresh"));
-        Assert.Equal(9, inner.GetInt("Level"));
-        Assert.False(inner.HasKey("Fresh"));
+        Assert.Equal((3, 5, 40), (store.Get("Level"), store.Get("Fresh"), store.Get("Money")));
+        Assert.True(store.Has("Fresh"));
+        Assert.Equal(9, inner.Get("Level"));
+        Assert.False(inner.Has("Fresh"));
         Assert.Equal(2, inner.Writes);
     }
 
@@ -27,15 +27,15 @@ public sealed class SessionPreferenceStoreTests
     public void Writing_a_held_key_ends_the_hold_and_stores_the_value()
     {
         var inner = new MemoryPreferenceStore();
-        inner.SetInt("Level", 9);
+        inner.Set("Level", 9);
         var store = new SessionPreferenceStore(inner);
         store.Hold("Level", 3);
 
-        store.SetInt("Level", 4);
+        store.Set("Level", 4);
 
-        Assert.Equal(4, inner.GetInt("Level"));
-        Assert.Equal(4, store.GetInt("Level"));
-        inner.SetInt("Level", 6);
-        Assert.Equal(6, store.GetInt("Level"));
+        Assert.Equal(4, inner.Get("Level"));
+        Assert.Equal(4, store.Get("Level"));
+        inner.Set("Level", 6);
+        Assert.Equal(6, store.Get("Level"));
     }
 }

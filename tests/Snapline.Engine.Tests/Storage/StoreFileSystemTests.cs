@@ -34,14 +34,14 @@ public sealed class StoreFileSystemTests : IDisposable
 
         var store = Open();
         var host = new HeadlessHost(prefs: store);
-        host.Platform.Prefs.SetInt("Level", 5);
+        host.Platform.Prefs.Set("Level", 5);
         host.Step(3);
 
         Assert.NotNull(store.SaveProblem);
         Assert.Single(_log.Lines);
         Assert.Contains(store.FilePath, _log.Lines[0]);
         Assert.Contains("not be kept", _log.Lines[0]);
-        Assert.Equal(5, store.GetInt("Level"));
+        Assert.Equal(5, store.Get("Level"));
         Assert.Equal(setup.StartsWith("prefs.json is a folder", StringComparison.Ordinal), Directory.Exists(FilePath));
     }
 
@@ -55,12 +55,12 @@ public sealed class StoreFileSystemTests : IDisposable
 
         var store = Open();
         var host = new HeadlessHost(prefs: store);
-        host.Platform.Prefs.SetInt("Level", 5);
+        host.Platform.Prefs.Set("Level", 5);
         host.Step(3);
 
         Assert.NotNull(store.SaveProblem);
         Assert.Single(_log.Lines);
-        Assert.Equal(5, store.GetInt("Level"));
+        Assert.Equal(5, store.Get("Level"));
         new FileInfo(FilePath).UnixFileMode |= UnixFileMode.UserRead;
         Assert.Equal(before, File.ReadAllText(FilePath));
         Assert.Single(Directory.GetFiles(_folder));

@@ -45,7 +45,7 @@ public sealed class GameClockTests
 
     private static IEnumerator WaitOneSecond(Action done)
     {
-        yield return new WaitForSeconds(1f);
+        yield return new Wait(1f);
         done();
     }
 

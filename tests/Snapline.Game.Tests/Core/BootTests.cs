@@ -10,7 +10,7 @@ public class BootTests
     public void First_launch_writes_the_defaults_and_opens_level_1()
     {
         var prefs = new MemoryPreferenceStore();
-        using var game = GameHost.Boot(prefs, TestLevels.Register(doors: 2));
+        using var game = GameTestHost.Boot(prefs, TestLevels.Register(doors: 2));
 
         Assert.Equal(new Dictionary<string, int> { ["Money"] = 0, ["Level"] = 1, ["LevelsCount"] = 12, ["Vibrate"] = 1, ["Sound"] = 1 }, prefs.Values);
         Assert.Equal(1, game.Manager.Level);
@@ -24,12 +24,12 @@ public class BootTests
     public void Second_launch_writes_nothing_and_keeps_the_switches()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("Level", 4);
-        prefs.SetInt("Money", 120);
-        prefs.SetInt("Sound", 0);
+        prefs.Set("Level", 4);
+        prefs.Set("Money", 120);
+        prefs.Set("Sound", 0);
         var writes = prefs.Writes;
 
-        using var game = GameHost.Boot(prefs, TestLevels.Register(doors: 2));
+        using var game = GameTestHost.Boot(prefs, TestLevels.Register(doors: 2));
 
         Assert.Equal(writes, prefs.Writes);
         Assert.Equal(4, game.Manager.Level);
@@ -41,23 +41,23 @@ public class BootTests
     public void A_missing_level_key_rewrites_all_five_defaults()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("Money", 999);
-        prefs.SetInt("Sound", 0);
+        prefs.Set("Money", 999);
+        prefs.Set("Sound", 0);
 
-        using var game = GameHost.Boot(prefs, TestLevels.Register(doors: 2));
+        using var game = GameTestHost.Boot(prefs, TestLevels.Register(doors: 2));
 
-        Assert.Equal(0, prefs.GetInt("Money"));
-        Assert.Equal(1, prefs.GetInt("Sound"));
+        Assert.Equal(0, prefs.Get("Money"));
+        Assert.Equal(1, prefs.Get("Sound"));
     }
 
     [Fact]
     public void Level_scene_logs_the_level()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("Level", 3);
-        prefs.SetInt("LevelsCount", 12);
+        prefs.Set("Level", 3);
+        prefs.Set("LevelsCount", 12);
 
-        using var game = GameHost.Boot(prefs, TestLevels.Register(doors: 2));
+        using var game = GameTestHost.Boot(prefs, TestLevels.Register(doors: 2));
 
         Assert.Equal(1, game.Host.Log.Count("Level = 3"));
     }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Snapline.Engine.Animation;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Scenes;
 using Snapline.Game.Core;
 using Snapline.Game.Tests.Support;
 
@@ -15,7 +15,7 @@ public sealed class CameraControlTests
     [InlineData(CameraStates.Start)]
     public void WritingTheState_LogsAndPlaysIt_EvenWhenUnchanged(CameraStates state)
     {
-        var play = PlayHost.Start(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
+        var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var control = CameraControl.Instance!;
         Assert.Equal(CameraStates.Start, control.CameraState);
 
@@ -30,7 +30,7 @@ public sealed class CameraControlTests
     [Fact]
     public void Views_FinishComesCloser_GameOverPullsBackAndTilts()
     {
-        var play = PlayHost.Start(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
+        var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var camera = Camera(play);
         var start = camera.Position;
         Assert.Equal(CameraRig.StartView.Position, start);
@@ -50,7 +50,7 @@ public sealed class CameraControlTests
     [Fact]
     public void SwitchingMidMove_StartsFromWhereTheCameraIs()
     {
-        var play = PlayHost.Start(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
+        var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var camera = Camera(play);
         CameraControl.Instance!.CameraState = CameraStates.Finish;
         play.Host.StepSeconds(0.5f);
@@ -69,7 +69,7 @@ public sealed class CameraControlTests
     [Fact]
     public void StartView_FramesTheLevelAndPiecesSlidAlongZ()
     {
-        var play = PlayHost.Start(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
+        var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var cameraComponent = play.Platform.MainCamera!;
         var width = play.Platform.Pointer.ScreenWidth;
         var height = play.Platform.Pointer.ScreenHeight;
@@ -93,7 +93,7 @@ public sealed class CameraControlTests
         return MathF.Acos(Math.Clamp(Vector3.Dot(level, camera.Right), -1f, 1f)) * (180f / MathF.PI);
     }
 
-    private static Transform Camera(PlayHost play) => play.Platform.MainCamera!.Transform;
+    private static Transform Camera(GameTestHost play) => play.Platform.MainCamera!.Transform;
 
-    private static Animator Animator(PlayHost play) => play.Platform.MainCamera!.SceneObject.GetComponent<Animator>()!;
+    private static Animator Animator(GameTestHost play) => play.Platform.MainCamera!.SceneObject.GetComponent<Animator>()!;
 }

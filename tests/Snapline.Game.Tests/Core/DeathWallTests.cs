@@ -1,10 +1,9 @@
 using System.Numerics;
 using Snapline.Engine.Animation;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Stickman;
 using Snapline.Game.Pieces;
 using Snapline.Game.Services;
 using Snapline.Game.Tests.Support;
-using Snapline.Game.Tests.UI;
 
 namespace Snapline.Game.Tests.Core;
 
@@ -16,7 +15,7 @@ public sealed class DeathWallTests
     [Fact]
     public void StickmanOnTheWallDuringTheRun_EndsItAtOnce_AndTheVerdictLosesItAgain()
     {
-        var play = PlayHost.Start(Level());
+        var play = GameTestHost.Play(Level());
         var reports = new RecordingServiceClients().Install();
         var list = PlaceThePieceAndRelease(play);
         var wall = play.Find("Wall");
@@ -51,7 +50,7 @@ public sealed class DeathWallTests
     [Fact]
     public void BodyWithoutTheTag_ChangesNothing()
     {
-        var play = PlayHost.Start(Level());
+        var play = GameTestHost.Play(Level());
         PlaceThePieceAndRelease(play);
         var block = play.Find("Block");
 
@@ -65,7 +64,7 @@ public sealed class DeathWallTests
     [Fact]
     public void ContactAfterTheVerdict_OnlyRemovesTheStickman()
     {
-        var play = PlayHost.Start(Level());
+        var play = GameTestHost.Play(Level());
         var list = PlaceThePieceAndRelease(play);
         play.Host.StepSeconds(1f);
         Assert.Equal(1, play.LogCount(FinishLine));
@@ -81,7 +80,7 @@ public sealed class DeathWallTests
     [Fact]
     public void ContactBeforeTheRun_RemovesTheStickmanButEndsNothing()
     {
-        var play = PlayHost.Start(Level());
+        var play = GameTestHost.Play(Level());
         var stray = play.Platform.Pool.Get(play.Platform.Templates.Load(StickmanTemplate.Name));
 
         play.Platform.DispatchCollision(play.Find("Wall"), stray);
@@ -100,7 +99,7 @@ public sealed class DeathWallTests
         .Block("Block", new Vector3(-40f, 0f, 0f));
 
     // Placing the only piece starts the run by itself; the verdict follows a second later.
-    private static List<Animator> PlaceThePieceAndRelease(PlayHost play)
+    private static List<Animator> PlaceThePieceAndRelease(GameTestHost play)
     {
         var piece = play.Get<MoveablePart>("Piece");
         piece.Transform.LocalPosition = piece.HomePosition - (Vector3.UnitZ * 0.52f);

@@ -8,14 +8,14 @@ namespace Snapline.Game.Tests.Core;
 
 public class LevelFlowTests
 {
-    private static GameHost Level(int level, int doors, int spawnPoints = 1)
+    private static GameTestHost Level(int level, int doors, int spawnPoints = 1)
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("Level", level);
-        prefs.SetInt("LevelsCount", 12);
-        prefs.SetInt("Sound", 1);
-        prefs.SetInt("Vibrate", 1);
-        return GameHost.Boot(prefs, TestLevels.Register(doors, spawnPoints));
+        prefs.Set("Level", level);
+        prefs.Set("LevelsCount", 12);
+        prefs.Set("Sound", 1);
+        prefs.Set("Vibrate", 1);
+        return GameTestHost.Boot(prefs, TestLevels.Register(doors, spawnPoints));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
-using Snapline.Game.Content;
+using Snapline.Game.Levels;
 using Snapline.Game.Tests.Support;
 
 namespace Snapline.Game.Tests.Core;
@@ -21,10 +21,10 @@ public class LevelModelTests
     public void Level_loads_the_model_of_its_turn(int level, int levelsCount, string model)
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("Level", level);
-        prefs.SetInt("LevelsCount", levelsCount);
+        prefs.Set("Level", level);
+        prefs.Set("LevelsCount", levelsCount);
 
-        using var game = GameHost.Boot(prefs, TestLevels.Register(doors: 1));
+        using var game = GameTestHost.Boot(prefs, TestLevels.Register(doors: 1));
 
         Assert.Equal(model, game.Manager.LevelPicture!.Name);
         Assert.Equal(level, game.Manager.Level);
@@ -35,11 +35,11 @@ public class LevelModelTests
     public void A_missing_model_is_a_clear_error_naming_it()
     {
         var prefs = new MemoryPreferenceStore();
-        prefs.SetInt("Level", 13);
-        prefs.SetInt("LevelsCount", 13);
+        prefs.Set("Level", 13);
+        prefs.Set("LevelsCount", 13);
 
         // The shipped levels are "1" to "12"; the thirteenth model exists nowhere.
-        var error = Assert.Throws<TemplateNotFoundException>(() => GameHost.Boot(prefs, TestLevels.Register(doors: 1, models: 4)));
+        var error = Assert.Throws<TemplateNotFoundException>(() => GameTestHost.Boot(prefs, TestLevels.Register(doors: 1, models: 4)));
 
         Assert.Contains("Level 13", error.Message);
         Assert.Contains("\"13\"", error.Message);

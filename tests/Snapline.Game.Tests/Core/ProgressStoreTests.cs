@@ -2,6 +2,7 @@ using Snapline.Engine.Logging;
 using Snapline.Engine.Storage;
 using Snapline.Game.Content;
 using Snapline.Game.Core;
+using Snapline.Game.Levels;
 using Snapline.Game.Tests.Support;
 
 namespace Snapline.Game.Tests.Core;
@@ -33,7 +34,7 @@ public sealed class ProgressStoreTests : IDisposable
         var log = new RecordingLog();
         var prefs = new JsonFilePreferenceStore(_folder, log, rules: ProgressRules.For(GameContent.ShippedLevelCount()));
 
-        var host = GameBoot.ToLevelScene(prefs: prefs);
+        var host = GameTestHost.ToLevelScene(prefs: prefs);
         host.Step(2);
 
         var manager = GameManager.Instance!;
@@ -42,7 +43,7 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(vibrate == 1, manager.Vibrate);
         Assert.Equal(LevelCatalog.ModelIndex(level, levelsCount, 12).ToString(System.Globalization.CultureInfo.InvariantCulture), manager.LevelPicture!.Name);
         var reread = new JsonFilePreferenceStore(_folder, new RecordingLog());
-        Assert.Equal((level, money, levelsCount, sound, vibrate), (reread.GetInt("Level"), reread.GetInt("Money"), reread.GetInt("LevelsCount"), reread.GetInt("Sound"), reread.GetInt("Vibrate")));
+        Assert.Equal((level, money, levelsCount, sound, vibrate), (reread.Get("Level"), reread.Get("Money"), reread.Get("LevelsCount"), reread.Get("Sound"), reread.Get("Vibrate")));
         var copies = Directory.GetFiles(_folder, "prefs.json.*-*");
         Assert.Equal(copied, copies.Length == 1);
         if (copied)

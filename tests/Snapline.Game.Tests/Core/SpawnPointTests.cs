@@ -1,9 +1,7 @@
 using System.Numerics;
-using Snapline.Engine.Animation;
 using Snapline.Engine.Physics;
 using Snapline.Engine.Rendering;
-using Snapline.Engine.Scenes;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Stickman;
 using Snapline.Game.Core;
 using Snapline.Game.Tests.Support;
 
@@ -22,7 +20,7 @@ public sealed class SpawnPointTests
             level.Lift("Lift" + i, new Vector3(-3f + (3f * i), 0f, -2f), 2);
         }
 
-        var play = PlayHost.Start(level);
+        var play = GameTestHost.Play(level);
         var lifts = Enumerable.Range(0, 3).Select(i => play.Get<SpawnPoint>("Lift" + i)).ToArray();
         var start = play.Time;
         play.Manager.StartSpawnProccess(false);
@@ -60,7 +58,7 @@ public sealed class SpawnPointTests
     [Fact]
     public void LiftWithNoStickmen_StillRisesPlopsAndSinks()
     {
-        var play = PlayHost.Start(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)).Lift("Lift", new Vector3(0f, 0f, -2f), 0));
+        var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)).Lift("Lift", new Vector3(0f, 0f, -2f), 0));
         var lift = play.Get<SpawnPoint>("Lift");
         Assert.Equal(-4f, lift.Transform.Position.Y, 4);
 
@@ -85,7 +83,7 @@ public sealed class SpawnPointTests
             level.Lift("Lift" + i, new Vector3(-4f + (2f * i), 0f, -2f), 8, colours[i]);
         }
 
-        var play = PlayHost.Start(level);
+        var play = GameTestHost.Play(level);
         var pool = play.Platform.Pool;
         Assert.Equal(40, pool.CopiesMade);
         var lifts = Enumerable.Range(0, 5).Select(i => play.Get<SpawnPoint>("Lift" + i)).ToArray();
@@ -102,7 +100,7 @@ public sealed class SpawnPointTests
                     var lift = lifts[seen / 8];
                     var stickman = list[seen].SceneObject;
                     Assert.Equal(lift._spawnPoint!.Position, stickman.Transform.Position);
-                    Assert.Same(lift._colorMaterial, stickman.GetComponentInChildren<SkinnedMeshRenderer>()!.Material);
+                    Assert.Same(lift._colorMaterial, stickman.FindInChildren<SkinnedMeshRenderer>()!.Material);
                     var velocity = stickman.GetComponent<RigidBody>()!.Velocity;
                     Assert.InRange(velocity.X, -5f, 5f);
                     Assert.InRange(velocity.Z, -5f, 5f);
@@ -123,7 +121,7 @@ public sealed class SpawnPointTests
     [Fact]
     public void ReleasedStickman_GrowsInAndRuns()
     {
-        var play = PlayHost.Start(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)).Lift("Lift", new Vector3(0f, 0f, -2f), 3));
+        var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)).Lift("Lift", new Vector3(0f, 0f, -2f), 3));
         play.Manager.StartSpawnProccess(false);
         play.Host.StepUntil(() => play.Manager._stickmanAnimatorsList.Count == 3, 60, "the release");
         var stickman = play.Manager._stickmanAnimatorsList[0];
@@ -143,7 +141,7 @@ public sealed class SpawnPointTests
     [InlineData(false, true)]
     public void Release_PlopsAndTapsOnlyByTheSwitches(bool sound, bool vibrate)
     {
-        var play = PlayHost.Start(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)).Lift("Lift", new Vector3(0f, 0f, -2f), 8), sound: sound, vibrate: vibrate);
+        var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)).Lift("Lift", new Vector3(0f, 0f, -2f), 8), sound: sound, vibrate: vibrate);
         play.Manager.StartSpawnProccess(false);
         play.Host.StepSeconds(0.6f);
 
@@ -155,7 +153,7 @@ public sealed class SpawnPointTests
     [Fact]
     public void LiftAnimation_RunsOnlyOnceTheRunStarts()
     {
-        var play = PlayHost.Start(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)).Lift("Lift", new Vector3(0f, 0f, -2f), 1));
+        var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)).Lift("Lift", new Vector3(0f, 0f, -2f), 1));
         var lift = play.Get<SpawnPoint>("Lift");
         var ring = lift.SceneObject.Find("Ring")!.Transform;
         var idle = ring.LocalScale;
@@ -173,6 +171,6 @@ public sealed class SpawnPointTests
         Assert.True(seen.Count > 10, "the ring pulses while the lift works");
     }
 
-    private static int ReleasedFrom(PlayHost play, SpawnPoint lift)
+    private static int ReleasedFrom(GameTestHost play, SpawnPoint lift)
         => play.Manager._stickmanAnimatorsList.Count(a => a.SceneObject.Transform.Position == lift._spawnPoint!.Position);
 }

@@ -2,12 +2,10 @@ using System.Numerics;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Input;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Content;
 using Snapline.Game.Core;
 using Snapline.Game.Input;
 using Snapline.Game.Pieces;
-using Snapline.Game.Tests.Content;
-using Snapline.Game.Tests.Support;
+using Snapline.Game.Tests.Levels;
 using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.Tests.Input;
@@ -48,9 +46,9 @@ public sealed class KeyPlayTests
         input.Press();
         host.StepUntil(() => GameManager.Instance is { Level: 2, IsGame: true }, 10, "level 2");
 
-        Assert.Equal(2, host.Prefs.GetInt(PrefKeys.Level));
-        Assert.Equal(1, host.Prefs.GetInt(PrefKeys.Ftue));
-        Assert.True(host.Prefs.GetInt(PrefKeys.Money) >= 10);
+        Assert.Equal(2, host.Prefs.Get(PrefKeys.Level));
+        Assert.Equal(1, host.Prefs.Get(PrefKeys.Ftue));
+        Assert.True(host.Prefs.Get(PrefKeys.Money) >= 10);
         host.Platform.Shutdown();
     }
 
@@ -78,8 +76,8 @@ public sealed class KeyPlayTests
         input.Press();
         host.StepUntil(() => GameManager.Instance is { IsGame: true } m && m != manager, 10, "level 1 again");
 
-        Assert.Equal(1, host.Prefs.GetInt(PrefKeys.Level));
-        Assert.Equal(0, host.Prefs.GetInt(PrefKeys.Money));
+        Assert.Equal(1, host.Prefs.Get(PrefKeys.Level));
+        Assert.Equal(0, host.Prefs.Get(PrefKeys.Money));
         host.Platform.Shutdown();
     }
 
@@ -118,11 +116,11 @@ public sealed class KeyPlayTests
 
         host.PressKey(Keys.M);
         Assert.Equal(!before, manager.Sound);
-        Assert.Equal(before ? 0 : 1, host.Prefs.GetInt(PrefKeys.Sound));
+        Assert.Equal(before ? 0 : 1, host.Prefs.Get(PrefKeys.Sound));
 
         host.PressKey(Keys.M);
         Assert.Equal(before, manager.Sound);
-        Assert.Equal(before ? 1 : 0, host.Prefs.GetInt(PrefKeys.Sound));
+        Assert.Equal(before ? 1 : 0, host.Prefs.Get(PrefKeys.Sound));
         host.Platform.Shutdown();
     }
 

@@ -27,7 +27,7 @@ public sealed class MoveablePartTests
             level.Piece("P" + i, new Vector3(i, 0.5f, 0f), p => (p._up, p._down, p._right, p._left) = (up, down, right, left));
         }
 
-        var play = PlayHost.Start(level);
+        var play = GameTestHost.Play(level);
 
         var lengths = new List<float>();
         for (var i = 0; i < 12; i++)
@@ -52,7 +52,7 @@ public sealed class MoveablePartTests
     [InlineData(1f / 6f, 1f, 1)]
     public void Held_SnapsByItselfAtTheExpectedStep(float frameSeconds, float distance, int expectedStep)
     {
-        var play = PlayHost.Start(OnePiece(), frameSeconds);
+        var play = GameTestHost.Play(OnePiece(), frameSeconds);
         var piece = play.Get<MoveablePart>("Piece");
         piece.Transform.LocalPosition = _home - (Vector3.UnitZ * distance);
 
@@ -76,7 +76,7 @@ public sealed class MoveablePartTests
     [InlineData(1f, true, true)]
     public void Release_SnapsWithinTheSnapDistance_ElseStays(float releasedAt, bool exactlyAtTheSnapDistance, bool snaps)
     {
-        var play = PlayHost.Start(OnePiece());
+        var play = GameTestHost.Play(OnePiece());
         var piece = play.Get<MoveablePart>("Piece");
         play.PressOn(piece.SceneObject);
         play.Host.Step();
@@ -120,7 +120,7 @@ public sealed class MoveablePartTests
     [Fact]
     public void ALongFrame_BringsThePieceHomeInOneStep()
     {
-        var play = PlayHost.Start(OnePiece(), frameSeconds: 1f / 3f);
+        var play = GameTestHost.Play(OnePiece(), frameSeconds: 1f / 3f);
         var piece = play.Get<MoveablePart>("Piece");
 
         play.PressOn(piece.SceneObject);
@@ -134,7 +134,7 @@ public sealed class MoveablePartTests
     [Fact]
     public void PressBeforeTheLevelStarts_IsIgnored()
     {
-        var play = PlayHost.Boot(OnePiece());
+        var play = GameTestHost.PlayBeforeStart(OnePiece());
         var piece = play.Get<MoveablePart>("Piece");
         var start = piece.Transform.LocalPosition;
 
@@ -152,7 +152,7 @@ public sealed class MoveablePartTests
     public void PressAfterTheRunStarted_IsIgnored_AndAHeldPieceStopsWhereItIs()
     {
         var level = OnePiece().Piece("Other", new Vector3(3f, 0.5f, 0f), p => p._up = true).Lift("Lift", new Vector3(-3f, 0f, 3f), 1);
-        var play = PlayHost.Start(level);
+        var play = GameTestHost.Play(level);
         var held = play.Get<MoveablePart>("Piece");
         var other = play.Get<MoveablePart>("Other");
         play.PressOn(held.SceneObject);
@@ -179,7 +179,7 @@ public sealed class MoveablePartTests
     public void PressOnAPlacedPiece_IsIgnored_AndItIsCountedOnce()
     {
         var level = OnePiece().Piece("Other", new Vector3(3f, 0.5f, 0f), p => p._up = true);
-        var play = PlayHost.Start(level);
+        var play = GameTestHost.Play(level);
         var piece = play.Get<MoveablePart>("Piece");
         piece.Transform.LocalPosition = _home - (Vector3.UnitZ * 0.52f);
         play.PressOn(piece.SceneObject);
@@ -200,7 +200,7 @@ public sealed class MoveablePartTests
     [Fact]
     public void ReleasedInTheFrameItComesWithinHalfTheSnapDistance_ReportsOnce()
     {
-        var play = PlayHost.Start(OnePiece().Piece("Other", new Vector3(3f, 0.5f, 0f)));
+        var play = GameTestHost.Play(OnePiece().Piece("Other", new Vector3(3f, 0.5f, 0f)));
         var piece = play.Get<MoveablePart>("Piece");
         piece.Transform.LocalPosition = _home - (Vector3.UnitZ * 8f);
         play.PressOn(piece.SceneObject);
@@ -223,7 +223,7 @@ public sealed class MoveablePartTests
     [InlineData(true, false)]
     public void PlacedPiece_ClicksAndTapsByTheSwitches(bool sound, bool vibrate)
     {
-        var play = PlayHost.Start(OnePiece().Piece("Other", new Vector3(3f, 0.5f, 0f)), sound: sound, vibrate: vibrate);
+        var play = GameTestHost.Play(OnePiece().Piece("Other", new Vector3(3f, 0.5f, 0f)), sound: sound, vibrate: vibrate);
         var piece = play.Get<MoveablePart>("Piece");
         piece.Transform.LocalPosition = _home - (Vector3.UnitZ * 0.52f);
 

@@ -20,7 +20,7 @@ public sealed class RotateablePartTests
             level.TurnPiece("P" + i, new Vector3(i % 8, 0.5f, i / 8), homes[i % homes.Length]);
         }
 
-        var play = PlayHost.Start(level);
+        var play = GameTestHost.Play(level);
 
         var turns = new HashSet<int>();
         for (var i = 0; i < 40; i++)
@@ -45,7 +45,7 @@ public sealed class RotateablePartTests
     [InlineData(1f / 60f, 270f, 47)]
     public void Held_SnapsByItselfAtTheExpectedStep(float frameSeconds, float away, int expectedStep)
     {
-        var play = PlayHost.Start(OnePiece(0f), frameSeconds);
+        var play = GameTestHost.Play(OnePiece(0f), frameSeconds);
         var piece = play.Get<RotateablePart>("Piece");
         piece.Transform.LocalEulerAngles = new Vector3(0f, away, 0f);
 
@@ -65,7 +65,7 @@ public sealed class RotateablePartTests
     [InlineData(20f, false)]
     public void Release_SnapsWithinTheSnapAngle_ElseStays(float releasedAt, bool snaps)
     {
-        var play = PlayHost.Start(OnePiece(40f));
+        var play = GameTestHost.Play(OnePiece(40f));
         var piece = play.Get<RotateablePart>("Piece");
         HoldThenReleaseAt(play, piece, 40f + releasedAt);
 
@@ -89,7 +89,7 @@ public sealed class RotateablePartTests
     [InlineData(358f, 3f, false)]
     public void Release_AcrossZero_SnapsOnlyOnTheCaughtWrap(float home, float releasedAt, bool snaps)
     {
-        var play = PlayHost.Start(OnePiece(home));
+        var play = GameTestHost.Play(OnePiece(home));
         var piece = play.Get<RotateablePart>("Piece");
         HoldThenReleaseAt(play, piece, releasedAt);
 
@@ -100,7 +100,7 @@ public sealed class RotateablePartTests
     [Fact]
     public void HeldAcrossZero_TowardAHomeJustBelow360_SnapsOnlyAfterPassingZero()
     {
-        var play = PlayHost.Start(OnePiece(358f));
+        var play = GameTestHost.Play(OnePiece(358f));
         var piece = play.Get<RotateablePart>("Piece");
         piece.Transform.LocalEulerAngles = new Vector3(0f, 10f, 0f);
         play.PressOn(piece.SceneObject);
@@ -123,7 +123,7 @@ public sealed class RotateablePartTests
             .Piece("Slide", new Vector3(-2f, 0.5f, 0f), p => p._up = true)
             .TurnPiece("Turn", new Vector3(2f, 0.5f, 0f), 0f)
             .TurnPiece("Spare", new Vector3(0f, 0.5f, 3f), 0f);
-        var play = PlayHost.Start(level, tutorial: true);
+        var play = GameTestHost.Play(level, tutorial: true);
         var first = play.Tutorial._firstSwipePanel!;
         var second = play.Tutorial._secondSwipePanel!;
         Assert.True(first.ActiveSelf);
@@ -152,7 +152,7 @@ public sealed class RotateablePartTests
     [Fact]
     public void OnLevelOne_AFirstRotateablePiece_HidesBothThenTheSecondHintShows()
     {
-        var play = PlayHost.Start(OnePiece(0f).TurnPiece("Spare", new Vector3(3f, 0.5f, 0f), 0f), tutorial: true);
+        var play = GameTestHost.Play(OnePiece(0f).TurnPiece("Spare", new Vector3(3f, 0.5f, 0f), 0f), tutorial: true);
         var piece = play.Get<RotateablePart>("Piece");
         piece.Transform.LocalEulerAngles = new Vector3(0f, 8f, 0f);
         play.PressOn(piece.SceneObject);
@@ -166,7 +166,7 @@ public sealed class RotateablePartTests
     [Fact]
     public void AboveLevelOne_TheTutorialIsOff_AndPlacingAPieceLeavesItAlone()
     {
-        var play = PlayHost.Start(OnePiece(0f).TurnPiece("Spare", new Vector3(3f, 0.5f, 0f), 0f), levelNumber: 2, tutorial: true);
+        var play = GameTestHost.Play(OnePiece(0f).TurnPiece("Spare", new Vector3(3f, 0.5f, 0f), 0f), levelNumber: 2, tutorial: true);
         var piece = play.Get<RotateablePart>("Piece");
         piece.Transform.LocalEulerAngles = new Vector3(0f, 8f, 0f);
         play.PressOn(piece.SceneObject);
@@ -181,7 +181,7 @@ public sealed class RotateablePartTests
     [Fact]
     public void PlacedPiece_ReportsOnce_AndIgnoresFurtherPresses()
     {
-        var play = PlayHost.Start(OnePiece(0f).TurnPiece("Spare", new Vector3(3f, 0.5f, 0f), 0f));
+        var play = GameTestHost.Play(OnePiece(0f).TurnPiece("Spare", new Vector3(3f, 0.5f, 0f), 0f));
         var piece = play.Get<RotateablePart>("Piece");
         piece.Transform.LocalEulerAngles = new Vector3(0f, 8f, 0f);
         play.PressOn(piece.SceneObject);
@@ -202,7 +202,7 @@ public sealed class RotateablePartTests
     private static LevelBuilder OnePiece(float homeAngle) => new LevelBuilder().TurnPiece("Piece", _home, homeAngle);
 
     // Holds for one frame, then sets the angle so that the release frame's approach step ends on releasedAt.
-    private static void HoldThenReleaseAt(PlayHost play, RotateablePart piece, float releasedAt)
+    private static void HoldThenReleaseAt(GameTestHost play, RotateablePart piece, float releasedAt)
     {
         piece.Transform.LocalEulerAngles = new Vector3(0f, releasedAt + 30f, 0f);
         play.PressOn(piece.SceneObject);

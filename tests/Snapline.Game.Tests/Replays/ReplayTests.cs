@@ -2,8 +2,12 @@ using Snapline.Engine;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Input;
 using Snapline.Engine.Replays;
+using Snapline.Game.Bots;
 using Snapline.Game.Content;
+using Snapline.Game.Content.Scenes;
+using Snapline.Game.Content.Stickman;
 using Snapline.Game.Core;
+using Snapline.Game.Levels;
 using Snapline.Game.Services;
 using GameUI = Snapline.Game.UI.UI;
 
@@ -121,10 +125,10 @@ public sealed class ReplayTests
         prepare?.Invoke(host.Platform);
         if (prefs is null)
         {
-            host.Prefs.SetInt(PrefKeys.Level, 1);
-            host.Prefs.SetInt(PrefKeys.LevelsCount, 12);
-            host.Prefs.SetInt(PrefKeys.Sound, 1);
-            host.Prefs.SetInt(PrefKeys.Vibrate, 1);
+            host.Prefs.Set(PrefKeys.Level, 1);
+            host.Prefs.Set(PrefKeys.LevelsCount, 12);
+            host.Prefs.Set(PrefKeys.Sound, 1);
+            host.Prefs.Set(PrefKeys.Vibrate, 1);
         }
 
         host.Platform.Scenes.LoadNow(BootScene.Name);
@@ -171,7 +175,7 @@ public sealed class ReplayTests
             player.Step(host);
         }
 
-        Assert.Equal(2, host.Prefs.GetInt(PrefKeys.Level));
+        Assert.Equal(2, host.Prefs.Get(PrefKeys.Level));
         host.Step(30);
     }
 

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Snapline.Engine.Hosting;
+using Snapline.Game.Bots;
 using Snapline.Game.Content;
+using Snapline.Game.Content.Scenes;
 using Snapline.Game.Core;
 using Snapline.Game.Services;
 using Snapline.Game.Tests.Support;
-using Snapline.Game.Tests.UI;
 using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.Tests.Services;
@@ -20,8 +21,8 @@ public sealed class ReportingTests : IDisposable
     [Fact]
     public void WinningLevel3_ReportsTheStartPair_ThenTheCompletePairWhenTheFinishPanelOpens()
     {
-        using var game = OverlayHost.Boot(level: 3);
-        var finish = OverlayHost.Ui._finishPanel!.SceneObject;
+        using var game = GameTestHost.AtProgress(level: 3);
+        var finish = GameTestHost.Ui._finishPanel!.SceneObject;
         Assert.Equal(["FB Level_Start Level_number=3", "GA Start 3"], Reports(game.Services));
 
         var player = new AutoPlayer();
@@ -39,7 +40,7 @@ public sealed class ReportingTests : IDisposable
     public void LosingByTheVerdictAlone_SendsFailOnce_AndNoAppEventMarksTheLoss()
     {
         var services = new RecordingServiceClients();
-        var play = Track(PlayHost.Start(Level(), levelNumber: 3, services: services));
+        var play = Track(GameTestHost.Play(Level(), levelNumber: 3, services: services));
 
         GameUI.Instance!.LaunchButtonPressed();
         play.Host.StepSeconds(6f);
@@ -51,7 +52,7 @@ public sealed class ReportingTests : IDisposable
     public void LosingThroughADeathWall_SendsFailTwice()
     {
         var services = new RecordingServiceClients();
-        var play = Track(PlayHost.Start(Level(), levelNumber: 3, services: services));
+        var play = Track(GameTestHost.Play(Level(), levelNumber: 3, services: services));
         var stickmen = play.Manager._stickmanAnimatorsList;
         GameUI.Instance!.LaunchButtonPressed();
         play.Host.StepUntil(() => stickmen.Count > 0, 120, "the lift to release");
@@ -66,7 +67,7 @@ public sealed class ReportingTests : IDisposable
     public void Level13_ReportsTheLevelNumber_NotTheModelNumber()
     {
         var services = new RecordingServiceClients();
-        var play = Track(PlayHost.Start(Level(), levelNumber: 13, services: services));
+        var play = Track(GameTestHost.Play(Level(), levelNumber: 13, services: services));
 
         Assert.Equal(["FB Level_Start Level_number=13", "GA Start 13"], Reports(services));
     }
@@ -88,7 +89,7 @@ public sealed class ReportingTests : IDisposable
     public void BootStartsTheAppEventsAndAnalyticsClientsOnce_OverSeveralLevels()
     {
         var services = new RecordingServiceClients();
-        var play = Track(PlayHost.Start(Level(), services: services));
+        var play = Track(GameTestHost.Play(Level(), services: services));
         for (var restart = 0; restart < 2; restart++)
         {
             play.Platform.Scenes.Load(GameScene.Name);
@@ -105,7 +106,7 @@ public sealed class ReportingTests : IDisposable
     public void PausedAndResumedTwice_ConnectsThreeTimes_AlwaysWithTheKey()
     {
         var services = new RecordingServiceClients();
-        var play = Track(PlayHost.Boot(Level(), services: services));
+        var play = Track(GameTestHost.PlayBeforeStart(Level(), services: services));
         ServiceClients.AttributionApiKey = Key;
         play.Host.Step();
         Assert.Equal(1, services.Connects);
@@ -127,7 +128,7 @@ public sealed class ReportingTests : IDisposable
     public void ASecondTenjinInitInAReloadedScene_IsDestroyedWithoutConnecting()
     {
         var services = new RecordingServiceClients();
-        var play = Track(PlayHost.Start(Level(), services: services));
+        var play = Track(GameTestHost.Play(Level(), services: services));
         var first = play.Host.Scene.FindRoot("TenjinInit")!;
 
         play.Platform.Scenes.Load(GameScene.Name);
@@ -156,7 +157,7 @@ public sealed class ReportingTests : IDisposable
         ServiceClients.Reset();
     }
 
-    private PlayHost Track(PlayHost play)
+    private GameTestHost Track(GameTestHost play)
     {
         _platforms.Add(play.Platform);
         return play;
@@ -177,8 +178,8 @@ public sealed class ReportingTests : IDisposable
         _platforms.Add(host.Platform);
         GameContent.Install(host.Platform);
         host.Platform.Templates.Register(new Snapline.Engine.Scenes.DelegateTemplate("3", Level().Build));
-        host.Prefs.SetInt(PrefKeys.Level, 3);
-        host.Prefs.SetInt(PrefKeys.LevelsCount, 12);
+        host.Prefs.Set(PrefKeys.Level, 3);
+        host.Prefs.Set(PrefKeys.LevelsCount, 12);
         host.Platform.Scenes.LoadNow(GameScene.Name);
         host.StepUntil(() => GameManager.Instance is { IsGame: true }, 5, "the level to start");
         return host;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Snapline.Engine.Audio;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Sounds;
 using Snapline.Game.Services;
 using Snapline.Game.Tests.Support;
 
@@ -11,7 +11,7 @@ public sealed class SoundControllerTests
     [Fact]
     public void TheLevelScene_HasTheClickAndThePlops()
     {
-        PlayHost.Start(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
+        GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var sound = SoundController.Instance!;
 
         Assert.Same(SoundBank.Clack, sound._clack);
@@ -21,7 +21,7 @@ public sealed class SoundControllerTests
     [Fact]
     public void Plop_DrawsEveryVariant_AndLayersThemAtFullScale()
     {
-        var play = PlayHost.Start(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
+        var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var sound = SoundController.Instance!;
 
         for (var i = 0; i < 60; i++)
@@ -43,7 +43,7 @@ public sealed class SoundControllerTests
     [Fact]
     public void Plop_WithOneVariant_AlwaysPlaysIt()
     {
-        var play = PlayHost.Start(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
+        var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var sound = SoundController.Instance!;
         sound._plops = [SoundBank.Plops[1]];
 

@@ -3,9 +3,10 @@ using Snapline.Engine.Animation;
 using Snapline.Engine.Physics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Content;
-using Snapline.Game.Content.Animations;
+using Snapline.Game.Content.Art;
+using Snapline.Game.Content.Stickman;
 using Snapline.Game.Core;
+using Snapline.Game.Levels;
 using Snapline.Game.Pieces;
 
 namespace Snapline.Game.Tests.Support;

@@ -39,7 +39,7 @@ internal static class TestLevels
         });
 
     /// <summary>Animators with every verdict state, appended to the manager's list as lifts would.</summary>
-    public static List<Animator> AddStickmen(GameHost game, int count)
+    public static List<Animator> AddStickmen(GameTestHost game, int count)
     {
         var controller = new AnimatorController();
         foreach (var state in new[] { "Idle", "Win1", "Win2", "Win3", "Win4", "Fail1", "Fail2", "Fail3" })

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Snapline.Engine.UI;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Art;
+using Snapline.Game.Tests.Support;
 using Snapline.Game.UI;
 
 namespace Snapline.Game.Tests.UI;
@@ -22,7 +23,7 @@ public sealed class ControlPanelTests
     [InlineData((SwipesTypes)7, 500, 500, false)]
     public void SwipeCountsOnlyBeyondTheThresholdInTheWaitedDirection(SwipesTypes waited, float dx, float dy, bool signals)
     {
-        using var game = OverlayHost.Boot();
+        using var game = GameTestHost.AtProgress();
         var controls = UIControlScript.Instance!;
         controls.ChangeSwipePanel(true, waited);
         var start = game.ScreenPointOf(controls._swipeControlPanel!);
@@ -32,10 +33,10 @@ public sealed class ControlPanelTests
         game.Host.Step(2);
 
         // Sent in every frame the finger lies beyond the threshold, and no more once it is lifted.
-        Assert.Equal(signals ? 2 : 0, OverlayHost.Manager.SwipeSignals);
+        Assert.Equal(signals ? 2 : 0, GameTestHost.CurrentManager.SwipeSignals);
         game.Host.PointerUp();
         game.Host.Step(2);
-        Assert.Equal(signals ? 2 : 0, OverlayHost.Manager.SwipeSignals);
+        Assert.Equal(signals ? 2 : 0, GameTestHost.CurrentManager.SwipeSignals);
     }
 
     [Theory]
@@ -54,7 +55,7 @@ public sealed class ControlPanelTests
     [Fact]
     public void PanelsAreHiddenUntilSwitchedOnAndTheirBindingsTrackThePointer()
     {
-        using var game = OverlayHost.Boot();
+        using var game = GameTestHost.AtProgress();
         var controls = UIControlScript.Instance!;
         Assert.All([controls._holdPanel!, controls._moveControlPanel!, controls._swipeControlPanel!], p => Assert.False(p.ActiveSelf));
 
@@ -67,7 +68,7 @@ public sealed class ControlPanelTests
         Assert.Equal(new Vector3(start, 0), controls._startSwipePanelPos);
         game.Host.PointerMove(start + new Vector2(201, 0));
         game.Host.Step();
-        Assert.Equal(1, OverlayHost.Manager.SwipeSignals);
+        Assert.Equal(1, GameTestHost.CurrentManager.SwipeSignals);
         game.Host.PointerUp();
         game.Host.Step();
         Assert.False(controls._swipePanelTouched);
@@ -86,7 +87,7 @@ public sealed class ControlPanelTests
     [Fact]
     public void FingerIsHiddenUnlessTheVideoFingerIsOn()
     {
-        using var game = OverlayHost.Boot();
+        using var game = GameTestHost.AtProgress();
         Assert.False(UIControlScript.Instance!._fingerTransform!.SceneObject.ActiveSelf);
     }
 
@@ -96,7 +97,7 @@ public sealed class ControlPanelTests
     [InlineData(1080, 10)]
     public void FingerFollowsThePointerAndTilts(float pointerX, float tilt)
     {
-        using var game = OverlayHost.Boot();
+        using var game = GameTestHost.AtProgress();
         var controls = UIControlScript.Instance!;
         controls._useVideoFinger = true;
         var finger = controls._fingerTransform!;
@@ -118,7 +119,7 @@ public sealed class ControlPanelTests
     [InlineData(1280, 720)]
     public void FingerSitsUnderThePointerOnAnyScreen(float width, float height)
     {
-        using var game = OverlayHost.Boot();
+        using var game = GameTestHost.AtProgress();
         var controls = UIControlScript.Instance!;
         controls._useVideoFinger = true;
         controls._fingerTransform!.SceneObject.SetActive(true);

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Snapline.Engine.UI;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Art;
+using Snapline.Game.Content.Overlay;
+using Snapline.Game.Content.Scenes;
 using Snapline.Game.Core;
-using Snapline.Game.UI;
+using Snapline.Game.Tests.Support;
 
 namespace Snapline.Game.Tests.UI;
 
@@ -13,12 +15,12 @@ public sealed class HudTests
     [Fact]
     public void LabelsShowTheStoredProgressAndTheHudSlidesHome()
     {
-        using var game = OverlayHost.Boot(level: 7, money: 345);
-        var ui = OverlayHost.Ui;
+        using var game = GameTestHost.AtProgress(level: 7, money: 345);
+        var ui = GameTestHost.Ui;
         Assert.Equal("Level 7", ui._levelText!.Text);
         Assert.Equal("345", ui._moneyText!.Text);
         Assert.Equal(0f, ui._progressFiller!.FillAmount);
-        Assert.True(OverlayHost.Manager.IsGame);
+        Assert.True(GameTestHost.CurrentManager.IsGame);
 
         // Displaced at the first frame, home one second later; the launch button waits below.
         Assert.True(ui._soundButton!.Transform.LocalPosition.X < OverlayHud.SoundButtonPosition.X - 900);
@@ -38,13 +40,13 @@ public sealed class HudTests
         var rewards = new HashSet<int>();
         for (var seed = 1; seed <= 30; seed++)
         {
-            using var game = OverlayHost.Boot(level, seed: seed);
-            OverlayHost.Ui.CallToShowFinishDelay(1f);
-            Assert.True(OverlayHost.Ui.IsCallPending("ShowFinish"));
+            using var game = GameTestHost.AtProgress(level, seed: seed);
+            GameTestHost.Ui.CallToShowFinishDelay(1f);
+            Assert.True(GameTestHost.Ui.IsCallPending("ShowFinish"));
             game.StepSeconds(1.05f);
-            var panel = OverlayHost.Ui._finishPanel!;
+            var panel = GameTestHost.Ui._finishPanel!;
             Assert.True(panel.SceneObject.ActiveSelf, $"seed {seed}: the finish panel is shown");
-            var reward = OverlayHost.RewardIn(panel._moneyText!.Text);
+            var reward = GameTestHost.RewardIn(panel._moneyText!.Text);
             Assert.Equal(panel._moneyText.Text, panel._moneyShadowText!.Text);
             Assert.InRange(reward, min, max);
             Assert.Equal(0, reward % level);
@@ -59,70 +61,70 @@ public sealed class HudTests
     [InlineData("VibrateButton", PrefKeys.Vibrate)]
     public void SwitchPressedTwiceRestoresItsStateAndStoresEachPress(string button, string key)
     {
-        using var game = OverlayHost.Boot();
+        using var game = GameTestHost.AtProgress();
         game.StepSeconds(1.05f);
         var path = "StartPanel/" + button;
-        var image = game.Find(path).GetComponent<Image>()!;
-        bool Property() => key == PrefKeys.Sound ? OverlayHost.Manager.Sound : OverlayHost.Manager.Vibrate;
+        var image = game.FindInOverlay(path).GetComponent<Image>()!;
+        bool Property() => key == PrefKeys.Sound ? GameTestHost.CurrentManager.Sound : GameTestHost.CurrentManager.Vibrate;
         var (on, off) = key == PrefKeys.Sound ? (Sprites.SoundOn, Sprites.SoundOff) : (Sprites.VibrateOn, Sprites.VibrateOff);
         Assert.True(Property());
         Assert.Equal(on, image.Sprite);
 
         game.Tap(path);
         Assert.False(Property());
-        Assert.Equal(0, game.Prefs.GetInt(key));
+        Assert.Equal(0, game.Prefs.Get(key));
         Assert.Equal(off, image.Sprite);
 
         game.Tap(path);
         Assert.True(Property());
-        Assert.Equal(1, game.Prefs.GetInt(key));
+        Assert.Equal(1, game.Prefs.Get(key));
         Assert.Equal(on, image.Sprite);
     }
 
     [Fact]
     public void SwitchesStartFromTheStoredState()
     {
-        using var game = OverlayHost.Boot();
-        game.Prefs.SetInt(PrefKeys.Sound, 0);
+        using var game = GameTestHost.AtProgress();
+        game.Prefs.Set(PrefKeys.Sound, 0);
         game.Host.Platform.Scenes.Load(GameScene.Name);
         game.Host.Step(2);
-        Assert.False(OverlayHost.Manager.Sound);
-        Assert.Equal(Sprites.SoundOff, game.Find("StartPanel/SoundButton").GetComponent<Image>()!.Sprite);
-        Assert.Equal(Sprites.VibrateOn, game.Find("StartPanel/VibrateButton").GetComponent<Image>()!.Sprite);
+        Assert.False(GameTestHost.CurrentManager.Sound);
+        Assert.Equal(Sprites.SoundOff, game.FindInOverlay("StartPanel/SoundButton").GetComponent<Image>()!.Sprite);
+        Assert.Equal(Sprites.VibrateOn, game.FindInOverlay("StartPanel/VibrateButton").GetComponent<Image>()!.Sprite);
     }
 
     [Fact]
     public void MoneyLabelKeepsTheLevelStartValueUntilTheReload()
     {
-        using var game = OverlayHost.Boot(level: 2, money: 50);
-        OverlayHost.Ui.CallToShowFinishDelay(1f);
+        using var game = GameTestHost.AtProgress(level: 2, money: 50);
+        GameTestHost.Ui.CallToShowFinishDelay(1f);
         game.StepSeconds(2.2f);
-        var reward = OverlayHost.RewardIn(OverlayHost.Ui._finishPanel!._moneyText!.Text);
-        Assert.Equal("50", OverlayHost.Ui._moneyText!.Text);
+        var reward = GameTestHost.RewardIn(GameTestHost.Ui._finishPanel!._moneyText!.Text);
+        Assert.Equal("50", GameTestHost.Ui._moneyText!.Text);
 
         game.Tap("FinishPanel/BottomGroup/NextButton");
         game.Host.Step();
-        Assert.Equal((50 + reward).ToString(System.Globalization.CultureInfo.InvariantCulture), OverlayHost.Ui._moneyText!.Text);
-        Assert.Equal("Level 3", OverlayHost.Ui._levelText!.Text);
+        Assert.Equal((50 + reward).ToString(System.Globalization.CultureInfo.InvariantCulture), GameTestHost.Ui._moneyText!.Text);
+        Assert.Equal("Level 3", GameTestHost.Ui._levelText!.Text);
     }
 
     [Fact]
     public void GameOverShownTwiceLiftsTheBarFurtherAndInitsAgain()
     {
-        using var game = OverlayHost.Boot(level: 3);
+        using var game = GameTestHost.AtProgress(level: 3);
         game.StepSeconds(1.05f);
-        var bar = OverlayHost.Ui._progressPanel!;
+        var bar = GameTestHost.Ui._progressPanel!;
 
-        OverlayHost.Ui.CallToShowGameOverDelay(3f);
-        Assert.True(OverlayHost.Ui.IsCallPending("ShowGameOver"));
+        GameTestHost.Ui.CallToShowGameOverDelay(3f);
+        Assert.True(GameTestHost.Ui.IsCallPending("ShowGameOver"));
         game.StepSeconds(3.6f);
         AssertAt(OverlayHud.ProgressPanelPosition + new Vector2(0, 1000), bar);
-        Assert.True(OverlayHost.Ui._gameOverPanel!.SceneObject.ActiveSelf);
+        Assert.True(GameTestHost.Ui._gameOverPanel!.SceneObject.ActiveSelf);
         Assert.Equal(["GA Fail 3"], game.Services.Events.Where(e => e.StartsWith("GA Fail", StringComparison.Ordinal)));
 
-        OverlayHost.Ui.CallToShowGameOverDelay(1f);
+        GameTestHost.Ui.CallToShowGameOverDelay(1f);
         game.StepSeconds(1.1f);
-        var top = OverlayHost.Ui._gameOverPanel._topGroupElements!;
+        var top = GameTestHost.Ui._gameOverPanel._topGroupElements!;
         Assert.True(top.LocalPosition.Y > OverlayPanels.TopGroupPosition.Y + 1500, "the second entrance starts the groups off screen again");
         game.StepSeconds(1.1f);
         AssertAt(OverlayHud.ProgressPanelPosition + new Vector2(0, 2000), bar);
@@ -133,36 +135,36 @@ public sealed class HudTests
     [Fact]
     public void LaunchButtonShownAndHiddenInOneFrameComesToRestInView()
     {
-        using var game = OverlayHost.Boot();
+        using var game = GameTestHost.AtProgress();
         game.StepSeconds(1.05f);
-        OverlayHost.Ui.ShowLaunchButton();
-        OverlayHost.Ui.HideLaunchButton();
+        GameTestHost.Ui.ShowLaunchButton();
+        GameTestHost.Ui.HideLaunchButton();
         game.StepSeconds(0.2f);
-        Assert.True(OverlayHost.Ui._launchButton!.Transform.LocalPosition.Y < OverlayHud.LaunchButtonPosition.Y - 1000, "the quicker slide-out leads at first");
+        Assert.True(GameTestHost.Ui._launchButton!.Transform.LocalPosition.Y < OverlayHud.LaunchButtonPosition.Y - 1000, "the quicker slide-out leads at first");
         game.StepSeconds(1f);
-        AssertAt(OverlayHud.LaunchButtonPosition, OverlayHost.Ui._launchButton);
+        AssertAt(OverlayHud.LaunchButtonPosition, GameTestHost.Ui._launchButton);
     }
 
     [Fact]
     public void LaunchButtonStartsTheRunByHandAndSlidesAway()
     {
-        using var game = OverlayHost.Boot();
-        OverlayHost.Ui.ShowLaunchButton();
+        using var game = GameTestHost.AtProgress();
+        GameTestHost.Ui.ShowLaunchButton();
         game.StepSeconds(1.05f);
         game.Tap("StartPanel/LaunchButton");
-        Assert.False(OverlayHost.Manager.IsPlacementStage);
-        Assert.True(OverlayHost.Manager.IsCallPending("CheckFinish"));
+        Assert.False(GameTestHost.CurrentManager.IsPlacementStage);
+        Assert.True(GameTestHost.CurrentManager.IsCallPending("CheckFinish"));
         game.StepSeconds(0.5f);
-        AssertAt(OverlayHud.LaunchButtonPosition - new Vector2(0, 1000), OverlayHost.Ui._launchButton!);
+        AssertAt(OverlayHud.LaunchButtonPosition - new Vector2(0, 1000), GameTestHost.Ui._launchButton!);
     }
 
     [Fact]
     public void ProgressBarFillsWithPlacedPieces()
     {
-        using var game = OverlayHost.Boot();
-        var manager = OverlayHost.Manager;
+        using var game = GameTestHost.AtProgress();
+        var manager = GameTestHost.CurrentManager;
         manager.PartIsReady();
-        Assert.Equal(1f / manager.TotalCounter, OverlayHost.Ui._progressFiller!.FillAmount);
+        Assert.Equal(1f / manager.TotalCounter, GameTestHost.Ui._progressFiller!.FillAmount);
     }
 
     private static void AssertAt(Vector2 expected, Engine.Scenes.SceneObject element)

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Snapline.Engine.UI;
-using Snapline.Game.Content;
+using Snapline.Game.Content.Overlay;
+using Snapline.Game.Content.Stickman;
 using Snapline.Game.Core;
 using Snapline.Game.Tests.Support;
 using Snapline.Game.UI;
@@ -18,25 +19,25 @@ public sealed class ResultPanelTests
     [InlineData(5, 0)]
     public void NextStoresThePlayedLevelPlusOneWhateverTheStoreHolds(int played, int storedMeanwhile)
     {
-        using var game = OverlayHost.Boot(level: played, money: 100);
+        using var game = GameTestHost.AtProgress(level: played, money: 100);
         var panel = ShowFinish(game);
-        var reward = OverlayHost.RewardIn(panel._moneyText!.Text);
-        game.Prefs.SetInt(PrefKeys.Level, storedMeanwhile);
+        var reward = GameTestHost.RewardIn(panel._moneyText!.Text);
+        game.Prefs.Set(PrefKeys.Level, storedMeanwhile);
 
         game.Tap(NextButton);
-        Assert.Equal(played + 1, game.Prefs.GetInt(PrefKeys.Level));
-        Assert.Equal(100 + reward, game.Prefs.GetInt(PrefKeys.Money));
-        Assert.Equal(1, game.Prefs.GetInt(PrefKeys.Ftue));
+        Assert.Equal(played + 1, game.Prefs.Get(PrefKeys.Level));
+        Assert.Equal(100 + reward, game.Prefs.Get(PrefKeys.Money));
+        Assert.Equal(1, game.Prefs.Get(PrefKeys.Ftue));
         Assert.Equal(1, game.Host.Haptics.LightImpacts);
-        Assert.Equal(played + 1, OverlayHost.Manager.Level);
-        Assert.False(OverlayHost.Ui._finishPanel!.SceneObject.ActiveSelf, "the reloaded scene starts with the panel hidden");
+        Assert.Equal(played + 1, GameTestHost.CurrentManager.Level);
+        Assert.False(GameTestHost.Ui._finishPanel!.SceneObject.ActiveSelf, "the reloaded scene starts with the panel hidden");
     }
 
     [Fact]
     public void NextWithVibrationOffPlaysNoImpact()
     {
-        using var game = OverlayHost.Boot();
-        OverlayHost.Manager.Vibrate = false;
+        using var game = GameTestHost.AtProgress();
+        GameTestHost.CurrentManager.Vibrate = false;
         ShowFinish(game);
         game.Tap(NextButton);
         Assert.Equal(0, game.Host.Haptics.LightImpacts);
@@ -47,52 +48,52 @@ public sealed class ResultPanelTests
     [InlineData(int.MaxValue, 0, int.MaxValue, int.MaxValue)]
     public void NextSaturatesInsteadOfWrappingNegative(int level, int money, int expectedMoney, int expectedLevel)
     {
-        using var game = OverlayHost.Boot(level, money);
+        using var game = GameTestHost.AtProgress(level, money);
         var panel = ShowFinish(game);
-        Assert.True(OverlayHost.RewardIn(panel._moneyText!.Text) > 0);
+        Assert.True(GameTestHost.RewardIn(panel._moneyText!.Text) > 0);
         game.Tap(NextButton);
-        Assert.Equal(expectedMoney, game.Prefs.GetInt(PrefKeys.Money));
-        Assert.Equal(expectedLevel, game.Prefs.GetInt(PrefKeys.Level));
+        Assert.Equal(expectedMoney, game.Prefs.Get(PrefKeys.Money));
+        Assert.Equal(expectedLevel, game.Prefs.Get(PrefKeys.Level));
     }
 
     [Fact]
     public void RestartReloadsTheSameLevelAndWritesNothing()
     {
-        using var game = OverlayHost.Boot(level: 4, money: 70);
-        var before = OverlayHost.Manager;
-        OverlayHost.Ui.CallToShowGameOverDelay(1f);
+        using var game = GameTestHost.AtProgress(level: 4, money: 70);
+        var before = GameTestHost.CurrentManager;
+        GameTestHost.Ui.CallToShowGameOverDelay(1f);
         game.StepSeconds(2.1f);
         var written = (File.ReadAllText(game.PrefsFile), File.GetLastWriteTimeUtc(game.PrefsFile));
 
         game.Tap(RestartButton);
         Assert.Equal(written, (File.ReadAllText(game.PrefsFile), File.GetLastWriteTimeUtc(game.PrefsFile)));
-        Assert.Equal(4, game.Prefs.GetInt(PrefKeys.Level));
-        Assert.Equal(70, game.Prefs.GetInt(PrefKeys.Money));
-        Assert.False(game.Prefs.HasKey(PrefKeys.Ftue));
-        Assert.NotSame(before, OverlayHost.Manager);
-        Assert.Equal(4, OverlayHost.Manager.Level);
+        Assert.Equal(4, game.Prefs.Get(PrefKeys.Level));
+        Assert.Equal(70, game.Prefs.Get(PrefKeys.Money));
+        Assert.False(game.Prefs.Has(PrefKeys.Ftue));
+        Assert.NotSame(before, GameTestHost.CurrentManager);
+        Assert.Equal(4, GameTestHost.CurrentManager.Level);
     }
 
     [Fact]
     public void PanelsReportTheLevelBeingPlayed()
     {
-        using (var won = OverlayHost.Boot(level: 3))
+        using (var won = GameTestHost.AtProgress(level: 3))
         {
             ShowFinish(won);
             Assert.Equal(["FB Level_Start Level_number=3", "GA Start 3", "FB Level_Complete Level_number=3", "GA Complete 3"], won.Services.Events);
         }
 
-        using (var lost = OverlayHost.Boot(level: 3))
+        using (var lost = GameTestHost.AtProgress(level: 3))
         {
-            OverlayHost.Ui.CallToShowGameOverDelay(1f);
+            GameTestHost.Ui.CallToShowGameOverDelay(1f);
             lost.StepSeconds(1.1f);
             Assert.Equal(["FB Level_Start Level_number=3", "GA Start 3", "GA Fail 3"], lost.Services.Events);
         }
 
         // Without the boot object the start goes unreported, but a loss is still sent.
-        using var alone = OverlayHost.WithoutBoot(level: 3);
+        using var alone = GameTestHost.LevelSceneAlone(level: 3);
         Assert.Empty(alone.Services.Events);
-        OverlayHost.Ui.CallToShowGameOverDelay(1f);
+        GameTestHost.Ui.CallToShowGameOverDelay(1f);
         alone.StepSeconds(1.1f);
         Assert.Equal(["GA Fail 3"], alone.Services.Events);
     }
@@ -100,7 +101,7 @@ public sealed class ResultPanelTests
     [Fact]
     public void GroupsEnterFromOffScreenAndGlideHomeInOneSecond()
     {
-        using var game = OverlayHost.Boot();
+        using var game = GameTestHost.AtProgress();
         var panel = ShowFinish(game, settle: false);
         var top = panel._topGroupElements!.LocalPosition.Y;
         var bottom = panel._bottomGroupElements!.LocalPosition.Y;
@@ -120,8 +121,8 @@ public sealed class ResultPanelTests
     [InlineData(2.0f)]
     public void AnEarlyDeathWallLossLeavesTheGameOverPanelAtHomeAndRestartPlaysTheLevelAgain(float contactAfter)
     {
-        using var game = OverlayHost.Boot(level: 2, model: TwoGapLevel());
-        var manager = OverlayHost.Manager;
+        using var game = GameTestHost.AtProgress(level: 2, model: TwoGapLevel());
+        var manager = GameTestHost.CurrentManager;
         manager.PartIsReady();
         game.StepSeconds(1.05f);
         game.Tap("StartPanel/LaunchButton");
@@ -135,25 +136,25 @@ public sealed class ResultPanelTests
         game.Host.Platform.DispatchCollision(wall, stickman);
         game.Host.StepUntil(() => clock.Time >= start + Math.Max(5f, contactAfter + 4f) + 0.1f, 600, "both entrances to end");
 
-        var panel = OverlayHost.Ui._gameOverPanel!;
+        var panel = GameTestHost.Ui._gameOverPanel!;
         Assert.Equal(2, game.Services.Events.Count(e => e == "GA Fail 2"));
         AssertAtHome(panel._topGroupElements!, OverlayPanels.TopGroupPosition, contactAfter);
         AssertAtHome(panel._bottomGroupElements!, OverlayPanels.BottomGroupPosition, contactAfter);
 
         // Pressed where the button belongs: a button left off screen is a miss.
         TapAtHome(game);
-        Assert.NotSame(manager, OverlayHost.Manager);
+        Assert.NotSame(manager, GameTestHost.CurrentManager);
         Assert.Equal(2, game.Host.Log.Count("Level = 2"));
-        Assert.True(OverlayHost.Manager.IsPlacementStage);
+        Assert.True(GameTestHost.CurrentManager.IsPlacementStage);
     }
 
     [Fact]
     public void ASecondInitAfterTheEntranceEndedEntersAgainAndEndsAtHome()
     {
-        using var game = OverlayHost.Boot(level: 3);
-        OverlayHost.Ui.CallToShowGameOverDelay(0.1f);
+        using var game = GameTestHost.AtProgress(level: 3);
+        GameTestHost.Ui.CallToShowGameOverDelay(0.1f);
         game.StepSeconds(1.3f);
-        var panel = OverlayHost.Ui._gameOverPanel!;
+        var panel = GameTestHost.Ui._gameOverPanel!;
         AssertAtHome(panel._bottomGroupElements!, OverlayPanels.BottomGroupPosition, 0f);
 
         panel.Init();
@@ -182,21 +183,21 @@ public sealed class ResultPanelTests
         Assert.True(Vector2.Distance(new Vector2(at.X, at.Y), home) < 0.01f, $"{group.SceneObject.Name} rests at {at}, not at its home {home} (contact {contactAfter} s after the start)");
     }
 
-    private static void TapAtHome(OverlayHost game)
+    private static void TapAtHome(GameTestHost game)
     {
         var pointer = game.Host.Platform.Pointer;
         game.Host.Tap(Canvas.CanvasToScreen(OverlayPanels.BottomGroupPosition, pointer.ScreenWidth, pointer.ScreenHeight));
     }
 
-    private static FinishPanel ShowFinish(OverlayHost game, bool settle = true)
+    private static FinishPanel ShowFinish(GameTestHost game, bool settle = true)
     {
-        OverlayHost.Ui.CallToShowFinishDelay(1f);
-        game.Host.StepUntil(() => OverlayHost.Ui._finishPanel!.SceneObject.ActiveSelf, 120, "the finish panel");
+        GameTestHost.Ui.CallToShowFinishDelay(1f);
+        game.Host.StepUntil(() => GameTestHost.Ui._finishPanel!.SceneObject.ActiveSelf, 120, "the finish panel");
         if (settle)
         {
             game.StepSeconds(1.05f);
         }
 
-        return OverlayHost.Ui._finishPanel!;
+        return GameTestHost.Ui._finishPanel!;
     }
 }

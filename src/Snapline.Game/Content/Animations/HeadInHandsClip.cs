@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Snapline.Game.Content.Animations;
 
 /// <summary>A failure: hunching over with both hands brought up to the head, shoulders shaking with sobs.</summary>
-public sealed class HeadInHandsClip() : StickmanClip(HeldSeconds, loop: false)
+public sealed class HeadInHandsClip() : SettleClip(_hunched, SettleSeconds, SobPeriod)
 {
     private const float SettleSeconds = 0.4f;
     private const float SobPeriod = 0.35f;
@@ -21,15 +21,10 @@ public sealed class HeadInHandsClip() : StickmanClip(HeldSeconds, loop: false)
     };
 
     /// <inheritdoc />
-    public override StickmanPose PoseAt(float time)
-    {
-        var settle = Smooth(time / SettleSeconds);
-        var sob = time > SettleSeconds ? MathF.Sin(Cycle(time - SettleSeconds, SobPeriod)) : 0f;
-        var pose = StickmanPose.Blend(StickmanPose.Rest, _hunched, settle);
-        return pose with
+    protected override StickmanPose Shake(StickmanPose pose, float shake)
+        => pose with
         {
-            Body = pose.Body + new Vector3(2.5f * sob, 0f, 0f),
-            Lift = new Vector3(0f, 0.01f * sob, 0f),
+            Body = pose.Body + new Vector3(2.5f * shake, 0f, 0f),
+            Lift = new Vector3(0f, 0.01f * shake, 0f),
         };
-    }
 }

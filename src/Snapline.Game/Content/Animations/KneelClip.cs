@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Snapline.Game.Content.Animations;
 
 /// <summary>A failure: sinking to the knees with the shins flat behind, slumped forward, arms hanging, breathing heavily.</summary>
-public sealed class KneelClip() : StickmanClip(HeldSeconds, loop: false)
+public sealed class KneelClip() : SettleClip(_kneeling, SinkSeconds, BreathPeriod)
 {
     private const float SinkSeconds = 0.5f;
     private const float BreathPeriod = 1.2f;
@@ -23,10 +23,6 @@ public sealed class KneelClip() : StickmanClip(HeldSeconds, loop: false)
     };
 
     /// <inheritdoc />
-    public override StickmanPose PoseAt(float time)
-    {
-        var pose = StickmanPose.Blend(StickmanPose.Rest, _kneeling, Smooth(time / SinkSeconds));
-        var breath = time > SinkSeconds ? MathF.Sin(Cycle(time - SinkSeconds, BreathPeriod)) : 0f;
-        return pose with { Body = pose.Body + new Vector3(3f * breath, 0f, 0f) };
-    }
+    protected override StickmanPose Shake(StickmanPose pose, float shake)
+        => pose with { Body = pose.Body + new Vector3(3f * shake, 0f, 0f) };
 }

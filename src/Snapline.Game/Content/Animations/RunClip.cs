@@ -3,24 +3,19 @@ using System.Numerics;
 namespace Snapline.Game.Content.Animations;
 
 /// <summary>The default state: running on the spot, legs and arms swinging in opposition, leaning forward.</summary>
-public sealed class RunClip() : StickmanClip(Period, loop: true)
+public sealed class RunClip() : SwingClip(0.5f)
 {
-    private const float Period = 0.5f;
-
     /// <inheritdoc />
-    public override StickmanPose PoseAt(float time)
-    {
-        var s = MathF.Sin(Cycle(time, Period));
-        return StickmanPose.Rest with
+    protected override StickmanPose PoseAt(float time, float swing)
+        => StickmanPose.Rest with
         {
-            Lift = new Vector3(0f, 0.04f * MathF.Abs(s), 0f),
+            Lift = new Vector3(0f, 0.04f * MathF.Abs(swing), 0f),
             Body = new Vector3(8f, 0f, 0f),
-            LeftLegSwing = 32f * s,
-            RightLegSwing = -32f * s,
-            LeftArmSwing = -28f * s,
-            RightArmSwing = 28f * s,
+            LeftLegSwing = 32f * swing,
+            RightLegSwing = -32f * swing,
+            LeftArmSwing = -28f * swing,
+            RightArmSwing = 28f * swing,
             LeftArmRaise = 12f,
             RightArmRaise = 12f,
         };
-    }
 }

@@ -3,21 +3,16 @@ using System.Numerics;
 namespace Snapline.Game.Content.Animations;
 
 /// <summary>A celebration: both arms up high, waving from side to side together while the body sways.</summary>
-public sealed class WaveClip() : StickmanClip(Period, loop: true)
+public sealed class WaveClip() : SwingClip(0.6f)
 {
-    private const float Period = 0.6f;
-
     /// <inheritdoc />
-    public override StickmanPose PoseAt(float time)
-    {
-        var s = MathF.Sin(Cycle(time, Period));
-        return StickmanPose.Rest with
+    protected override StickmanPose PoseAt(float time, float swing)
+        => StickmanPose.Rest with
         {
-            Body = new Vector3(0f, 0f, 7f * s),
-            Head = new Vector3(0.03f * s, 0f, 0f),
-            LeftArmRaise = 145f + (28f * s),
-            RightArmRaise = 145f - (28f * s),
+            Body = new Vector3(0f, 0f, 7f * swing),
+            Head = new Vector3(0.03f * swing, 0f, 0f),
+            LeftArmRaise = 145f + (28f * swing),
+            RightArmRaise = 145f - (28f * swing),
             LegSpread = 10f,
         };
-    }
 }

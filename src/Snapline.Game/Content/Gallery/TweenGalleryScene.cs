@@ -2,6 +2,8 @@ using System.Numerics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
+using Snapline.Game.Content.Art;
+using Snapline.Game.Content.Overlay;
 
 namespace Snapline.Game.Content.Gallery;
 

@@ -1,9 +1,0 @@
-namespace Snapline.Game.Content;
-
-/// <summary>The collider shapes a level file can give an object.</summary>
-internal enum LevelColliderKind
-{
-    Box,
-    Sphere,
-    Capsule,
-}

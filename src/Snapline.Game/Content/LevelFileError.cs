@@ -1,6 +1,0 @@
-namespace Snapline.Game.Content;
-
-/// <summary>A player level file that failed to load, with where it lies; the last good version stays in play.</summary>
-/// <param name="Path">The file's full path.</param>
-/// <param name="Error">The file, JSON path and what was expected.</param>
-public sealed record LevelFileError(string Path, LevelFormatException Error);

@@ -1,4 +1,0 @@
-namespace Snapline.Game.Content;
-
-/// <summary>The editor fields of a slid-out piece.</summary>
-internal sealed record LevelMoveable(bool Up, bool Down, bool Left, bool Right, float AutoClosestDistance);

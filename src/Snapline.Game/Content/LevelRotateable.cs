@@ -1,4 +1,0 @@
-namespace Snapline.Game.Content;
-
-/// <summary>The editor field of a turned-away piece.</summary>
-internal sealed record LevelRotateable(float AutoCloseAngle);

@@ -1,0 +1,20 @@
+using System.Numerics;
+using Snapline.Engine.Rendering;
+using Snapline.Engine.Scenes;
+
+namespace Snapline.Game.Content.Scenes;
+
+/// <summary>The confetti burst of a won level, one particle effect the game manager fires.</summary>
+public static class ConfettiBurst
+{
+    /// <summary>Adds the confetti effect above the level and returns it.</summary>
+    public static ParticleEffect Build(Scene scene)
+    {
+        var confetti = scene.Create("FinishParticle");
+        confetti.Transform.Position = new Vector3(0, 2, 0);
+        var effect = confetti.AddComponent<ParticleEffect>();
+        effect.Colors = [Color.FromHex("#FF5A5F"), Color.FromHex("#FFD23F"), Color.FromHex("#3CC46B"), Color.FromHex("#3D7BF2"), Color.FromHex("#9B5DE5")];
+        effect.BurstCount = 120;
+        return effect;
+    }
+}

@@ -1,0 +1,118 @@
+using System.Numerics;
+using Snapline.Engine.Animation;
+using Snapline.Engine.Hosting;
+using Snapline.Engine.Physics;
+using Snapline.Engine.Rendering;
+using Snapline.Engine.Scenes;
+using Snapline.Game.Content;
+using Snapline.Game.Content.Animations;
+using Snapline.Game.Content.Stickman;
+
+namespace Snapline.Game.Tests.Content.Stickman;
+
+public sealed class StickmanTemplateTests
+{
+    private static readonly string[] _bones = ["Head", "Torso", "LeftArm", "RightArm", "LeftLeg", "RightLeg"];
+
+    [Fact]
+    public void Stickman_IsAnUprightBodyWithASixBoneFigureAndTheVerdictStates()
+    {
+        var stickman = Build();
+
+        Assert.Equal("Stickman", stickman.Tag);
+        Assert.True(stickman.GetComponent<RigidBody>() is { MotionType: MotionType.Dynamic, FreezeRotation: true });
+        Assert.NotNull(stickman.GetComponent<CapsuleCollider>());
+        var figure = stickman.FindInChildren<SkinnedMeshRenderer>()!;
+        Assert.Equal(_bones, figure.Bones.Select(b => b.Transform.SceneObject.Name));
+        Assert.All(figure.Bones, b => Assert.True(IsBelow(b.Transform, stickman.Transform)));
+        var animator = stickman.FindInChildren<Animator>()!;
+        Assert.Equal("Run", animator.Controller!.DefaultState);
+        foreach (var state in new[] { "Win1", "Win2", "Win3", "Win4", "Fail1", "Fail2", "Fail3" })
+        {
+            Assert.True(animator.HasState(state), state);
+        }
+    }
+
+    [Fact]
+    public void TheFigure_StandsOnTheBottomOfItsBody()
+    {
+        var stickman = Build();
+        var tips = Tips(stickman);
+        var lowest = tips.Min(t => t.Y);
+        var highest = tips.Max(t => t.Y);
+
+        Assert.InRange(lowest, -StickmanTemplate.Height / 2f - 0.02f, -StickmanTemplate.Height / 2f + 0.08f);
+        Assert.InRange(highest, StickmanTemplate.Height / 2f - 0.2f, StickmanTemplate.Height / 2f + 0.05f);
+    }
+
+    [Theory]
+    [InlineData("Win1", "Win2", "Win3", "Win4")]
+    [InlineData("Fail1", "Fail2", "Fail3")]
+    public void Celebrations_AndFailures_LookDifferentFromEachOther(params string[] states)
+    {
+        var stickman = Build();
+        var skeleton = stickman.GetComponent<StickmanSkeleton>()!;
+        var clips = states.Select(s => (StickmanClip)StickmanAnimations.Controller.Find(s)!).ToArray();
+        float[] times = [0.1f, 0.3f, 0.55f, 0.8f, 1.5f];
+
+        var poses = clips.Select(clip => times.SelectMany(t =>
+        {
+            skeleton.Apply(clip.PoseAt(t));
+            return Tips(stickman);
+        }).ToArray()).ToArray();
+
+        for (var a = 0; a < clips.Length; a++)
+        {
+            for (var b = a + 1; b < clips.Length; b++)
+            {
+                var apart = poses[a].Zip(poses[b], Vector3.Distance).Average();
+                Assert.True(apart > 0.1f, $"{states[a]} and {states[b]} differ by only {apart} on average");
+            }
+        }
+    }
+
+    [Fact]
+    public void Failures_SettleIntoAHeldPose_WhileCelebrationsKeepMoving()
+    {
+        var run = StickmanAnimations.Controller.Find("Run")!;
+        Assert.True(run.Loop);
+        foreach (var state in new[] { "Win1", "Win2", "Win3", "Win4" })
+        {
+            Assert.True(StickmanAnimations.Controller.Find(state)!.Loop, state);
+        }
+
+        var stickman = Build();
+        var skeleton = stickman.GetComponent<StickmanSkeleton>()!;
+        var fall = (StickmanClip)StickmanAnimations.Controller.Find("Fail1")!;
+        skeleton.Apply(fall.PoseAt(2f));
+        var lying = Tips(stickman);
+        Assert.True(lying.Max(t => t.Y) < -StickmanTemplate.Height / 2f + 0.3f, "fallen flat");
+    }
+
+    private static SceneObject Build()
+    {
+        var host = new HeadlessHost();
+        GameContent.Install(host.Platform);
+        host.Platform.Scenes.Register("Empty", _ => { });
+        host.Platform.Scenes.LoadNow("Empty");
+        return host.Scene.Copy(host.Platform.Templates.Load(StickmanTemplate.Name), null);
+    }
+
+    // The far end of every bone, relative to the body's centre.
+    private static Vector3[] Tips(SceneObject stickman)
+        => [.. stickman.GetComponent<SkinnedMeshRenderer>()!.Bones.Select(b =>
+            b.Transform.TransformPoint(new Vector3(0f, -b.Length, 0f)) - stickman.Transform.Position)];
+
+    private static bool IsBelow(Transform child, Transform root)
+    {
+        for (var node = child.Parent; node is not null; node = node.Parent)
+        {
+            if (node == root)
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+}

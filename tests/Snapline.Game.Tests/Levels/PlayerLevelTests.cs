@@ -1,0 +1,181 @@
+using Snapline.Engine.Hosting;
+using Snapline.Engine.Storage;
+using Snapline.Game.Bots;
+using Snapline.Game.Content;
+using Snapline.Game.Core;
+using Snapline.Game.Levels;
+using Snapline.Game.Services;
+
+namespace Snapline.Game.Tests.Levels;
+
+/// <summary>Level files of the player's own, laid over the shipped ones and reloaded while the game runs.</summary>
+public sealed class PlayerLevelTests : IDisposable
+{
+    private readonly string _folder = Path.Combine(Path.GetTempPath(), "snapline-levels-" + Guid.NewGuid().ToString("N"));
+
+    public PlayerLevelTests() => Directory.CreateDirectory(_folder);
+
+    public void Dispose() => Directory.Delete(_folder, recursive: true);
+
+    [Fact]
+    public void A_thirteenth_level_is_played_after_the_twelfth()
+    {
+        // A small twelfth level of the player's own keeps the run short; the thirteenth is new.
+        Write("12.json", Shipped(1));
+        Write("13.json", Shipped(2));
+        var (host, shelf) = Boot(level: 12);
+
+        Assert.Equal(13, shelf.Count);
+        Assert.Equal(13, host.Prefs.Get(PrefKeys.LevelsCount));
+        var player = new AutoPlayer();
+        for (var i = 0; i < 60 * 30 && GameManager.Instance is not { Level: 13, IsGame: true }; i++)
+        {
+            player.Step(host);
+        }
+
+        var manager = GameManager.Instance!;
+        Assert.Equal(13, manager.Level);
+        Assert.Equal("13", manager.LevelPicture!.Name);
+        Assert.Equal(Pieces(2), manager.TotalCounter);
+        host.Platform.Shutdown();
+    }
+
+    [Fact]
+    public void A_player_file_replaces_the_shipped_level_of_its_number()
+    {
+        Write("3.json", Shipped(1));
+        var (host, shelf) = Boot(level: 3);
+
+        var manager = GameManager.Instance!;
+        Assert.Equal("3", manager.LevelPicture!.Name);
+        Assert.NotNull(manager.LevelPicture.Find("SlidingPiece"));
+        Assert.Equal(Pieces(1), manager.TotalCounter);
+        Assert.Equal(12, shelf.Count);
+        Assert.Empty(shelf.Errors);
+        host.Platform.Shutdown();
+    }
+
+    [Fact]
+    public void A_broken_save_keeps_the_last_good_level_playing_and_the_fix_reloads_it()
+    {
+        Write("3.json", Shipped(1));
+        var (host, shelf) = Boot(level: 3);
+        var good = GameManager.Instance!;
+        var picture = good.LevelPicture;
+
+        Write("3.json", Shipped(1).Replace("\"position\": [", "\"position\": [\"one\", ", StringComparison.Ordinal), 1);
+        Assert.False(shelf.ReloadIfOnScreen(host.Platform));
+        host.Step(5);
+
+        Assert.Same(good, GameManager.Instance);
+        Assert.Same(picture, good.LevelPicture);
+        Assert.True(good.IsGame);
+        var error = Assert.Single(shelf.Errors);
+        Assert.Equal(Path.Combine(_folder, "3.json"), error.Path);
+        Assert.Equal("3.json", error.Error.FileName);
+        Assert.Equal("$.objects[0].position", error.Error.JsonPath);
+        Assert.Contains("3 numbers", error.Error.Expected, StringComparison.Ordinal);
+
+        Write("3.json", Shipped(2), 2);
+        Assert.True(shelf.ReloadIfOnScreen(host.Platform));
+        host.StepUntil(() => GameManager.Instance is { IsGame: true } m && m != good, 10, "the fixed level");
+
+        Assert.Empty(shelf.Errors);
+        Assert.Equal(Pieces(2), GameManager.Instance!.TotalCounter);
+        Assert.Equal(3, host.Prefs.Get(PrefKeys.Level));
+        host.Platform.Shutdown();
+    }
+
+    [Fact]
+    public void Saving_a_level_that_is_not_on_screen_leaves_the_scene_alone()
+    {
+        var (host, shelf) = Boot(level: 1);
+        var manager = GameManager.Instance!;
+
+        Write("5.json", Shipped(1));
+
+        Assert.False(shelf.ReloadIfOnScreen(host.Platform));
+        host.Step();
+        Assert.Same(manager, GameManager.Instance);
+        Assert.Contains("5", shelf.FromPlayer);
+        host.Platform.Shutdown();
+    }
+
+    [Fact]
+    public void A_level_past_a_gap_is_reported_on_its_file()
+    {
+        Write("15.json", Shipped(1));
+        var (host, shelf) = Boot(level: 1);
+
+        Assert.Equal(12, shelf.Count);
+        Assert.Equal(12, host.Prefs.Get(PrefKeys.LevelsCount));
+        var error = Assert.Single(shelf.Errors);
+        Assert.Equal("15.json", error.Error.FileName);
+        Assert.Contains("13.json is missing", error.Error.Expected, StringComparison.Ordinal);
+
+        Write("13.json", Shipped(1));
+        Write("14.json", Shipped(1));
+        shelf.ReloadIfOnScreen(host.Platform);
+        Assert.Empty(shelf.Errors);
+        Assert.Equal(15, host.Prefs.Get(PrefKeys.LevelsCount));
+        host.Platform.Shutdown();
+    }
+
+    [Fact]
+    public void Removing_a_player_file_brings_the_shipped_level_back()
+    {
+        Write("1.json", Shipped(2));
+        var (host, shelf) = Boot(level: 1);
+        Assert.Equal(Pieces(2), GameManager.Instance!.TotalCounter);
+
+        File.Delete(Path.Combine(_folder, "1.json"));
+        Assert.True(shelf.ReloadIfOnScreen(host.Platform));
+        host.StepUntil(() => GameManager.Instance is { IsGame: true } m && m.TotalCounter == Pieces(1), 10, "the shipped level 1");
+        host.Platform.Shutdown();
+    }
+
+    [Fact]
+    public void The_checker_checks_player_files_by_the_same_rules()
+    {
+        Write("13.json", Shipped(2));
+        Write("4.json", "{ \"objects\": [ { \"kind\": \"block\", \"size\": [1, 2] } ] }");
+        var output = new StringWriter();
+
+        var code = LevelChecker.Run(output, new LevelFolders(LevelLoader.DefaultFolder, [_folder]));
+
+        var text = output.ToString();
+        Assert.Equal(1, code);
+        Assert.Contains("Level 13 ", text, StringComparison.Ordinal);
+        Assert.Contains("(player file)", text, StringComparison.Ordinal);
+        Assert.Contains("4.json: $.objects[0].size:", text, StringComparison.Ordinal);
+        Assert.Contains("1 player level files cannot be played.", text, StringComparison.Ordinal);
+    }
+
+    private static string Shipped(int level) => File.ReadAllText(Path.Combine(LevelLoader.DefaultFolder, $"{level}.json"));
+
+    private static int Pieces(int level)
+    {
+        var file = LevelLoader.Load(Path.Combine(LevelLoader.DefaultFolder, $"{level}.json"));
+        return file.MoveablePieces + file.RotateablePieces;
+    }
+
+    // A later save gets a later time, so a change is seen whatever the file system's clock grain.
+    private void Write(string name, string text, int secondsLater = 0)
+    {
+        var path = Path.Combine(_folder, name);
+        File.WriteAllText(path, text);
+        File.SetLastWriteTimeUtc(path, new DateTime(2026, 1, 1, 12, 0, secondsLater, DateTimeKind.Utc));
+    }
+
+    private (HeadlessHost Host, LevelShelf Shelf) Boot(int level)
+    {
+        ServiceClients.Reset();
+        var prefs = new MemoryPreferenceStore();
+        prefs.Set(PrefKeys.Level, level);
+        prefs.Set(PrefKeys.LevelsCount, 12);
+        var host = new HeadlessHost(prefs: prefs);
+        var shelf = GameContent.Boot(host.Platform, new LevelFolders(LevelLoader.DefaultFolder, [_folder]));
+        host.StepUntil(() => GameManager.Instance is { IsGame: true }, 5, "the level to start");
+        return (host, shelf);
+    }
+}

@@ -1,0 +1,160 @@
+using System.Globalization;
+using System.Numerics;
+using Snapline.Engine.Animation;
+using Snapline.Engine.Hosting;
+using Snapline.Engine.Physics;
+using Snapline.Engine.Scenes;
+using Snapline.Game.Content;
+using Snapline.Game.Content.Scenes;
+using Snapline.Game.Core;
+using Snapline.Game.Levels;
+using Snapline.Game.Levels.Format;
+using Snapline.Game.Pieces;
+
+namespace Snapline.Game.Tests.Levels;
+
+public sealed class ShippedLevelTests
+{
+    private const int Shipped = 12;
+
+    public static TheoryData<int> Levels => [.. Enumerable.Range(1, Shipped)];
+
+    private static IReadOnlyList<LevelFile> Files => LevelLoader.LoadFolder(LevelLoader.DefaultFolder);
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void The_game_scene_counts_the_pieces_and_lifts_of_the_file(int level)
+    {
+        var file = Files[level - 1];
+        var host = LoadGame(level);
+        var manager = GameManager.Instance!;
+
+        Assert.Equal(file.MoveablePieces + file.RotateablePieces, manager.TotalCounter);
+        Assert.Equal(file.Lifts.Count, manager.SpawnPoints.Count);
+        Assert.Equal(level.ToString(CultureInfo.InvariantCulture), manager.LevelPicture!.Name);
+        var celebration = manager.LevelPicture.GetComponent<Animator>()!;
+        Assert.False(celebration.Enabled);
+        Assert.True(celebration.HasState(LevelWinClip.State));
+        foreach (var piece in host.Scene.FindAllWithTag("Door"))
+        {
+            Assert.True(piece.Transform.ChildCount > 0, $"{piece.Name} has no marker");
+            Assert.True(piece.GetComponent<SphereCollider>() is { IsPressTarget: true }, $"{piece.Name} has no press target");
+        }
+
+        foreach (var lift in manager.SpawnPoints)
+        {
+            var spawn = lift.GetComponent<SpawnPoint>()!;
+            Assert.NotNull(spawn._spawnPoint);
+            Assert.False(spawn._liftBlend!.Enabled);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_piece_can_be_seen_at_home_and_wherever_it_lies_out(int level)
+    {
+        var host = LoadGame(level);
+        var camera = host.Platform.MainCamera!;
+        var pointer = host.Platform.Pointer;
+        var outside = new List<string>();
+        foreach (var piece in host.Scene.FindAllWithTag("Door"))
+        {
+            var transform = piece.Transform;
+            var press = piece.GetComponent<SphereCollider>()!;
+            foreach (var (where, pose) in Poses(piece))
+            {
+                pose();
+                var screen = camera.WorldToScreenPoint(press.WorldCenter, pointer.ScreenWidth, pointer.ScreenHeight);
+                if (screen.X is < 60 or > 1020 || screen.Y is < 60 or > 1860)
+                {
+                    outside.Add($"{piece.Name} at {transform.LocalPosition} ({where}) is drawn at {screen.X:F0}, {screen.Y:F0}");
+                }
+            }
+        }
+
+        Assert.True(outside.Count == 0, $"level {level}, off the screen: {string.Join("; ", outside)}");
+    }
+
+    [Fact]
+    public void The_levels_grow_harder_and_use_every_kind_of_piece()
+    {
+        var files = Files;
+        Assert.Equal(Shipped, files.Count);
+        var first = files[0];
+        Assert.Equal(2, first.MoveablePieces + first.RotateablePieces);
+        Assert.Equal([5], first.Lifts.Select(l => l.Count));
+        var last = files[^1];
+        Assert.True(last.MoveablePieces + last.RotateablePieces >= 8 && last.MoveablePieces > 0 && last.RotateablePieces > 0);
+        Assert.InRange(last.Lifts.Count, 4, 5);
+        Assert.All(last.Lifts, l => Assert.InRange(l.Count, 1, 40));
+        for (var i = 1; i < files.Count; i++)
+        {
+            Assert.True(Pieces(files[i]) >= Pieces(files[i - 1]) && files[i].Stickmen >= files[i - 1].Stickmen, $"level {i + 1} is easier than level {i}");
+        }
+
+        Assert.All(files, f => Assert.True(f.DeathWalls > 0, $"level {f.Name} has no death wall"));
+        var moves = files.SelectMany(f => f.Root.DepthFirst()).Select(n => n.Moveable).OfType<LevelMoveable>().ToList();
+        Assert.Contains(moves, m => m.Up);
+        Assert.Contains(moves, m => m.Down);
+        Assert.Contains(moves, m => m.Left);
+        Assert.Contains(moves, m => m.Right);
+    }
+
+    [Fact]
+    public void The_boot_scene_stores_as_many_levels_as_ship()
+    {
+        var host = new HeadlessHost();
+        GameContent.Boot(host.Platform);
+        host.Step();
+
+        Assert.Equal(Shipped, host.Prefs.Get(PrefKeys.LevelsCount));
+        Assert.Equal(Shipped, LevelCatalog.CountIn(host.Platform.Templates));
+        Assert.False(host.Platform.Templates.Contains((Shipped + 1).ToString(CultureInfo.InvariantCulture)));
+    }
+
+    [Fact]
+    public void The_checker_lists_every_shipped_level()
+    {
+        var output = new StringWriter();
+
+        var code = LevelChecker.Run(output);
+
+        var lines = output.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(0, code);
+        Assert.Equal(Shipped + 1, lines.Length);
+        Assert.StartsWith("Level 1 \"First steps\": 2 pieces (1 sliding, 1 turning), 1 lift, 5 stickmen (5 blue), 1 death wall", lines[0], StringComparison.Ordinal);
+    }
+
+    internal static HeadlessHost LoadGame(int level, int seed = 1)
+    {
+        var host = new HeadlessHost(seed: seed);
+        GameContent.Install(host.Platform);
+        host.Prefs.Set(PrefKeys.Level, level);
+        host.Prefs.Set(PrefKeys.LevelsCount, Shipped);
+        host.Platform.Scenes.LoadNow(GameScene.Name);
+        return host;
+    }
+
+    private static int Pieces(LevelFile file) => file.MoveablePieces + file.RotateablePieces;
+
+    // Home, and the far and near ends of every displacement the piece may draw.
+    private static IEnumerable<(string Where, Action Pose)> Poses(SceneObject piece)
+    {
+        var transform = piece.Transform;
+        if (piece.GetComponent<MoveablePart>() is { } move)
+        {
+            var home = move.HomePosition;
+            var direction = move._up ? -Vector3.UnitZ : move._down ? Vector3.UnitZ : move._left ? Vector3.UnitX : -Vector3.UnitX;
+            yield return ("home", () => transform.LocalPosition = home);
+            yield return ("slid 4", () => transform.LocalPosition = home + (direction * 4));
+            yield return ("slid 8", () => transform.LocalPosition = home + (direction * 8));
+            yield break;
+        }
+
+        var turn = piece.GetComponent<RotateablePart>()!;
+        foreach (var by in new[] { 0, 60, 90, 120, 180, 240, 270, 299 })
+        {
+            yield return ($"turned {by}", () => transform.LocalEulerAngles = transform.LocalEulerAngles with { Y = turn.HomeAngle + by });
+        }
+    }
+}
