@@ -3,7 +3,7 @@ using Snapline.Engine.Scenes;
 namespace Snapline.Engine.Rendering;
 
 /// <summary>A text drawn in the world at its object's position, always facing the camera.</summary>
-public sealed class TextLabel3D : Component
+public sealed class TextLabel3D : Component, ITinted
 {
     /// <summary>The text.</summary>
     public string Text { get; set; } = "";

@@ -4,7 +4,7 @@ using Snapline.Engine.Scenes;
 namespace Snapline.Engine.UI;
 
 /// <summary>A picture (or a plain, optionally rounded, rectangle) filling its <see cref="UIRect"/>.</summary>
-public sealed class Image : Component
+public sealed class Image : Component, ITinted
 {
     /// <summary>The picture; null draws a plain rectangle of <see cref="Color"/>.</summary>
     public Sprite? Sprite { get; set; }

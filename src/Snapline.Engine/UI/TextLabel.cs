@@ -4,7 +4,7 @@ using Snapline.Engine.Scenes;
 namespace Snapline.Engine.UI;
 
 /// <summary>A line of text centred vertically in its <see cref="UIRect"/>.</summary>
-public sealed class TextLabel : Component
+public sealed class TextLabel : Component, ITinted
 {
     /// <summary>The text.</summary>
     public string Text { get; set; } = "";
