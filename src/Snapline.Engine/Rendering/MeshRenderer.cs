@@ -1,40 +1,8 @@
-using Snapline.Engine.Scenes;
-
 namespace Snapline.Engine.Rendering;
 
 /// <summary>Draws one of the known meshes with the object's world matrix and a material.</summary>
-public sealed class MeshRenderer : Component
+public sealed class MeshRenderer : MaterialRenderer
 {
-    private Material _material = new("Default", Color.White);
-    private bool _ownsMaterial;
-
     /// <summary>The mesh to draw.</summary>
     public MeshShape Shape { get; set; } = MeshShape.Cube;
-
-    /// <summary>
-    /// The surface; shared materials change every renderer that uses them. Setting it makes the renderer
-    /// use the given material itself (and forget any copy of its own).
-    /// </summary>
-    public Material Material
-    {
-        get => _material;
-        set => (_material, _ownsMaterial) = (value, false);
-    }
-
-    /// <summary>
-    /// This renderer's own instance of its material: on first use a copy of <see cref="Material"/> replaces
-    /// it, so colour changes made here show on this renderer only. Later reads give the same instance.
-    /// </summary>
-    public Material OwnMaterial
-    {
-        get
-        {
-            if (!_ownsMaterial)
-            {
-                (_material, _ownsMaterial) = (_material.Copy(), true);
-            }
-
-            return _material;
-        }
-    }
 }

@@ -1,40 +1,9 @@
-using Snapline.Engine.Scenes;
-
 namespace Snapline.Engine.Rendering;
 
 /// <summary>A figure made of bones (child transforms an animator poses), drawn with one material.</summary>
-public sealed class SkinnedMeshRenderer : Component
+public sealed class SkinnedMeshRenderer : MaterialRenderer
 {
     private readonly List<Bone> _bones = [];
-    private Material _material = new("Default", Color.White);
-    private bool _ownsMaterial;
-
-    /// <summary>
-    /// The material every bone is drawn with; shared materials change every renderer that uses them.
-    /// Setting it makes the renderer use the given material itself (and forget any copy of its own).
-    /// </summary>
-    public Material Material
-    {
-        get => _material;
-        set => (_material, _ownsMaterial) = (value, false);
-    }
-
-    /// <summary>
-    /// This renderer's own instance of its material: on first use a copy of <see cref="Material"/> replaces
-    /// it, so colour changes made here show on this figure only. Later reads give the same instance.
-    /// </summary>
-    public Material OwnMaterial
-    {
-        get
-        {
-            if (!_ownsMaterial)
-            {
-                (_material, _ownsMaterial) = (_material.Copy(), true);
-            }
-
-            return _material;
-        }
-    }
 
     /// <summary>The bones in drawing order.</summary>
     public IReadOnlyList<Bone> Bones => _bones;
