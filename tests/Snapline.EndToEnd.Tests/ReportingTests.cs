@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Snapline.Reporting.Tests.Support;
 
 namespace Snapline.EndToEnd.Tests;
 
@@ -13,13 +14,13 @@ public sealed class ReportingTests
     public void AnAutoplayedRun_KeepsItsEvents_EventsPrintsThem_AndTheCollectorGetsThemSigned()
     {
         using var data = new TempFolder();
-        using var collector = new Collector(Secret);
+        using var collector = new LocalCollector(Secret);
         var environment = new Dictionary<string, string?>
         {
             ["SNAPLINE_ATTRIBUTION_KEY"] = AttributionKey,
             ["SNAPLINE_GA_GAME_KEY"] = "e2e-game-key",
             ["SNAPLINE_GA_SECRET_KEY"] = Secret,
-            ["SNAPLINE_GA_URL"] = collector.Url,
+            ["SNAPLINE_GA_URL"] = collector.Url.ToString(),
             ["SNAPLINE_REPORTING"] = null,
         };
 
