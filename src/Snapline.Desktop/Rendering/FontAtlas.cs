@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using Raylib_cs;
 
 namespace Snapline.Desktop.Rendering;
@@ -95,10 +96,15 @@ public sealed unsafe class FontAtlas : IDisposable
             return null;
         }
 
+        if (!HasWholeTables(file))
+        {
+            return null;
+        }
+
         fixed (byte* data = file)
         fixed (int* points = codepoints)
         {
-            // Null when the file is no font stb_truetype can parse.
+            // Null when stb_truetype cannot make glyphs of it after all.
             var glyphs = Raylib.LoadFontData(data, file.Length, size, points, codepoints.Length, FontType.Default);
             if (glyphs is null)
             {
@@ -112,5 +118,47 @@ public sealed unsafe class FontAtlas : IDisposable
             Raylib.ImageMipmaps(&atlas);
             return new FontAtlas(path, size, glyphs, codepoints.Length, recs, atlas);
         }
+    }
+
+    // stb_truetype trusts the table directory and reads wherever it points: a file that is no font,
+    // or a cut-off one, must not get that far. A single font (no collection) whose tables all lie
+    // inside the file, with the tables the rasteriser reads.
+    private static bool HasWholeTables(ReadOnlySpan<byte> file)
+    {
+        const int header = 12;
+        const int record = 16;
+        if (file.Length < header || BinaryPrimitives.ReadUInt32BigEndian(file) is not (0x00010000 or 0x74727565 or 0x4F54544F))
+        {
+            return false;
+        }
+
+        var tables = BinaryPrimitives.ReadUInt16BigEndian(file[4..]);
+        if (header + ((long)tables * record) > file.Length)
+        {
+            return false;
+        }
+
+        var found = 0;
+        for (var i = 0; i < tables; i++)
+        {
+            var entry = file.Slice(header + (i * record), record);
+            var offset = BinaryPrimitives.ReadUInt32BigEndian(entry[8..]);
+            var length = BinaryPrimitives.ReadUInt32BigEndian(entry[12..]);
+            if ((long)offset + length > file.Length)
+            {
+                return false;
+            }
+
+            found |= BinaryPrimitives.ReadUInt32BigEndian(entry) switch
+            {
+                0x636D6170 => 1, // cmap
+                0x68656164 => 2, // head
+                0x68686561 => 4, // hhea
+                0x686D7478 => 8, // hmtx
+                _ => 0,
+            };
+        }
+
+        return found == 15;
     }
 }
