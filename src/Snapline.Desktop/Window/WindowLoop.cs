@@ -47,9 +47,9 @@ public sealed class WindowLoop
 
         session.Startup.Mark("start");
 
-        // Pictures and glyphs are painted on other cores while the window opens.
-        var assets = RendererAssets.Start(Sprites.All.Select(s => s.Name));
+        // Pictures and glyphs are painted on other cores while the window opens (raylib's log level first: they use raylib too).
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var assets = RendererAssets.Start(Sprites.All.Select(s => s.Name));
         var vsync = session.Options.Uncapped ? 0 : ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | vsync | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
