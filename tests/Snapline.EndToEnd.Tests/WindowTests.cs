@@ -31,15 +31,28 @@ public sealed class WindowTests
         Assert.True(colours.Count >= 40, $"The screenshot looks blank: {colours.Count} distinct colours.");
     }
 
-    [XvfbFact]
-    public void WithoutItsFontTheGameSaysSoInOneLineAndStillDraws()
+    // A missing file is skipped by the lookup; one that is no font, or whose tables lie past its end, before raylib reads it.
+    [XvfbTheory]
+    [InlineData("missing")]
+    [InlineData("text")]
+    [InlineData("cut off")]
+    public void WithoutItsFontTheGameSaysSoInOneLineAndStillDraws(string kind)
     {
         using var data = new TempFolder();
+        var font = data.File("no-such-font.ttf");
+        if (kind == "text")
+        {
+            File.WriteAllText(font, "not the bytes of a font");
+        }
+        else if (kind == "cut off")
+        {
+            File.WriteAllBytes(font, CutOffFont());
+        }
 
         var run = DesktopProgram.Run(
             ["--data-dir", data.Path, "--fixed-dt", "--frames", "30"],
             onVirtualScreen: true,
-            environment: new Dictionary<string, string?> { ["SNAPLINE_FONT"] = data.File("no-such-font.ttf") });
+            environment: new Dictionary<string, string?> { ["SNAPLINE_FONT"] = font });
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var lines = run.Stdout.Split('\n').Where(l => l.Contains("font", StringComparison.OrdinalIgnoreCase)).ToArray();
@@ -99,5 +112,23 @@ public sealed class WindowTests
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("xvfb-run -a", run.Stderr);
         Assert.DoesNotContain("   at ", run.Stderr + run.Stdout);
+    }
+
+    // A TrueType header whose four tables each point a kilobyte past the end of the file.
+    private static byte[] CutOffFont()
+    {
+        var bytes = new byte[12 + (4 * 16)];
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(bytes, 0x00010000);
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt16BigEndian(bytes.AsSpan(4), 4);
+        string[] tags = ["cmap", "head", "hhea", "hmtx"];
+        for (var i = 0; i < tags.Length; i++)
+        {
+            var entry = bytes.AsSpan(12 + (i * 16), 16);
+            System.Text.Encoding.ASCII.GetBytes(tags[i], entry);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(entry[8..], 1024);
+            System.Buffers.Binary.BinaryPrimitives.WriteUInt32BigEndian(entry[12..], 256);
+        }
+
+        return bytes;
     }
 }

@@ -14,7 +14,9 @@ namespace Snapline.Benchmarks.Crowd;
 /// <summary>
 /// The game's logic and physics on a shipped level with a dropped crowd, beside a bare Jitter2 world of
 /// the same bodies, in one process with the frames interleaved (game frame, bare frame, …), so the
-/// ratio holds on a machine whose other cores are busy. Prints p50 and p99 of both and their ratio.
+/// ratio holds on a machine whose other cores are busy. Prints p50 and p99 of both and their ratio:
+/// for the crowd pushed about once a second, for the same crowd at rest (and its share of the pushed
+/// cost), and for the crowd just dropped and left to itself, falling, piling up and spreading out.
 /// </summary>
 internal static class CrowdComparison
 {
@@ -24,6 +26,7 @@ internal static class CrowdComparison
     private const int MovingFrames = 900;
     private const int RestFrames = 600;
     private const int PushEvery = 60;
+    private const int DroppedFrames = 600;
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -33,6 +36,12 @@ internal static class CrowdComparison
         foreach (var count in counts)
         {
             Measure(count);
+        }
+
+        // After the pushed crowds, so that the first of these meets no cold code either.
+        foreach (var count in counts)
+        {
+            MeasureDropped(count);
         }
 
         return 0;
@@ -66,6 +75,7 @@ internal static class CrowdComparison
         }
 
         Print($"{count} moving", game, plain);
+        var burst = Percentile(game, 50);
 
         // Left alone until every body sleeps in both worlds.
         for (var frame = 0; frame < 600; frame++)
@@ -89,6 +99,23 @@ internal static class CrowdComparison
 
         var awake = host.Platform.Physics.SimulatedBodies.Count(b => b.Body is { IsActive: true });
         Print($"{count} at rest ({awake} awake)", game, plain);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  at rest p50 is {100 * Percentile(game, 50) / burst:F1} % of the moving p50"));
+        host.Platform.Shutdown();
+    }
+
+    // The crowd as the window shows it with --stress: dropped over the level and left alone, every frame counted.
+    private static void MeasureDropped(int count)
+    {
+        var host = Boot(count);
+        using var bare = new BareWorld(host.Platform);
+        var game = new List<double>();
+        var plain = new List<double>();
+        for (var frame = 0; frame < DroppedFrames; frame++)
+        {
+            Interleave(host, bare, game, plain);
+        }
+
+        Print($"{count} dropped", game, plain);
         host.Platform.Shutdown();
     }
 

@@ -68,8 +68,8 @@ public sealed class GameSession
     /// <summary>The file this run is recorded to, or null.</summary>
     public string? ReplayPath { get; private set; }
 
-    /// <summary>Milliseconds from the process's start to the first frame on screen, once the window drew it.</summary>
-    public double? FirstFrameMilliseconds { get; set; }
+    /// <summary>The window's start-up phases; its total is the time from the process's start to the first frame on screen.</summary>
+    public StartupTimes Startup { get; } = new();
 
     /// <summary>
     /// Runs <paramref name="loop"/> inside the session: opens the data folder and the log, and turns what
@@ -366,9 +366,9 @@ public sealed class GameSession
             Console.WriteLine(Line("frame ms", stats.FramePercentile));
         }
 
-        if (FirstFrameMilliseconds is { } startup)
+        if (Startup.Total is { } startup)
         {
-            Console.WriteLine(FormattableString.Invariant($"first frame {startup:F0} ms after the process started"));
+            Console.WriteLine(FormattableString.Invariant($"first frame {startup:F0} ms after the process started ({Startup.Phases()})"));
         }
 
         if (stats.FramesBehind > 0)

@@ -17,10 +17,11 @@ public sealed unsafe class FrameRenderer : IDisposable
     private readonly UIRenderer _ui;
     private readonly LevelErrorRenderer _levelErrors;
 
-    public FrameRenderer(ILogSink log, IEnumerable<string> spriteNames)
+    /// <summary>Builds the renderer on the main thread (GL calls) from the pictures and the font <see cref="RendererAssets"/> prepared.</summary>
+    public FrameRenderer(ILogSink log, RendererAssets assets)
     {
-        Text = TextRenderer.Load(log);
-        _sprites = new SpriteLibrary(spriteNames);
+        Text = TextRenderer.Load(log, assets.Font);
+        _sprites = new SpriteLibrary(assets.Sprites);
         _scene = new SceneRenderer(_sprites, Text);
         _ui = new UIRenderer(_sprites, Text);
         _levelErrors = new LevelErrorRenderer(Text);

@@ -26,27 +26,21 @@ public sealed unsafe class TextRenderer : IDisposable
         _owned = owned;
     }
 
-    /// <summary>Loads the first font <see cref="FontLocator"/> finds that raylib can read, else raylib's own font.</summary>
-    public static TextRenderer Load(ILogSink log)
-    {
-        var codepoints = Codepoints();
-        var builtIn = Raylib.GetFontDefault();
-        foreach (var path in FontLocator.Candidates())
-        {
-            // A file raylib cannot read comes back as its built-in font.
-            var font = Raylib.LoadFontEx(path, BaseSize, codepoints, codepoints.Length);
-            if (font.Texture.Id != 0 && font.Texture.Id != builtIn.Texture.Id && font.GlyphCount > 0)
-            {
-                Raylib.GenTextureMipmaps(&font.Texture);
-                Raylib.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-                return new TextRenderer(font, owned: true);
-            }
+    /// <summary>Finds and rasterises the font off the main thread; <see cref="Load"/> waits for it and uploads it.</summary>
+    public static Task<FontAtlas?> Prepare()
+        => Task.Run(() => FontAtlas.FromFirstReadable(FontLocator.Candidates(), BaseSize, Codepoints()));
 
-            Raylib.UnloadFont(font);
+    /// <summary>Uploads the prepared font, the first one <see cref="FontLocator"/> finds that raylib can read, else takes raylib's own font.</summary>
+    public static TextRenderer Load(ILogSink log, Task<FontAtlas?> prepared)
+    {
+        using var atlas = prepared.GetAwaiter().GetResult();
+        if (atlas is not null)
+        {
+            return new TextRenderer(atlas.Upload(), owned: true);
         }
 
         log.Write($"No TrueType font found (fc-match \"{FontLocator.Pattern}\", the usual font folders, ${FontLocator.EnvironmentVariable}); drawing text in raylib's built-in font. Install fonts-dejavu-core (or any DejaVu Sans) for the game's own.");
-        return new TextRenderer(builtIn, owned: false);
+        return new TextRenderer(Raylib.GetFontDefault(), owned: false);
     }
 
     /// <summary>Width and height in pixels of <paramref name="text"/> at <paramref name="size"/> pixels.</summary>

@@ -27,6 +27,7 @@ public sealed class WindowLoop
     private readonly SaveNotice _saveNotice;
     private bool _everFocused;
     private bool _quit;
+    private bool _firstFrameDrawn;
 
     private WindowLoop(GameSession session, Platform platform, FrameRenderer renderer)
     {
@@ -46,7 +47,11 @@ public sealed class WindowLoop
             return 2;
         }
 
+        session.Startup.Mark("start");
+
+        // Pictures and glyphs are painted on other cores while the window opens (raylib's log level first: they use raylib too).
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        var assets = RendererAssets.Start(Sprites.All.Select(s => s.Name));
         var vsync = session.Options.Uncapped ? 0 : ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | vsync | ConfigFlags.Msaa4xHint);
         Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
@@ -56,6 +61,7 @@ public sealed class WindowLoop
             return 2;
         }
 
+        session.Startup.Mark("window");
         IAudioBackend? audio = null;
         try
         {
@@ -72,8 +78,10 @@ public sealed class WindowLoop
             }
 
             audio = RaylibAudio.Open(session.Log);
-            using var renderer = new FrameRenderer(session.Log, Sprites.All.Select(s => s.Name));
+            using var renderer = new FrameRenderer(session.Log, assets);
+            session.Startup.Mark("renderer");
             var platform = session.Boot(audio);
+            session.Startup.Mark("boot");
 
             // Half a frame at 60 Hz: past it a frame's physics drops steps rather than making the next frame late.
             platform.Physics.StepBudget = TimeSpan.FromMilliseconds(8);
@@ -118,9 +126,10 @@ public sealed class WindowLoop
             _platform.Stats.RecordDraw(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             Raylib.EndDrawing();
             _session.RecordFrameTime(Raylib.GetFrameTime() * 1000.0);
-            if (_session.FirstFrameMilliseconds is null)
+            if (!_firstFrameDrawn)
             {
-                _session.FirstFrameMilliseconds = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+                _firstFrameDrawn = true;
+                _session.Startup.Mark("first frame");
             }
         }
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Snapline.Engine.Scenes;
 
 namespace Snapline.Game.Content.Animations;
@@ -9,6 +10,14 @@ namespace Snapline.Game.Content.Animations;
 /// </summary>
 public sealed class StickmanSkeleton : Component
 {
+    private const int RecentPoses = 16;
+
+    // A pose's five joint rotations cost thirty sines and cosines, and stickmen released together run
+    // in step: the rotations of recent poses are kept (per thread, as a platform runs on one) and
+    // reused for a pose equal to the bit, so the result is exactly what computing them again gives.
+    [ThreadStatic]
+    private static JointRotations[]? _recent;
+
     /// <summary>Where the feet are below the body's centre.</summary>
     public static readonly Vector3 FigureRest = new(0f, -0.55f, 0f);
 
@@ -41,16 +50,56 @@ public sealed class StickmanSkeleton : Component
             return;
         }
 
+        ref readonly var joints = ref RotationsOf(pose);
         Figure.LocalPosition = FigureRest + pose.Lift;
-        Figure.LocalRotation = Euler(pose.Body.X, pose.Body.Y, pose.Body.Z);
+        Figure.LocalRotation = joints.Body;
         Head.LocalPosition = HeadRest + pose.Head;
+        LeftArm.LocalRotation = joints.LeftArm;
+        RightArm.LocalRotation = joints.RightArm;
+        LeftLeg.LocalRotation = joints.LeftLeg;
+        RightLeg.LocalRotation = joints.RightLeg;
+    }
+
+    private static ref readonly JointRotations RotationsOf(in StickmanPose pose)
+    {
+        var recent = _recent ??= new JointRotations[RecentPoses];
+        var bits = MemoryMarshal.Cast<StickmanPose, int>(new ReadOnlySpan<StickmanPose>(in pose));
+        var hash = 0;
+        foreach (var word in bits)
+        {
+            hash = (hash * 31) + word;
+        }
+
+        ref var slot = ref recent[(hash & int.MaxValue) % RecentPoses];
+        if (slot.Known && MemoryMarshal.AsBytes(bits).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<StickmanPose>(in slot.Pose))))
+        {
+            return ref slot;
+        }
 
         // The left side lies at −x: outward there is a negative roll, and forward is a negative pitch on both.
-        LeftArm.LocalRotation = Euler(-pose.LeftArmSwing, 0f, -pose.LeftArmRaise);
-        RightArm.LocalRotation = Euler(-pose.RightArmSwing, 0f, pose.RightArmRaise);
-        LeftLeg.LocalRotation = Euler(-pose.LeftLegSwing, 0f, -pose.LegSpread);
-        RightLeg.LocalRotation = Euler(-pose.RightLegSwing, 0f, pose.LegSpread);
+        slot = new JointRotations
+        {
+            Known = true,
+            Pose = pose,
+            Body = Euler(pose.Body.X, pose.Body.Y, pose.Body.Z),
+            LeftArm = Euler(-pose.LeftArmSwing, 0f, -pose.LeftArmRaise),
+            RightArm = Euler(-pose.RightArmSwing, 0f, pose.RightArmRaise),
+            LeftLeg = Euler(-pose.LeftLegSwing, 0f, -pose.LegSpread),
+            RightLeg = Euler(-pose.RightLegSwing, 0f, pose.LegSpread),
+        };
+        return ref slot;
     }
 
     private static Quaternion Euler(float x, float y, float z) => EulerAngles.ToQuaternion(new Vector3(x, y, z));
+
+    private struct JointRotations
+    {
+        public bool Known;
+        public StickmanPose Pose;
+        public Quaternion Body;
+        public Quaternion LeftArm;
+        public Quaternion RightArm;
+        public Quaternion LeftLeg;
+        public Quaternion RightLeg;
+    }
 }

@@ -89,6 +89,45 @@ public sealed class StickmanTemplateTests
         Assert.True(lying.Max(t => t.Y) < -StickmanTemplate.Height / 2f + 0.3f, "fallen flat");
     }
 
+    // Joint rotations of recent poses are reused: whatever came before, a pose must set the joints it sets on its own.
+    [Theory]
+    [InlineData("Run")]
+    [InlineData("Win3")]
+    [InlineData("Fail1")]
+    public void APose_SetsTheSameJoints_WhateverPosesCameBefore(string state)
+    {
+        var clip = (StickmanClip)StickmanAnimations.Controller.Find(state)!;
+        var times = Enumerable.Range(0, 40).Select(i => i * 0.037f).ToArray();
+        Quaternion[][] fresh = [];
+
+        // A thread of its own starts with nothing remembered.
+        var alone = new Thread(() => fresh = [.. times.Select(t => Joints(Build(), clip.PoseAt(t)))]);
+        alone.Start();
+        alone.Join();
+
+        var stickman = Build();
+        foreach (var other in new[] { "Run", "Win1", "Win2", "Win4", "Fail2", "Fail3" })
+        {
+            var otherClip = (StickmanClip)StickmanAnimations.Controller.Find(other)!;
+            foreach (var t in times)
+            {
+                Joints(stickman, otherClip.PoseAt(t));
+            }
+        }
+
+        for (var i = times.Length - 1; i >= 0; i--)
+        {
+            Assert.Equal(fresh[i], Joints(stickman, clip.PoseAt(times[i])));
+        }
+    }
+
+    private static Quaternion[] Joints(SceneObject stickman, StickmanPose pose)
+    {
+        var skeleton = stickman.GetComponent<StickmanSkeleton>()!;
+        skeleton.Apply(pose);
+        return [.. new[] { skeleton.Figure!, skeleton.LeftArm!, skeleton.RightArm!, skeleton.LeftLeg!, skeleton.RightLeg! }.Select(t => t.LocalRotation)];
+    }
+
     private static SceneObject Build()
     {
         var host = new HeadlessHost();
