@@ -24,5 +24,5 @@ public sealed class OutboxAppEvents(EventRecorder recorder) : IAppEventsClient
 
     /// <inheritdoc />
     public void LogAppEvent(string name, float? valueToSum, IReadOnlyDictionary<string, int> parameters)
-        => recorder.Record(OutboxClients.AppEvents, OutboxOperations.LogAppEvent, name, valueToSum, JsonSerializer.Serialize(parameters));
+        => recorder.Record(OutboxClients.AppEvents, OutboxOperations.LogAppEvent, name, valueToSum, JsonSerializer.Serialize(parameters, ReportingJson.Default.IReadOnlyDictionaryStringInt32));
 }

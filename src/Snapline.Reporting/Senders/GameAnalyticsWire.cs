@@ -40,7 +40,7 @@ public static class GameAnalyticsWire
 
     /// <summary>The init request's body.</summary>
     public static byte[] InitBody()
-        => JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["platform"] = Platform, ["os_version"] = OsVersion, ["sdk_version"] = SdkVersion });
+        => JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["platform"] = Platform, ["os_version"] = OsVersion, ["sdk_version"] = SdkVersion }, ReportingJson.Default.DictionaryStringString);
 
     /// <summary>
     /// The events request's JSON array: an initialisation opens a session (category "user"), a progression

@@ -29,7 +29,7 @@ public sealed record InstallIdentity(string InstallId, int SessionNumber)
             var temp = path + ".tmp";
             using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
             {
-                JsonSerializer.Serialize(file, new JsonObject { ["install_id"] = identity.InstallId, ["sessions"] = identity.SessionNumber });
+                JsonSerializer.Serialize(file, new JsonObject { ["install_id"] = identity.InstallId, ["sessions"] = identity.SessionNumber }, ReportingJson.Default.JsonObject);
                 file.Flush(flushToDisk: true);
             }
 
