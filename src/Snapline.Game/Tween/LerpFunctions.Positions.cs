@@ -89,33 +89,11 @@ public static partial class LerpFunctions
 
     /// <summary>Waits <paramref name="delayTime"/> s, then moves the local position to <paramref name="to"/> in <paramref name="time"/> s, easing in and out; ends after reaching it, or quietly once the transform is gone.</summary>
     public static IEnumerator LocalSmoothMovementWithDelay(float delayTime, Transform transform, Vector3 to, float time)
-    {
-        yield return new Wait(delayTime);
-        var t = 0f;
-        var mn = 1f / time;
-        var from = transform.LocalPosition;
-        while (t < 1f && transform.SceneObject.Exists)
-        {
-            t += DeltaTime(transform) * mn;
-            transform.LocalPosition = from + ((to - from) * DoubleSmoothStep(t));
-            yield return null;
-        }
-    }
+        => After(delayTime, LocalSmoothMovement(transform, to, time));
 
     /// <summary>Waits <paramref name="delayTime"/> s, then moves the local position to <paramref name="to"/> in <paramref name="time"/> s at constant speed; ends after reaching it, or quietly once the transform is gone.</summary>
     public static IEnumerator LocalLinearMovementWithDelay(Transform transform, Vector3 to, float time, float delayTime)
-    {
-        yield return new Wait(delayTime);
-        var t = 0f;
-        var mn = 1f / time;
-        var from = transform.LocalPosition;
-        while (t < 1f && transform.SceneObject.Exists)
-        {
-            t += DeltaTime(transform) * mn;
-            transform.LocalPosition = TweenMath.Lerp(from, to, t);
-            yield return null;
-        }
-    }
+        => After(delayTime, LocalLinearMovement(transform, to, time));
 
     /// <summary>
     /// Closes the share <paramref name="speed"/> of the gap between the local position and <paramref name="targetPos"/>
@@ -170,6 +148,16 @@ public static partial class LerpFunctions
         }
 
         objectToMove.LocalPosition = targetPos;
+    }
+
+    // The move's iterator reads its start only at its first step, so it starts where the wait left the object.
+    private static IEnumerator After(float delay, IEnumerator move)
+    {
+        yield return new Wait(delay);
+        while (move.MoveNext())
+        {
+            yield return move.Current;
+        }
     }
 
     private static float DoubleSmoothStep(float t) => TweenMath.Clamp01(TweenMath.SmoothStep(TweenMath.SmoothStep(t)));
