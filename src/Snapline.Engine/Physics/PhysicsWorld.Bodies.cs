@@ -21,7 +21,11 @@ public sealed partial class PhysicsWorld
     private readonly List<SimulatedShape> _pending = [];
     private readonly Dictionary<ulong, SimulatedShape> _shapesById = [];
     private readonly List<Collider> _regroup = [];
+    private readonly List<RigidBody> _nestCheck = [];
     private World? _world;
+
+    // Some body sits above or below another: one body's step moves the other's transform.
+    private bool _nestedBodies;
 
     /// <summary>Number of bodies in the simulation now (built ones; colliders made live this frame join at the next step).</summary>
     internal int SimulatedBodyCount => _simulated.Count;
@@ -280,7 +284,25 @@ public sealed partial class PhysicsWorld
 
         simulated.Index = _simulated.Count;
         _simulated.Add(simulated);
+        _nestedBodies = _nestedBodies || HasBodyAround(simulated);
         return body;
+    }
+
+    private bool HasBodyAround(SimulatedBody simulated)
+    {
+        for (var t = simulated.Owner.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<RigidBody>() is not null)
+            {
+                return true;
+            }
+        }
+
+        _nestCheck.Clear();
+        simulated.Owner.SceneObject.FindAllInChildren(_nestCheck);
+        var others = _nestCheck.Count - (simulated.Component is null ? 0 : 1);
+        _nestCheck.Clear();
+        return others > 0;
     }
 
     private void DestroyBody(SimulatedBody simulated)
@@ -301,6 +323,7 @@ public sealed partial class PhysicsWorld
             // An empty world (after a scene load) gives its unmanaged buffers back.
             _world!.Dispose();
             _world = null;
+            _nestedBodies = false;
             foreach (var target in _pressTargets)
             {
                 target.Overlaps.Clear();

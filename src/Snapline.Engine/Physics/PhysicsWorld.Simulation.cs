@@ -28,6 +28,9 @@ public sealed partial class PhysicsWorld
 
     private float _accumulator;
 
+    // The last step ran no game code (no collision began): nothing but the step itself moved since.
+    private bool _quietStep;
+
     /// <summary>
     /// Real time the steps of one frame may take, or null for no limit (the default: a headless run
     /// must repeat exactly). Past it the frame's remaining steps are dropped, so a slow frame slows the
@@ -96,6 +99,7 @@ public sealed partial class PhysicsWorld
             _world.Step(FixedStep, multiThread: false);
             SyncOut();
             CollectOverlapBegins();
+            _quietStep = _collisions.Count == 0;
             DispatchCollisions();
         }
     }
@@ -117,6 +121,11 @@ public sealed partial class PhysicsWorld
         }
 
         _world.Gravity = Gravity;
+        if (!firstOfFrame && _quietStep && !_nestedBodies)
+        {
+            FollowKinematic(stepsLeft);
+            return;
+        }
         for (var i = 0; i < _simulated.Count; i++)
         {
             var simulated = _simulated[i];
@@ -142,6 +151,22 @@ public sealed partial class PhysicsWorld
                 default:
                     PlaceWhereMoved(simulated);
                     break;
+            }
+        }
+    }
+
+    /// <summary>
+    /// A later step of the frame after a step that ran no game code: transforms, settings and velocities are
+    /// as the last step left them, so only kinematic bodies, which spread their motion over the steps, need a visit.
+    /// </summary>
+    private void FollowKinematic(int stepsLeft)
+    {
+        for (var i = 0; i < _simulated.Count; i++)
+        {
+            var simulated = _simulated[i];
+            if (simulated.Motion == MotionType.Kinematic)
+            {
+                Follow(simulated, stepsLeft * FixedStep);
             }
         }
     }
