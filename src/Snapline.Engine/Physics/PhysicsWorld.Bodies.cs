@@ -115,6 +115,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        NoteGameWrite();
         foreach (var shape in _pending)
         {
             if (shape.Pending)
@@ -139,6 +140,7 @@ public sealed partial class PhysicsWorld
         body.AddShape(built, MassInertiaUpdateMode.Preserve);
         shape.Shape = built;
         shape.Spec = spec;
+        shape.Collider.Transform.Watch();
         shape.SeenStamp = shape.Collider.Transform.ChainStamp;
         shape.SeenVersion = shape.Collider.ShapeVersion;
         shape.Body = simulated;
@@ -154,6 +156,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        NoteGameWrite();
         _shapesById.Remove(built.ShapeId);
         foreach (var target in _pressTargets)
         {
@@ -260,6 +263,7 @@ public sealed partial class PhysicsWorld
         var body = _world.CreateRigidBody();
         body.Tag = simulated;
         body.BeginCollide += _onBeginCollide;
+        simulated.Owner.Watch();
         simulated.SeenStamp = simulated.Owner.ChainStamp;
         simulated.SeenSettings = uint.MaxValue;
         simulated.Body = body;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Dynamics;
+using Snapline.Engine.Scenes;
 using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
 
@@ -28,8 +29,13 @@ public sealed partial class PhysicsWorld
 
     private float _accumulator;
 
-    // The last step ran no game code (no collision began): nothing but the step itself moved since.
-    private bool _quietStep;
+    // Writes to bodies, colliders and shapes by game code (or by building and dropping them), shared by all
+    // threads as the watched transforms' count is.
+    private static ulong _gameWrites;
+
+    // What the last step left: if neither count moved since, no watched transform, body setting or shape changed.
+    private ulong _watchedSeen;
+    private ulong _writesSeen = ulong.MaxValue;
 
     /// <summary>
     /// Real time the steps of one frame may take, or null for no limit (the default: a headless run
@@ -99,7 +105,8 @@ public sealed partial class PhysicsWorld
             _world.Step(FixedStep, multiThread: false);
             SyncOut();
             CollectOverlapBegins();
-            _quietStep = _collisions.Count == 0;
+            _watchedSeen = Transform.WatchedChanges;
+            _writesSeen = Volatile.Read(ref _gameWrites);
             DispatchCollisions();
         }
     }
@@ -121,7 +128,7 @@ public sealed partial class PhysicsWorld
         }
 
         _world.Gravity = Gravity;
-        if (!firstOfFrame && _quietStep && !_nestedBodies)
+        if (_watchedSeen == Transform.WatchedChanges && _writesSeen == Volatile.Read(ref _gameWrites) && !_nestedBodies)
         {
             FollowKinematic(stepsLeft);
             return;
@@ -155,9 +162,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    /// <summary>Counts a write the next step must take in: a velocity, a setting or a shape.</summary>
+    internal static void NoteGameWrite() => Interlocked.Increment(ref _gameWrites);
+
     /// <summary>
-    /// A later step of the frame after a step that ran no game code: transforms, settings and velocities are
-    /// as the last step left them, so only kinematic bodies, which spread their motion over the steps, need a visit.
+    /// Nothing was written since the last step: transforms, settings and velocities are as that step left
+    /// them, so only kinematic bodies, which spread their motion over the steps, need a visit.
     /// </summary>
     private void FollowKinematic(int stepsLeft)
     {
