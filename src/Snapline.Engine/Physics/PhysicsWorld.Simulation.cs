@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Dynamics;
-using Snapline.Engine.Scenes;
 using Jitter2.LinearMath;
+using Snapline.Engine.Scenes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Snapline.Engine.Physics;
