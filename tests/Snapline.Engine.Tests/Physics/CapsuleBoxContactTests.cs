@@ -99,6 +99,30 @@ public class CapsuleBoxContactTests
         }
     }
 
+    // A press target's sphere (radius 1.2 at the origin) against a capsule at (x, y, z) tilted about z.
+    [Theory]
+    [InlineData(1.4f, 0f, 0f, 0f)]
+    [InlineData(1.46f, 0f, 0f, 0f)]
+    [InlineData(0f, 1.68f, 0f, 0f)]
+    [InlineData(0f, 2f, 0f, 0f)]
+    [InlineData(1.2f, 1.2f, 0f, 45f)]
+    [InlineData(1.1f, 0.9f, 0.3f, -60f)]
+    [InlineData(0f, 0f, 0f, 30f)]
+    public void A_sphere_overlaps_a_capsule_as_Jitter_finds(float x, float y, float z, float tilt)
+    {
+        var position = new Vector3(x, y, z);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, tilt * MathF.PI / 180f);
+        var axis = Vector3.Transform(new Vector3(0f, Length * 0.5f, 0f), rotation);
+        var sphere = new SphereShape(1.2f);
+        var capsule = new CapsuleShape(Radius, Length);
+        JQuaternion orientation = rotation;
+        JVector at = position;
+
+        var jitter = NarrowPhase.Overlap(sphere, capsule, JQuaternion.Identity, orientation, JVector.Zero, at);
+
+        Assert.Equal(jitter, CapsuleContact.SphereOverlaps(Vector3.Zero, 1.2f, position - axis, position + axis, Radius));
+    }
+
     [Fact]
     public void A_stickman_dropped_beside_a_fence_lands_standing_inside_it()
     {
