@@ -34,6 +34,14 @@ internal static class CapsuleContact
         return true;
     }
 
+    /// <summary>Whether a sphere and a capsule (core segment <c>a0–a1</c>) overlap: the centre's distance from the core against the two radii.</summary>
+    public static bool SphereOverlaps(Vector3 centre, float radius, Vector3 a0, Vector3 a1, float capsuleRadius)
+    {
+        ClosestPoints(a0, a1, centre, centre, out var onCore, out _);
+        var reach = radius + capsuleRadius;
+        return Vector3.DistanceSquared(onCore, centre) < reach * reach;
+    }
+
     // Core segments that cross: push apart across A's axis, along x unless the axis is x itself.
     private static Vector3 Fallback(Vector3 a0, Vector3 a1)
     {

@@ -61,6 +61,7 @@ public abstract class Collider : Component
         {
             field = value;
             ShapeVersion++;
+            PhysicsWorld.NoteGameWrite();
         }
     }
 

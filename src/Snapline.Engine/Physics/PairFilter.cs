@@ -6,5 +6,5 @@ namespace Snapline.Engine.Physics;
 internal sealed class PairFilter(PhysicsWorld world) : IBroadPhaseFilter
 {
     /// <inheritdoc />
-    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !world.SettleCapsulePair(proxyA, proxyB);
+    public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) => !world.SettlePair(proxyA, proxyB);
 }

@@ -21,7 +21,11 @@ public sealed partial class PhysicsWorld
     private readonly List<SimulatedShape> _pending = [];
     private readonly Dictionary<ulong, SimulatedShape> _shapesById = [];
     private readonly List<Collider> _regroup = [];
+    private readonly List<RigidBody> _nestCheck = [];
     private World? _world;
+
+    // Some body sits above or below another: one body's step moves the other's transform.
+    private bool _nestedBodies;
 
     /// <summary>Number of bodies in the simulation now (built ones; colliders made live this frame join at the next step).</summary>
     internal int SimulatedBodyCount => _simulated.Count;
@@ -111,6 +115,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        NoteGameWrite();
         foreach (var shape in _pending)
         {
             if (shape.Pending)
@@ -135,6 +140,7 @@ public sealed partial class PhysicsWorld
         body.AddShape(built, MassInertiaUpdateMode.Preserve);
         shape.Shape = built;
         shape.Spec = spec;
+        shape.Collider.Transform.Watch();
         shape.SeenStamp = shape.Collider.Transform.ChainStamp;
         shape.SeenVersion = shape.Collider.ShapeVersion;
         shape.Body = simulated;
@@ -150,6 +156,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
+        NoteGameWrite();
         _shapesById.Remove(built.ShapeId);
         foreach (var target in _pressTargets)
         {
@@ -256,6 +263,7 @@ public sealed partial class PhysicsWorld
         var body = _world.CreateRigidBody();
         body.Tag = simulated;
         body.BeginCollide += _onBeginCollide;
+        simulated.Owner.Watch();
         simulated.SeenStamp = simulated.Owner.ChainStamp;
         simulated.SeenSettings = uint.MaxValue;
         simulated.Body = body;
@@ -280,7 +288,25 @@ public sealed partial class PhysicsWorld
 
         simulated.Index = _simulated.Count;
         _simulated.Add(simulated);
+        _nestedBodies = _nestedBodies || HasBodyAround(simulated);
         return body;
+    }
+
+    private bool HasBodyAround(SimulatedBody simulated)
+    {
+        for (var t = simulated.Owner.Parent; t is not null; t = t.Parent)
+        {
+            if (t.SceneObject.GetComponent<RigidBody>() is not null)
+            {
+                return true;
+            }
+        }
+
+        _nestCheck.Clear();
+        simulated.Owner.SceneObject.FindAllInChildren(_nestCheck);
+        var others = _nestCheck.Count - (simulated.Component is null ? 0 : 1);
+        _nestCheck.Clear();
+        return others > 0;
     }
 
     private void DestroyBody(SimulatedBody simulated)
@@ -301,6 +327,7 @@ public sealed partial class PhysicsWorld
             // An empty world (after a scene load) gives its unmanaged buffers back.
             _world!.Dispose();
             _world = null;
+            _nestedBodies = false;
             foreach (var target in _pressTargets)
             {
                 target.Overlaps.Clear();

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
@@ -16,13 +17,22 @@ public sealed partial class PhysicsWorld
     private readonly HashSet<ArbiterKey> _begun = [];
 
     /// <summary>
-    /// Broad phase: two bare capsules on moving bodies get their contact from their core segments here,
-    /// and Jitter's narrow phase skips the pair. Returns false for every other pair.
+    /// Broad phase: two bare capsules, or a bare capsule and a box, with a moving capsule's body get their
+    /// contact here, and Jitter's narrow phase skips the pair. Returns false for every other pair.
     /// </summary>
-    internal bool SettleCapsulePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+    internal bool SettlePair(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
     {
-        if (proxyA is not CapsuleShape a || proxyB is not CapsuleShape b
-            || a.RigidBody is not { } bodyA || b.RigidBody is not { } bodyB || bodyA == bodyB
+        if (proxyA is CapsuleShape a)
+        {
+            return proxyB is CapsuleShape b ? SettleCapsules(a, b) : SettleCapsuleAndBox(a, proxyB);
+        }
+
+        return proxyB is CapsuleShape capsule && SettleCapsuleAndBox(capsule, proxyA);
+    }
+
+    private bool SettleCapsules(CapsuleShape a, CapsuleShape b)
+    {
+        if (a.RigidBody is not { } bodyA || b.RigidBody is not { } bodyB || bodyA == bodyB
             || bodyA.MotionType != JMotion.Dynamic || bodyB.MotionType != JMotion.Dynamic
             || bodyA.EnableCcd || bodyB.EnableCcd || (!bodyA.IsActive && !bodyB.IsActive))
         {
@@ -52,6 +62,84 @@ public sealed partial class PhysicsWorld
             _world!.RegisterContact(a.ShapeId, b.ShapeId, bodyA, bodyB, pa, pb, n, ContactData.SolveMode.None);
         }
 
+        return true;
+    }
+
+    /// <summary>A capsule on a moving body against a box (a floor, a fence) on any other body.</summary>
+    private bool SettleCapsuleAndBox(CapsuleShape capsule, IDynamicTreeProxy other)
+    {
+        if (capsule.RigidBody is not { } capsuleBody || !BoxPose(other, out var boxShape, out var box, out var boxBody, out var centre, out var rotation)
+            || capsuleBody == boxBody || capsuleBody.MotionType != JMotion.Dynamic
+            || capsuleBody.EnableCcd || boxBody.EnableCcd || (!capsuleBody.IsActive && !boxBody.IsActive))
+        {
+            return false;
+        }
+
+        if (capsule.Radius <= 2f * MinExtent)
+        {
+            return true;
+        }
+
+        Segment(capsule, capsuleBody, out var a0, out var a1);
+        if (!CapsuleBoxContact.Find(a0, a1, capsule.Radius, centre, rotation, 0.5f * (Vector3)box.Size, out var onCapsule, out var onBox, out var normal))
+        {
+            return true;
+        }
+
+        // A fixed order per pair, as Jitter wants for the arbiter's key: the normal runs from the first to the second.
+        if (capsule.ShapeId < boxShape.ShapeId)
+        {
+            JVector pa = onCapsule;
+            JVector pb = onBox;
+            JVector n = normal;
+            _world!.RegisterContact(capsule.ShapeId, boxShape.ShapeId, capsuleBody, boxBody, pa, pb, n, ContactData.SolveMode.None);
+        }
+        else
+        {
+            JVector pa = onBox;
+            JVector pb = onCapsule;
+            JVector n = -normal;
+            _world!.RegisterContact(boxShape.ShapeId, capsule.ShapeId, boxBody, capsuleBody, pa, pb, n, ContactData.SolveMode.None);
+        }
+
+        return true;
+    }
+
+    /// <summary>A box shape, bare or moved on its body, with its world centre and rotation.</summary>
+    private static bool BoxPose(
+        IDynamicTreeProxy proxy, [NotNullWhen(true)] out RigidBodyShape? shape, [NotNullWhen(true)] out BoxShape? box,
+        [NotNullWhen(true)] out Jitter2.Dynamics.RigidBody? body, out Vector3 centre, out Quaternion rotation)
+    {
+        centre = Vector3.Zero;
+        rotation = Quaternion.Identity;
+        box = null;
+        body = null;
+        shape = proxy as RigidBodyShape;
+        if (shape?.RigidBody is not { } owner)
+        {
+            return false;
+        }
+
+        var bodyRotation = (Quaternion)owner.Orientation;
+        if (shape is BoxShape bare)
+        {
+            centre = owner.Position;
+            rotation = bodyRotation;
+        }
+        else if (shape is TransformedShape { OriginalShape: BoxShape moved } transformed)
+        {
+            bare = moved;
+            centre = (Vector3)owner.Position + Vector3.Transform((Vector3)transformed.Translation, bodyRotation);
+            var turn = transformed.Transformation;
+            rotation = turn == JMatrix.Identity ? bodyRotation : Quaternion.Normalize(bodyRotation * (Quaternion)JQuaternion.CreateFromMatrix(turn));
+        }
+        else
+        {
+            return false;
+        }
+
+        box = bare;
+        body = owner;
         return true;
     }
 

@@ -109,7 +109,7 @@ public sealed partial class PhysicsWorld
             // A sleeping body by a target that stood still keeps what it had.
             var overlaps = !moved && !body.IsActive
                 ? target.Overlaps.Contains(hit)
-                : NarrowPhase.Overlap(shape, other, rotation, body.Orientation, position, body.Position);
+                : Overlap(shape, other, rotation, position, body);
             if (overlaps)
             {
                 found.Add(hit);
@@ -122,5 +122,18 @@ public sealed partial class PhysicsWorld
 
         target.Found = target.Overlaps;
         target.Overlaps = found;
+    }
+
+    // A stickman's capsule inside a piece's sphere is a distance from the sphere's centre to the core;
+    // other shapes ask Jitter's general test.
+    private static bool Overlap(RigidBodyShape shape, RigidBodyShape other, JQuaternion rotation, JVector position, Jitter2.Dynamics.RigidBody body)
+    {
+        if (shape is SphereShape sphere && other is CapsuleShape capsule)
+        {
+            Segment(capsule, body, out var bottom, out var top);
+            return CapsuleContact.SphereOverlaps(position, sphere.Radius, bottom, top, capsule.Radius);
+        }
+
+        return NarrowPhase.Overlap(shape, other, rotation, body.Orientation, position, body.Position);
     }
 }

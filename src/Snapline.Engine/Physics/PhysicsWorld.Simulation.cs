@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using Snapline.Engine.Scenes;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Snapline.Engine.Physics;
@@ -27,6 +28,14 @@ public sealed partial class PhysicsWorld
     public const float KinematicJumpSpeed = 50f;
 
     private float _accumulator;
+
+    // Writes to bodies, colliders and shapes by game code (or by building and dropping them), shared by all
+    // threads as the watched transforms' count is.
+    private static ulong _gameWrites;
+
+    // What the last step left: if neither count moved since, no watched transform, body setting or shape changed.
+    private ulong _watchedSeen;
+    private ulong _writesSeen = ulong.MaxValue;
 
     /// <summary>
     /// Real time the steps of one frame may take, or null for no limit (the default: a headless run
@@ -96,6 +105,8 @@ public sealed partial class PhysicsWorld
             _world.Step(FixedStep, multiThread: false);
             SyncOut();
             CollectOverlapBegins();
+            _watchedSeen = Transform.WatchedChanges;
+            _writesSeen = Volatile.Read(ref _gameWrites);
             DispatchCollisions();
         }
     }
@@ -117,6 +128,11 @@ public sealed partial class PhysicsWorld
         }
 
         _world.Gravity = Gravity;
+        if (_watchedSeen == Transform.WatchedChanges && _writesSeen == Volatile.Read(ref _gameWrites) && !_nestedBodies)
+        {
+            FollowKinematic(stepsLeft);
+            return;
+        }
         for (var i = 0; i < _simulated.Count; i++)
         {
             var simulated = _simulated[i];
@@ -142,6 +158,25 @@ public sealed partial class PhysicsWorld
                 default:
                     PlaceWhereMoved(simulated);
                     break;
+            }
+        }
+    }
+
+    /// <summary>Counts a write the next step must take in: a velocity, a setting or a shape.</summary>
+    internal static void NoteGameWrite() => Interlocked.Increment(ref _gameWrites);
+
+    /// <summary>
+    /// Nothing was written since the last step: transforms, settings and velocities are as that step left
+    /// them, so only kinematic bodies, which spread their motion over the steps, need a visit.
+    /// </summary>
+    private void FollowKinematic(int stepsLeft)
+    {
+        for (var i = 0; i < _simulated.Count; i++)
+        {
+            var simulated = _simulated[i];
+            if (simulated.Motion == MotionType.Kinematic)
+            {
+                Follow(simulated, stepsLeft * FixedStep);
             }
         }
     }

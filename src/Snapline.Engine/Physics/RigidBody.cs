@@ -50,6 +50,7 @@ public sealed class RigidBody : Component
         {
             _velocity = value;
             VelocityWritten = true;
+            PhysicsWorld.NoteGameWrite();
         }
     }
 
@@ -64,6 +65,7 @@ public sealed class RigidBody : Component
         {
             _angularVelocity = value;
             AngularVelocityWritten = true;
+            PhysicsWorld.NoteGameWrite();
         }
     }
 
@@ -130,6 +132,7 @@ public sealed class RigidBody : Component
         {
             field = value;
             SettingsVersion++;
+            PhysicsWorld.NoteGameWrite();
         }
     }
 

@@ -18,7 +18,12 @@ public sealed class Transform
     [ThreadStatic]
     private static ulong _lastStamp;
 
+    // Changes to transforms the physics watches (one with a body or collider, or above one). Shared by all
+    // threads: a change elsewhere only costs the physics a full look, a change missed would cost a wrong pose.
+    private static ulong _watchedChanges;
+
     private ulong _stamp;
+    private bool _watched;
 
     internal Transform(SceneObject owner)
     {
@@ -53,6 +58,18 @@ public sealed class Transform
         }
     }
 
+    /// <summary>Grows with every change to a watched transform: unchanged, no body's or collider's pose changed.</summary>
+    internal static ulong WatchedChanges => Volatile.Read(ref _watchedChanges);
+
+    /// <summary>Counts this transform's changes, and its ancestors' (now and after a reparenting), in <see cref="WatchedChanges"/>.</summary>
+    internal void Watch()
+    {
+        for (var t = this; t is not null && !t._watched; t = t.Parent)
+        {
+            t._watched = true;
+        }
+    }
+
     /// <summary>Number of children.</summary>
     public int ChildCount => _children.Count;
 
@@ -73,7 +90,7 @@ public sealed class Transform
             if (rotation != _localRotation)
             {
                 _localRotation = rotation;
-                _stamp = ++_lastStamp;
+                Touch();
             }
         }
     }
@@ -87,7 +104,7 @@ public sealed class Transform
             if (value != _localScale)
             {
                 _localScale = value;
-                _stamp = ++_lastStamp;
+                Touch();
             }
         }
     }
@@ -157,9 +174,13 @@ public sealed class Transform
             SceneObject.Scene.RemoveRoot(SceneObject);
             Parent = parent;
             parent._children.Add(this);
+            if (_watched)
+            {
+                parent.Watch();
+            }
         }
 
-        _stamp = ++_lastStamp;
+        Touch();
         SceneObject.Scene.OnActivityChanged(SceneObject);
     }
 
@@ -168,7 +189,7 @@ public sealed class Transform
         if (value != _localPosition)
         {
             _localPosition = value;
-            _stamp = ++_lastStamp;
+            Touch();
         }
     }
 
@@ -237,6 +258,15 @@ public sealed class Transform
 
         Parent._children.Remove(this);
         Parent = null;
+        Touch();
+    }
+
+    private void Touch()
+    {
         _stamp = ++_lastStamp;
+        if (_watched)
+        {
+            Interlocked.Increment(ref _watchedChanges);
+        }
     }
 }

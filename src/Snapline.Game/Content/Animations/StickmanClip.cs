@@ -23,9 +23,34 @@ public abstract class StickmanClip(float length, bool loop) : AnimationClip
     /// <summary>The pose at <paramref name="time"/> seconds into the state.</summary>
     public abstract StickmanPose PoseAt(float time);
 
+    // Stickmen released together sample one clip at one time, one after the other: the last pose is
+    // reused for them (per thread, as platforms run on their own).
+    [ThreadStatic]
+    private static StickmanClip? _lastClip;
+
+    [ThreadStatic]
+    private static float _lastTime;
+
+    [ThreadStatic]
+    private static StickmanPose _lastPose;
+
     /// <inheritdoc />
     public sealed override void Sample(SceneObject target, float time)
-        => target.GetComponent<StickmanSkeleton>()?.Apply(PoseAt(time));
+    {
+        if (target.GetComponent<StickmanSkeleton>() is not { } skeleton)
+        {
+            return;
+        }
+
+        if (_lastClip != this || BitConverter.SingleToInt32Bits(_lastTime) != BitConverter.SingleToInt32Bits(time))
+        {
+            _lastPose = PoseAt(time);
+            _lastClip = this;
+            _lastTime = time;
+        }
+
+        skeleton.Apply(_lastPose);
+    }
 
     /// <summary>A full turn in <paramref name="period"/> seconds, as radians at <paramref name="time"/>.</summary>
     protected static float Cycle(float time, float period) => 2f * MathF.PI * time / period;
