@@ -73,11 +73,11 @@ public static partial class LerpFunctions
 
     /// <summary>Turns world Euler angles to <paramref name="targetRotate"/> in <paramref name="time"/> s, each along its shorter arc; ends a step after the ratio passes 1, or quietly once the transform is gone.</summary>
     public static IEnumerator RotateEuler(Transform objectToRotate, Vector3 targetRotate, float time)
-        => ShortTurn(objectToRotate, targetRotate, time, delay: null);
+        => ShortTurn(objectToRotate, targetRotate, time, local: false, delay: null);
 
     /// <summary>Waits <paramref name="delay"/> s, then turns world Euler angles as <see cref="RotateEuler"/> does, from the angles at the end of the wait.</summary>
     public static IEnumerator RotateEulerDelay(Transform objectToRotate, Vector3 targetRotate, float time, float delay)
-        => ShortTurn(objectToRotate, targetRotate, time, delay);
+        => ShortTurn(objectToRotate, targetRotate, time, local: false, delay);
 
     /// <summary>
     /// Turns local Euler angles straight toward <paramref name="targetRotate"/> over <paramref name="time"/> s; ends
@@ -91,7 +91,7 @@ public static partial class LerpFunctions
         => StraightTurn(objectToRotate, targetRotate, time, accuracy, local: true, delayTime);
 
     // A delayed turn hands the runner its wait first and reads its start angles after it.
-    private static IEnumerator ShortTurn(Transform objectToRotate, Vector3 targetRotate, float time, float? delay)
+    private static IEnumerator ShortTurn(Transform objectToRotate, Vector3 targetRotate, float time, bool local, float? delay)
     {
         if (delay is { } seconds)
         {
@@ -100,14 +100,23 @@ public static partial class LerpFunctions
 
         var ratio = 0f;
         var multiplier = 1f / time;
-        var startRotate = objectToRotate.WorldEulerAngles;
+        var startRotate = local ? objectToRotate.LocalEulerAngles : objectToRotate.WorldEulerAngles;
         while (objectToRotate.SceneObject.Exists && ratio <= 1f)
         {
             ratio += DeltaTime(objectToRotate) * multiplier;
-            objectToRotate.WorldEulerAngles = new Vector3(
+            var angles = new Vector3(
                 TweenMath.AngleLerp(startRotate.X, targetRotate.X, ratio),
                 TweenMath.AngleLerp(startRotate.Y, targetRotate.Y, ratio),
                 TweenMath.AngleLerp(startRotate.Z, targetRotate.Z, ratio));
+            if (local)
+            {
+                objectToRotate.LocalEulerAngles = angles;
+            }
+            else
+            {
+                objectToRotate.WorldEulerAngles = angles;
+            }
+
             yield return null;
         }
     }

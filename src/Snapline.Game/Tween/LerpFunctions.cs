@@ -61,20 +61,7 @@ public static partial class LerpFunctions
 
     /// <summary>Turns local Euler angles to <paramref name="targetRotate"/> in <paramref name="time"/> s, each angle along its shorter arc.</summary>
     public static IEnumerator RotateLocalEuler(Transform objectToRotate, Vector3 targetRotate, float time)
-    {
-        var ratio = 0f;
-        var multiplier = 1f / time;
-        var startRotate = objectToRotate.LocalEulerAngles;
-        while (objectToRotate.SceneObject.Exists && ratio <= 1f)
-        {
-            ratio += DeltaTime(objectToRotate) * multiplier;
-            objectToRotate.LocalEulerAngles = new Vector3(
-                TweenMath.AngleLerp(startRotate.X, targetRotate.X, ratio),
-                TweenMath.AngleLerp(startRotate.Y, targetRotate.Y, ratio),
-                TweenMath.AngleLerp(startRotate.Z, targetRotate.Z, ratio));
-            yield return null;
-        }
-    }
+        => ShortTurn(objectToRotate, targetRotate, time, local: true, delay: null);
 
     private static float DeltaTime(Transform target) => target.SceneObject.Scene.Platform.Clock.DeltaTime;
 
