@@ -31,11 +31,8 @@ public class BodyMotionTests
         Assert.True(box.GetComponent<RigidBody>()!.Velocity.Length() < 0.05f, $"resting box still moves at {box.GetComponent<RigidBody>()!.Velocity}");
     }
 
-    // The floor lies on a child of a stand: moving either must move the collider, though the box above sleeps.
-    [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_static_floor_moved_by_its_transform_takes_its_collider_along(bool moveTheParent)
+    // A 10 m floor on a child of an empty stand, and a dynamic box resting on it.
+    private static (HeadlessHost Host, SceneObject Stand, SceneObject Floor, SceneObject Box) BoxOnAFloorOnAStand()
     {
         var host = new HeadlessHost();
         SceneObject stand = null!;
@@ -48,6 +45,16 @@ public class BodyMotionTests
             floor.Transform.SetParent(stand.Transform);
             box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 0.5f, 0), Vector3.One, MotionType.Dynamic);
         });
+        return (host, stand, floor, box);
+    }
+
+    // The floor lies on a child of a stand: moving either must move the collider, though the box above sleeps.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_static_floor_moved_by_its_transform_takes_its_collider_along(bool moveTheParent)
+    {
+        var (host, stand, floor, box) = BoxOnAFloorOnAStand();
         host.StepSeconds(2f);
 
         var mover = moveTheParent ? stand.Transform : floor.Transform;
@@ -66,17 +73,7 @@ public class BodyMotionTests
     [InlineData("lower the floor's parent", -0.5f)]
     public void A_write_after_everything_fell_asleep_reaches_the_simulation(string write, float restY)
     {
-        var host = new HeadlessHost();
-        SceneObject stand = null!;
-        SceneObject floor = null!;
-        SceneObject box = null!;
-        host.Scene.Batch(() =>
-        {
-            stand = host.Scene.Create("Stand");
-            floor = PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
-            floor.Transform.SetParent(stand.Transform);
-            box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 0.5f, 0), Vector3.One, MotionType.Dynamic);
-        });
+        var (host, stand, floor, box) = BoxOnAFloorOnAStand();
         host.StepSeconds(3f);
         Assert.False(host.Platform.Physics.SimulatedBodies.Any(b => b.Body is { IsActive: true }), "not asleep yet");
 
