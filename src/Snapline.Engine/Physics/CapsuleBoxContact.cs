@@ -22,6 +22,11 @@ internal static class CapsuleBoxContact
         var toBox = Quaternion.Conjugate(boxRotation);
         var a = Vector3.Transform(a0 - boxCentre, toBox);
         var b = Vector3.Transform(a1 - boxCentre, toBox);
+        if (Apart(a, b, half, radius))
+        {
+            pointCapsule = pointBox = normal = Vector3.Zero;
+            return false;
+        }
 
         Vector3 push;
         Vector3 onSegment;
@@ -54,6 +59,18 @@ internal static class CapsuleBoxContact
         pointBox = boxCentre + Vector3.Transform(boxLocal, boxRotation);
         normal = -Vector3.Transform(push, boxRotation);
         return true;
+    }
+
+    /// <summary>
+    /// Whether segment a–b lies further than <paramref name="radius"/> from the box along one of its axes:
+    /// most pairs the broad phase hands over are only near each other, and this settles them cheaply.
+    /// </summary>
+    private static bool Apart(Vector3 a, Vector3 b, Vector3 half, float radius)
+    {
+        var low = Vector3.Min(a, b) - half;
+        var high = -half - Vector3.Max(a, b);
+        var gap = Vector3.Max(low, high);
+        return MathF.Max(gap.X, MathF.Max(gap.Y, gap.Z)) >= radius;
     }
 
     /// <summary>The part <c>[enter, exit]</c> of segment a–b inside the box, if any (touching counts).</summary>
@@ -147,7 +164,8 @@ internal static class CapsuleBoxContact
 
     /// <summary>
     /// Closest points of a segment outside the box and the box: each end against the box, and the segment
-    /// against each of the twelve edges. A segment level with a face over it is met in its middle.
+    /// against those of the twelve edges it can come closest to. A segment level with a face over it is
+    /// met in its middle.
     /// </summary>
     private static void Closest(Vector3 a, Vector3 b, Vector3 half, out Vector3 onSegment, out Vector3 onBox)
     {
@@ -169,10 +187,19 @@ internal static class CapsuleBoxContact
             }
         }
 
+        // A point is nearest an edge along one axis only when it lies outside the box's slab on both
+        // others; a segment that stays within one of those slabs never is (a stickman standing or lying
+        // on a floor stays within two, and needs no edge at all).
+        var beyond = Vector3.Max(Vector3.Abs(a), Vector3.Abs(b)) - half;
         for (var axis = 0; axis < 3; axis++)
         {
             var j = (axis + 1) % 3;
             var k = (axis + 2) % 3;
+            if (beyond[j] <= 0f || beyond[k] <= 0f)
+            {
+                continue;
+            }
+
             for (var corner = 0; corner < 4; corner++)
             {
                 var start = Vector3.Zero;

@@ -25,6 +25,8 @@ public class CapsuleBoxContactTests
     [InlineData(2.15f, 0f, 0f, 0f, 0f, false)]
     // Across the top edge at +x, the core's middle nearest the edge.
     [InlineData(2.106f, 0.606f, 0.3f, 45f, 0f, true)]
+    // Across the top edge at +x off centre: the edge is nearer than either end of the core.
+    [InlineData(2.05f, 0.65f, 0.3f, 45f, 0f, true)]
     // Leaning out past the top edge at +x: the core's lower end against the edge.
     [InlineData(2.3f, 0.7f, 0.3f, -45f, 0f, true)]
     // On a turned box, just past a top edge.
@@ -33,6 +35,10 @@ public class CapsuleBoxContactTests
     [InlineData(0f, 0.7f, 0f, 90f, 40f, false)]
     // The whole core inside the box.
     [InlineData(1.8f, 0.1f, 0.2f, 20f, 0f, true)]
+    // Upright beside the vertical edge at +x +z, outside both faces: the core runs along the edge.
+    [InlineData(2.2f, 0f, 1.1f, 0f, 0f, false)]
+    // The lower end over the top corner at +x +z.
+    [InlineData(2.1f, 0.85f, 1.1f, 0f, 0f, true)]
     public void Contacts_match_Jitters_own(float x, float y, float z, float tilt, float turn, bool pointsUnique)
     {
         var position = new Vector3(x, y, z);
