@@ -9,17 +9,19 @@ namespace Snapline.Benchmarks.Crowd;
 
 /// <summary>
 /// A plain Jitter2 world holding copies of the game's built bodies, with the same shapes, poses,
-/// motion types, masses, surfaces and damping, stepped the way the game steps: the anchor for the
-/// game's physics figures.
+/// motion types, masses, surfaces and damping, stepped the way the game steps (on one thread, or on
+/// Jitter's workers too from as many awake bodies as the game): the anchor for the game's physics figures.
 /// </summary>
 internal sealed class BareWorld : IDisposable
 {
     private readonly World _world;
     private readonly List<(JBody Copy, JBody Original)> _pairs = [];
+    private readonly bool _parallel;
     private float _accumulator;
 
-    public BareWorld(Platform platform)
+    public BareWorld(Platform platform, bool parallel)
     {
+        _parallel = parallel;
         _world = new World { Gravity = platform.Physics.Gravity, SolveMode = SolveMode.Deterministic };
         foreach (var simulated in platform.Physics.SimulatedBodies)
         {
@@ -79,7 +81,7 @@ internal sealed class BareWorld : IDisposable
         while (_accumulator >= PhysicsWorld.FixedStep && steps < PhysicsWorld.MaxStepsPerFrame)
         {
             _accumulator -= PhysicsWorld.FixedStep;
-            _world.Step(PhysicsWorld.FixedStep, multiThread: false);
+            _world.Step(PhysicsWorld.FixedStep, multiThread: _parallel && _world.RawData.ActiveRigidBodies.Length >= PhysicsWorld.ParallelFromAwakeBodies);
             steps++;
         }
     }

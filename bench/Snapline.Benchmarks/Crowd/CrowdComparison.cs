@@ -28,10 +28,16 @@ internal static class CrowdComparison
     private const int PushEvery = 60;
     private const int DroppedFrames = 600;
 
+    // With "--parallel" both worlds step on Jitter's worker threads once enough bodies are awake, as the window does.
+    private static bool _parallel;
+
     public static int Run(IReadOnlyList<string> args)
     {
-        int[] counts = args.Count > 0 ? [.. args.Select(a => int.Parse(a, CultureInfo.InvariantCulture))] : [100, 300, 1000];
-        Console.WriteLine($"level {Level}, frames of 1/60 s, steps of {PhysicsWorld.FixedStep} s, {Environment.ProcessorCount} cores");
+        _parallel = args.Contains("--parallel");
+        var numbers = args.Where(a => a != "--parallel").ToList();
+        int[] counts = numbers.Count > 0 ? [.. numbers.Select(a => int.Parse(a, CultureInfo.InvariantCulture))] : [100, 300, 1000];
+        var threads = _parallel ? $"parallel from {PhysicsWorld.ParallelFromAwakeBodies} awake bodies" : "one thread";
+        Console.WriteLine($"level {Level}, frames of 1/60 s, steps of {PhysicsWorld.FixedStep} s, {Environment.ProcessorCount} cores, {threads}");
         Console.WriteLine("scene                    game p50   p99  |  bare p50   p99  |  ratio p50  p99");
         foreach (var count in counts)
         {
@@ -50,7 +56,7 @@ internal static class CrowdComparison
     private static void Measure(int count)
     {
         var host = Boot(count);
-        using var bare = new BareWorld(host.Platform);
+        using var bare = new BareWorld(host.Platform, _parallel);
         var stickmen = bare.Pairs.Where(p => p.Original.Tag is SimulatedBody { Component: not null } s && s.Owner.SceneObject.Tag == StickmanTemplate.Tag).ToList();
         var bodies = stickmen.Select(p => ((SimulatedBody)p.Original.Tag!).Component!).ToList();
         var random = new Random(7);
@@ -107,7 +113,7 @@ internal static class CrowdComparison
     private static void MeasureDropped(int count)
     {
         var host = Boot(count);
-        using var bare = new BareWorld(host.Platform);
+        using var bare = new BareWorld(host.Platform, _parallel);
         var game = new List<double>();
         var plain = new List<double>();
         for (var frame = 0; frame < DroppedFrames; frame++)
@@ -140,6 +146,7 @@ internal static class CrowdComparison
         host.StepUntil(() => host.Scene.Name == GameScene.Name, 5, "the level scene");
         var crowd = new StressCrowd(count);
         crowd.DropWhenReady(host.Platform);
+        host.Platform.Physics.ParallelSteps = _parallel;
         host.Step(2);
         return host;
     }

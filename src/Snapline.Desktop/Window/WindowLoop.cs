@@ -84,7 +84,9 @@ public sealed class WindowLoop
             session.Startup.Mark("boot");
 
             // Half a frame at 60 Hz: past it a frame's physics drops steps rather than making the next frame late.
+            // A falling crowd shares its steps with Jitter's workers; a window is the only world of its process.
             platform.Physics.StepBudget = TimeSpan.FromMilliseconds(8);
+            platform.Physics.ParallelSteps = true;
             var loop = new WindowLoop(session, platform, renderer);
             renderer.Levels = session.Levels;
             loop.Loop();

@@ -288,6 +288,7 @@ public sealed partial class PhysicsWorld
 
         simulated.Index = _simulated.Count;
         _simulated.Add(simulated);
+        _kinematicStale = true;
         _nestedBodies = _nestedBodies || HasBodyAround(simulated);
         return body;
     }
@@ -322,6 +323,7 @@ public sealed partial class PhysicsWorld
         last.Index = simulated.Index;
         _simulated.RemoveAt(_simulated.Count - 1);
         simulated.Index = -1;
+        _kinematicStale = true;
         if (_simulated.Count == 0)
         {
             // An empty world (after a scene load) gives its unmanaged buffers back.

@@ -27,7 +27,17 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public const float KinematicJumpSpeed = 50f;
 
+    /// <summary>
+    /// Awake bodies from which a step of <see cref="ParallelSteps"/> runs on Jitter's worker threads too;
+    /// below it handing the work out costs more than it saves.
+    /// </summary>
+    public const int ParallelFromAwakeBodies = 150;
+
     private float _accumulator;
+
+    // The kinematic bodies among the simulated ones, so a step that only follows them touches no other body.
+    private readonly List<SimulatedBody> _kinematic = [];
+    private bool _kinematicStale = true;
 
     // Writes to bodies, colliders and shapes by game code (or by building and dropping them), shared by all
     // threads as the watched transforms' count is.
@@ -39,9 +49,9 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Real time the steps of one frame may take, or null for no limit (the default: a headless run
-    /// must repeat exactly). Past it the frame's remaining steps are dropped, so a slow frame slows the
-    /// simulation down instead of making the next frame slower still; the frame statistics count them.
-    /// The first step of a frame always runs.
+    /// must repeat exactly). A step starts only if, going by the frame's longest step so far, it ends
+    /// within it; the rest are dropped, so a slow frame slows the simulation down instead of making the
+    /// next frame slower still, and the frame statistics count them. The first step of a frame always runs.
     /// </summary>
     public TimeSpan? StepBudget { get; set; }
 
@@ -54,10 +64,18 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public int? ReplayStepsCut { get; set; }
 
+    /// <summary>
+    /// Whether steps with many awake bodies share the work with Jitter's worker threads. The solver keeps
+    /// a fixed order, so the result is the same to the bit either way; off by default, because the
+    /// workers are shared by every world of the process and tests run many worlds at once.
+    /// </summary>
+    public bool ParallelSteps { get; set; }
+
     /// <summary>Runs as many fixed steps as <paramref name="frameSeconds"/> covers, at most <see cref="MaxStepsPerFrame"/>.</summary>
     internal void Step(float frameSeconds)
     {
         var started = Stopwatch.GetTimestamp();
+        var longestStep = 0L;
         var forcedCut = ReplayStepsCut;
         ReplayStepsCut = null;
         LastStepsCut = 0;
@@ -89,7 +107,8 @@ public sealed partial class PhysicsWorld
         var reach = frameSeconds > 0f ? Math.Clamp(1f - (_accumulator / frameSeconds), 0f, 1f) : 1f;
         for (var i = 0; i < steps; i++)
         {
-            if (i > 0 && OverBudget(forcedCut, started, steps - i))
+            var stepStarted = Stopwatch.GetTimestamp();
+            if (i > 0 && OverBudget(forcedCut, stepStarted - started + longestStep, steps - i))
             {
                 LastStepsCut = steps - i;
                 _platform.Stats.RecordDroppedSteps(steps - i);
@@ -102,17 +121,19 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            _world.Step(FixedStep, multiThread: false);
+            _world.Step(FixedStep, multiThread: ParallelSteps && _world.RawData.ActiveRigidBodies.Length >= ParallelFromAwakeBodies);
             SyncOut();
             CollectOverlapBegins();
             _watchedSeen = Transform.WatchedChanges;
             _writesSeen = Volatile.Read(ref _gameWrites);
             DispatchCollisions();
+            longestStep = Math.Max(longestStep, Stopwatch.GetTimestamp() - stepStarted);
         }
     }
 
-    private bool OverBudget(int? forcedCut, long started, int stepsLeft)
-        => forcedCut is { } cut ? stepsLeft == cut : StepBudget is { } budget && Stopwatch.GetElapsedTime(started) > budget;
+    // Checking only what was spent would let the last step run over the budget by a whole step.
+    private bool OverBudget(int? forcedCut, long spentWithNextStep, int stepsLeft)
+        => forcedCut is { } cut ? stepsLeft == cut : StepBudget is { } budget && Stopwatch.GetElapsedTime(0, spentWithNextStep) > budget;
 
     /// <summary>
     /// Builds waiting colliders and brings every body in line with its transform and settings; the first
@@ -171,13 +192,22 @@ public sealed partial class PhysicsWorld
     /// </summary>
     private void FollowKinematic(int stepsLeft)
     {
-        for (var i = 0; i < _simulated.Count; i++)
+        if (_kinematicStale)
         {
-            var simulated = _simulated[i];
-            if (simulated.Motion == MotionType.Kinematic)
+            _kinematicStale = false;
+            _kinematic.Clear();
+            foreach (var simulated in _simulated)
             {
-                Follow(simulated, stepsLeft * FixedStep);
+                if (simulated.Motion == MotionType.Kinematic)
+                {
+                    _kinematic.Add(simulated);
+                }
             }
+        }
+
+        foreach (var simulated in _kinematic)
+        {
+            Follow(simulated, stepsLeft * FixedStep);
         }
     }
 
@@ -337,7 +367,7 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>Hands the rigid body's settings to Jitter where they changed.</summary>
-    private static void ApplySettings(SimulatedBody simulated)
+    private void ApplySettings(SimulatedBody simulated)
     {
         if (simulated.Body is not { } body
             || (!simulated.MassDirty && (simulated.Component is null || simulated.Component.SettingsVersion == simulated.SeenSettings)))
@@ -348,6 +378,7 @@ public sealed partial class PhysicsWorld
         if (simulated.WantedMotion != simulated.Motion)
         {
             simulated.Motion = simulated.WantedMotion;
+            _kinematicStale = true;
             body.MotionType = ToJitter(simulated.Motion);
             simulated.TargetPosition = body.Position;
             simulated.TargetRotation = body.Orientation;

@@ -170,6 +170,33 @@ public class BodyMotionTests
     }
 
     [Fact]
+    public void A_body_made_kinematic_stops_where_its_transform_stops()
+    {
+        var host = new HeadlessHost();
+        SceneObject lift = null!;
+        SceneObject box = null!;
+        host.Scene.Batch(() =>
+        {
+            PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            lift = PhysicsScenes.Box(host.Scene, "Lift", new Vector3(0, 0.5f, 0), new Vector3(2, 1, 2), MotionType.Dynamic);
+            box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 1.5f, 0), Vector3.One, MotionType.Dynamic);
+        });
+        host.StepSeconds(1f);
+
+        lift.GetComponent<RigidBody>()!.MotionType = MotionType.Kinematic;
+        for (var frame = 0; frame < 30; frame++)
+        {
+            lift.Transform.Position += new Vector3(0, 1f / 30f, 0);
+            host.Step();
+        }
+
+        // Frames in which nothing is written still bring the lift to rest where its transform is.
+        host.StepSeconds(1f);
+
+        Assert.InRange(box.Transform.Position.Y, 2.45f, 2.55f);
+    }
+
+    [Fact]
     public void A_turning_kinematic_table_carries_a_box_around()
     {
         var host = new HeadlessHost();
