@@ -246,16 +246,27 @@ public sealed class Platform
     private static void RunFirstFrameCalls(Scene scene)
     {
         scene.CommitBehaviours();
-        var behaviours = scene.Behaviours;
-        for (var i = 0; i < behaviours.Count; i++)
+
+        // Behaviours created by these calls join the list at the next commit and start next frame.
+        var waiting = scene.Unstarted;
+        var count = waiting.Count;
+        var kept = 0;
+        for (var i = 0; i < count; i++)
         {
-            var behaviour = behaviours[i];
+            var behaviour = waiting[i];
             if (!behaviour.Started && behaviour.IsLive)
             {
                 behaviour.Started = true;
                 behaviour.OnStart();
             }
+
+            if (!behaviour.Started && !behaviour.SceneObject.IsDestroyed)
+            {
+                waiting[kept++] = behaviour;
+            }
         }
+
+        waiting.RemoveRange(kept, count - kept);
     }
 
     private static void RunEveryFrameCalls(Scene scene)

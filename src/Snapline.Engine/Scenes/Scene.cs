@@ -10,7 +10,9 @@ public sealed class Scene
     private readonly List<SceneObject> _roots = [];
     private readonly List<Behaviour> _behaviours = [];
     private readonly List<Behaviour> _addedBehaviours = [];
+    private readonly List<Behaviour> _unstarted = [];
     private readonly Stack<List<Component>> _batches = new();
+    private bool _objectDestroyed;
 
     internal Scene(Platform platform, string name)
     {
@@ -29,6 +31,9 @@ public sealed class Scene
 
     /// <summary>The behaviours called by the frame loop, in the order they were created.</summary>
     internal List<Behaviour> Behaviours => _behaviours;
+
+    /// <summary>The behaviours not started yet (inactive ones wait here), in the same order.</summary>
+    internal List<Behaviour> Unstarted => _unstarted;
 
     /// <summary>Makes a new active object under <paramref name="parent"/>, or at the root when it is null.</summary>
     public SceneObject Create(string name, Transform? parent = null)
@@ -157,18 +162,35 @@ public sealed class Scene
         if (_addedBehaviours.Count > 0)
         {
             _behaviours.AddRange(_addedBehaviours);
+            _unstarted.AddRange(_addedBehaviours);
             _addedBehaviours.Clear();
         }
 
-        _behaviours.RemoveAll(b => b.SceneObject.IsDestroyed);
+        // Only after a destruction: walking a crowd's behaviours twice a frame for nothing costs a cache miss apiece.
+        if (_objectDestroyed)
+        {
+            _objectDestroyed = false;
+            _behaviours.RemoveAll(b => b.SceneObject.IsDestroyed);
+            _unstarted.RemoveAll(b => b.SceneObject.IsDestroyed);
+        }
     }
+
+    /// <summary>Notes that an object of this scene was destroyed, so the next commit drops its behaviours.</summary>
+    internal void NoteDestroyed() => _objectDestroyed = true;
 
     /// <summary>Takes over an object that survives a scene load, with its descendants and behaviours.</summary>
     internal void Adopt(SceneObject survivor, IEnumerable<Behaviour> behaviours)
     {
         SetSceneRecursive(survivor);
         _roots.Insert(0, survivor);
-        _behaviours.AddRange(behaviours);
+        foreach (var behaviour in behaviours)
+        {
+            _behaviours.Add(behaviour);
+            if (!behaviour.Started)
+            {
+                _unstarted.Add(behaviour);
+            }
+        }
     }
 
     internal void DestroyAll()
@@ -181,6 +203,7 @@ public sealed class Scene
         _roots.Clear();
         _behaviours.Clear();
         _addedBehaviours.Clear();
+        _unstarted.Clear();
     }
 
     private void SetSceneRecursive(SceneObject sceneObject)

@@ -164,6 +164,7 @@ public sealed class SceneObject
     internal void MarkDestroyed()
     {
         IsDestroyed = true;
+        Scene.NoteDestroyed();
         foreach (var component in _components)
         {
             component.SetLive(false);

@@ -29,6 +29,38 @@ public class FrameLoopTests
     }
 
     [Fact]
+    public void A_behaviour_starts_once_its_object_is_active_and_a_destroyed_one_is_called_no_more()
+    {
+        var host = new HeadlessHost(0.1f);
+        var journal = new List<string>();
+        SceneObject late = null!;
+        SceneObject gone = null!;
+        SceneObject never = null!;
+        host.Scene.Batch(() =>
+        {
+            late = host.Scene.Create("late");
+            late.SetActive(false);
+            late.AddComponent<NamedProbe>().Journal = journal;
+            host.Scene.Create("early").AddComponent<NamedProbe>().Journal = journal;
+            gone = host.Scene.Create("gone");
+            gone.AddComponent<NamedProbe>().Journal = journal;
+            never = host.Scene.Create("never");
+            never.SetActive(false);
+            never.AddComponent<NamedProbe>().Journal = journal;
+        });
+
+        host.Step();
+        gone.Destroy();
+        never.Destroy();
+        late.SetActive(true);
+        host.Step(2);
+
+        Assert.Equal(
+            ["start early", "start gone", "update early", "update gone", "start late", "update early", "update late", "update early", "update late"],
+            journal);
+    }
+
+    [Fact]
     public void One_frame_runs_press_physics_first_frame_every_frame_delayed_calls_tasks_then_the_scene_load()
     {
         var host = new HeadlessHost(0.1f);
@@ -225,6 +257,15 @@ public class FrameLoopTests
         protected internal override void OnStart() => Journal.Add("start " + GetType().Name);
 
         protected internal override void OnUpdate() => Journal.Add("update " + GetType().Name);
+    }
+
+    private sealed class NamedProbe : Behaviour
+    {
+        public List<string> Journal { get; set; } = [];
+
+        protected internal override void OnStart() => Journal.Add("start " + SceneObject.Name);
+
+        protected internal override void OnUpdate() => Journal.Add("update " + SceneObject.Name);
     }
 
     private sealed class EarlyProbe : Probe
