@@ -26,13 +26,7 @@ public abstract class StickmanClip(float length, bool loop) : AnimationClip
     // Stickmen released together sample one clip at one time, one after the other: the last pose is
     // reused for them (per thread, as platforms run on their own).
     [ThreadStatic]
-    private static StickmanClip? _lastClip;
-
-    [ThreadStatic]
-    private static float _lastTime;
-
-    [ThreadStatic]
-    private static StickmanPose _lastPose;
+    private static LastSample? _last;
 
     /// <inheritdoc />
     public sealed override void Sample(SceneObject target, float time)
@@ -42,18 +36,26 @@ public abstract class StickmanClip(float length, bool loop) : AnimationClip
             return;
         }
 
-        if (_lastClip != this || BitConverter.SingleToInt32Bits(_lastTime) != BitConverter.SingleToInt32Bits(time))
+        var last = _last ??= new LastSample();
+        if (last.Clip != this || BitConverter.SingleToInt32Bits(last.Time) != BitConverter.SingleToInt32Bits(time))
         {
-            _lastPose = PoseAt(time);
-            _lastClip = this;
-            _lastTime = time;
+            last.Pose = PoseAt(time);
+            last.Clip = this;
+            last.Time = time;
         }
 
-        skeleton.Apply(_lastPose);
+        skeleton.Apply(last.Pose);
     }
 
     /// <summary>A full turn in <paramref name="period"/> seconds, as radians at <paramref name="time"/>.</summary>
     protected static float Cycle(float time, float period) => 2f * MathF.PI * time / period;
+
+    private sealed class LastSample
+    {
+        public StickmanClip? Clip;
+        public float Time;
+        public StickmanPose Pose;
+    }
 
     /// <summary>Eases 0..1 in and out; values outside are clamped.</summary>
     protected static float Smooth(float x)

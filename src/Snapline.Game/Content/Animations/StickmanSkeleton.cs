@@ -18,6 +18,10 @@ public sealed class StickmanSkeleton : Component
     [ThreadStatic]
     private static JointRotations[]? _recent;
 
+    // The slot the last pose came from: a crowd in step asks for it again, and needs no hash then.
+    [ThreadStatic]
+    private static int _lastSlot;
+
     /// <summary>Where the feet are below the body's centre.</summary>
     public static readonly Vector3 FigureRest = new(0f, -0.55f, 0f);
 
@@ -64,14 +68,21 @@ public sealed class StickmanSkeleton : Component
     {
         var recent = _recent ??= new JointRotations[RecentPoses];
         var bits = MemoryMarshal.Cast<StickmanPose, int>(new ReadOnlySpan<StickmanPose>(in pose));
+        ref var last = ref recent[_lastSlot];
+        if (last.Known && SameBits(bits, last.Pose))
+        {
+            return ref last;
+        }
+
         var hash = 0;
         foreach (var word in bits)
         {
             hash = (hash * 31) + word;
         }
 
-        ref var slot = ref recent[(hash & int.MaxValue) % RecentPoses];
-        if (slot.Known && MemoryMarshal.AsBytes(bits).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<StickmanPose>(in slot.Pose))))
+        _lastSlot = (hash & int.MaxValue) % RecentPoses;
+        ref var slot = ref recent[_lastSlot];
+        if (slot.Known && SameBits(bits, slot.Pose))
         {
             return ref slot;
         }
@@ -89,6 +100,9 @@ public sealed class StickmanSkeleton : Component
         };
         return ref slot;
     }
+
+    private static bool SameBits(ReadOnlySpan<int> bits, in StickmanPose pose)
+        => MemoryMarshal.AsBytes(bits).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<StickmanPose>(in pose)));
 
     private static Quaternion Euler(float x, float y, float z) => EulerAngles.ToQuaternion(new Vector3(x, y, z));
 
