@@ -107,14 +107,16 @@ public sealed partial class PhysicsWorld
         var reach = frameSeconds > 0f ? Math.Clamp(1f - (_accumulator / frameSeconds), 0f, 1f) : 1f;
         for (var i = 0; i < steps; i++)
         {
-            var stepStarted = Stopwatch.GetTimestamp();
-            if (i > 0 && OverBudget(forcedCut, stepStarted - started + longestStep, steps - i))
+            if (i > 0 && OverBudget(forcedCut, Stopwatch.GetTimestamp() - started + longestStep, steps - i))
             {
                 LastStepsCut = steps - i;
                 _platform.Stats.RecordDroppedSteps(steps - i);
                 return;
             }
 
+            // Building new bodies is a one-off and tells nothing of what the next step costs.
+            BuildPending();
+            var stepStarted = Stopwatch.GetTimestamp();
             SyncIn(steps - i, i == 0 ? frameSeconds : 0f, reach);
             if (_world is null)
             {
@@ -136,13 +138,12 @@ public sealed partial class PhysicsWorld
         => forcedCut is { } cut ? stepsLeft == cut : StepBudget is { } budget && Stopwatch.GetElapsedTime(0, spentWithNextStep) > budget;
 
     /// <summary>
-    /// Builds waiting colliders and brings every body in line with its transform and settings; the first
-    /// step of a frame gets the frame's length, the others 0.
+    /// Brings every body in line with its transform and settings; the first step of a frame gets the
+    /// frame's length, the others 0.
     /// </summary>
     private void SyncIn(int stepsLeft, float frameSeconds, float reach)
     {
         var firstOfFrame = frameSeconds > 0f;
-        BuildPending();
         if (_world is null)
         {
             return;
