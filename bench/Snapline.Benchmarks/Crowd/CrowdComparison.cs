@@ -16,7 +16,8 @@ namespace Snapline.Benchmarks.Crowd;
 /// the same bodies, in one process with the frames interleaved (game frame, bare frame, …), so the
 /// ratio holds on a machine whose other cores are busy. Prints p50 and p99 of both and their ratio:
 /// for the crowd pushed about once a second, for the same crowd at rest (and its share of the pushed
-/// cost), and for the crowd just dropped and left to itself, falling, piling up and spreading out.
+/// cost), and for the crowd just dropped and left to itself, falling, piling up and spreading out;
+/// then box stacks, which have no stickman in them.
 /// </summary>
 internal static class CrowdComparison
 {
@@ -50,6 +51,7 @@ internal static class CrowdComparison
             MeasureDropped(count);
         }
 
+        BoxStacks.Measure(_parallel);
         return 0;
     }
 
@@ -151,7 +153,7 @@ internal static class CrowdComparison
         return host;
     }
 
-    private static void Print(string scene, List<double> game, List<double> plain)
+    internal static void Print(string scene, List<double> game, List<double> plain)
     {
         var g50 = Percentile(game, 50);
         var g99 = Percentile(game, 99);
