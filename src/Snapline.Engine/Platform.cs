@@ -247,7 +247,8 @@ public sealed class Platform
     {
         scene.CommitBehaviours();
 
-        // Behaviours created by these calls join the list at the next commit and start next frame.
+        // Behaviours created by these calls join the list at the next commit and start next frame;
+        // destroyed ones never start and go at the commit after their destruction.
         var waiting = scene.Unstarted;
         var count = waiting.Count;
         var kept = 0;
@@ -260,7 +261,7 @@ public sealed class Platform
                 behaviour.OnStart();
             }
 
-            if (!behaviour.Started && !behaviour.SceneObject.IsDestroyed)
+            if (!behaviour.Started)
             {
                 waiting[kept++] = behaviour;
             }

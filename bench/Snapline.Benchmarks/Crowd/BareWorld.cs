@@ -81,7 +81,7 @@ internal sealed class BareWorld : IDisposable
         while (_accumulator >= PhysicsWorld.FixedStep && steps < PhysicsWorld.MaxStepsPerFrame)
         {
             _accumulator -= PhysicsWorld.FixedStep;
-            _world.Step(PhysicsWorld.FixedStep, multiThread: _parallel && _world.RawData.ActiveRigidBodies.Length >= PhysicsWorld.ParallelFromAwakeBodies);
+            _world.Step(PhysicsWorld.FixedStep, multiThread: _parallel && PhysicsWorld.WorthWorkers(_world));
             steps++;
         }
     }

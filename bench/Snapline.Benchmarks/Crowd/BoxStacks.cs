@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Globalization;
 using System.Numerics;
 using Snapline.Engine.Hosting;
@@ -17,11 +16,10 @@ internal static class BoxStacks
     private const int Side = 8;
     private const int Height = 16;
     private const int Frames = 600;
-    private const float FrameSeconds = 1f / 60f;
 
     public static void Measure(bool parallel)
     {
-        var host = new HeadlessHost(FrameSeconds, seed: 3);
+        var host = new HeadlessHost(CrowdComparison.FrameSeconds, seed: 3);
         host.Platform.Physics.ParallelSteps = parallel;
         host.Scene.Batch(() =>
         {
@@ -41,12 +39,7 @@ internal static class BoxStacks
         var plain = new List<double>();
         for (var frame = 0; frame < Frames; frame++)
         {
-            var start = Stopwatch.GetTimestamp();
-            host.Step();
-            var middle = Stopwatch.GetTimestamp();
-            bare.Frame(FrameSeconds);
-            game.Add(Stopwatch.GetElapsedTime(start, middle).TotalMilliseconds);
-            plain.Add(Stopwatch.GetElapsedTime(middle).TotalMilliseconds);
+            CrowdComparison.Interleave(host, bare, game, plain);
         }
 
         CrowdComparison.Print($"{Side * Side * Height} boxes, stacks", game, plain);

@@ -22,7 +22,7 @@ namespace Snapline.Benchmarks.Crowd;
 internal static class CrowdComparison
 {
     private const int Level = 12;
-    private const float FrameSeconds = 1f / 60f;
+    internal const float FrameSeconds = 1f / 60f;
     private const int WarmFrames = 120;
     private const int MovingFrames = 900;
     private const int RestFrames = 600;
@@ -127,7 +127,7 @@ internal static class CrowdComparison
         host.Platform.Shutdown();
     }
 
-    private static void Interleave(HeadlessHost host, BareWorld bare, List<double>? game, List<double>? plain)
+    internal static void Interleave(HeadlessHost host, BareWorld bare, List<double>? game, List<double>? plain)
     {
         var start = Stopwatch.GetTimestamp();
         host.Step();

@@ -71,6 +71,9 @@ public sealed partial class PhysicsWorld
     /// </summary>
     public bool ParallelSteps { get; set; }
 
+    /// <summary>Whether a step of <paramref name="world"/> has enough awake bodies to share with Jitter's workers.</summary>
+    internal static bool WorthWorkers(Jitter2.World world) => world.RawData.ActiveRigidBodies.Length >= ParallelFromAwakeBodies;
+
     /// <summary>Runs as many fixed steps as <paramref name="frameSeconds"/> covers, at most <see cref="MaxStepsPerFrame"/>.</summary>
     internal void Step(float frameSeconds)
     {
@@ -123,7 +126,7 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            _world.Step(FixedStep, multiThread: ParallelSteps && _world.RawData.ActiveRigidBodies.Length >= ParallelFromAwakeBodies);
+            _world.Step(FixedStep, multiThread: ParallelSteps && WorthWorkers(_world));
             SyncOut();
             CollectOverlapBegins();
             _watchedSeen = Transform.WatchedChanges;
