@@ -74,6 +74,14 @@ public sealed partial class PhysicsWorld
     /// <summary>Whether a step of <paramref name="world"/> has enough awake bodies to share with Jitter's workers.</summary>
     internal static bool WorthWorkers(Jitter2.World world) => world.RawData.ActiveRigidBodies.Length >= ParallelFromAwakeBodies;
 
+    /// <summary>Steps not handed to Jitter since the world was made, because no body was awake.</summary>
+    public long QuietStepsSkipped { get; private set; }
+
+    // With every body asleep and nothing written since the last step, nothing can move or touch, and
+    // Jitter's step would only walk its pair list (about 35 µs whatever the crowd). A write must still
+    // reach a step: Jitter wakes the bodies it concerns only at the start of the next one.
+    private static bool HasAwakeBodies(Jitter2.World world) => world.RawData.ActiveRigidBodies.Length > 0;
+
     /// <summary>Runs as many fixed steps as <paramref name="frameSeconds"/> covers, at most <see cref="MaxStepsPerFrame"/>.</summary>
     internal void Step(float frameSeconds)
     {
@@ -120,14 +128,22 @@ public sealed partial class PhysicsWorld
             // Building new bodies is a one-off and tells nothing of what the next step costs.
             BuildPending();
             var stepStarted = Stopwatch.GetTimestamp();
-            SyncIn(steps - i, i == 0 ? frameSeconds : 0f, reach);
+            var wrote = SyncIn(steps - i, i == 0 ? frameSeconds : 0f, reach);
             if (_world is null)
             {
                 continue;
             }
 
-            _world.Step(FixedStep, multiThread: ParallelSteps && WorthWorkers(_world));
-            SyncOut();
+            if (wrote || HasAwakeBodies(_world))
+            {
+                _world.Step(FixedStep, multiThread: ParallelSteps && WorthWorkers(_world));
+                SyncOut();
+            }
+            else
+            {
+                QuietStepsSkipped++;
+            }
+
             CollectOverlapBegins();
             _watchedSeen = Transform.WatchedChanges;
             _writesSeen = Volatile.Read(ref _gameWrites);
@@ -142,21 +158,20 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Brings every body in line with its transform and settings; the first step of a frame gets the
-    /// frame's length, the others 0.
+    /// frame's length, the others 0. Answers whether anything may have been written to the bodies.
     /// </summary>
-    private void SyncIn(int stepsLeft, float frameSeconds, float reach)
+    private bool SyncIn(int stepsLeft, float frameSeconds, float reach)
     {
         var firstOfFrame = frameSeconds > 0f;
         if (_world is null)
         {
-            return;
+            return false;
         }
 
         _world.Gravity = Gravity;
         if (_watchedSeen == Transform.WatchedChanges && _writesSeen == Volatile.Read(ref _gameWrites) && !_nestedBodies)
         {
-            FollowKinematic(stepsLeft);
-            return;
+            return FollowKinematic(stepsLeft);
         }
         for (var i = 0; i < _simulated.Count; i++)
         {
@@ -185,6 +200,8 @@ public sealed partial class PhysicsWorld
                     break;
             }
         }
+
+        return true;
     }
 
     /// <summary>Counts a write the next step must take in: a velocity, a setting or a shape.</summary>
@@ -192,9 +209,10 @@ public sealed partial class PhysicsWorld
 
     /// <summary>
     /// Nothing was written since the last step: transforms, settings and velocities are as that step left
-    /// them, so only kinematic bodies, which spread their motion over the steps, need a visit.
+    /// them, so only kinematic bodies, which spread their motion over the steps, need a visit. Answers
+    /// whether one of them got a new velocity.
     /// </summary>
-    private void FollowKinematic(int stepsLeft)
+    private bool FollowKinematic(int stepsLeft)
     {
         if (_kinematicStale)
         {
@@ -209,10 +227,13 @@ public sealed partial class PhysicsWorld
             }
         }
 
+        var wrote = false;
         foreach (var simulated in _kinematic)
         {
-            Follow(simulated, stepsLeft * FixedStep);
+            wrote |= Follow(simulated, stepsLeft * FixedStep);
         }
+
+        return wrote;
     }
 
     private static void Place(SimulatedBody simulated, Vector3 position, Quaternion rotation)
@@ -295,8 +316,11 @@ public sealed partial class PhysicsWorld
         simulated.TargetRotation = Quaternion.Slerp(seenRotation, rotation, reach);
     }
 
-    /// <summary>A kinematic body gets the velocity that brings it to its target by the end of this frame's steps.</summary>
-    private static void Follow(SimulatedBody simulated, float seconds)
+    /// <summary>
+    /// A kinematic body gets the velocity that brings it to its target by the end of this frame's steps;
+    /// answers whether that is a new one.
+    /// </summary>
+    private static bool Follow(SimulatedBody simulated, float seconds)
     {
         var body = simulated.Body!;
         var velocity = (simulated.TargetPosition - (Vector3)body.Position) / seconds;
@@ -312,17 +336,21 @@ public sealed partial class PhysicsWorld
         }
 
         // Unchanged velocities are not written again, so a kinematic body at rest can fall asleep.
+        var wrote = false;
         if ((Vector3)body.Velocity != velocity)
         {
             body.Velocity = velocity;
+            wrote = true;
         }
 
         if ((Vector3)body.AngularVelocity != angular)
         {
             body.AngularVelocity = angular;
+            wrote = true;
         }
 
         simulated.Component?.Report(velocity, angular);
+        return wrote;
     }
 
     /// <summary>The world-space angular velocity (axis times radians per second) that turns <paramref name="from"/> into <paramref name="to"/> in <paramref name="seconds"/>.</summary>

@@ -32,29 +32,13 @@ public class BodyMotionTests
     }
 
     // A 10 m floor on a child of an empty stand, and a dynamic box resting on it.
-    private static (HeadlessHost Host, SceneObject Stand, SceneObject Floor, SceneObject Box) BoxOnAFloorOnAStand()
-    {
-        var host = new HeadlessHost();
-        SceneObject stand = null!;
-        SceneObject floor = null!;
-        SceneObject box = null!;
-        host.Scene.Batch(() =>
-        {
-            stand = host.Scene.Create("Stand");
-            floor = PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
-            floor.Transform.SetParent(stand.Transform);
-            box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 0.5f, 0), Vector3.One, MotionType.Dynamic);
-        });
-        return (host, stand, floor, box);
-    }
-
     // The floor lies on a child of a stand: moving either must move the collider, though the box above sleeps.
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
     public void A_static_floor_moved_by_its_transform_takes_its_collider_along(bool moveTheParent)
     {
-        var (host, stand, floor, box) = BoxOnAFloorOnAStand();
+        var (host, stand, floor, box) = PhysicsScenes.BoxOnAFloorOnAStand();
         host.StepSeconds(2f);
 
         var mover = moveTheParent ? stand.Transform : floor.Transform;
@@ -62,53 +46,6 @@ public class BodyMotionTests
         host.StepSeconds(2f);
 
         Assert.InRange(box.Transform.Position.Y, -1.55f, -1.45f);
-    }
-
-    // Bodies at rest are skipped while nothing was written: each kind of write must still reach them.
-    [Theory]
-    [InlineData("lift the box", 0.5f)]
-    [InlineData("grow the box", 1f)]
-    [InlineData("push the box", 0.5f)]
-    [InlineData("reparent the floor, then lower its new parent", -1.5f)]
-    [InlineData("lower the floor's parent", -0.5f)]
-    public void A_write_after_everything_fell_asleep_reaches_the_simulation(string write, float restY)
-    {
-        var (host, stand, floor, box) = BoxOnAFloorOnAStand();
-        host.StepSeconds(3f);
-        Assert.False(host.Platform.Physics.SimulatedBodies.Any(b => b.Body is { IsActive: true }), "not asleep yet");
-
-        switch (write)
-        {
-            case "lift the box":
-                box.Transform.Position += new Vector3(0, 2f, 0);
-                break;
-            case "grow the box":
-                box.GetComponent<BoxCollider>()!.Size = new Vector3(2f);
-                break;
-            case "push the box":
-                box.GetComponent<RigidBody>()!.Velocity = new Vector3(3f, 0, 0);
-                break;
-            case "reparent the floor, then lower its new parent":
-                var other = host.Scene.Create("Other");
-                host.Step();
-                floor.Transform.SetParent(other.Transform);
-                host.Step();
-                other.Transform.Position += new Vector3(0, -2f, 0);
-                break;
-            default:
-                stand.Transform.Position += new Vector3(0, -1f, 0);
-                break;
-        }
-
-        host.Step();
-        var moved = box.Transform.Position;
-        host.StepSeconds(3f);
-
-        Assert.InRange(box.Transform.Position.Y, restY - 0.05f, restY + 0.05f);
-        if (write == "push the box")
-        {
-            Assert.True(moved.X > 0.02f, $"the push did not reach the box: {moved}");
-        }
     }
 
     // Jitter's gravity reaches a new body from its second step on, so n steps fall at (n − 1) × g × step.

@@ -29,6 +29,23 @@ internal static class PhysicsScenes
         return box;
     }
 
+    /// <summary>A box on a static floor that hangs from an empty stand object.</summary>
+    public static (HeadlessHost Host, SceneObject Stand, SceneObject Floor, SceneObject Box) BoxOnAFloorOnAStand()
+    {
+        var host = new HeadlessHost();
+        SceneObject stand = null!;
+        SceneObject floor = null!;
+        SceneObject box = null!;
+        host.Scene.Batch(() =>
+        {
+            stand = host.Scene.Create("Stand");
+            floor = PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
+            floor.Transform.SetParent(stand.Transform);
+            box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 0.5f, 0), Vector3.One, MotionType.Dynamic);
+        });
+        return (host, stand, floor, box);
+    }
+
     /// <summary>A stickman's body: an upright dynamic capsule, radius 0.25, height 1.</summary>
     public static SceneObject Stickman(Scene scene, Vector3 position, float friction = 0.5f)
     {
