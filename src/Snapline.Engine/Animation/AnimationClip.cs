@@ -11,11 +11,15 @@ public abstract class AnimationClip
     /// <summary>Whether the clip repeats; a clip that does not loop holds its last pose.</summary>
     public virtual bool Loop => false;
 
-    /// <summary>Called once when the state starts playing, with the object as it is then.</summary>
-    public virtual void Begin(SceneObject target)
-    {
-    }
+    /// <summary>
+    /// Called once when the state starts playing, with the object as it is then. What it answers (what
+    /// the clip poses, found once instead of every frame) comes back to each <see cref="Sample"/> of this playing.
+    /// </summary>
+    public virtual object? Begin(SceneObject target) => null;
 
-    /// <summary>Poses <paramref name="target"/> at <paramref name="time"/> seconds into the state (already wrapped for loops).</summary>
-    public abstract void Sample(SceneObject target, float time);
+    /// <summary>
+    /// Poses <paramref name="target"/> at <paramref name="time"/> seconds into the state (already wrapped
+    /// for loops); <paramref name="bound"/> is what <see cref="Begin"/> answered.
+    /// </summary>
+    public abstract void Sample(SceneObject target, object? bound, float time);
 }

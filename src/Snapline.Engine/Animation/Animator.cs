@@ -1,4 +1,5 @@
 using Snapline.Engine.Scenes;
+using Snapline.Engine.Timing;
 
 namespace Snapline.Engine.Animation;
 
@@ -10,6 +11,15 @@ public sealed class Animator : Behaviour
 {
     private AnimationClip? _clip;
     private bool _begun;
+    private object? _bound;
+
+    // A crowd's animators run one after another, each object seldom in the cache: the clock is kept
+    // here instead of being reached through the scene every frame.
+    private FrameClock? _clock;
+
+    // The time into a looping clip's cycle, kept wrapped as it advances, since `%` on every frame
+    // costs more than the rest of the animator's own work.
+    private float _cycleTime;
 
     /// <summary>The states; null plays nothing.</summary>
     public AnimatorController? Controller { get; set; }
@@ -45,6 +55,7 @@ public sealed class Animator : Behaviour
         CurrentState = state;
         _clip = clip;
         StateTime = 0f;
+        _cycleTime = 0f;
         _begun = false;
         if (IsLive)
         {
@@ -79,30 +90,38 @@ public sealed class Animator : Behaviour
             BeginClip();
         }
 
-        StateTime += Time.DeltaTime * Speed;
+        var advance = (_clock ??= Time).DeltaTime * Speed;
+        StateTime += advance;
+        _cycleTime += advance;
         Sample();
     }
 
     private void BeginClip()
     {
         _begun = true;
-        _clip!.Begin(SceneObject);
+        _bound = _clip!.Begin(SceneObject);
         Sample();
     }
 
     private void Sample()
     {
         var clip = _clip!;
-        var time = StateTime;
-        if (clip.Loop && clip.Length > 0f)
+        var length = clip.Length;
+        float time;
+        if (clip.Loop && length > 0f)
         {
-            time %= clip.Length;
+            if (_cycleTime >= length || _cycleTime < 0f)
+            {
+                _cycleTime %= length;
+            }
+
+            time = _cycleTime;
         }
-        else if (time > clip.Length)
+        else
         {
-            time = clip.Length;
+            time = MathF.Min(StateTime, length);
         }
 
-        clip.Sample(SceneObject, time);
+        clip.Sample(SceneObject, _bound, time);
     }
 }

@@ -30,17 +30,17 @@ internal sealed class LevelLiftClip(string kind) : AnimationClip
     public override bool Loop => true;
 
     /// <inheritdoc />
-    public override void Begin(SceneObject target)
+    public override object? Begin(SceneObject target)
     {
         if (_ring is not null)
         {
-            return;
+            return null;
         }
 
         _ring = target.Transform.Children.FirstOrDefault(c => c.SceneObject.Name == "Ring");
         if (_ring is null)
         {
-            return;
+            return null;
         }
 
         _ringScale = _ring.LocalScale;
@@ -51,10 +51,12 @@ internal sealed class LevelLiftClip(string kind) : AnimationClip
             _ringRenderer = renderer;
             _ringColor = renderer.Material.MainColor;
         }
+
+        return null;
     }
 
     /// <inheritdoc />
-    public override void Sample(SceneObject target, float time)
+    public override void Sample(SceneObject target, object? bound, float time)
     {
         if (_ring is null)
         {

@@ -28,7 +28,7 @@ internal sealed class LevelWinClip(LevelWinEffects effects) : AnimationClip
     public override float Length => 3600f;
 
     /// <inheritdoc />
-    public override void Begin(SceneObject target)
+    public override object? Begin(SceneObject target)
     {
         Resolve(target);
         _secondBurstDone = false;
@@ -36,10 +36,12 @@ internal sealed class LevelWinClip(LevelWinEffects effects) : AnimationClip
         {
             GameManager.Instance?.PlayFinishParticle();
         }
+
+        return null;
     }
 
     /// <inheritdoc />
-    public override void Sample(SceneObject target, float time)
+    public override void Sample(SceneObject target, object? bound, float time)
     {
         var rise = Smooth(time / RiseTime) * effects.RiseHeight;
         foreach (var (riser, start) in _risers)

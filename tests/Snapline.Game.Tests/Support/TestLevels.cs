@@ -65,7 +65,7 @@ internal static class TestLevels
     {
         public override float Length => 1f;
 
-        public override void Sample(SceneObject target, float time)
+        public override void Sample(SceneObject target, object? bound, float time)
         {
         }
     }

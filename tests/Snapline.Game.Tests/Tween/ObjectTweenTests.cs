@@ -194,7 +194,7 @@ public class ObjectTweenTests
     {
         public override float Length => 1f;
 
-        public override void Sample(SceneObject target, float time)
+        public override void Sample(SceneObject target, object? bound, float time)
         {
         }
     }

@@ -42,14 +42,15 @@ public sealed class CameraViewClip : AnimationClip
     public override float Length => _swayDegrees != 0f ? 3600f : _moveSeconds;
 
     /// <inheritdoc />
-    public override void Begin(SceneObject target)
+    public override object? Begin(SceneObject target)
     {
         _fromPosition = target.Transform.Position;
         _fromRotation = target.Transform.Rotation;
+        return null;
     }
 
     /// <inheritdoc />
-    public override void Sample(SceneObject target, float time)
+    public override void Sample(SceneObject target, object? bound, float time)
     {
         var u = Math.Clamp(time / _moveSeconds, 0f, 1f);
         var s = u * u * (3f - (2f * u));

@@ -23,15 +23,18 @@ public abstract class StickmanClip(float length, bool loop) : AnimationClip
     /// <summary>The pose at <paramref name="time"/> seconds into the state.</summary>
     public abstract StickmanPose PoseAt(float time);
 
-    // Stickmen released together sample one clip at one time, one after the other: the last pose is
-    // reused for them (per thread, as platforms run on their own).
+    // Stickmen released together sample one clip at one time, one after the other: the joints of the
+    // last sample serve them all (per thread, as platforms run on their own).
     [ThreadStatic]
     private static LastSample? _last;
 
     /// <inheritdoc />
-    public sealed override void Sample(SceneObject target, float time)
+    public sealed override object? Begin(SceneObject target) => target.GetComponent<StickmanSkeleton>();
+
+    /// <inheritdoc />
+    public sealed override void Sample(SceneObject target, object? bound, float time)
     {
-        if (target.GetComponent<StickmanSkeleton>() is not { } skeleton)
+        if (bound is not StickmanSkeleton skeleton)
         {
             return;
         }
@@ -39,12 +42,12 @@ public abstract class StickmanClip(float length, bool loop) : AnimationClip
         var last = _last ??= new LastSample();
         if (last.Clip != this || BitConverter.SingleToInt32Bits(last.Time) != BitConverter.SingleToInt32Bits(time))
         {
-            last.Pose = PoseAt(time);
+            last.Joints = StickmanSkeleton.JointsOf(PoseAt(time));
             last.Clip = this;
             last.Time = time;
         }
 
-        skeleton.Apply(last.Pose);
+        skeleton.Apply(last.Joints);
     }
 
     /// <summary>A full turn in <paramref name="period"/> seconds, as radians at <paramref name="time"/>.</summary>
@@ -54,7 +57,7 @@ public abstract class StickmanClip(float length, bool loop) : AnimationClip
     {
         public StickmanClip? Clip;
         public float Time;
-        public StickmanPose Pose;
+        public StickmanJoints Joints;
     }
 
     /// <summary>Eases 0..1 in and out; values outside are clamped.</summary>

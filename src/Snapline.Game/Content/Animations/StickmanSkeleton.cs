@@ -16,7 +16,7 @@ public sealed class StickmanSkeleton : Component
     // in step: the rotations of recent poses are kept (per thread, as a platform runs on one) and
     // reused for a pose equal to the bit, so the result is exactly what computing them again gives.
     [ThreadStatic]
-    private static JointRotations[]? _recent;
+    private static RecentPose[]? _recent;
 
     // The slot the last pose came from: a crowd in step asks for it again, and needs no hash then.
     [ThreadStatic]
@@ -47,31 +47,34 @@ public sealed class StickmanSkeleton : Component
     public Transform? RightLeg { get; set; }
 
     /// <summary>Sets every joint from <paramref name="pose"/>, so nothing of an earlier state remains.</summary>
-    public void Apply(in StickmanPose pose)
+    public void Apply(in StickmanPose pose) => Apply(JointsOf(pose));
+
+    /// <summary>Sets every joint from values <see cref="JointsOf"/> worked out.</summary>
+    public void Apply(in StickmanJoints joints)
     {
         if (Figure is null || Head is null || LeftArm is null || RightArm is null || LeftLeg is null || RightLeg is null)
         {
             return;
         }
 
-        ref readonly var joints = ref RotationsOf(pose);
-        Figure.LocalPosition = FigureRest + pose.Lift;
+        Figure.LocalPosition = joints.Figure;
         Figure.LocalRotation = joints.Body;
-        Head.LocalPosition = HeadRest + pose.Head;
+        Head.LocalPosition = joints.Head;
         LeftArm.LocalRotation = joints.LeftArm;
         RightArm.LocalRotation = joints.RightArm;
         LeftLeg.LocalRotation = joints.LeftLeg;
         RightLeg.LocalRotation = joints.RightLeg;
     }
 
-    private static ref readonly JointRotations RotationsOf(in StickmanPose pose)
+    /// <summary>The joint values of <paramref name="pose"/>.</summary>
+    public static ref readonly StickmanJoints JointsOf(in StickmanPose pose)
     {
-        var recent = _recent ??= new JointRotations[RecentPoses];
+        var recent = _recent ??= new RecentPose[RecentPoses];
         var bits = MemoryMarshal.Cast<StickmanPose, int>(new ReadOnlySpan<StickmanPose>(in pose));
         ref var last = ref recent[_lastSlot];
         if (last.Known && SameBits(bits, last.Pose))
         {
-            return ref last;
+            return ref last.Joints;
         }
 
         var hash = 0;
@@ -84,21 +87,24 @@ public sealed class StickmanSkeleton : Component
         ref var slot = ref recent[_lastSlot];
         if (slot.Known && SameBits(bits, slot.Pose))
         {
-            return ref slot;
+            return ref slot.Joints;
         }
 
         // The left side lies at −x: outward there is a negative roll, and forward is a negative pitch on both.
-        slot = new JointRotations
+        slot = new RecentPose
         {
             Known = true,
             Pose = pose,
-            Body = Euler(pose.Body.X, pose.Body.Y, pose.Body.Z),
-            LeftArm = Euler(-pose.LeftArmSwing, 0f, -pose.LeftArmRaise),
-            RightArm = Euler(-pose.RightArmSwing, 0f, pose.RightArmRaise),
-            LeftLeg = Euler(-pose.LeftLegSwing, 0f, -pose.LegSpread),
-            RightLeg = Euler(-pose.RightLegSwing, 0f, pose.LegSpread),
+            Joints = new StickmanJoints(
+                FigureRest + pose.Lift,
+                Euler(pose.Body.X, pose.Body.Y, pose.Body.Z),
+                HeadRest + pose.Head,
+                Euler(-pose.LeftArmSwing, 0f, -pose.LeftArmRaise),
+                Euler(-pose.RightArmSwing, 0f, pose.RightArmRaise),
+                Euler(-pose.LeftLegSwing, 0f, -pose.LegSpread),
+                Euler(-pose.RightLegSwing, 0f, pose.LegSpread)),
         };
-        return ref slot;
+        return ref slot.Joints;
     }
 
     private static bool SameBits(ReadOnlySpan<int> bits, in StickmanPose pose)
@@ -106,14 +112,20 @@ public sealed class StickmanSkeleton : Component
 
     private static Quaternion Euler(float x, float y, float z) => EulerAngles.ToQuaternion(new Vector3(x, y, z));
 
-    private struct JointRotations
+    private struct RecentPose
     {
         public bool Known;
         public StickmanPose Pose;
-        public Quaternion Body;
-        public Quaternion LeftArm;
-        public Quaternion RightArm;
-        public Quaternion LeftLeg;
-        public Quaternion RightLeg;
+        public StickmanJoints Joints;
     }
 }
+
+/// <summary>What a pose sets on the skeleton: the figure's place and turn, the head's place and the limbs' turns.</summary>
+public readonly record struct StickmanJoints(
+    Vector3 Figure,
+    Quaternion Body,
+    Vector3 Head,
+    Quaternion LeftArm,
+    Quaternion RightArm,
+    Quaternion LeftLeg,
+    Quaternion RightLeg);
