@@ -1,17 +1,25 @@
 using System.Globalization;
+using System.Numerics;
+using Snapline.Engine.Physics;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Bots;
+using Snapline.Game.Content.Stickman;
+using Snapline.Game.Tween;
 
 namespace Snapline.Benchmarks.Crowd;
 
 /// <summary>
 /// 3600 frames (a minute) of the built-in player solving levels: bytes allocated by every frame of the
 /// loop, gen-0 collections, and what each level reload cost. Steady play is every frame that neither
-/// loads a scene nor is the one right after a load.
+/// loads a scene nor is the one right after a load. Then a minute of nothing but steady play: a crowd
+/// running about and tweens moving, with no level event in it.
 /// </summary>
 internal static class AllocationRun
 {
     private const int Frames = 3600;
+    private const int SteadyCrowd = 300;
+    private const int PushEvery = 60;
+    private const int SteadyMinutes = 5;
 
     public static int Run(IReadOnlyList<string> args)
     {
@@ -66,6 +74,62 @@ internal static class AllocationRun
         }
 
         platform.Shutdown();
+        MeasureSteadyMinute();
         return 0;
+    }
+
+    private static void MeasureSteadyMinute()
+    {
+        var host = CrowdComparison.Boot(SteadyCrowd);
+        var platform = host.Platform;
+        var bodies = host.Scene.FindAllWithTag(StickmanTemplate.Tag).Select(s => s.GetComponent<RigidBody>()!).ToList();
+        var random = new Random(11);
+        var mover = host.Scene.Create("Tweened").AddComponent<TweenHolder>();
+
+        // Tweens so long they run through the whole minute.
+        mover.StartTask(LerpFunctions.LocalLinearMovement(mover.Transform, new Vector3(0, 100, 0), 1e9f));
+        mover.StartTask(LerpFunctions.RotateLocalEuler(mover.Transform, new Vector3(0, 180, 0), 1e9f));
+        mover.StartTask(LerpFunctions.LocalSmoothMovement(host.Scene.Create("Smooth").Transform, new Vector3(5, 0, 0), 1e9f));
+        void Frame(int frame)
+        {
+            if (frame % PushEvery == 0)
+            {
+                for (var i = 0; i < bodies.Count; i++)
+                {
+                    bodies[i].Velocity = new Vector3(5f * ((random.NextSingle() * 2f) - 1f), bodies[i].Velocity.Y, 5f * ((random.NextSingle() * 2f) - 1f));
+                }
+            }
+
+            platform.RunFrame(host.FrameSeconds);
+        }
+
+        for (var frame = 0; frame < 300; frame++)
+        {
+            Frame(frame);
+        }
+
+        // Minute by minute: Jitter's pools grow to the crowd's high-water mark of contact pairs, then stop.
+        var perFrame = new long[Frames];
+        for (var minute = 1; minute <= SteadyMinutes; minute++)
+        {
+            var gen0 = GC.CollectionCount(0);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            for (var frame = 0; frame < Frames; frame++)
+            {
+                var frameStart = GC.GetAllocatedBytesForCurrentThread();
+                Frame(frame);
+                perFrame[frame] = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+            }
+
+            var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var collections = GC.CollectionCount(0) - gen0;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"steady minute {minute}: {bodies.Count} stickmen pushed once a second, {platform.Tasks.Count} tweens running: {bytes} B allocated in {perFrame.Count(b => b > 0)} of {Frames} frames (most {perFrame.Max()} B in one), {collections} gen-0 collections"));
+        }
+
+        platform.Shutdown();
+    }
+
+    private sealed class TweenHolder : Behaviour
+    {
     }
 }

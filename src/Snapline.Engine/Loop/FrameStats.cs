@@ -2,12 +2,15 @@ using System.Diagnostics;
 
 namespace Snapline.Engine.Loop;
 
-/// <summary>Per-frame timings of the loop's stages and of the host's drawing, kept for percentiles at exit.</summary>
+/// <summary>
+/// Per-frame timings of the loop's stages and of the host's drawing, counted for percentiles at exit in
+/// histograms of fixed size: a session of hours costs no more memory than one of seconds.
+/// </summary>
 public sealed class FrameStats
 {
-    private readonly List<double> _update = [];
-    private readonly List<double> _draw = [];
-    private readonly List<double> _frame = [];
+    private readonly TimeHistogram _update = new();
+    private readonly TimeHistogram _draw = new();
+    private readonly TimeHistogram _frame = new();
     private readonly double[] _lastStages = new double[Enum.GetValues<FrameStage>().Length];
 
     private bool _behindThisFrame;
@@ -25,22 +28,22 @@ public sealed class FrameStats
     public IReadOnlyList<double> LastStageMilliseconds => _lastStages;
 
     /// <summary>Records the drawing time of the last frame (the host measures it).</summary>
-    public void RecordDraw(double milliseconds) => _draw.Add(milliseconds);
+    public void RecordDraw(double milliseconds) => _draw.Record(milliseconds);
 
     /// <summary>Records the real length of a whole frame, update, draw and wait included (the host measures it).</summary>
-    public void RecordFrame(double milliseconds) => _frame.Add(milliseconds);
+    public void RecordFrame(double milliseconds) => _frame.Record(milliseconds);
 
     /// <summary>Whether any whole-frame length was recorded.</summary>
     public bool HasFrameTimes => _frame.Count > 0;
 
     /// <summary>The given percentile (0..100) of whole-frame milliseconds.</summary>
-    public double FramePercentile(double percentile) => Percentile(_frame, percentile);
+    public double FramePercentile(double percentile) => _frame.Percentile(percentile);
 
     /// <summary>The given percentile (0..100) of update milliseconds per frame.</summary>
-    public double UpdatePercentile(double percentile) => Percentile(_update, percentile);
+    public double UpdatePercentile(double percentile) => _update.Percentile(percentile);
 
     /// <summary>The given percentile (0..100) of draw milliseconds per frame.</summary>
-    public double DrawPercentile(double percentile) => Percentile(_draw, percentile);
+    public double DrawPercentile(double percentile) => _draw.Percentile(percentile);
 
     internal void RecordStage(FrameStage stage, long startTimestamp)
         => _lastStages[(int)stage] = Stopwatch.GetElapsedTime(startTimestamp).TotalMilliseconds;
@@ -64,18 +67,6 @@ public sealed class FrameStats
             total += stage;
         }
 
-        _update.Add(total);
-    }
-
-    private static double Percentile(List<double> values, double percentile)
-    {
-        if (values.Count == 0)
-        {
-            return 0;
-        }
-
-        var sorted = values.Order().ToArray();
-        var index = (int)Math.Ceiling(percentile / 100.0 * sorted.Length) - 1;
-        return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+        _update.Record(total);
     }
 }
