@@ -14,7 +14,9 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    // Stamps of changes, counted per thread (a platform runs on one): every change gets a larger one.
+    // Stamps of changes, counted per thread (a platform runs on one): every change to a watched transform
+    // gets a larger one. Only the physics reads them, and only along watched chains, which take their
+    // first reading when they become watched: an animated bone, never watched, skips the count.
     [ThreadStatic]
     private static ulong _lastStamp;
 
@@ -263,9 +265,9 @@ public sealed class Transform
 
     private void Touch()
     {
-        _stamp = ++_lastStamp;
         if (_watched)
         {
+            _stamp = ++_lastStamp;
             Interlocked.Increment(ref _watchedChanges);
         }
     }
