@@ -1,0 +1,13 @@
+using System.Numerics;
+
+namespace Snapline.Game.Content.Animations;
+
+/// <summary>What a pose sets on the skeleton: the figure's place and turn, the head's place and the limbs' turns.</summary>
+public readonly record struct StickmanJoints(
+    Vector3 Figure,
+    Quaternion Body,
+    Vector3 Head,
+    Quaternion LeftArm,
+    Quaternion RightArm,
+    Quaternion LeftLeg,
+    Quaternion RightLeg);
