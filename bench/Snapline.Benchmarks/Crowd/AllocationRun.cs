@@ -74,11 +74,11 @@ internal static class AllocationRun
         }
 
         platform.Shutdown();
-        MeasureSteadyMinute();
+        MeasureSteadyMinutes();
         return 0;
     }
 
-    private static void MeasureSteadyMinute()
+    private static void MeasureSteadyMinutes()
     {
         var host = CrowdComparison.Boot(SteadyCrowd);
         var platform = host.Platform;
