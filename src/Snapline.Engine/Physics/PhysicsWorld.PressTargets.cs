@@ -101,27 +101,39 @@ public sealed partial class PhysicsWorld
             if (proxy is not RigidBodyShape { RigidBody: { } body } other
                 || body.Tag is not SimulatedBody simulated || simulated == target.Owner
                 || (!dynamicTarget && simulated.Motion != MotionType.Dynamic)
-                || !_shapesById.TryGetValue(other.ShapeId, out var hit))
+                || ShapeOf(simulated, other) is not { } hit)
             {
                 continue;
             }
 
             // A sleeping body by a target that stood still keeps what it had.
-            var overlaps = !moved && !body.IsActive
-                ? target.Overlaps.Contains(hit)
-                : Overlap(shape, other, rotation, position, body);
+            var had = target.Overlaps.Contains(hit);
+            var overlaps = !moved && !body.IsActive ? had : Overlap(shape, other, rotation, position, body);
             if (overlaps)
             {
                 found.Add(hit);
-                if (!target.Overlaps.Contains(hit))
+                if (!had)
                 {
                     _collisions.Add((target.Collider, hit.Collider));
                 }
             }
         }
 
-        target.Found = target.Overlaps;
-        target.Overlaps = found;
+        target.SwapFound();
+    }
+
+    // A body has a shape or two: looking through them beats a lookup by id.
+    private static SimulatedShape? ShapeOf(SimulatedBody simulated, RigidBodyShape built)
+    {
+        foreach (var shape in simulated.Shapes)
+        {
+            if (shape.Shape == built)
+            {
+                return shape;
+            }
+        }
+
+        return null;
     }
 
     // A stickman's capsule inside a piece's sphere is a distance from the sphere's centre to the core;

@@ -31,8 +31,11 @@ internal sealed class PressTarget(Collider collider)
     public bool Tested { get; set; }
 
     /// <summary>Shapes overlapping the target at the last test.</summary>
-    public List<SimulatedShape> Overlaps { get; set; } = [];
+    public HashSet<SimulatedShape> Overlaps { get; private set; } = [];
 
-    /// <summary>This test's overlaps while they are found; swapped with <see cref="Overlaps"/>.</summary>
-    public List<SimulatedShape> Found { get; set; } = [];
+    /// <summary>This test's overlaps while they are found; they become <see cref="Overlaps"/> when it ends.</summary>
+    public HashSet<SimulatedShape> Found { get; private set; } = [];
+
+    /// <summary>Ends a test: what was found is what overlaps now.</summary>
+    public void SwapFound() => (Overlaps, Found) = (Found, Overlaps);
 }

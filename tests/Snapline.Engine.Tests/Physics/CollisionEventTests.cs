@@ -68,6 +68,36 @@ public class CollisionEventTests
         Assert.Equal(["Target", "Floor"], box.GetComponent<CollisionRecorder>()!.Names);
     }
 
+    // While another box falls the world is awake, yet the sleeper inside the target is no new overlap,
+    // neither then nor when it is nudged awake within the target.
+    [Fact]
+    public void A_body_asleep_in_a_press_target_stays_reported_once_while_others_move()
+    {
+        var host = new HeadlessHost();
+        SceneObject target = null!;
+        SceneObject sleeper = null!;
+        host.Scene.Batch(() =>
+        {
+            PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
+            target = host.Scene.Create("Target");
+            target.Transform.Position = new Vector3(0, 0.5f, 0);
+            var sphere = target.AddComponent<SphereCollider>();
+            sphere.Radius = 0.8f;
+            sphere.IsPressTarget = true;
+            target.AddComponent<CollisionRecorder>();
+            sleeper = PhysicsScenes.Box(host.Scene, "Sleeper", new Vector3(0, 2, 0), Vector3.One, MotionType.Dynamic);
+        });
+        host.StepSeconds(6f);
+        Assert.DoesNotContain(host.Platform.Physics.SimulatedBodies, b => b.Body is { IsActive: true });
+
+        PhysicsScenes.Box(host.Scene, "Faller", new Vector3(5, 3, 0), Vector3.One, MotionType.Dynamic);
+        host.StepSeconds(0.4f);
+        sleeper.GetComponent<RigidBody>()!.Velocity = new Vector3(0.3f, 0, 0);
+        host.StepSeconds(1f);
+
+        Assert.Equal(["Sleeper"], target.GetComponent<CollisionRecorder>()!.Names);
+    }
+
     [Fact]
     public void A_press_target_on_a_moving_body_reports_what_it_sweeps_over_without_pushing()
     {
