@@ -16,20 +16,33 @@ public static class DesktopProgram
     /// <summary>Runs <c>dotnet Snapline.dll args</c>, under <c>xvfb-run -a</c> when <paramref name="onVirtualScreen"/>.</summary>
     public static Result Run(IEnumerable<string> args, bool onVirtualScreen = false, IDictionary<string, string?>? environment = null, string? program = null)
     {
-        using var process = Process.Start(StartInfo(args, onVirtualScreen, environment, program))!;
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(_timeout))
+        // An X authority file of the run's own: left to make a folder for it, xvfb-run now and then fails
+        // to remove that folder, and then leaves its server running and exits 5 whatever the game did.
+        var authFile = onVirtualScreen ? System.IO.Path.Combine(System.IO.Path.GetTempPath(), "snapline-xauth-" + Guid.NewGuid().ToString("N")) : null;
+        try
         {
-            process.Kill(entireProcessTree: true);
-            throw new TimeoutException($"The program did not exit within {_timeout.TotalSeconds} s: {string.Join(' ', args)}");
-        }
+            using var process = Process.Start(StartInfo(args, onVirtualScreen, environment, program, authFile))!;
+            var stdout = process.StandardOutput.ReadToEndAsync();
+            var stderr = process.StandardError.ReadToEndAsync();
+            if (!process.WaitForExit(_timeout))
+            {
+                process.Kill(entireProcessTree: true);
+                throw new TimeoutException($"The program did not exit within {_timeout.TotalSeconds} s: {string.Join(' ', args)}");
+            }
 
-        return new Result(process.ExitCode, stdout.Result, stderr.Result);
+            return new Result(process.ExitCode, stdout.Result, stderr.Result);
+        }
+        finally
+        {
+            if (authFile is not null)
+            {
+                File.Delete(authFile);
+            }
+        }
     }
 
-    /// <summary>How to start <c>dotnet Snapline.dll args</c> (or another copy of the program), output redirected.</summary>
-    public static ProcessStartInfo StartInfo(IEnumerable<string> args, bool onVirtualScreen = false, IDictionary<string, string?>? environment = null, string? program = null)
+    /// <summary>How to start <c>dotnet Snapline.dll args</c> (or another copy of the program), output redirected; under the virtual screen with <paramref name="authFile"/> as its X authority file, if given.</summary>
+    public static ProcessStartInfo StartInfo(IEnumerable<string> args, bool onVirtualScreen = false, IDictionary<string, string?>? environment = null, string? program = null, string? authFile = null)
     {
         var start = new ProcessStartInfo(onVirtualScreen ? "xvfb-run" : "dotnet")
         {
@@ -40,6 +53,12 @@ public static class DesktopProgram
         if (onVirtualScreen)
         {
             start.ArgumentList.Add("-a");
+            if (authFile is not null)
+            {
+                start.ArgumentList.Add("-f");
+                start.ArgumentList.Add(authFile);
+            }
+
             start.ArgumentList.Add("dotnet");
         }
 
