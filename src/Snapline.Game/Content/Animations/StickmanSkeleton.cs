@@ -119,4 +119,3 @@ public sealed class StickmanSkeleton : Component
         public StickmanJoints Joints;
     }
 }
-

@@ -32,9 +32,6 @@ public static class StickmanTemplate
     {
         var stickman = scene.Create(Name, parent);
         stickman.Tag = Tag;
-
-        // First of the components: every frame's pose looks it up, among a crowd whose objects are seldom in the cache.
-        var skeleton = stickman.AddComponent<StickmanSkeleton>();
         var body = stickman.AddComponent<RigidBody>();
         body.FreezeRotation = true;
         body.Mass = 1f;
@@ -47,6 +44,7 @@ public static class StickmanTemplate
         var figure = scene.Create("Figure", stickman.Transform);
         figure.Transform.LocalPosition = StickmanSkeleton.FigureRest;
         var skin = stickman.AddComponent<SkinnedMeshRenderer>();
+        var skeleton = stickman.AddComponent<StickmanSkeleton>();
         skeleton.Figure = figure.Transform;
         skeleton.Head = AddBone(scene, skin, figure, "Head", StickmanSkeleton.HeadRest, 0f, 0.11f);
         AddBone(scene, skin, figure, "Torso", new Vector3(0f, 0.86f, 0f), 0.36f, 0.065f);
