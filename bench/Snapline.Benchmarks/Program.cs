@@ -5,13 +5,15 @@ namespace Snapline.Benchmarks;
 
 public static class Program
 {
-    // "crowd" and "alloc" are runs of their own (interleaved frames, per-frame counts); anything else goes to BenchmarkDotNet.
+    // "crowd", "phases" and "alloc" are runs of their own (interleaved frames, per-frame counts); anything else goes to BenchmarkDotNet.
     public static int Main(string[] args)
     {
         switch (args.FirstOrDefault())
         {
             case "crowd":
                 return CrowdComparison.Run(args[1..]);
+            case "phases":
+                return StepPhases.Run(args[1..]);
             case "alloc":
                 return AllocationRun.Run(args[1..]);
             default:

@@ -96,7 +96,7 @@ internal static class AllocationRun
             {
                 for (var i = 0; i < bodies.Count; i++)
                 {
-                    bodies[i].Velocity = new Vector3(5f * ((random.NextSingle() * 2f) - 1f), bodies[i].Velocity.Y, 5f * ((random.NextSingle() * 2f) - 1f));
+                    bodies[i].Velocity = CrowdPusher.Sideways(random) with { Y = bodies[i].Velocity.Y };
                 }
             }
 

@@ -70,6 +70,9 @@ internal sealed class BareWorld : IDisposable
         }
     }
 
+    /// <summary>Jitter's timings of each stage of the last step, in milliseconds.</summary>
+    public ReadOnlySpan<double> Timings => _world.DebugTimings;
+
     /// <summary>The copies with the bodies they were made from.</summary>
     public IReadOnlyList<(JBody Copy, JBody Original)> Pairs => _pairs;
 

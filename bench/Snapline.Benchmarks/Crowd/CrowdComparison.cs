@@ -1,12 +1,10 @@
 using System.Diagnostics;
 using System.Globalization;
-using System.Numerics;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Physics;
 using Snapline.Game.Bots;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Scenes;
-using Snapline.Game.Content.Stickman;
 using Snapline.Game.Core;
 
 namespace Snapline.Benchmarks.Crowd;
@@ -23,10 +21,10 @@ internal static class CrowdComparison
 {
     private const int Level = 12;
     internal const float FrameSeconds = 1f / 60f;
-    private const int WarmFrames = 120;
+    internal const int WarmFrames = 120;
     private const int MovingFrames = 900;
     private const int RestFrames = 600;
-    private const int PushEvery = 60;
+    internal const int PushEvery = 60;
     private const int DroppedFrames = 600;
 
     // With "--parallel" both worlds step on Jitter's worker threads once enough bodies are awake, as the window does.
@@ -59,9 +57,7 @@ internal static class CrowdComparison
     {
         var host = Boot(count);
         using var bare = new BareWorld(host.Platform, _parallel);
-        var stickmen = bare.Pairs.Where(p => p.Original.Tag is SimulatedBody { Component: not null } s && s.Owner.SceneObject.Tag == StickmanTemplate.Tag).ToList();
-        var bodies = stickmen.Select(p => ((SimulatedBody)p.Original.Tag!).Component!).ToList();
-        var random = new Random(7);
+        var pusher = new CrowdPusher(bare);
 
         var game = new List<double>();
         var plain = new List<double>();
@@ -69,14 +65,7 @@ internal static class CrowdComparison
         {
             if (frame % PushEvery == 0)
             {
-                // The same push on both copies: stickmen running about, every body awake.
-                for (var i = 0; i < stickmen.Count; i++)
-                {
-                    var push = new Vector3(5f * ((random.NextSingle() * 2f) - 1f), 0f, 5f * ((random.NextSingle() * 2f) - 1f));
-                    bodies[i].Velocity = push with { Y = bodies[i].Velocity.Y };
-                    var copy = stickmen[i].Copy;
-                    copy.Velocity = push with { Y = copy.Velocity.Y };
-                }
+                pusher.Push();
             }
 
             Interleave(host, bare, frame >= WarmFrames ? game : null, frame >= WarmFrames ? plain : null);
