@@ -373,8 +373,11 @@ public sealed class GameSession
 
         if (stats.FramesBehind > 0)
         {
-            Console.WriteLine($"physics fell behind in {stats.FramesBehind} frames ({stats.StepsDropped} steps of {Engine.Physics.PhysicsWorld.FixedStep} s dropped)");
+            Console.WriteLine(FormattableString.Invariant(
+                $"physics fell behind in {Plural(stats.FramesBehind, "frame")} ({Plural(stats.StepsDropped, "step")} of {Engine.Physics.PhysicsWorld.FixedStep} s dropped)"));
         }
+
+        static string Plural(long count, string noun) => count == 1 ? $"1 {noun}" : $"{count} {noun}s";
 
         static string Line(string name, Func<double, double> percentile)
             => FormattableString.Invariant($"{name,-10} p50 {percentile(50),7:F3}  p95 {percentile(95),7:F3}  p99 {percentile(99),7:F3}");
