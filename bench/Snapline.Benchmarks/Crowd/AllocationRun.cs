@@ -25,7 +25,7 @@ internal static class AllocationRun
     {
         var frames = args.Count > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : Frames;
         var level = args.Count > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 12;
-        var host = CrowdComparison.Boot(0, level);
+        var host = CrowdComparison.Boot(0, level: level);
         var player = new AutoPlayer();
         var platform = host.Platform;
 

@@ -27,36 +27,31 @@ internal static class CrowdComparison
     internal const int PushEvery = 60;
     private const int DroppedFrames = 600;
 
-    // With "--parallel" both worlds step on Jitter's worker threads once enough bodies are awake, as the window does.
-    private static bool _parallel;
-
     public static int Run(IReadOnlyList<string> args)
     {
-        _parallel = args.Contains("--parallel");
-        var numbers = args.Where(a => a != "--parallel").ToList();
-        int[] counts = numbers.Count > 0 ? [.. numbers.Select(a => int.Parse(a, CultureInfo.InvariantCulture))] : [100, 300, 1000];
-        var threads = _parallel ? $"parallel from {PhysicsWorld.ParallelFromAwakeBodies} awake bodies" : "one thread";
+        var (parallel, counts) = CrowdArgs.Parse(args, [100, 300, 1000]);
+        var threads = parallel ? $"parallel from {PhysicsWorld.ParallelFromAwakeBodies} awake bodies" : "one thread";
         Console.WriteLine($"level {Level}, frames of 1/60 s, steps of {PhysicsWorld.FixedStep} s, {Environment.ProcessorCount} cores, {threads}");
         Console.WriteLine("scene                    game p50   p99  |  bare p50   p99  |  ratio p50  p99");
         foreach (var count in counts)
         {
-            Measure(count);
+            Measure(count, parallel);
         }
 
         // After the pushed crowds, so that the first of these meets no cold code either.
         foreach (var count in counts)
         {
-            MeasureDropped(count);
+            MeasureDropped(count, parallel);
         }
 
-        BoxStacks.Measure(_parallel);
+        BoxStacks.Measure(parallel);
         return 0;
     }
 
-    private static void Measure(int count)
+    private static void Measure(int count, bool parallel)
     {
-        var host = Boot(count);
-        using var bare = new BareWorld(host.Platform, _parallel);
+        var host = Boot(count, parallel);
+        using var bare = new BareWorld(host.Platform, parallel);
         var pusher = new CrowdPusher(bare);
 
         var game = new List<double>();
@@ -101,10 +96,10 @@ internal static class CrowdComparison
     }
 
     // The crowd as the window shows it with --stress: dropped over the level and left alone, every frame counted.
-    private static void MeasureDropped(int count)
+    private static void MeasureDropped(int count, bool parallel)
     {
-        var host = Boot(count);
-        using var bare = new BareWorld(host.Platform, _parallel);
+        var host = Boot(count, parallel);
+        using var bare = new BareWorld(host.Platform, parallel);
         var game = new List<double>();
         var plain = new List<double>();
         for (var frame = 0; frame < DroppedFrames; frame++)
@@ -127,8 +122,11 @@ internal static class CrowdComparison
         plain?.Add(Stopwatch.GetElapsedTime(middle, end).TotalMilliseconds);
     }
 
-    /// <summary>The game booted into the level with the crowd dropped and built into the simulation.</summary>
-    internal static HeadlessHost Boot(int count, int level = Level)
+    /// <summary>
+    /// The game booted into the level with the crowd dropped and built into the simulation; with
+    /// <paramref name="parallel"/> its steps go to Jitter's workers once enough bodies are awake, as the window's do.
+    /// </summary>
+    internal static HeadlessHost Boot(int count, bool parallel = false, int level = Level)
     {
         var host = new HeadlessHost(FrameSeconds, seed: 3);
         GameContent.Install(host.Platform);
@@ -137,7 +135,7 @@ internal static class CrowdComparison
         host.StepUntil(() => host.Scene.Name == GameScene.Name, 5, "the level scene");
         var crowd = new StressCrowd(count);
         crowd.DropWhenReady(host.Platform);
-        host.Platform.Physics.ParallelSteps = _parallel;
+        host.Platform.Physics.ParallelSteps = parallel;
         host.Step(2);
         return host;
     }

@@ -13,10 +13,9 @@ internal static class StepPhases
 
     public static int Run(IReadOnlyList<string> args)
     {
-        var parallel = args.Contains("--parallel");
-        var count = args.Where(a => a != "--parallel").Select(a => int.Parse(a, CultureInfo.InvariantCulture)).DefaultIfEmpty(1000).First();
-        var host = CrowdComparison.Boot(count);
-        host.Platform.Physics.ParallelSteps = parallel;
+        var (parallel, counts) = CrowdArgs.Parse(args, [1000]);
+        var count = counts[0];
+        var host = CrowdComparison.Boot(count, parallel);
         using var bare = new BareWorld(host.Platform, parallel);
         var pusher = new CrowdPusher(bare);
         var gameWorld = bare.Pairs[0].Original.World;

@@ -374,10 +374,8 @@ public sealed class GameSession
         if (stats.FramesBehind > 0)
         {
             Console.WriteLine(FormattableString.Invariant(
-                $"physics fell behind in {Plural(stats.FramesBehind, "frame")} ({Plural(stats.StepsDropped, "step")} of {Engine.Physics.PhysicsWorld.FixedStep} s dropped)"));
+                $"physics fell behind in {Wording.Count(stats.FramesBehind, "frame")} ({Wording.Count(stats.StepsDropped, "step")} of {Engine.Physics.PhysicsWorld.FixedStep} s dropped)"));
         }
-
-        static string Plural(long count, string noun) => count == 1 ? $"1 {noun}" : $"{count} {noun}s";
 
         static string Line(string name, Func<double, double> percentile)
             => FormattableString.Invariant($"{name,-10} p50 {percentile(50),7:F3}  p95 {percentile(95),7:F3}  p99 {percentile(99),7:F3}");

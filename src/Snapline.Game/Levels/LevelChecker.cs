@@ -1,5 +1,6 @@
 using System.Globalization;
 using Snapline.Engine.Hosting;
+using Snapline.Engine.Logging;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
 using Snapline.Game.Content.Stickman;
@@ -80,11 +81,8 @@ public static class LevelChecker
         var pieces = level.MoveablePieces + level.RotateablePieces;
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"Level {level.Name} \"{level.Title}\": {Count(pieces, "piece")} ({level.MoveablePieces} sliding, {level.RotateablePieces} turning), {Count(lifts.Count, "lift")}, {Count(level.Stickmen, "stickman", "stickmen")} ({string.Join(" + ", lifts.Select(l => $"{l.Count} {l.Color}"))}), {Count(level.DeathWalls, "death wall")}");
+            $"Level {level.Name} \"{level.Title}\": {Wording.Count(pieces, "piece")} ({level.MoveablePieces} sliding, {level.RotateablePieces} turning), {Wording.Count(lifts.Count, "lift")}, {Wording.Count(level.Stickmen, "stickman", "stickmen")} ({string.Join(" + ", lifts.Select(l => $"{l.Count} {l.Color}"))}), {Wording.Count(level.DeathWalls, "death wall")}");
     }
-
-    private static string Count(int n, string one, string? many = null)
-        => string.Create(CultureInfo.InvariantCulture, $"{n} {(n == 1 ? one : many ?? one + "s")}");
 
     // Builds a copy in a scratch scene: what the game would make of the model, without playing it.
     private static void BuildOnce(Template template)

@@ -51,12 +51,7 @@ public class CollisionEventTests
         host.Scene.Batch(() =>
         {
             PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
-            target = host.Scene.Create("Target");
-            target.Transform.Position = new Vector3(0, targetHeight, 0);
-            var sphere = target.AddComponent<SphereCollider>();
-            sphere.Radius = 0.6f;
-            sphere.IsPressTarget = true;
-            target.AddComponent<CollisionRecorder>();
+            target = RecordingPressTarget(host.Scene, "Target", new Vector3(0, targetHeight, 0), 0.6f);
             box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 4, 0), Vector3.One, MotionType.Dynamic);
             box.AddComponent<CollisionRecorder>();
         });
@@ -79,12 +74,7 @@ public class CollisionEventTests
         host.Scene.Batch(() =>
         {
             PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-            target = host.Scene.Create("Target");
-            target.Transform.Position = new Vector3(0, 0.5f, 0);
-            var sphere = target.AddComponent<SphereCollider>();
-            sphere.Radius = 0.8f;
-            sphere.IsPressTarget = true;
-            target.AddComponent<CollisionRecorder>();
+            target = RecordingPressTarget(host.Scene, "Target", new Vector3(0, 0.5f, 0), 0.8f);
             sleeper = PhysicsScenes.Box(host.Scene, "Sleeper", new Vector3(0, 2, 0), Vector3.One, MotionType.Dynamic);
         });
         host.StepSeconds(6f);
@@ -107,13 +97,7 @@ public class CollisionEventTests
         host.Scene.Batch(() =>
         {
             PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-            piece = host.Scene.Create("Piece");
-            piece.Transform.Position = new Vector3(-4, 1.5f, 0);
-            piece.AddComponent<RigidBody>().MotionType = MotionType.Kinematic;
-            var sphere = piece.AddComponent<SphereCollider>();
-            sphere.Radius = 1.2f;
-            sphere.IsPressTarget = true;
-            piece.AddComponent<CollisionRecorder>();
+            piece = RecordingPressTarget(host.Scene, "Piece", new Vector3(-4, 1.5f, 0), 1.2f, MotionType.Kinematic);
             box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 0.5f, 0), Vector3.One, MotionType.Dynamic);
         });
         host.StepSeconds(2f);
@@ -126,6 +110,23 @@ public class CollisionEventTests
 
         Assert.Equal(["Box"], piece.GetComponent<CollisionRecorder>()!.Names);
         Assert.True(Vector3.Distance(box.Transform.Position, new Vector3(0, 0.5f, 0)) < 0.05f, $"box pushed to {box.Transform.Position}");
+    }
+
+    // A press-target sphere that records what it reports; on a body of its own when motion is given.
+    private static SceneObject RecordingPressTarget(Scene scene, string name, Vector3 position, float radius, MotionType? motion = null)
+    {
+        var target = scene.Create(name);
+        target.Transform.Position = position;
+        if (motion is { } m)
+        {
+            target.AddComponent<RigidBody>().MotionType = m;
+        }
+
+        var sphere = target.AddComponent<SphereCollider>();
+        sphere.Radius = radius;
+        sphere.IsPressTarget = true;
+        target.AddComponent<CollisionRecorder>();
+        return target;
     }
 
     public enum Removal
