@@ -223,6 +223,11 @@ public sealed class Outbox : IDisposable
 
             // With WAL, NORMAL loses nothing to a killed process; only a power cut may cost the last commits.
             outbox.Execute("PRAGMA synchronous = NORMAL");
+
+            // The writer and the senders take turns at the file. Left to itself, Microsoft.Data.Sqlite meets a
+            // busy file by sleeping 150 ms; SQLite's own wait retries after a millisecond or two, so a sender's
+            // delete after an accepted batch commits at once instead of leaving it to be sent again.
+            outbox.Execute("PRAGMA busy_timeout = 2000");
             if (check)
             {
                 outbox.QuickCheck();

@@ -64,13 +64,28 @@ public sealed class CollectorAnswerTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public async Task EachAnswer_KeepsOrDropsTheBatch_SaysOneLine_AndWaitsAsAsked(string answer, Kind kind)
+    public Task EachAnswer_KeepsOrDropsTheBatch_SaysOneLine_AndWaitsAsAsked(string answer, Kind kind)
     {
         var (replies, kept, line, waitSeconds) = _cases[answer];
+        return Play(kind == Kind.GameAnalytics ? [new Reply(200), .. replies] : replies, kind, kept, line, waitSeconds);
+    }
+
+    // GameAnalytics' handshake gets the same treatment: nothing is dropped for it, nothing sent elsewhere.
+    [Theory]
+    [InlineData(401, null, null, 0L, true, "refused the key or the address (init answered HTTP 401)")]
+    [InlineData(404, null, null, 0L, true, "refused the key or the address (init answered HTTP 404)")]
+    [InlineData(400, null, null, 0L, true, "cannot be reached (init answered HTTP 400)")]
+    [InlineData(200, null, null, Huge, false, null)]
+    [InlineData(307, "Location", "http://{elsewhere}/v2/init", 0L, true, "init answered a redirect to another host, 127.0.0.2:")]
+    public Task AnAnswerToInit_KeepsTheEvents_UnlessItWasAYes(int status, string? header, string? value, long bodyBytes, bool kept, string? line)
+        => Play([new Reply(status, header, value, bodyBytes)], Kind.GameAnalytics, kept, line, kept ? 0.01 : null);
+
+    private static async Task Play(Reply[] replies, Kind kind, bool kept, string? line, double? waitSeconds)
+    {
         using var folder = new TempFolder();
         using var elsewhere = new LocalCollector("127.0.0.2", SecretKey);
         replies = [.. replies.Select(r => r with { Value = r.Value?.Replace("{elsewhere}", elsewhere.Url.Authority, StringComparison.Ordinal) })];
-        using var collector = new LocalCollector("127.0.0.1", SecretKey, kind == Kind.GameAnalytics ? [new Reply(200), .. replies] : replies);
+        using var collector = new LocalCollector("127.0.0.1", SecretKey, replies);
         var clock = new FakeTimeProvider(_start);
         var log = new LinesLog();
         var settings = kind == Kind.GameAnalytics ? GameAnalytics(collector.Url) : new ReportingSettings { AppEventsUrl = collector.Url };
