@@ -36,12 +36,15 @@ public static class PlayCommand
         var noReporting = new Option<bool>("--no-reporting") { Description = "Report nothing: no event is kept or sent (also SNAPLINE_REPORTING=0)." };
         var events = new Option<bool>("--events") { Description = "Print the events waiting to be sent, one JSON line each, and exit." };
         var tweenGallery = new Option<bool>("--tween-gallery") { Description = "Show the tween gallery (one tween of every family on labelled objects) instead of the game." };
+        var settings = new Option<bool>("--settings") { Description = "Open the settings panel as the first level comes on screen." };
+        var reducedMotion = new Option<bool>("--reduced-motion") { Description = "Play this session with reduced motion on, whatever the settings panel stored." };
+        var colourBlind = new Option<bool>("--colour-blind") { Description = "Play this session with colour-blind crowds on, whatever the settings panel stored." };
         var levels = CheckedOptions.Folder("--levels", "Play the level files in DIR (N.json replaces level N, numbers past the last add levels), over those in the data folder's levels/.");
 
         var root = new RootCommand("Snapline: hold the border pieces until they snap home, then send the stickmen across.")
         {
             dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress, record, replay, levels,
-            uncapped, noReporting, events, tweenGallery,
+            uncapped, noReporting, events, tweenGallery, settings, reducedMotion, colourBlind,
         };
         root.Validators.Add(r =>
         {
@@ -93,6 +96,9 @@ public static class PlayCommand
                 Uncapped = result.GetValue(uncapped),
                 NoReporting = result.GetValue(noReporting),
                 TweenGallery = result.GetValue(tweenGallery),
+                OpenSettings = result.GetValue(settings),
+                ReducedMotion = result.GetValue(reducedMotion),
+                ColourBlind = result.GetValue(colourBlind),
             };
             return options.Headless ? GameSession.Run(options, HeadlessLoop.Run) : GameSession.Run(options, WindowLoop.Run);
         });

@@ -13,6 +13,7 @@ using Snapline.Game.Core;
 using Snapline.Game.Levels;
 using Snapline.Game.Levels.Format;
 using Snapline.Game.Services;
+using Snapline.Game.UI;
 using Snapline.Reporting;
 using Snapline.Reporting.Settings;
 
@@ -36,6 +37,7 @@ public sealed class GameSession
     private int _errorsLogged;
     private ReportingServices? _reporting;
     private ReportHash? _reportHash;
+    private bool _settingsOpened;
 
     private GameSession(PlayOptions options, string dataFolder, DesktopLog log)
     {
@@ -175,6 +177,8 @@ public sealed class GameSession
             prefs.Hold(PrefKeys.Level, level);
         }
 
+        HoldSettings(prefs, header is null);
+
         // A replay carries the pointer the built-in player chose, so the player itself sits out.
         if (Options.AutoPlay is { } goal && header is null)
         {
@@ -209,6 +213,7 @@ public sealed class GameSession
             Platform.Pointer.Feed(_autoPlayer.NextSample(Platform));
         }
 
+        OpenSettingsOnce();
         _recorder?.Capture(Platform, seconds);
         Platform.RunFrame(seconds);
         _crowd?.DropWhenReady(Platform);
@@ -242,6 +247,29 @@ public sealed class GameSession
         }
 
         LogLevelErrors();
+    }
+
+    // Like --level: the flags set this session's value and leave what the settings panel stored.
+    private void HoldSettings(SessionPreferenceStore prefs, bool live)
+    {
+        if (live && Options.ReducedMotion)
+        {
+            prefs.Hold(PlayerSettings.ReducedMotion, 1);
+        }
+
+        if (live && Options.ColourBlind)
+        {
+            prefs.Hold(PlayerSettings.ColourBlindCrowds, 1);
+        }
+    }
+
+    private void OpenSettingsOnce()
+    {
+        if (Options.OpenSettings && !_settingsOpened && SettingsPanel.Instance is { IsLive: true } panel)
+        {
+            _settingsOpened = true;
+            panel.Open();
+        }
     }
 
     private void LogLevelErrors()
