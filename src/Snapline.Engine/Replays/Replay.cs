@@ -6,13 +6,13 @@ namespace Snapline.Engine.Replays;
 
 /// <summary>
 /// A recorded run read back: the header, every frame, and the hashes taken when the run ended. The file is
-/// binary, little-endian: a magic, the format version, the header, then one tagged record per frame and an
-/// end record with the hashes. A run that crashed has no end record and is still playable.
+/// binary, little-endian: a magic, the format version, the header, then one tagged record per frame (the
+/// fed pointer and keys with the presses and releases inside the frame) and an end record with the hashes. A run that crashed has no end record and is still playable.
 /// </summary>
 public sealed class Replay
 {
     /// <summary>The version of the file layout this build reads and writes.</summary>
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
 
     /// <summary>The usual file extension.</summary>
     public const string Extension = ".snapreplay";
@@ -152,8 +152,30 @@ public sealed class Replay
         var keys = (Keys)reader.ReadUInt32();
         var pad = (PadButtons)reader.ReadUInt32();
         var stick = new Vector2(reader.ReadSingle(), reader.ReadSingle());
+        var pressed = (Keys)reader.ReadUInt32();
+        var padPressed = (PadButtons)reader.ReadUInt32();
+        var changes = ReadChanges(reader);
         var hash = reader.ReadUInt64();
         var cut = reader.ReadByte();
-        return new ReplayFrame(seconds, width, height, new PointerSample(pointer, (flags & 1) != 0), new KeySample(keys, pad, stick), (flags & 2) != 0, hash, cut);
+        var pointerSample = new PointerSample(pointer, (flags & 1) != 0) { Changes = changes };
+        var keySample = new KeySample(keys, pad, stick) { Pressed = pressed, PadPressed = padPressed };
+        return new ReplayFrame(seconds, width, height, pointerSample, keySample, (flags & 2) != 0, hash, cut);
+    }
+
+    private static PointerChange[] ReadChanges(BinaryReader reader)
+    {
+        var count = reader.ReadByte();
+        if (count == 0)
+        {
+            return [];
+        }
+
+        var changes = new PointerChange[count];
+        for (var i = 0; i < count; i++)
+        {
+            changes[i] = new PointerChange(new Vector2(reader.ReadSingle(), reader.ReadSingle()), reader.ReadBoolean());
+        }
+
+        return changes;
     }
 }

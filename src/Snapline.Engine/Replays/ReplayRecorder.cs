@@ -1,4 +1,5 @@
 using System.Text;
+using Snapline.Engine.Input;
 
 namespace Snapline.Engine.Replays;
 
@@ -10,8 +11,11 @@ namespace Snapline.Engine.Replays;
 /// </summary>
 public sealed class ReplayRecorder : IDisposable
 {
-    /// <summary>Bytes one frame takes in the file.</summary>
-    public const int FrameBytes = 1 + (4 * 5) + 1 + 4 + 4 + 8 + 8 + 1;
+    /// <summary>Bytes one frame takes in the file when no press or release fell inside it.</summary>
+    public const int FrameBytes = 1 + (4 * 5) + 1 + 4 + 4 + 8 + 4 + 4 + 1 + 8 + 1;
+
+    /// <summary>Bytes each press or release inside a frame adds to it.</summary>
+    public const int ChangeBytes = 4 + 4 + 1;
 
     private const int FlushEveryFrames = 60;
 
@@ -74,7 +78,9 @@ public sealed class ReplayRecorder : IDisposable
         }
 
         _captured = false;
-        if (_truncated || _writer.BaseStream.Position + FrameBytes > _maxBytes)
+        var changes = _pending.Pointer.Changes.Span;
+        changes = changes[..Math.Min(changes.Length, PointerSample.MaxChanges)];
+        if (_truncated || _writer.BaseStream.Position + FrameBytes + (changes.Length * ChangeBytes) > _maxBytes)
         {
             _truncated = true;
             return;
@@ -92,6 +98,16 @@ public sealed class ReplayRecorder : IDisposable
         _writer.Write((uint)frame.Keys.Pad);
         _writer.Write(frame.Keys.Stick.X);
         _writer.Write(frame.Keys.Stick.Y);
+        _writer.Write((uint)frame.Keys.Pressed);
+        _writer.Write((uint)frame.Keys.PadPressed);
+        _writer.Write((byte)changes.Length);
+        foreach (var change in changes)
+        {
+            _writer.Write(change.Position.X);
+            _writer.Write(change.Position.Y);
+            _writer.Write(change.IsDown);
+        }
+
         _writer.Write(frame.StateHash);
         _writer.Write(frame.StepsCut);
         Frames++;

@@ -176,21 +176,18 @@ public sealed class Outbox : IDisposable
         return rows;
     }
 
-    /// <summary>Deletes the rows with these ids (the service accepted or refused them).</summary>
-    public void Delete(IEnumerable<long> ids)
+    /// <summary>
+    /// Deletes <paramref name="client"/>'s rows from <paramref name="first"/> to <paramref name="last"/> (the
+    /// service accepted or refused them): one statement, so it commits as soon after the answer as it can.
+    /// </summary>
+    public void DeleteRange(string client, long first, long last)
     {
-        using var transaction = _connection.BeginTransaction();
         using var delete = _connection.CreateCommand();
-        delete.Transaction = transaction;
-        delete.CommandText = "DELETE FROM events WHERE id = $id";
-        var id = delete.Parameters.Add(new SqliteParameter { ParameterName = "$id" });
-        foreach (var value in ids)
-        {
-            id.Value = value;
-            delete.ExecuteNonQuery();
-        }
-
-        transaction.Commit();
+        delete.CommandText = "DELETE FROM events WHERE client = $client AND id BETWEEN $first AND $last";
+        delete.Parameters.AddWithValue("$client", client);
+        delete.Parameters.AddWithValue("$first", first);
+        delete.Parameters.AddWithValue("$last", last);
+        delete.ExecuteNonQuery();
     }
 
     /// <summary>Rows in the outbox.</summary>
@@ -226,6 +223,11 @@ public sealed class Outbox : IDisposable
 
             // With WAL, NORMAL loses nothing to a killed process; only a power cut may cost the last commits.
             outbox.Execute("PRAGMA synchronous = NORMAL");
+
+            // The writer and the senders take turns at the file. Left to itself, Microsoft.Data.Sqlite meets a
+            // busy file by sleeping 150 ms; SQLite's own wait retries after a millisecond or two, so a sender's
+            // delete after an accepted batch commits at once instead of leaving it to be sent again.
+            outbox.Execute("PRAGMA busy_timeout = 2000");
             if (check)
             {
                 outbox.QuickCheck();
