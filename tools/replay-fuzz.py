@@ -56,7 +56,8 @@ def layout(data):
     frames = []
     while data[at] == 1:
         frames.append(at)
-        at += 47
+        # A frame is 56 bytes and 9 more for each press or release inside it (their count at byte 46).
+        at += 56 + 9 * data[at + 46]
     fields["frame_list"], fields["end"] = frames, at
     return fields
 

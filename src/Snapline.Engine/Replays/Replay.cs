@@ -183,9 +183,21 @@ public sealed class Replay
 
         var pointer = frame.Pointer.Position;
         var stick = frame.Keys.Stick;
-        if (!float.IsFinite(pointer.X) || !float.IsFinite(pointer.Y) || !float.IsFinite(stick.X) || !float.IsFinite(stick.Y))
+        var changes = frame.Pointer.Changes.Span;
+        if (changes.Length > PointerSample.MaxChanges)
         {
-            throw reader.Damaged(at, FormattableString.Invariant($"a pointer at ({pointer.X}, {pointer.Y}) or a stick at ({stick.X}, {stick.Y}), where both are finite"));
+            throw reader.Damaged(at, $"{changes.Length} presses and releases in one frame, where a frame keeps at most {PointerSample.MaxChanges}");
+        }
+
+        var finite = float.IsFinite(pointer.X) && float.IsFinite(pointer.Y) && float.IsFinite(stick.X) && float.IsFinite(stick.Y);
+        foreach (var change in changes)
+        {
+            finite &= float.IsFinite(change.Position.X) && float.IsFinite(change.Position.Y);
+        }
+
+        if (!finite)
+        {
+            throw reader.Damaged(at, FormattableString.Invariant($"a pointer at ({pointer.X}, {pointer.Y}) a stick at ({stick.X}, {stick.Y}) or a press inside the frame, where all are finite"));
         }
 
         return frame;

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using Snapline.Engine.Hosting;
+using Snapline.Engine.Input;
 using Snapline.Engine.Replays;
 
 namespace Snapline.Engine.Tests.Replays;
@@ -8,7 +9,7 @@ namespace Snapline.Engine.Tests.Replays;
 public sealed class ReplayReaderTests
 {
     private const string Version = "0.1.0+test";
-    private const int Frames = 6;
+    private const int Frames = 12;
 
     // Magic, format, then the version's one-byte length and its text.
     private const int VersionAt = 12;
@@ -34,15 +35,17 @@ public sealed class ReplayReaderTests
     [InlineData("store count 0x7FFFFFFF", "damaged at byte 31: 2147483647 store entries, where the ")]
     [InlineData("store key length ff ff ff ff ff 01", "damaged at byte 35: a text length runs past five bytes")]
     [InlineData("frame record of an unknown kind", "damaged at byte 55: a record of kind 7, where a frame (1) or the end (2) was expected")]
-    [InlineData("frame time NaN", "damaged at byte 102: a frame of NaN s, where a frame lasts 0 to 0.1 s")]
+    [InlineData("frame time NaN", "damaged at byte {frame 2}: a frame of NaN s, where a frame lasts 0 to 0.1 s")]
     [InlineData("frame time 1e30", "a frame of 1E+30 s")]
-    [InlineData("screen width 0", "damaged at byte 102: a screen of 0 × 1920 pixels")]
+    [InlineData("screen width 0", "damaged at byte {frame 2}: a screen of 0 × 1920 pixels")]
     [InlineData("pointer at infinity", "a pointer at (Infinity, 0)")]
+    [InlineData("presses past the limit", "damaged at byte {frame 2}: 33 presses and releases in one frame, where a frame keeps at most 32")]
     [InlineData("end hash count 0x7FFFFFFF", "2147483647 end hashes")]
     [InlineData("bytes after the end", "damaged at byte ")]
     public void A_damaged_file_is_refused_in_one_line_naming_the_byte(string damage, string expected)
     {
         var file = Damage(damage);
+        expected = expected.Replace("{frame 2}", (FirstFrameAt + ReplayRecorder.FrameBytes).ToString(System.Globalization.CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
         var error = Assert.Throws<ReplayFormatException>(() => Replay.Read(new MemoryStream(file), "run.snapreplay", Version));
 
@@ -169,6 +172,10 @@ public sealed class ReplayReaderTests
                 break;
             case "pointer at infinity":
                 BinaryPrimitives.WriteSingleLittleEndian(file.AsSpan(frameSeconds + 12), float.PositiveInfinity);
+                break;
+            case "presses past the limit":
+                // The count of presses and releases follows the seconds, screen, pointer, flags, keys, pad, stick and this frame's key presses.
+                file[frameSeconds - 1 + 46] = PointerSample.MaxChanges + 1;
                 break;
             case "end hash count 0x7FFFFFFF":
                 BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(EndAt + 2), int.MaxValue);
