@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Snapline.Desktop.Hosting;
 using Snapline.Desktop.Window;
+using Snapline.Engine.Replays;
 using Snapline.Game.Bots;
 using Snapline.Game.Levels;
 
@@ -9,9 +10,6 @@ namespace Snapline.Desktop;
 /// <summary>The command line: every flag with its help text, and the action that starts the game.</summary>
 public static class PlayCommand
 {
-    /// <summary>The largest crowd <c>--stress</c> drops; more would only measure the machine running out of memory.</summary>
-    public const int MaxStress = 10_000;
-
     private static readonly Dictionary<string, AutoPlayGoal> _autoPlayGoals = new(StringComparer.Ordinal) { ["win"] = AutoPlayGoal.Win, ["lose"] = AutoPlayGoal.Lose };
 
     /// <summary>Builds the root command.</summary>
@@ -29,7 +27,7 @@ public static class PlayCommand
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every level model, print one line per level and exit (1 on the first error)." };
-        var stress = CheckedOptions.WholeNumber("--stress", 0, MaxStress, "Drop N extra stickmen on the level, to measure a crowd.");
+        var stress = CheckedOptions.WholeNumber("--stress", 0, ReplayHeader.MaxStress, "Drop N extra stickmen on the level, to measure a crowd.");
         var record = CheckedOptions.File("--record", "Record this run to FILE, to play it again with --replay (the window always keeps its last runs in the data folder).");
         var replay = CheckedOptions.File("--replay", "Play a recorded run back, in the window or with --headless, and say whether it ends the same (exit 1 where it parts).");
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync and the frame cap off, so that --stats measures whole frames." };

@@ -6,6 +6,7 @@ using Snapline.Engine.Logging;
 using Snapline.Engine.Replays;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
+using Snapline.Engine.Timing;
 using Snapline.Game.Bots;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Gallery;
@@ -206,7 +207,7 @@ public sealed class GameSession
             return;
         }
 
-        var seconds = Options.FixedDt ? 1f / 60f : Math.Clamp(realSeconds, 0f, 0.1f);
+        var seconds = Options.FixedDt ? 1f / 60f : Math.Clamp(realSeconds, 0f, FrameClock.MaxFrameSeconds);
         // The built-in player takes the pointer's place; it presses through the same path as the mouse.
         if (_autoPlayer is not null)
         {
@@ -279,7 +280,7 @@ public sealed class GameSession
         {
             foreach (var error in errors)
             {
-                Log.Write($"Level file not loaded: {error.Error.Message} ({error.Path})");
+                Log.Write($"Level file not loaded: {error.Line}");
             }
 
             _errorsLogged = errors.Count;

@@ -3,6 +3,7 @@ using System.Numerics;
 using Snapline.Engine.Animation;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
+using Snapline.Game.Content.Scenes;
 using Snapline.Game.Levels;
 using Snapline.Game.Services;
 using Snapline.Game.UI;
@@ -137,7 +138,7 @@ public sealed class GameManager : Behaviour
         GameUI.Instance.Required().CallToShowGameOverDelay(DeathWallPanelDelay);
     }
 
-    public void PlayFinishParticle() => _finishParticle.Required().Play();
+    public void PlayFinishParticle() => ConfettiBurst.Play(_finishParticle.Required(), PlayerSettings.IsOn(Prefs, PlayerSettings.ReducedMotion));
 
     public void StartControlMovePanel()
     {

@@ -146,7 +146,7 @@ public sealed class SettingsPanel : Behaviour
     {
         var gear = _gearButton.Required().Transform;
         gear.LocalPosition += new Vector3(-GameUI.SlideDistance, 0, 0);
-        StartTask(LerpFunctions.LocalLinearMovement(gear, gear.LocalPosition + new Vector3(GameUI.SlideDistance, 0, 0), GearSlideTime));
+        GameUI.Slide(this, gear, new Vector3(GameUI.SlideDistance, 0, 0), GearSlideTime);
     }
 
     protected override void OnUpdate()

@@ -174,8 +174,20 @@ public sealed class UI : Behaviour
 
     private void HideProgressBar() => Slide(_progressPanel.Required().Transform, new Vector3(0, SlideDistance, 0), ProgressHideTime);
 
-    private void Slide(Transform element, Vector3 offset, float time)
-        => StartTask(LerpFunctions.LocalLinearMovement(element, element.LocalPosition + offset, time));
+    private void Slide(Transform element, Vector3 offset, float time) => Slide(this, element, offset, time);
+
+    /// <summary>Slides a HUD element by <paramref name="offset"/> on <paramref name="owner"/>; with reduced motion it is there at once.</summary>
+    internal static void Slide(Behaviour owner, Transform element, Vector3 offset, float time)
+    {
+        var target = element.LocalPosition + offset;
+        if (PlayerSettings.IsOn(owner.Platform.Prefs, PlayerSettings.ReducedMotion))
+        {
+            element.LocalPosition = target;
+            return;
+        }
+
+        owner.StartTask(LerpFunctions.LocalLinearMovement(element, target, time));
+    }
 
     private static void SetSprite(SceneObject button, Sprite? sprite)
     {

@@ -234,6 +234,7 @@ public sealed class Outbox : IDisposable
             }
 
             outbox.Execute(Schema);
+            outbox.NumberFromNow();
             return outbox;
         }
         catch
@@ -241,6 +242,28 @@ public sealed class Outbox : IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    // A collector drops repeats by an event's id and install id. Ids never come back within one file; a fresh
+    // file (one that replaced a damaged one) starts at the microseconds since 1970, past every id an earlier
+    // file could have given, as no row is written in under a microsecond. Only a file that never held a row
+    // is written to here: opening a used one must not wait for its lock.
+    private void NumberFromNow()
+    {
+        using var used = _connection.CreateCommand();
+        used.CommandText = "SELECT EXISTS (SELECT 1 FROM sqlite_sequence WHERE name = 'events') OR EXISTS (SELECT 1 FROM events)";
+        if ((long)used.ExecuteScalar()! != 0)
+        {
+            return;
+        }
+
+        using var start = _connection.CreateCommand();
+        start.CommandText = """
+            INSERT INTO sqlite_sequence (name, seq) SELECT 'events', $start
+            WHERE NOT EXISTS (SELECT 1 FROM sqlite_sequence WHERE name = 'events') AND NOT EXISTS (SELECT 1 FROM events)
+            """;
+        start.Parameters.AddWithValue("$start", (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10);
+        start.ExecuteNonQuery();
     }
 
     private void QuickCheck()

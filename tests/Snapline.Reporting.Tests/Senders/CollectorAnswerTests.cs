@@ -80,6 +80,23 @@ public sealed class CollectorAnswerTests
     public Task AnAnswerToInit_KeepsTheEvents_UnlessItWasAYes(int status, string? header, string? value, long bodyBytes, bool kept, string? line)
         => Play([new Reply(status, header, value, bodyBytes)], Kind.GameAnalytics, kept, line, kept ? 0.01 : null);
 
+    [Fact]
+    public async Task ARetryAfter_HoldsTheQuitSendToo()
+    {
+        using var folder = new TempFolder();
+        using var collector = new LocalCollector("127.0.0.1", null, new Reply(429, "Retry-After", "3600"));
+        var clock = new FakeTimeProvider(_start);
+        using (var services = ReportingServices.Start(new ReportingSettings { AppEventsUrl = collector.Url }, folder.Path, new LinesLog(), OnlyWhenAsked, clock))
+        {
+            Record(services, Kind.AppEvents);
+            Assert.False(await services.Senders[0].SendPendingAsync(CancellationToken.None));
+            clock.Advance(TimeSpan.FromMinutes(59));
+        }
+
+        Assert.Single(collector.Requests);
+        Assert.Equal(Events, RowsLeft(folder, OutboxClients.AppEvents));
+    }
+
     private static async Task Play(Reply[] replies, Kind kind, bool kept, string? line, double? waitSeconds)
     {
         using var folder = new TempFolder();
@@ -121,7 +138,6 @@ public sealed class CollectorAnswerTests
             if (seconds > 1)
             {
                 clock.Advance(TimeSpan.FromSeconds(seconds - 1));
-                services.OnPause(paused: true);
                 Assert.False(await sender.SendPendingAsync(CancellationToken.None));
                 Assert.Equal(requests, collector.Requests.Count);
             }
