@@ -120,14 +120,16 @@ public sealed class WindowTests
 
         // Held presses first, until one flips the switch: the game is up and the switch has slid in.
         var sound = WaitForStore(data, TimeSpan.FromSeconds(60));
+        // A held press the starting game answers late would flip the switch back after the count began:
+        // each one gets its time, and the count starts from the store once it is still.
         var ready = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        int? flipped;
-        while ((flipped = FlipWithin(data, sound, TimeSpan.FromSeconds(1), () => screen.XDoTool(slow))) is null)
+        while (FlipWithin(data, sound, TimeSpan.FromSeconds(3), () => screen.XDoTool(slow)) is null)
         {
             Assert.True(DateTime.UtcNow < ready, "The sound switch never answered a held press.");
         }
 
-        sound = flipped.Value;
+        Thread.Sleep(1000);
+        sound = WaitForStore(data, TimeSpan.FromSeconds(5));
         var taken = new List<bool>();
         for (var i = 0; i < 10; i++)
         {
