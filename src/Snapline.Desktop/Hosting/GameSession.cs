@@ -32,6 +32,7 @@ public sealed class GameSession
     private AutoPlayer? _autoPlayer;
     private ReplayPlayback? _playback;
     private ReplayRecorder? _recorder;
+    private bool _recordingFailureTold;
     private double _nextLevelLook;
     private int _errorsLogged;
     private ReportingServices? _reporting;
@@ -145,6 +146,9 @@ public sealed class GameSession
     /// <summary>Why progress is not being kept this session (shown once in the window), or null while it is.</summary>
     public string? SaveProblem => _prefs?.SaveProblem;
 
+    /// <summary>Whether that problem is a full disk, which passes: progress is saved once there is room.</summary>
+    public bool SaveWaitsForRoom => _prefs?.WaitingForRoom ?? false;
+
     /// <summary>Makes the platform over the store in the data folder and boots the game.</summary>
     public Platform Boot(IAudioBackend audio)
     {
@@ -213,6 +217,7 @@ public sealed class GameSession
         Platform.RunFrame(seconds);
         _crowd?.DropWhenReady(Platform);
         _recorder?.Commit(Platform);
+        TellRecordingFailure();
     }
 
     /// <summary>Keeps the real length of a frame for the statistics; the first one holds the start-up and is left out.</summary>
@@ -307,7 +312,8 @@ public sealed class GameSession
         {
             recorder.Finish(GameReplay.EndHashes(Platform, _reportHash));
             CloseRecording();
-            Log.Write($"Run recorded to {ReplayPath}");
+            TellRecordingFailure(recorder);
+            Log.Write(recorder.Failure is null ? $"Run recorded to {ReplayPath}" : $"Run recorded to {ReplayPath} until the disk refused it at frame {recorder.Frames}");
         }
 
         if (_playback is not { } playback || Platform is null)
@@ -318,6 +324,17 @@ public sealed class GameSession
         var verdict = playback.Verdict(GameReplay.EndHashes(Platform, _reportHash));
         Console.WriteLine(verdict.Message);
         return verdict.Matches ? code : 1;
+    }
+
+    // A full disk ends the recording, not the run: one line, at the frame where it stopped.
+    private void TellRecordingFailure(ReplayRecorder? recorder = null)
+    {
+        recorder ??= _recorder;
+        if (recorder?.Failure is { } failure && !_recordingFailureTold)
+        {
+            _recordingFailureTold = true;
+            Log.Write($"This run's replay stops at frame {recorder.Frames}: {failure}; the game plays on.");
+        }
     }
 
     private void CloseRecording()

@@ -118,7 +118,7 @@ public sealed class WindowLoop
             _session.WatchLevels(Raylib.GetTime());
             FeedPointer(area);
             _session.RunFrame(Raylib.GetFrameTime());
-            _saveNotice.Update(_session.SaveProblem, Raylib.GetFrameTime());
+            _saveNotice.Update(_session.SaveProblem, _session.SaveWaitsForRoom, Raylib.GetFrameTime());
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             _renderer.Draw(_platform, area);
