@@ -39,6 +39,7 @@ public sealed class OutboxWriter : IDisposable
     private long _lostRows;
     private bool _keptAgainTold;
     private volatile bool _stopping;
+    private bool _wakeClosed;
 
     /// <summary>Starts the writer thread for the outbox in <paramref name="folder"/>; the file is opened there, not here.</summary>
     public OutboxWriter(string folder, ILogSink log)
@@ -69,6 +70,9 @@ public sealed class OutboxWriter : IDisposable
 
     /// <summary>Caps the outbox file's pages, as a full disk would (tests).</summary>
     internal int? PageLimit { get; set; }
+
+    /// <summary>The wait before another try at opening the outbox; tests shorten it.</summary>
+    internal TimeSpan RetryOpen { get; init; } = RetryOpenEvery;
 
     /// <summary>Queues a row; never blocks.</summary>
     public void Enqueue(OutboxRow row)
@@ -114,6 +118,12 @@ public sealed class OutboxWriter : IDisposable
     /// <summary>Writes what is queued (waiting 2 s at most) and stops the thread.</summary>
     public void Dispose()
     {
+        if (_wakeClosed)
+        {
+            return;
+        }
+
+        _wakeClosed = true;
         _stopping = true;
         _wake.Set();
         _thread.Join(TimeSpan.FromSeconds(2));
@@ -240,7 +250,7 @@ public sealed class OutboxWriter : IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             // Not even a fresh file could be made (a full disk, a folder gone): rows are lost until it can.
-            _retryOpenAt = Environment.TickCount64 + (long)RetryOpenEvery.TotalMilliseconds;
+            _retryOpenAt = Environment.TickCount64 + (long)RetryOpen.TotalMilliseconds;
             if (!_openFailureTold)
             {
                 _openFailureTold = true;
@@ -251,7 +261,8 @@ public sealed class OutboxWriter : IDisposable
         }
     }
 
-    // Once a run: a disk that fills and frees again must not flood the log.
+    // Said after the outbox could not be opened, whose line promised it; once a run, so that a disk that
+    // fills and frees again does not flood the log.
     private void KeptAgain()
     {
         if (_lostRows > 0 && !_keptAgainTold)
@@ -266,7 +277,6 @@ public sealed class OutboxWriter : IDisposable
     // One line per kind of trouble and run: a disk that stays full must not flood the log.
     private void Lose(int rows, int kind, string reason)
     {
-        _lostRows += rows;
         if (_troublesLogged.Add(kind))
         {
             _log.Write($"Reporting: {rows} event(s) could not be kept in the outbox ({reason}); the game goes on, and later failures of this kind are not logged.");
