@@ -37,12 +37,14 @@ public sealed class GameSession
     private int _errorsLogged;
     private ReportingServices? _reporting;
     private ReportHash? _reportHash;
+    private readonly QuitSignals _signals;
 
-    private GameSession(PlayOptions options, string dataFolder, DesktopLog log)
+    private GameSession(PlayOptions options, string dataFolder, DesktopLog log, QuitSignals signals)
     {
         Options = options;
         DataFolder = dataFolder;
         Log = log;
+        _signals = signals;
     }
 
     public PlayOptions Options { get; }
@@ -59,6 +61,9 @@ public sealed class GameSession
 
     /// <summary>Whether <c>--frames</c> asked to quit now, or the replay has played its last frame.</summary>
     public bool FrameLimitReached => (Options.Frames is { } limit && Frames >= limit) || _playback is { IsDone: true };
+
+    /// <summary>Whether SIGTERM or SIGINT asked the game to quit; the loops then end as when the window is closed.</summary>
+    public bool QuitRequested => _signals.QuitRequested;
 
     /// <summary>The levels in play, the player's files laid over the shipped ones.</summary>
     public LevelShelf? Levels { get; private set; }
@@ -107,13 +112,14 @@ public sealed class GameSession
         }
 
         using (log)
+        using (var signals = new QuitSignals(log))
         {
             if (folderLock.Problem is { } problem)
             {
                 log.Write($"Snapline cannot make sure it is the only game on {folder}: {problem}.");
             }
 
-            var session = new GameSession(options, folder, log);
+            var session = new GameSession(options, folder, log, signals);
             if (options.Replay is { } replayPath && session.OpenReplay(replayPath) is { } refused)
             {
                 return session.Stop(refused);
@@ -122,6 +128,7 @@ public sealed class GameSession
             try
             {
                 var code = loop(session);
+                session.SaveLast();
                 session.StopReporting();
                 session.PrintStats();
                 return session.EndRun(code);
@@ -354,6 +361,15 @@ public sealed class GameSession
         _reporting.Install();
         _reportHash = ReportHash.Install();
         Platform.PauseChanged += _reporting.OnPause;
+    }
+
+    // Every frame saves what changed; this is the last try for a save the disk refused until now.
+    private void SaveLast()
+    {
+        if (Platform is not null)
+        {
+            Platform.Prefs.Flush();
+        }
     }
 
     // Quit: the outbox is written and the senders get their last, bounded, try.

@@ -38,7 +38,7 @@ public sealed class WindowLoop
         _saveNotice = new SaveNotice(renderer.Text);
     }
 
-    /// <summary>Runs the game in a window until it is closed, quit from the pause overlay, or <c>--frames</c> is reached.</summary>
+    /// <summary>Runs the game in a window until it is closed, quit from the pause overlay or by SIGTERM/SIGINT, or <c>--frames</c> is reached.</summary>
     public static int Run(GameSession session)
     {
         if (!DisplayCheck.HasDisplay())
@@ -101,7 +101,7 @@ public sealed class WindowLoop
 
     private void Loop()
     {
-        while (!_quit && !_session.FrameLimitReached && !Raylib.WindowShouldClose())
+        while (!_quit && !_session.QuitRequested && !_session.FrameLimitReached && !Raylib.WindowShouldClose())
         {
             HandleKeys();
             var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
