@@ -1,6 +1,7 @@
 using System.CommandLine;
 using Snapline.Desktop.Hosting;
 using Snapline.Desktop.Window;
+using Snapline.Engine.Replays;
 using Snapline.Game.Bots;
 using Snapline.Game.Levels;
 
@@ -9,9 +10,6 @@ namespace Snapline.Desktop;
 /// <summary>The command line: every flag with its help text, and the action that starts the game.</summary>
 public static class PlayCommand
 {
-    /// <summary>The largest crowd <c>--stress</c> drops; more would only measure the machine running out of memory.</summary>
-    public const int MaxStress = 10_000;
-
     private static readonly Dictionary<string, AutoPlayGoal> _autoPlayGoals = new(StringComparer.Ordinal) { ["win"] = AutoPlayGoal.Win, ["lose"] = AutoPlayGoal.Lose };
 
     /// <summary>Builds the root command.</summary>
@@ -29,19 +27,22 @@ public static class PlayCommand
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every level model, print one line per level and exit (1 on the first error)." };
-        var stress = CheckedOptions.WholeNumber("--stress", 0, MaxStress, "Drop N extra stickmen on the level, to measure a crowd.");
+        var stress = CheckedOptions.WholeNumber("--stress", 0, ReplayHeader.MaxStress, "Drop N extra stickmen on the level, to measure a crowd.");
         var record = CheckedOptions.File("--record", "Record this run to FILE, to play it again with --replay (the window always keeps its last runs in the data folder).");
         var replay = CheckedOptions.File("--replay", "Play a recorded run back, in the window or with --headless, and say whether it ends the same (exit 1 where it parts).");
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync and the frame cap off, so that --stats measures whole frames." };
         var noReporting = new Option<bool>("--no-reporting") { Description = "Report nothing: no event is kept or sent (also SNAPLINE_REPORTING=0)." };
         var events = new Option<bool>("--events") { Description = "Print the events waiting to be sent, one JSON line each, and exit." };
         var tweenGallery = new Option<bool>("--tween-gallery") { Description = "Show the tween gallery (one tween of every family on labelled objects) instead of the game." };
+        var settings = new Option<bool>("--settings") { Description = "Open the settings panel as the first level comes on screen." };
+        var reducedMotion = new Option<bool>("--reduced-motion") { Description = "Play this session with reduced motion on, whatever the settings panel stored." };
+        var colourBlind = new Option<bool>("--colour-blind") { Description = "Play this session with colour-blind crowds on, whatever the settings panel stored." };
         var levels = CheckedOptions.Folder("--levels", "Play the level files in DIR (N.json replaces level N, numbers past the last add levels), over those in the data folder's levels/.");
 
         var root = new RootCommand("Snapline: hold the border pieces until they snap home, then send the stickmen across.")
         {
             dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress, record, replay, levels,
-            uncapped, noReporting, events, tweenGallery,
+            uncapped, noReporting, events, tweenGallery, settings, reducedMotion, colourBlind,
         };
         root.Validators.Add(r =>
         {
@@ -93,6 +94,9 @@ public static class PlayCommand
                 Uncapped = result.GetValue(uncapped),
                 NoReporting = result.GetValue(noReporting),
                 TweenGallery = result.GetValue(tweenGallery),
+                OpenSettings = result.GetValue(settings),
+                ReducedMotion = result.GetValue(reducedMotion),
+                ColourBlind = result.GetValue(colourBlind),
             };
             return options.Headless ? GameSession.Run(options, HeadlessLoop.Run) : GameSession.Run(options, WindowLoop.Run);
         });

@@ -51,4 +51,13 @@ public sealed record PlayOptions
 
     /// <summary>Show the tween gallery scene instead of booting the game.</summary>
     public bool TweenGallery { get; init; }
+
+    /// <summary>Open the settings panel as the first level comes on screen (<c>--settings</c>).</summary>
+    public bool OpenSettings { get; init; }
+
+    /// <summary>Reduced motion for this session only, the stored setting left as it is.</summary>
+    public bool ReducedMotion { get; init; }
+
+    /// <summary>Colour-blind crowds for this session only, the stored setting left as it is.</summary>
+    public bool ColourBlind { get; init; }
 }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Numerics;
 using Snapline.Engine.Audio;
 using Snapline.Engine.Haptics;
 using Snapline.Engine.Input;
@@ -220,14 +221,31 @@ public sealed class Platform
             Pointer.Feed(driver.Drive(this, Pointer.Fed));
         }
 
+        // Each press and release of the frame in turn: the overlay first, the scene behind for a press it left.
         Pointer.Sample();
-        var overlayTook = UI.Dispatch();
-        if (!Pointer.PressedThisFrame || overlayTook || MainCamera is not { } camera)
+        var changes = Pointer.Changes;
+        for (var i = 0; i < changes.Count; i++)
+        {
+            var change = changes[i];
+            if (!change.IsDown)
+            {
+                UI.Release(change.Position);
+            }
+            else if (!UI.Press(change.Position))
+            {
+                PressScene(change.Position);
+            }
+        }
+    }
+
+    private void PressScene(Vector2 screen)
+    {
+        if (MainCamera is not { } camera)
         {
             return;
         }
 
-        var ray = camera.ScreenPointToRay(Pointer.Position, Pointer.ScreenWidth, Pointer.ScreenHeight);
+        var ray = camera.ScreenPointToRay(screen, Pointer.ScreenWidth, Pointer.ScreenHeight);
         if (!Physics.Raycast(ray, out var hit))
         {
             return;

@@ -38,22 +38,23 @@ public sealed class ReportingServices : IDisposable
         _secrets = [.. new[] { settings.AttributionApiKey, settings.GameAnalyticsSecretKey }.OfType<string>().Where(s => s.Length > 0)];
         _writer = new OutboxWriter(folder, log);
         var recorder = new EventRecorder(_writer, InstallIdentity.BeginSession(folder, log), Guid.NewGuid().ToString("D"), time);
-        _http = handler is null ? new HttpClient { Timeout = TimeSpan.FromSeconds(30) } : new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(30) };
+        _http = new HttpClient(handler ?? Handler()) { Timeout = TimeSpan.FromSeconds(30) };
+        time ??= TimeProvider.System;
 
         if (settings.SendsGameAnalytics)
         {
-            _senders.Add(new GameAnalyticsSender(settings.GameAnalyticsUrl!, settings.GameAnalyticsGameKey!, settings.GameAnalyticsSecretKey!, folder, _http, log, timing));
+            _senders.Add(new GameAnalyticsSender(settings.GameAnalyticsUrl!, settings.GameAnalyticsGameKey!, settings.GameAnalyticsSecretKey!, folder, _http, log, timing, time));
         }
 
         if (settings.AppEventsUrl is { } appEvents)
         {
-            _senders.Add(new CollectorSender("the app-events collector", OutboxClients.AppEvents, appEvents, needsKey: false, folder, _http, log, timing));
+            _senders.Add(new CollectorSender("the app-events collector", OutboxClients.AppEvents, appEvents, needsKey: false, folder, _http, log, timing, time));
         }
 
         CollectorSender? attribution = null;
         if (settings.AttributionUrl is { } attributionUrl)
         {
-            attribution = new CollectorSender("the attribution collector", OutboxClients.Attribution, attributionUrl, needsKey: true, folder, _http, log, timing);
+            attribution = new CollectorSender("the attribution collector", OutboxClients.Attribution, attributionUrl, needsKey: true, folder, _http, log, timing, time);
             _senders.Add(attribution);
         }
 
@@ -96,6 +97,15 @@ public sealed class ReportingServices : IDisposable
         => settings.Enabled
             ? new ReportingServices(settings, folder, log, timing ?? new SenderTiming(), time, handler)
             : new ReportingServices(timing ?? new SenderTiming());
+
+    // The senders follow redirects themselves (same host only) and never read an answer's body past a few KB;
+    // the handler must not do either behind their back.
+    private static SocketsHttpHandler Handler() => new()
+    {
+        AllowAutoRedirect = false,
+        MaxResponseDrainSize = BatchSender.MaxAnswerBytes,
+        AutomaticDecompression = System.Net.DecompressionMethods.None,
+    };
 
     /// <summary>Makes these the process's clients, the attribution key with them.</summary>
     public void Install()

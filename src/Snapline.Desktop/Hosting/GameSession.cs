@@ -6,6 +6,7 @@ using Snapline.Engine.Logging;
 using Snapline.Engine.Replays;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
+using Snapline.Engine.Timing;
 using Snapline.Game.Bots;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Gallery;
@@ -13,6 +14,7 @@ using Snapline.Game.Core;
 using Snapline.Game.Levels;
 using Snapline.Game.Levels.Format;
 using Snapline.Game.Services;
+using Snapline.Game.UI;
 using Snapline.Reporting;
 using Snapline.Reporting.Settings;
 
@@ -38,6 +40,7 @@ public sealed class GameSession
     private ReportingServices? _reporting;
     private ReportHash? _reportHash;
     private readonly QuitSignals _signals;
+    private bool _settingsOpened;
 
     private GameSession(PlayOptions options, string dataFolder, DesktopLog log, QuitSignals signals)
     {
@@ -186,6 +189,8 @@ public sealed class GameSession
             prefs.Hold(PrefKeys.Level, level);
         }
 
+        HoldSettings(prefs, header is null);
+
         // A replay carries the pointer the built-in player chose, so the player itself sits out.
         if (Options.AutoPlay is { } goal && header is null)
         {
@@ -213,13 +218,14 @@ public sealed class GameSession
             return;
         }
 
-        var seconds = Options.FixedDt ? 1f / 60f : Math.Clamp(realSeconds, 0f, 0.1f);
+        var seconds = Options.FixedDt ? 1f / 60f : Math.Clamp(realSeconds, 0f, FrameClock.MaxFrameSeconds);
         // The built-in player takes the pointer's place; it presses through the same path as the mouse.
         if (_autoPlayer is not null)
         {
             Platform.Pointer.Feed(_autoPlayer.NextSample(Platform));
         }
 
+        OpenSettingsOnce();
         _recorder?.Capture(Platform, seconds);
         Platform.RunFrame(seconds);
         _crowd?.DropWhenReady(Platform);
@@ -254,6 +260,29 @@ public sealed class GameSession
         }
 
         LogLevelErrors();
+    }
+
+    // Like --level: the flags set this session's value and leave what the settings panel stored.
+    private void HoldSettings(SessionPreferenceStore prefs, bool live)
+    {
+        if (live && Options.ReducedMotion)
+        {
+            prefs.Hold(PlayerSettings.ReducedMotion, 1);
+        }
+
+        if (live && Options.ColourBlind)
+        {
+            prefs.Hold(PlayerSettings.ColourBlindCrowds, 1);
+        }
+    }
+
+    private void OpenSettingsOnce()
+    {
+        if (Options.OpenSettings && !_settingsOpened && SettingsPanel.Instance is { IsLive: true } panel)
+        {
+            _settingsOpened = true;
+            panel.Open();
+        }
     }
 
     private void LogLevelErrors()

@@ -248,13 +248,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         for (var e = 0; e < effects.Count; e++)
         {
             var particles = effects[e].Particles;
+            var rate = effects[e].Flutter;
             for (var i = 0; i < particles.Count; i++)
             {
                 var p = particles[i];
                 var life = p.Lifetime > 0 ? p.Age / p.Lifetime : 1f;
                 var fade = 1f - Math.Clamp((life - 0.7f) / 0.3f, 0f, 1f);
-                var spin = (p.Age * 7f) + i;
-                var flutter = 0.55f + (0.45f * MathF.Abs(MathF.Sin((p.Age * 9f) + (i * 0.7f))));
+                var spin = (p.Age * 7f * rate) + i;
+                var flutter = 0.55f + (0.45f * MathF.Abs(MathF.Sin((p.Age * 9f * rate) + (i * 0.7f))));
                 var c = p.Color;
                 Rlgl.Color4f(c.R * flutter, c.G * flutter, c.B * flutter, c.A * fade);
                 var half = p.Size * 0.5f;

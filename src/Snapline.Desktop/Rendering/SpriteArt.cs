@@ -23,6 +23,7 @@ public static class SpriteArt
         "button_face" => (ButtonFace(size), new Vector3(0.7f)),
         "coin" => (Coin(size), new Vector3(0.78f, 0.52f, 0.07f)),
         "star" => (StarPicture(size), new Vector3(0.9f, 0.55f, 0.1f)),
+        "gear" => (Gear(size), Vector3.One),
         _ => (Blank(size), Vector3.One),
     };
 
@@ -135,6 +136,28 @@ public static class SpriteArt
         c.Fill(p => Polygon(p, outer) - 0.02f, new Vector4(0.9f, 0.55f, 0.1f, 1));
         c.Fill(p => Polygon(p, outer) + 0.025f, p => Vector4.Lerp(new Vector4(1f, 0.9f, 0.35f, 1), new Vector4(1f, 0.7f, 0.15f, 1), p.Y));
         c.Fill(p => Polygon(p, inner), new Vector4(1f, 0.95f, 0.6f, 0.55f));
+        return c;
+    }
+
+    // Eight square teeth on a ring with a hole: the settings key.
+    private static SpriteCanvas Gear(int size)
+    {
+        var c = new SpriteCanvas(size);
+        var centre = new Vector2(0.5f, 0.5f);
+        float Shape(Vector2 p)
+        {
+            var d = Circle(p, centre, 0.25f);
+            for (var i = 0; i < 8; i++)
+            {
+                var angle = i * MathF.PI / 4f;
+                var along = new Vector2(MathF.Cos(angle), MathF.Sin(angle));
+                d = MathF.Min(d, Segment(p, centre + (along * 0.22f), centre + (along * 0.33f), 0.055f));
+            }
+
+            return MathF.Max(d, -Circle(p, centre, 0.1f));
+        }
+
+        c.Fill(Shape, _white);
         return c;
     }
 

@@ -4,7 +4,12 @@ using Snapline.Engine.Input;
 
 namespace Snapline.Desktop.Window;
 
-/// <summary>Reads the keyboard and the first gamepad into the engine's key sample.</summary>
+/// <summary>
+/// Reads the keyboard and the first gamepad into the engine's key sample. Raylib's key states are read
+/// once a frame, so a key tapped between two frames is only in its queue of pressed keys: that queue is
+/// drained here every frame (it is emptied at the next poll of the window's events). A gamepad is polled
+/// once a frame and has no such queue: a button down and up between two polls is not seen.
+/// </summary>
 public static class KeyReader
 {
     private const int Pad = 0;
@@ -35,9 +40,20 @@ public static class KeyReader
     /// <summary>Whether a gamepad is connected.</summary>
     public static bool HasPad => Raylib.IsGamepadAvailable(Pad);
 
-    /// <summary>What is held now.</summary>
-    public static KeySample Read()
+    /// <summary>What is held now and what was pressed since the last frame; <paramref name="fullscreen"/> tells whether F11 was.</summary>
+    public static KeySample Read(out bool fullscreen)
     {
+        fullscreen = false;
+        var pressed = Keys.None;
+        for (var key = (KeyboardKey)Raylib.GetKeyPressed(); key != KeyboardKey.Null; key = (KeyboardKey)Raylib.GetKeyPressed())
+        {
+            fullscreen |= key == KeyboardKey.F11;
+            foreach (var binding in _bindings)
+            {
+                pressed |= binding.Keyboard == key ? binding.KeyFlag : Keys.None;
+            }
+        }
+
         var hasPad = HasPad;
         var keys = Keys.None;
         var pad = PadButtons.None;
@@ -52,14 +68,14 @@ public static class KeyReader
 
         // Raylib's stick y grows downwards; the game's grows up.
         var stick = hasPad ? new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)) : Vector2.Zero;
-        return new KeySample(keys, pad, stick);
+        return new KeySample(keys, pad, stick) { Pressed = pressed };
     }
 
     /// <summary>Whether the pad's Start button went down this frame.</summary>
     public static bool StartPressed => HasPad && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.MiddleRight);
 
-    /// <summary>Whether Enter or the pad's A went down this frame (the pause overlay's Resume).</summary>
-    public static bool ConfirmPressed => Raylib.IsKeyPressed(KeyboardKey.Enter) || (HasPad && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceDown));
+    /// <summary>Whether Enter or the pad's A went down this frame (the pause overlay's Resume), from this frame's <paramref name="keys"/>.</summary>
+    public static bool ConfirmPressed(KeySample keys) => (keys.Pressed & Keys.Enter) != 0 || (HasPad && Raylib.IsGamepadButtonPressed(Pad, GamepadButton.RightFaceDown));
 
     private readonly record struct Binding(KeyboardKey? Keyboard, GamepadButton? Gamepad, Keys KeyFlag, PadButtons PadFlag)
     {

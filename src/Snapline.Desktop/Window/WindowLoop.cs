@@ -103,7 +103,8 @@ public sealed class WindowLoop
     {
         while (!_quit && !_session.QuitRequested && !_session.FrameLimitReached && !Raylib.WindowShouldClose())
         {
-            HandleKeys();
+            var keys = KeyReader.Read(out var fullscreen);
+            HandleKeys(keys, fullscreen);
             var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             if (_menu.Update(area) is var choice && choice == PauseChoice.Resume)
             {
@@ -116,7 +117,7 @@ public sealed class WindowLoop
 
             UpdatePause();
             _session.WatchLevels(Raylib.GetTime());
-            FeedPointer(area);
+            FeedInput(area, keys);
             _session.RunFrame(Raylib.GetFrameTime());
             _saveNotice.Update(_session.SaveProblem, _session.SaveWaitsForRoom, Raylib.GetFrameTime());
             var start = Stopwatch.GetTimestamp();
@@ -136,18 +137,18 @@ public sealed class WindowLoop
         }
     }
 
-    private void HandleKeys()
+    private void HandleKeys(KeySample keys, bool fullscreen)
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.F11))
+        if (fullscreen)
         {
             Raylib.ToggleBorderlessWindowed();
         }
 
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape) || KeyReader.StartPressed)
+        if ((keys.Pressed & Keys.Escape) != 0 || KeyReader.StartPressed)
         {
             _menu.IsOpen = !_menu.IsOpen;
         }
-        else if (_menu.IsOpen && KeyReader.ConfirmPressed)
+        else if (_menu.IsOpen && KeyReader.ConfirmPressed(keys))
         {
             _menu.IsOpen = false;
         }
@@ -169,13 +170,13 @@ public sealed class WindowLoop
         _platform.SetPaused(_menu.IsOpen || away);
     }
 
-    private void FeedPointer(PlayArea area)
+    private void FeedInput(PlayArea area, KeySample keys)
     {
         _platform.Pointer.ScreenWidth = area.Width;
         _platform.Pointer.ScreenHeight = area.Height;
         var down = !_menu.IsOpen && Raylib.IsMouseButtonDown(MouseButton.Left);
         _platform.Pointer.Feed(new PointerSample(area.ToPlay(Raylib.GetMousePosition()), down));
-        _platform.Keys.Feed(_menu.IsOpen ? default : KeyReader.Read());
+        _platform.Keys.Feed(_menu.IsOpen ? default : keys);
     }
 
     // The last state once more, without the pause overlay, read back before it is shown.

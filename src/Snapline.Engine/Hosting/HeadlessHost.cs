@@ -26,11 +26,14 @@ public sealed class HeadlessHost : IDisposable
     private static int _folders;
 
     private readonly string? _ownFolder;
+    private readonly List<PointerChange> _changes = [];
     private Vector2 _pointerPosition;
     private bool _pointerDown;
     private Keys _keys;
     private PadButtons _pad;
     private Vector2 _stick;
+    private Keys _tapped;
+    private PadButtons _padTapped;
 
     static HeadlessHost()
     {
@@ -90,8 +93,11 @@ public sealed class HeadlessHost : IDisposable
     {
         for (var i = 0; i < frames; i++)
         {
-            Platform.Pointer.Feed(new PointerSample(_pointerPosition, _pointerDown));
-            Platform.Keys.Feed(new KeySample(_keys, _pad, _stick));
+            Platform.Pointer.Feed(new PointerSample(_pointerPosition, _pointerDown) { Changes = _changes.Count == 0 ? default : _changes.ToArray() });
+            Platform.Keys.Feed(new KeySample(_keys, _pad, _stick) { Pressed = _tapped, PadPressed = _padTapped });
+            _changes.Clear();
+            _tapped = Keys.None;
+            _padTapped = PadButtons.None;
             Recorder?.Capture(Platform, FrameSeconds);
             Platform.RunFrame(FrameSeconds);
             Recorder?.Commit(Platform);
@@ -182,6 +188,47 @@ public sealed class HeadlessHost : IDisposable
         PointerDown(screen);
         Step();
         PointerUp();
+        Step();
+    }
+
+    /// <summary>
+    /// Presses and releases the primary button at a screen point <paramref name="clicks"/> times, every
+    /// press and release inside one frame, and runs that frame: what a quick mouse does between two
+    /// frames of a window. The button is up before and after.
+    /// </summary>
+    public void ClickWithinFrame(Vector2 screen, int clicks = 1)
+    {
+        for (var i = 0; i < clicks; i++)
+        {
+            QueuePointer(new PointerChange(screen, true));
+            QueuePointer(new PointerChange(screen, false));
+        }
+
+        Step();
+    }
+
+    /// <summary>
+    /// Adds a press or release at its own point to the next frame, after those added before; the button
+    /// then stays as the last one left it. For a frame that takes several presses and releases in one.
+    /// </summary>
+    public void QueuePointer(PointerChange change)
+    {
+        _changes.Add(change);
+        _pointerPosition = change.Position;
+        _pointerDown = change.IsDown;
+    }
+
+    /// <summary>Taps <paramref name="keys"/> down and up again inside one frame and runs it: the keys are never held at a frame.</summary>
+    public void TapKeyWithinFrame(Keys keys)
+    {
+        _tapped |= keys;
+        Step();
+    }
+
+    /// <summary>Taps gamepad <paramref name="buttons"/> down and up again inside one frame and runs it.</summary>
+    public void TapPadWithinFrame(PadButtons buttons)
+    {
+        _padTapped |= buttons;
         Step();
     }
 

@@ -12,8 +12,8 @@ public sealed class KeyInput
     public const float StickThreshold = 0.5f;
 
     private KeySample _next;
-    private Keys _previousKeys;
-    private PadButtons _previousPad;
+    private Keys _wentDown;
+    private PadButtons _padWentDown;
 
     /// <summary>The sample the host fed for the coming frame.</summary>
     public KeySample Fed => _next;
@@ -30,24 +30,28 @@ public sealed class KeyInput
     /// <summary>Whether any of <paramref name="buttons"/> is held this frame.</summary>
     public bool IsHeld(PadButtons buttons) => (PadHeld & buttons) != 0;
 
-    /// <summary>Whether one of <paramref name="keys"/> went down during this frame.</summary>
-    public bool WentDown(Keys keys) => (Held & ~_previousKeys & keys) != 0;
+    /// <summary>Whether one of <paramref name="keys"/> went down during this frame, even if it is up again.</summary>
+    public bool WentDown(Keys keys) => (_wentDown & keys) != 0;
 
-    /// <summary>Whether one of <paramref name="buttons"/> went down during this frame.</summary>
-    public bool WentDown(PadButtons buttons) => (PadHeld & ~_previousPad & buttons) != 0;
+    /// <summary>Whether one of <paramref name="buttons"/> went down during this frame, even if it is up again.</summary>
+    public bool WentDown(PadButtons buttons) => (_padWentDown & buttons) != 0;
 
     /// <summary>Whether anything at all is held or went down this frame.</summary>
-    public bool AnyHeld => Held != Keys.None || PadHeld != PadButtons.None;
+    public bool AnyHeld => Held != Keys.None || PadHeld != PadButtons.None || _wentDown != Keys.None || _padWentDown != PadButtons.None;
 
     /// <summary>Hands the state for the next frame to the loop.</summary>
     public void Feed(KeySample sample) => _next = sample;
 
     internal void Sample()
     {
-        _previousKeys = Held;
-        _previousPad = PadHeld;
-        Held = _next.Keys;
-        PadHeld = _next.Pad | StickDirections(_next.Stick);
+        var keys = _next.Keys;
+        var pad = _next.Pad | StickDirections(_next.Stick);
+
+        // A tap between two frames is only in the host's list of presses; a press it did not list, in the state.
+        _wentDown = (keys & ~Held) | _next.Pressed;
+        _padWentDown = (pad & ~PadHeld) | _next.PadPressed;
+        Held = keys;
+        PadHeld = pad;
     }
 
     private static PadButtons StickDirections(Vector2 stick)

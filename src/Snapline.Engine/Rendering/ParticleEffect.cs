@@ -23,6 +23,9 @@ public sealed class ParticleEffect : Behaviour
     /// <summary>Units per second squared pulling the particles down.</summary>
     public float Gravity { get; set; } = 9f;
 
+    /// <summary>How fast each billboard spins and flutters as it falls: 1 as drawn by default, 0 not at all.</summary>
+    public float Flutter { get; set; } = 1f;
+
     /// <summary>The colours particles are given in turn.</summary>
     public IReadOnlyList<Color> Colors { get; set; } = [Color.White];
 

@@ -1,24 +1,29 @@
 using System.Numerics;
-using System.Text;
 using Snapline.Engine.Input;
+using Snapline.Engine.Logging;
+using Snapline.Engine.Storage;
+using Snapline.Engine.Timing;
 
 namespace Snapline.Engine.Replays;
 
 /// <summary>
 /// A recorded run read back: the header, every frame, and the hashes taken when the run ended. The file is
-/// binary, little-endian: a magic, the format version, the header, then one tagged record per frame and an
-/// end record with the hashes. A run that crashed has no end record and is still playable.
+/// binary, little-endian: a magic, the format version, the header, then one tagged record per frame (the
+/// fed pointer and keys with the presses and releases inside the frame) and an end record with the hashes. A run that crashed has no end record and is still playable.
 /// </summary>
 public sealed class Replay
 {
     /// <summary>The version of the file layout this build reads and writes.</summary>
-    public const int FormatVersion = 2;
+    public const int FormatVersion = 3;
 
     /// <summary>The usual file extension.</summary>
     public const string Extension = ".snapreplay";
 
     internal const byte FrameTag = 1;
     internal const byte EndTag = 2;
+    // Larger than any screen a window opens on.
+    private const float MaxScreenPixels = 65536f;
+
     internal static ReadOnlySpan<byte> Magic => "SNAPRPLY"u8;
 
     private Replay(ReplayHeader header, IReadOnlyList<ReplayFrame> frames, IReadOnlyList<ReplayHash>? hashes, bool truncated)
@@ -43,14 +48,20 @@ public sealed class Replay
 
     /// <summary>
     /// Reads a replay file recorded by <paramref name="gameVersion"/>. A file that is not a replay, was
-    /// written in another format or by another version of the game is refused with a one-line
-    /// <see cref="ReplayFormatException"/>.
+    /// written in another format or by another version of the game, or is damaged, is refused with a
+    /// one-line <see cref="ReplayFormatException"/>.
     /// </summary>
     public static Replay Read(string path, string gameVersion)
     {
-        var name = Path.GetFileName(path);
+        var name = OneLine.Escape(Path.GetFileName(path));
         try
         {
+            // A pipe or a device would block the open, or never end.
+            if (DiskFile.KindOf(path) is not FileKind.Regular and var kind)
+            {
+                throw new IOException(kind == FileKind.Missing ? "there is no such file" : kind == FileKind.Directory ? "it is a folder" : "it is not a regular file");
+            }
+
             using var stream = File.OpenRead(path);
             return Read(stream, name, gameVersion);
         }
@@ -60,10 +71,10 @@ public sealed class Replay
         }
     }
 
-    /// <summary>Reads a replay from a stream; <paramref name="name"/> names it in messages.</summary>
+    /// <summary>Reads a replay from a seekable stream; <paramref name="name"/> names it in messages.</summary>
     public static Replay Read(Stream stream, string name, string gameVersion)
     {
-        using var reader = new BinaryReader(stream, Encoding.UTF8, leaveOpen: true);
+        using var reader = new ReplayReader(stream, name);
         try
         {
             var magic = reader.ReadBytes(Magic.Length);
@@ -76,27 +87,36 @@ public sealed class Replay
             var version = reader.ReadString();
             if (format != FormatVersion)
             {
-                throw new ReplayFormatException($"{name} is a replay of format {format} (Snapline {version}); this Snapline {gameVersion} plays format {FormatVersion} only.");
+                throw new ReplayFormatException($"{name} is a replay of format {format} (Snapline {OneLine.Escape(version)}); this Snapline {gameVersion} plays format {FormatVersion} only.");
             }
 
             if (version != gameVersion)
             {
-                throw new ReplayFormatException($"{name} was recorded by Snapline {version}; this is Snapline {gameVersion}, which cannot play it back exactly.");
+                throw new ReplayFormatException($"{name} was recorded by Snapline {OneLine.Escape(version)}; this is Snapline {gameVersion}, which cannot play it back exactly.");
             }
 
-            var header = new ReplayHeader(version, reader.ReadInt32(), reader.ReadInt32(), ReadStore(reader));
+            var seed = reader.ReadInt32();
+            var stressAt = reader.Offset;
+            var stress = reader.ReadInt32();
+            if (stress is < 0 or > ReplayHeader.MaxStress)
+            {
+                throw reader.Damaged(stressAt, $"a crowd of {stress} stickmen, where a run drops 0 to {ReplayHeader.MaxStress}");
+            }
+
+            var header = new ReplayHeader(version, seed, stress, ReadStore(reader));
             return ReadFrames(reader, header);
         }
         catch (EndOfStreamException e)
         {
-            throw new ReplayFormatException($"{name} ends inside its header.", e);
+            throw new ReplayFormatException($"{name} ends inside its header, at byte {reader.Offset}.", e);
         }
     }
 
-    private static List<KeyValuePair<string, int>> ReadStore(BinaryReader reader)
+    // A key of at least one byte and its value.
+    private static List<KeyValuePair<string, int>> ReadStore(ReplayReader reader)
     {
-        var count = reader.ReadInt32();
-        var store = new List<KeyValuePair<string, int>>(Math.Clamp(count, 0, 64));
+        var count = reader.ReadCount("store entries", 1 + 1 + 4);
+        var store = new List<KeyValuePair<string, int>>(count);
         for (var i = 0; i < count; i++)
         {
             store.Add(new KeyValuePair<string, int>(reader.ReadString(), reader.ReadInt32()));
@@ -106,22 +126,28 @@ public sealed class Replay
     }
 
     // A crash can leave half a frame at the end: the frames before it still play.
-    private static Replay ReadFrames(BinaryReader reader, ReplayHeader header)
+    private static Replay ReadFrames(ReplayReader reader, ReplayHeader header)
     {
         var frames = new List<ReplayFrame>();
         try
         {
-            while (reader.BaseStream.Position < reader.BaseStream.Length)
+            while (reader.Left > 0)
             {
+                var at = reader.Offset;
                 var tag = reader.ReadByte();
                 if (tag == EndTag)
                 {
                     var truncated = reader.ReadBoolean();
-                    var count = reader.ReadInt32();
-                    var hashes = new List<ReplayHash>(Math.Clamp(count, 0, 16));
+                    var count = reader.ReadCount("end hashes", 1 + 1 + 8);
+                    var hashes = new List<ReplayHash>(count);
                     for (var i = 0; i < count; i++)
                     {
                         hashes.Add(new ReplayHash(reader.ReadString(), reader.ReadUInt64()));
+                    }
+
+                    if (reader.Left > 0)
+                    {
+                        throw reader.Damaged(reader.Offset, $"{reader.Left} more bytes after the end of the run");
                     }
 
                     return new Replay(header, frames, hashes, truncated);
@@ -129,10 +155,10 @@ public sealed class Replay
 
                 if (tag != FrameTag)
                 {
-                    break;
+                    throw reader.Damaged(at, $"a record of kind {tag}, where a frame (1) or the end (2) was expected");
                 }
 
-                frames.Add(ReadFrame(reader));
+                frames.Add(Checked(ReadFrame(reader), reader, at));
             }
         }
         catch (EndOfStreamException)
@@ -140,6 +166,41 @@ public sealed class Replay
         }
 
         return new Replay(header, frames, null, false);
+    }
+
+    // Bounded by what a host feeds a frame: a frame time the live loop could pass, a window's size, finite input.
+    private static ReplayFrame Checked(ReplayFrame frame, ReplayReader reader, long at)
+    {
+        if (!(frame.FrameSeconds is >= 0f and <= FrameClock.MaxFrameSeconds))
+        {
+            throw reader.Damaged(at, FormattableString.Invariant($"a frame of {frame.FrameSeconds} s, where a frame lasts 0 to {FrameClock.MaxFrameSeconds} s"));
+        }
+
+        if (!(frame.ScreenWidth is >= 1f and <= MaxScreenPixels) || !(frame.ScreenHeight is >= 1f and <= MaxScreenPixels))
+        {
+            throw reader.Damaged(at, FormattableString.Invariant($"a screen of {frame.ScreenWidth} × {frame.ScreenHeight} pixels, where each side is 1 to {MaxScreenPixels}"));
+        }
+
+        var pointer = frame.Pointer.Position;
+        var stick = frame.Keys.Stick;
+        var changes = frame.Pointer.Changes.Span;
+        if (changes.Length > PointerSample.MaxChanges)
+        {
+            throw reader.Damaged(at, $"{changes.Length} presses and releases in one frame, where a frame keeps at most {PointerSample.MaxChanges}");
+        }
+
+        var finite = float.IsFinite(pointer.X) && float.IsFinite(pointer.Y) && float.IsFinite(stick.X) && float.IsFinite(stick.Y);
+        foreach (var change in changes)
+        {
+            finite &= float.IsFinite(change.Position.X) && float.IsFinite(change.Position.Y);
+        }
+
+        if (!finite)
+        {
+            throw reader.Damaged(at, FormattableString.Invariant($"a pointer at ({pointer.X}, {pointer.Y}) a stick at ({stick.X}, {stick.Y}) or a press inside the frame, where all are finite"));
+        }
+
+        return frame;
     }
 
     private static ReplayFrame ReadFrame(BinaryReader reader)
@@ -152,8 +213,30 @@ public sealed class Replay
         var keys = (Keys)reader.ReadUInt32();
         var pad = (PadButtons)reader.ReadUInt32();
         var stick = new Vector2(reader.ReadSingle(), reader.ReadSingle());
+        var pressed = (Keys)reader.ReadUInt32();
+        var padPressed = (PadButtons)reader.ReadUInt32();
+        var changes = ReadChanges(reader);
         var hash = reader.ReadUInt64();
         var cut = reader.ReadByte();
-        return new ReplayFrame(seconds, width, height, new PointerSample(pointer, (flags & 1) != 0), new KeySample(keys, pad, stick), (flags & 2) != 0, hash, cut);
+        var pointerSample = new PointerSample(pointer, (flags & 1) != 0) { Changes = changes };
+        var keySample = new KeySample(keys, pad, stick) { Pressed = pressed, PadPressed = padPressed };
+        return new ReplayFrame(seconds, width, height, pointerSample, keySample, (flags & 2) != 0, hash, cut);
+    }
+
+    private static PointerChange[] ReadChanges(BinaryReader reader)
+    {
+        var count = reader.ReadByte();
+        if (count == 0)
+        {
+            return [];
+        }
+
+        var changes = new PointerChange[count];
+        for (var i = 0; i < count; i++)
+        {
+            changes[i] = new PointerChange(new Vector2(reader.ReadSingle(), reader.ReadSingle()), reader.ReadBoolean());
+        }
+
+        return changes;
     }
 }

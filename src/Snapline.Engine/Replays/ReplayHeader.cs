@@ -5,4 +5,11 @@ namespace Snapline.Engine.Replays;
 /// <param name="Seed">The seed of the random source.</param>
 /// <param name="Stress">Extra stickmen dropped on the level (0 for a plain run).</param>
 /// <param name="Store">The preference store's keys and values when the first frame ran.</param>
-public sealed record ReplayHeader(string GameVersion, int Seed, int Stress, IReadOnlyList<KeyValuePair<string, int>> Store);
+public sealed record ReplayHeader(string GameVersion, int Seed, int Stress, IReadOnlyList<KeyValuePair<string, int>> Store)
+{
+    /// <summary>
+    /// The largest crowd a run drops (<c>--stress</c> stops here, and a replay asking for more is refused);
+    /// more would only measure the machine running out of memory.
+    /// </summary>
+    public const int MaxStress = 10_000;
+}

@@ -1,4 +1,5 @@
 using System.Text;
+using Snapline.Engine.Input;
 
 namespace Snapline.Engine.Replays;
 
@@ -11,8 +12,11 @@ namespace Snapline.Engine.Replays;
 /// </summary>
 public sealed class ReplayRecorder : IDisposable
 {
-    /// <summary>Bytes one frame takes in the file.</summary>
-    public const int FrameBytes = 1 + (4 * 5) + 1 + 4 + 4 + 8 + 8 + 1;
+    /// <summary>Bytes one frame takes in the file when no press or release fell inside it.</summary>
+    public const int FrameBytes = 1 + (4 * 5) + 1 + 4 + 4 + 8 + 4 + 4 + 1 + 8 + 1;
+
+    /// <summary>Bytes each press or release inside a frame adds to it.</summary>
+    public const int ChangeBytes = 4 + 4 + 1;
 
     private const int FlushEveryFrames = 60;
 
@@ -80,8 +84,11 @@ public sealed class ReplayRecorder : IDisposable
         }
 
         _captured = false;
+        var changes = _pending.Pointer.Changes.Span;
+        changes = changes[..Math.Min(changes.Length, PointerSample.MaxChanges)];
+
         // Counted, not asked: the writer's BaseStream flushes on every read of it.
-        if (_truncated || _bytes + FrameBytes > _maxBytes)
+        if (_truncated || _bytes + FrameBytes + (changes.Length * ChangeBytes) > _maxBytes)
         {
             _truncated = true;
             return;
@@ -90,7 +97,7 @@ public sealed class ReplayRecorder : IDisposable
         var frame = _pending with { StateHash = StateHash.Of(platform), StepsCut = (byte)platform.Physics.LastStepsCut };
         try
         {
-            WriteFrame(frame);
+            WriteFrame(frame, changes);
         }
         catch (IOException e)
         {
@@ -139,7 +146,7 @@ public sealed class ReplayRecorder : IDisposable
         }
     }
 
-    private void WriteFrame(ReplayFrame frame)
+    private void WriteFrame(ReplayFrame frame, ReadOnlySpan<PointerChange> changes)
     {
         _writer.Write(Replay.FrameTag);
         _writer.Write(frame.FrameSeconds);
@@ -152,9 +159,19 @@ public sealed class ReplayRecorder : IDisposable
         _writer.Write((uint)frame.Keys.Pad);
         _writer.Write(frame.Keys.Stick.X);
         _writer.Write(frame.Keys.Stick.Y);
+        _writer.Write((uint)frame.Keys.Pressed);
+        _writer.Write((uint)frame.Keys.PadPressed);
+        _writer.Write((byte)changes.Length);
+        foreach (var change in changes)
+        {
+            _writer.Write(change.Position.X);
+            _writer.Write(change.Position.Y);
+            _writer.Write(change.IsDown);
+        }
+
         _writer.Write(frame.StateHash);
         _writer.Write(frame.StepsCut);
-        _bytes += FrameBytes;
+        _bytes += FrameBytes + (changes.Length * ChangeBytes);
         Frames++;
         if (++_sinceFlush >= FlushEveryFrames)
         {

@@ -3,6 +3,12 @@ namespace Snapline.Engine.Timing;
 /// <summary>Frame time and the game clock, advanced once per frame by the loop; seconds of scaled game time.</summary>
 public sealed class FrameClock
 {
+    /// <summary>
+    /// The longest real frame a live host passes on: a longer stall (a dragged window, a debugger) plays as
+    /// this much, so the physics never has to catch up in one frame.
+    /// </summary>
+    public const float MaxFrameSeconds = 0.1f;
+
     /// <summary>Seconds of scaled game time since the previous frame.</summary>
     public float DeltaTime { get; private set; }
 

@@ -6,6 +6,7 @@ namespace Snapline.Engine.UI;
 /// <summary>
 /// Routes the primary pointer to the overlay: a press over a button or a catching image is taken by the
 /// overlay (the scene behind does not see it); the release ends it and clicks when over the same button.
+/// Every press and release of a frame comes here once, in order, so two clicks inside one frame click twice.
 /// </summary>
 public sealed class UIInput
 {
@@ -37,40 +38,38 @@ public sealed class UIInput
         return hit;
     }
 
-    /// <summary>Handles this frame's press and release; answers whether the overlay took the press.</summary>
-    internal bool Dispatch()
+    /// <summary>A press at <paramref name="screen"/>; answers whether the overlay took it from the scene.</summary>
+    internal bool Press(Vector2 screen)
     {
-        var pointer = _platform.Pointer;
-        var took = false;
-        if (pointer.PressedThisFrame)
+        var hit = HitTest(screen);
+        _pressed = hit?.GetComponent<Button>();
+        if (_pressed is { Interactable: true, IsLive: true })
         {
-            var hit = HitTest(pointer.Position);
-            took = hit is not null;
-            _pressed = hit?.GetComponent<Button>();
-            if (_pressed is { Interactable: true, IsLive: true })
-            {
-                _pressed.IsPressed = true;
-                _pressed.PointerDown?.Invoke();
-            }
+            _pressed.IsPressed = true;
+            _pressed.PointerDown?.Invoke();
         }
 
-        if (pointer.ReleasedThisFrame && _pressed is not null)
+        return hit is not null;
+    }
+
+    /// <summary>A release at <paramref name="screen"/>: ends the press and clicks when it is over the pressed button.</summary>
+    internal void Release(Vector2 screen)
+    {
+        if (_pressed is not { } button)
         {
-            var button = _pressed;
-            _pressed = null;
-            button.IsPressed = false;
-            if (button is { Interactable: true, IsLive: true })
-            {
-                button.PointerUp?.Invoke();
-                var over = HitTest(pointer.Position);
-                if (over == button.SceneObject)
-                {
-                    button.Clicked?.Invoke();
-                }
-            }
+            return;
         }
 
-        return took;
+        _pressed = null;
+        button.IsPressed = false;
+        if (button is { Interactable: true, IsLive: true })
+        {
+            button.PointerUp?.Invoke();
+            if (HitTest(screen) == button.SceneObject)
+            {
+                button.Clicked?.Invoke();
+            }
+        }
     }
 
     internal void Clear() => _pressed = null;

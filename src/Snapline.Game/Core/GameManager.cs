@@ -3,6 +3,7 @@ using System.Numerics;
 using Snapline.Engine.Animation;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
+using Snapline.Game.Content.Scenes;
 using Snapline.Game.Levels;
 using Snapline.Game.Services;
 using Snapline.Game.UI;
@@ -31,6 +32,7 @@ public sealed class GameManager : Behaviour
     private SceneObject? _levelPicture;
     private int _doorCounter;
     private int _totalCounter;
+    private bool _runStarted;
 
 #pragma warning disable CA2211, IDE1006 // the list is public on purpose: spawn points append to it
     public List<Animator> _stickmanAnimatorsList = [];
@@ -47,6 +49,9 @@ public sealed class GameManager : Behaviour
     public bool Sound { get; set; }
 
     public bool IsPlacementStage { get; set; }
+
+    /// <summary>Whether the run was started, by the launch button or by the last piece; a level starts once.</summary>
+    public bool RunStarted => _runStarted;
 
     /// <summary>Pieces still to be placed.</summary>
     internal int DoorCounter => _doorCounter;
@@ -89,7 +94,8 @@ public sealed class GameManager : Behaviour
         }
 
         GameUI.Instance.Required().UpdateProgressBar((_totalCounter - _doorCounter) / (float)_totalCounter);
-        if (_doorCounter <= 0 && IsPlacementStage)
+        // Without spawn points GO! leaves the stage open; the last piece then starts nothing more.
+        if (_doorCounter <= 0 && IsPlacementStage && !_runStarted)
         {
             IsPlacementStage = false;
             StartSpawnProccess(auto: true);
@@ -104,6 +110,13 @@ public sealed class GameManager : Behaviour
 
     public void StartSpawnProccess(bool auto)
     {
+        // A second start would run a second verdict, which finds the level ended and fails a won level.
+        if (_runStarted)
+        {
+            return;
+        }
+
+        _runStarted = true;
         for (var i = 0; i < _spawnPoints.Length; i++)
         {
             IsPlacementStage = false;
@@ -125,7 +138,7 @@ public sealed class GameManager : Behaviour
         GameUI.Instance.Required().CallToShowGameOverDelay(DeathWallPanelDelay);
     }
 
-    public void PlayFinishParticle() => _finishParticle.Required().Play();
+    public void PlayFinishParticle() => ConfettiBurst.Play(_finishParticle.Required(), PlayerSettings.IsOn(Prefs, PlayerSettings.ReducedMotion));
 
     public void StartControlMovePanel()
     {

@@ -11,5 +11,5 @@ public static class PrefKeys
     public const string Ftue = "FTUE";
 
     /// <summary>Every key the game reads or writes, for hashing and copying the whole store.</summary>
-    public static IReadOnlyList<string> All { get; } = [Level, Money, LevelsCount, Vibrate, Sound, Ftue];
+    public static IReadOnlyList<string> All { get; } = [Level, Money, LevelsCount, Vibrate, Sound, Ftue, .. PlayerSettings.Keys];
 }

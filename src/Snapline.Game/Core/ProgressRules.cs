@@ -2,7 +2,7 @@ using Snapline.Engine.Storage;
 
 namespace Snapline.Game.Core;
 
-/// <summary>The values each progress key may hold; the store reads anything else as the nearest valid value.</summary>
+/// <summary>The values each progress and settings key may hold; the store reads anything else as the nearest valid value.</summary>
 public static class ProgressRules
 {
     /// <summary>The rules for a game that ships <paramref name="shippedLevels"/> level models.</summary>
@@ -15,6 +15,11 @@ public static class ProgressRules
             [PrefKeys.Vibrate] = new(0, 1, OutOfRange: 1),
             [PrefKeys.Sound] = new(0, 1, OutOfRange: 1),
         };
+
+        foreach (var (key, rule) in PlayerSettings.Rules)
+        {
+            rules[key] = rule;
+        }
 
         // A count beyond the shipped models would ask for a model that is not there.
         if (shippedLevels > 0)

@@ -4,13 +4,15 @@ using Snapline.Engine.Input;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
 using Snapline.Game.Core;
+using Snapline.Game.UI;
 using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.Input;
 
 /// <summary>
 /// Play without a mouse. Tab / Shift-Tab, the arrows, the D-pad or the stick move a highlight over the
-/// pieces still out of place and the push button on screen (GO!, NEXT, RESTART). Holding Space, Enter or
+/// pieces still out of place and the buttons on screen (GO!, NEXT, RESTART, the gear; the settings panel's
+/// controls while it is open). Holding Space, Enter or
 /// A puts the pointer down on the highlighted target and letting go lifts it, so a piece is held, and a
 /// button clicked, by the very code a mouse press reaches. M flips the sound switch. While no key is in
 /// use the mouse's pointer passes through untouched.
@@ -224,6 +226,12 @@ public sealed class KeyPlay : IPointerDriver
     private void CollectTargets(Platform platform)
     {
         _targets.Clear();
+        if (SettingsPanel.Instance is { IsLive: true, IsOpen: true } settings)
+        {
+            CollectSettings(platform, settings);
+            return;
+        }
+
         if (GameManager.Instance is { IsLive: true, IsGame: true, IsPlacementStage: true } && platform.MainCamera is { } camera)
         {
             var pointer = platform.Pointer;
@@ -241,6 +249,24 @@ public sealed class KeyPlay : IPointerDriver
         AddButton(platform, GameUI.Instance?._finishPanel?._nextButton, true);
         AddButton(platform, GameUI.Instance?._gameOverPanel?._nextButton, true);
         _targets.Sort(_byScreenOrder);
+
+        // Last in the Tab order, so the way from the pieces to GO! is the same with or without it.
+        AddButton(platform, SettingsPanel.Instance?._gearButton, false);
+    }
+
+    // The open panel covers everything else; Tab walks its controls from top to bottom. While its card
+    // flies in nothing is offered, so the highlight starts on the first control rather than the lowest.
+    private void CollectSettings(Platform platform, SettingsPanel settings)
+    {
+        if (!settings.IsSettled)
+        {
+            return;
+        }
+
+        foreach (var control in settings.Controls)
+        {
+            AddButton(platform, control, false);
+        }
     }
 
     private void AddButton(Platform platform, SceneObject? sceneObject, bool isResult)

@@ -61,7 +61,7 @@ public sealed class MoveablePart : Behaviour
         var p = Transform.LocalPosition;
         Transform.LocalPosition = p + ((_targerPos - p) * k);
 
-        if (Pointer.ReleasedThisFrame)
+        if (PieceCompletion.LetsGo(this))
         {
             _trackMovement = false;
             if (DistanceFromHome <= _autoClosestDistance)

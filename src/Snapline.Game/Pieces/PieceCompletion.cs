@@ -11,6 +11,13 @@ internal static class PieceCompletion
     /// <summary>Pieces can be held and placed only while a level is in play and the run has not started.</summary>
     public static bool MayMove => GameManager.Instance is { IsGame: true, IsPlacementStage: true };
 
+    /// <summary>
+    /// Whether the pointer's release this frame lets go of a pulled piece. With tap to place on, a press
+    /// alone sends the piece home: it glides on after the release until it snaps.
+    /// </summary>
+    public static bool LetsGo(Behaviour piece)
+        => piece.Platform.Pointer.ReleasedThisFrame && !PlayerSettings.IsOn(piece.Platform.Prefs, PlayerSettings.TapToPlace);
+
     /// <summary>Hides the piece's marker, its first child.</summary>
     public static void HideMarker(Behaviour piece)
     {

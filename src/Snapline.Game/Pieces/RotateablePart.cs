@@ -56,7 +56,7 @@ public sealed class RotateablePart : Behaviour
         var y = TweenMath.AngleLerp(angles.Y, _targetAngle, TweenMath.Clamp01(Time.DeltaTime * ApproachRate));
         Transform.LocalEulerAngles = new Vector3(angles.X, y, angles.Z);
 
-        if (Pointer.ReleasedThisFrame)
+        if (PieceCompletion.LetsGo(this))
         {
             _trackRotation = false;
             if (WithinAngle(_autoCloseAngle))

@@ -1,9 +1,10 @@
 using Snapline.Engine.Audio;
 using Snapline.Engine.Scenes;
+using Snapline.Game.Core;
 
 namespace Snapline.Game.Services;
 
-/// <summary>Plays the click of a placed piece and the plop of a lift. The callers test the sound switch.</summary>
+/// <summary>Plays the click of a placed piece and the plop of a lift at the effects volume. The callers test the sound switch.</summary>
 public sealed class SoundController : Behaviour
 {
     internal AudioClip? _clack;
@@ -17,7 +18,7 @@ public sealed class SoundController : Behaviour
     {
         if (_clack is not null)
         {
-            _audio?.PlayOnce(_clack, 1f);
+            _audio?.PlayOnce(_clack, EffectsVolume);
         }
     }
 
@@ -30,8 +31,11 @@ public sealed class SoundController : Behaviour
         }
 
         var index = Random.Range(0, _plops.Length);
-        _audio?.PlayOnce(_plops[index], 1f);
+        _audio?.PlayOnce(_plops[index], EffectsVolume);
     }
+
+    // Read at each sound, so the settings panel's slider is heard at once.
+    private float EffectsVolume => PlayerSettings.VolumeScale(Prefs);
 
     protected override void OnCreate()
     {

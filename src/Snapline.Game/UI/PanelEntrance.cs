@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Snapline.Engine.Scenes;
+using Snapline.Game.Core;
 using Snapline.Game.Tween;
 
 namespace Snapline.Game.UI;
@@ -8,7 +9,8 @@ namespace Snapline.Game.UI;
 /// <summary>
 /// A result panel's entrance: the upper group glides down from above, the lower one up from below.
 /// The groups' homes are taken the first time it plays in a level; a later play starts again from
-/// home + offset and stops the glide still under way.
+/// home + offset and stops the glide still under way. With reduced motion the groups stay home and
+/// the whole panel fades in instead.
 /// </summary>
 internal sealed class PanelEntrance
 {
@@ -20,6 +22,7 @@ internal sealed class PanelEntrance
     private bool _homesTaken;
     private Vector3 _topHome;
     private Vector3 _bottomHome;
+    private readonly PanelFade _fade = new();
     private int _run;
 
     /// <summary>Displaces both groups and starts their glide home on <paramref name="panel"/>; returns their homes.</summary>
@@ -35,6 +38,15 @@ internal sealed class PanelEntrance
         }
 
         var run = ++_run;
+        if (PlayerSettings.IsOn(panel.Platform.Prefs, PlayerSettings.ReducedMotion))
+        {
+            top.LocalPosition = _topHome;
+            bottom.LocalPosition = _bottomHome;
+            _fade.Play(panel, panel.SceneObject);
+            return (_topHome, _bottomHome);
+        }
+
+        _fade.Finish();
         top.LocalPosition = _topHome + new Vector3(0, Offset, 0);
         bottom.LocalPosition = _bottomHome + new Vector3(0, -Offset, 0);
         panel.StartTask(Glide(top, _topHome, run));

@@ -36,6 +36,7 @@ public sealed class UI : Behaviour
     internal SceneObject? _progressPanel;
     internal Image? _progressFiller;
     internal TextLabel? _levelText;
+    private bool _resultShown;
 
     public static UI? Instance { get; private set; }
 
@@ -67,6 +68,12 @@ public sealed class UI : Behaviour
 
     public void LaunchButtonPressed()
     {
+        // GO! pressed again while it slides away, or after the last piece started the run.
+        if (Manager.RunStarted)
+        {
+            return;
+        }
+
         Manager.StartSpawnProccess(auto: false);
         HideLaunchButton();
     }
@@ -87,6 +94,11 @@ public sealed class UI : Behaviour
 
     private void ShowFinish()
     {
+        if (!TakeResult())
+        {
+            return;
+        }
+
         HideHints();
         HideProgressBar();
         var panel = _finishPanel.Required();
@@ -96,6 +108,11 @@ public sealed class UI : Behaviour
 
     private void ShowGameOver()
     {
+        if (!TakeResult())
+        {
+            return;
+        }
+
         HideHints();
         HideProgressBar();
         var panel = _gameOverPanel.Required();
@@ -133,6 +150,19 @@ public sealed class UI : Behaviour
         _moneyText.Required().Text = Prefs.Get(PrefKeys.Money).ToString(CultureInfo.InvariantCulture);
     }
 
+    // A death wall and the verdict both ask for the game-over panel; the level's result is shown and
+    // reported once, by whichever asks first.
+    private bool TakeResult()
+    {
+        if (_resultShown)
+        {
+            return false;
+        }
+
+        _resultShown = true;
+        return true;
+    }
+
     // The panels' dim is see-through: hints left on would show around the panel's button.
     private static void HideHints()
     {
@@ -144,8 +174,20 @@ public sealed class UI : Behaviour
 
     private void HideProgressBar() => Slide(_progressPanel.Required().Transform, new Vector3(0, SlideDistance, 0), ProgressHideTime);
 
-    private void Slide(Transform element, Vector3 offset, float time)
-        => StartTask(LerpFunctions.LocalLinearMovement(element, element.LocalPosition + offset, time));
+    private void Slide(Transform element, Vector3 offset, float time) => Slide(this, element, offset, time);
+
+    /// <summary>Slides a HUD element by <paramref name="offset"/> on <paramref name="owner"/>; with reduced motion it is there at once.</summary>
+    internal static void Slide(Behaviour owner, Transform element, Vector3 offset, float time)
+    {
+        var target = element.LocalPosition + offset;
+        if (PlayerSettings.IsOn(owner.Platform.Prefs, PlayerSettings.ReducedMotion))
+        {
+            element.LocalPosition = target;
+            return;
+        }
+
+        owner.StartTask(LerpFunctions.LocalLinearMovement(element, target, time));
+    }
 
     private static void SetSprite(SceneObject button, Sprite? sprite)
     {

@@ -8,11 +8,19 @@ namespace Snapline.Reporting.Senders;
 /// <summary>
 /// Posts one client's outbox rows to its service, in outbox order, off the frame loop: every interval, when
 /// poked (the game paused) and once more at quit. Rows are deleted only once the service accepted them; a
-/// batch refused as malformed is dropped with one log line; failures back off exponentially.
+/// batch whose body the service refused is dropped with one log line; every other answer keeps the rows and
+/// backs off exponentially, or as long as the service's Retry-After asks (up to a ceiling).
 /// </summary>
 public abstract class BatchSender : IDisposable
 {
+    /// <summary>Bytes of an answer's body read at most; the rest is never read.</summary>
+    public const int MaxAnswerBytes = 4096;
+
+    /// <summary>Redirects to the same host followed for one request at most; one to another host never is.</summary>
+    public const int MaxRedirects = 2;
+
     private readonly string _folder;
+    private readonly TimeProvider _time;
     private readonly SemaphoreSlim _poke = new(0, 1);
     private readonly SemaphoreSlim _sending = new(1, 1);
     private readonly CancellationTokenSource _stop = new();
@@ -23,12 +31,13 @@ public abstract class BatchSender : IDisposable
     private readonly Backoff _backoff;
     private Outbox? _outbox;
     private Task? _loop;
-    private TimeSpan _retryIn;
+    private DateTimeOffset _retryAt;
+    private DateTimeOffset _quietUntil;
     private bool _failing;
     private long _delivered;
 
-    /// <summary>A sender of <paramref name="client"/>'s rows from the outbox in <paramref name="folder"/>.</summary>
-    protected BatchSender(string service, string client, string folder, HttpClient http, ILogSink log, SenderTiming timing)
+    /// <summary>A sender of <paramref name="client"/>'s rows from the outbox in <paramref name="folder"/>, waiting on <paramref name="time"/>.</summary>
+    protected BatchSender(string service, string client, string folder, HttpClient http, ILogSink log, SenderTiming timing, TimeProvider time)
     {
         Service = service;
         Client = client;
@@ -36,6 +45,7 @@ public abstract class BatchSender : IDisposable
         Http = http;
         Log = log;
         Timing = timing;
+        _time = time;
         _backoff = new Backoff(timing.FirstBackoff, timing.MaxBackoff);
     }
 
@@ -50,6 +60,12 @@ public abstract class BatchSender : IDisposable
 
     /// <summary>Failures in a row so far.</summary>
     public int Failures => _backoff.Failures;
+
+    /// <summary>
+    /// When the loop tries again after the last failure: the backoff's wait, or the service's Retry-After when
+    /// that is later. Before a Retry-After has passed nothing is sent at all, not when poked, not at quit.
+    /// </summary>
+    public DateTimeOffset NextTry => _retryAt > _quietUntil ? _retryAt : _quietUntil;
 
     /// <summary>The HTTP client requests go through.</summary>
     protected HttpClient Http { get; }
@@ -95,6 +111,11 @@ public abstract class BatchSender : IDisposable
     /// <summary>One pass: posts batches until none is left or one fails. Returns false on a failure.</summary>
     public async Task<bool> SendPendingAsync(CancellationToken cancel)
     {
+        if (_time.GetUtcNow() < _quietUntil)
+        {
+            return false;
+        }
+
         try
         {
             await _sending.WaitAsync(cancel).ConfigureAwait(false);
@@ -154,39 +175,139 @@ public abstract class BatchSender : IDisposable
     /// <summary>The request body for <paramref name="rows"/>, exactly as it will be sent.</summary>
     protected abstract byte[] Encode(IReadOnlyList<OutboxRow> rows);
 
-    /// <summary>Posts <paramref name="body"/> and returns the service's status.</summary>
-    protected abstract Task<HttpStatusCode> PostAsync(byte[] body, CancellationToken cancel);
+    /// <summary>Posts <paramref name="body"/> and returns the service's answer.</summary>
+    protected abstract Task<ServiceAnswer> PostAsync(byte[] body, CancellationToken cancel);
+
+    /// <summary>
+    /// Sends the request <paramref name="request"/> makes for <paramref name="url"/> and returns as soon as the
+    /// answer's headers are in, with at most <see cref="MaxAnswerBytes"/> of its body when
+    /// <paramref name="readBody"/> asks for it. A 307 or 308 to the same scheme, host and port is followed up
+    /// to <see cref="MaxRedirects"/> times (the request made again); one to anywhere else is not followed.
+    /// </summary>
+    protected async Task<ServiceAnswer> SendAsync(Func<Uri, HttpRequestMessage> request, Uri url, bool readBody, CancellationToken cancel)
+    {
+        for (var hops = 0; ; hops++)
+        {
+            using var message = request(url);
+            using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            if (response.StatusCode is HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect && response.Headers.Location is { } location && hops < MaxRedirects)
+            {
+                var next = new Uri(url, location);
+                if (Uri.Compare(url, next, UriComponents.SchemeAndServer, UriFormat.SafeUnescaped, StringComparison.OrdinalIgnoreCase) != 0)
+                {
+                    return new ServiceAnswer(response.StatusCode, null, [], next.Authority);
+                }
+
+                url = next;
+                continue;
+            }
+
+            return new ServiceAnswer(response.StatusCode, RetryAfter(response), readBody ? await ReadStartAsync(response, cancel).ConfigureAwait(false) : [], null);
+        }
+    }
+
+    /// <summary>
+    /// An answer other than accepted: logged at the first of a run of failures, the rows kept, the next try
+    /// pushed back. Returns false.
+    /// </summary>
+    protected bool Unanswered(int rows, ServiceAnswer answer, string what = "")
+    {
+        var status = (int)answer.Status;
+        return answer switch
+        {
+            { RedirectedTo: { } host } => Failed(rows, $"{what}a redirect to another host, {host}, which is not followed"),
+            { Result: SendResult.Denied } => Failed(rows, $"HTTP {status}", answer.RetryAfter, $"Reporting: {Service} refused the key or the address ({what}HTTP {status}); the events stay in the outbox and are sent again later."),
+            _ => Failed(rows, $"{what}HTTP {status}", answer.RetryAfter),
+        };
+    }
 
     /// <summary>A failed request: logged at the first of a run of failures; returns false.</summary>
-    protected bool Failed(int rows, string reason)
+    protected bool Failed(int rows, string reason, TimeSpan? retryAfter = null, string? line = null)
     {
-        _retryIn = _backoff.Fail();
+        var now = _time.GetUtcNow();
+        _retryAt = now + _backoff.Fail();
+        if (retryAfter is { } asked)
+        {
+            _quietUntil = now + (asked < Timing.MaxRetryAfter ? asked : Timing.MaxRetryAfter);
+        }
+
         if (!_failing)
         {
             _failing = true;
             var what = rows > 0 ? $"could not take {rows} event(s)" : "cannot be reached";
-            Log.Write($"Reporting: {Service} {what} ({reason}); the events stay in the outbox and are sent again later.");
+            Log.Write(line ?? $"Reporting: {Service} {what} ({reason}); the events stay in the outbox and are sent again later.");
         }
 
         return false;
     }
 
+    private TimeSpan? RetryAfter(HttpResponseMessage response) => response.Headers.RetryAfter switch
+    {
+        { Delta: { } delta } => delta,
+        { Date: { } date } => date > _time.GetUtcNow() ? date - _time.GetUtcNow() : TimeSpan.Zero,
+        _ => null,
+    };
+
+    // The start of the body, never more: a service that answers with megabytes costs a few KB.
+    private async Task<byte[]> ReadStartAsync(HttpResponseMessage response, CancellationToken cancel)
+    {
+        using var reading = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        reading.CancelAfter(Http.Timeout);
+        var stream = await response.Content.ReadAsStreamAsync(reading.Token).ConfigureAwait(false);
+        await using (stream.ConfigureAwait(false))
+        {
+            var buffer = new byte[MaxAnswerBytes];
+            var length = 0;
+            int read;
+            while (length < buffer.Length && (read = await stream.ReadAsync(buffer.AsMemory(length), reading.Token).ConfigureAwait(false)) > 0)
+            {
+                length += read;
+            }
+
+            return buffer[..length];
+        }
+    }
+
     private async Task RunAsync()
     {
-        var wait = Timing.Interval;
+        var ok = true;
         while (!_stop.IsCancellationRequested)
         {
+            var wait = ok ? Timing.Interval : NextTry - _time.GetUtcNow();
             try
             {
-                await _poke.WaitAsync(wait, _stop.Token).ConfigureAwait(false);
+                await WaitAsync(wait < TimeSpan.Zero ? TimeSpan.Zero : wait).ConfigureAwait(false);
             }
             catch (OperationCanceledException)
             {
                 return;
             }
 
-            wait = await SendPendingAsync(_abandon.Token).ConfigureAwait(false) ? Timing.Interval : _retryIn;
+            ok = await SendPendingAsync(_abandon.Token).ConfigureAwait(false);
         }
+    }
+
+    // Waits on the sender's clock until the time is up or the sender is poked.
+    private async Task WaitAsync(TimeSpan wait)
+    {
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
+        var delay = Task.Delay(wait, _time, either.Token);
+        var poke = _poke.WaitAsync(either.Token);
+        await Task.WhenAny(delay, poke).ConfigureAwait(false);
+        await either.CancelAsync().ConfigureAwait(false);
+        foreach (var task in new[] { delay, poke })
+        {
+            try
+            {
+                await task.ConfigureAwait(false);
+            }
+            catch (OperationCanceledException)
+            {
+                // The one that lost.
+            }
+        }
+
+        _stop.Token.ThrowIfCancellationRequested();
     }
 
     private async Task<bool> SendBatchAsync(IReadOnlyList<OutboxRow> rows, CancellationToken cancel)
@@ -194,12 +315,12 @@ public abstract class BatchSender : IDisposable
         var (count, body) = Fit(rows);
         if (count == 0)
         {
-            OpenOutbox().Delete([rows[0].Id]);
+            OpenOutbox().DeleteRange(Client, rows[0].Id, rows[0].Id);
             Log.Write($"Reporting: an event is larger than {Service} takes in one request ({Timing.MaxRequestBytes} bytes); it is dropped.");
             return true;
         }
 
-        HttpStatusCode status;
+        ServiceAnswer answer;
         try
         {
             if (!await PrepareAsync(cancel).ConfigureAwait(false))
@@ -207,7 +328,7 @@ public abstract class BatchSender : IDisposable
                 return false;
             }
 
-            status = await PostAsync(body, cancel).ConfigureAwait(false);
+            answer = await PostAsync(body, cancel).ConfigureAwait(false);
         }
         catch (HttpRequestException e)
         {
@@ -218,21 +339,21 @@ public abstract class BatchSender : IDisposable
             return Failed(count, "the request timed out");
         }
 
-        var batch = rows.Take(count).Select(r => r.Id).ToList();
-        switch (SendResults.FromStatus(status))
+        switch (answer.Result)
         {
             case SendResult.Accepted:
-                OpenOutbox().Delete(batch);
+                // First thing after the service took it: a kill from here on sends the batch again.
+                OpenOutbox().DeleteRange(Client, rows[0].Id, rows[count - 1].Id);
                 Interlocked.Add(ref _delivered, count);
                 _backoff.Reset();
                 _failing = false;
                 return true;
             case SendResult.Refused:
-                OpenOutbox().Delete(batch);
-                Log.Write($"Reporting: {Service} refused a batch of {count} event(s) as malformed (HTTP {(int)status}); that batch is dropped.");
+                OpenOutbox().DeleteRange(Client, rows[0].Id, rows[count - 1].Id);
+                Log.Write($"Reporting: {Service} refused a batch of {count} event(s) as malformed (HTTP {(int)answer.Status}); that batch is dropped.");
                 return true;
             default:
-                return Failed(count, $"HTTP {(int)status}");
+                return Unanswered(count, answer);
         }
     }
 

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Http.Headers;
 using System.Text;
 using Snapline.Engine.Logging;
@@ -9,10 +8,11 @@ namespace Snapline.Reporting.Senders;
 /// <summary>
 /// Posts one client's rows as a JSON array to a collector of the studio's choosing. With a key (the
 /// attribution sender) every request carries it as <c>Authorization: Bearer</c>, and it is sent nowhere else;
-/// a sender that needs a key sends nothing until it is given one.
+/// a sender that needs a key sends nothing until it is given one. Each event carries its outbox id and the
+/// install id: a collector drops repeats by that pair.
 /// </summary>
-public sealed class CollectorSender(string service, string client, Uri url, bool needsKey, string folder, HttpClient http, ILogSink log, SenderTiming timing)
-    : BatchSender(service, client, folder, http, log, timing)
+public sealed class CollectorSender(string service, string client, Uri url, bool needsKey, string folder, HttpClient http, ILogSink log, SenderTiming timing, TimeProvider time)
+    : BatchSender(service, client, folder, http, log, timing, time)
 {
     private volatile string? _key;
 
@@ -27,17 +27,21 @@ public sealed class CollectorSender(string service, string client, Uri url, bool
         => Encoding.UTF8.GetBytes("[" + string.Join(",", rows.Select(OutboxPrinter.Line)) + "]");
 
     /// <inheritdoc />
-    protected override async Task<HttpStatusCode> PostAsync(byte[] body, CancellationToken cancel)
-    {
-        var content = new ByteArrayContent(body);
-        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-        using var request = new HttpRequestMessage(HttpMethod.Post, url) { Content = content };
-        if (_key is { } key)
-        {
-            request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", key);
-        }
+    protected override Task<ServiceAnswer> PostAsync(byte[] body, CancellationToken cancel)
+        => SendAsync(
+            to =>
+            {
+                var content = new ByteArrayContent(body);
+                content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                var request = new HttpRequestMessage(HttpMethod.Post, to) { Content = content };
+                if (_key is { } key)
+                {
+                    request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", key);
+                }
 
-        using var response = await Http.SendAsync(request, cancel).ConfigureAwait(false);
-        return response.StatusCode;
-    }
+                return request;
+            },
+            url,
+            readBody: false,
+            cancel);
 }

@@ -1,4 +1,3 @@
-using System.Net;
 using System.Net.Http.Headers;
 using System.Text.Json;
 using Snapline.Engine.Logging;
@@ -12,15 +11,15 @@ namespace Snapline.Reporting.Senders;
 /// </summary>
 public sealed class GameAnalyticsSender : BatchSender
 {
-    private readonly string _root;
+    private readonly Uri _root;
     private readonly string _secretKey;
     private bool _initialized;
 
     /// <summary>A sender to the collector at <paramref name="url"/> for <paramref name="gameKey"/>.</summary>
-    public GameAnalyticsSender(Uri url, string gameKey, string secretKey, string folder, HttpClient http, ILogSink log, SenderTiming timing)
-        : base("GameAnalytics", OutboxClients.GameAnalytics, folder, http, log, timing)
+    public GameAnalyticsSender(Uri url, string gameKey, string secretKey, string folder, HttpClient http, ILogSink log, SenderTiming timing, TimeProvider time)
+        : base("GameAnalytics", OutboxClients.GameAnalytics, folder, http, log, timing, time)
     {
-        _root = url.AbsoluteUri.TrimEnd('/') + "/v2/" + Uri.EscapeDataString(gameKey) + "/";
+        _root = new Uri(url.AbsoluteUri.TrimEnd('/') + "/v2/" + Uri.EscapeDataString(gameKey) + "/");
         _secretKey = secretKey;
     }
 
@@ -32,13 +31,13 @@ public sealed class GameAnalyticsSender : BatchSender
             return true;
         }
 
-        using var response = await SignedPostAsync("init", GameAnalyticsWire.Gzip(GameAnalyticsWire.InitBody()), cancel).ConfigureAwait(false);
-        if (!response.IsSuccessStatusCode)
+        var answer = await SignedPostAsync("init", GameAnalyticsWire.Gzip(GameAnalyticsWire.InitBody()), readBody: true, cancel).ConfigureAwait(false);
+        if (answer.Result != SendResult.Accepted)
         {
-            return Failed(0, $"init answered HTTP {(int)response.StatusCode}");
+            return Unanswered(0, answer, "init answered ");
         }
 
-        if (!await EnabledAsync(response, cancel).ConfigureAwait(false))
+        if (!Enabled(answer.Body))
         {
             return Failed(0, "init says this game is not enabled");
         }
@@ -51,35 +50,36 @@ public sealed class GameAnalyticsSender : BatchSender
     protected override byte[] Encode(IReadOnlyList<OutboxRow> rows) => GameAnalyticsWire.Gzip(GameAnalyticsWire.Events(rows));
 
     /// <inheritdoc />
-    protected override async Task<HttpStatusCode> PostAsync(byte[] body, CancellationToken cancel)
-    {
-        using var response = await SignedPostAsync("events", body, cancel).ConfigureAwait(false);
-        return response.StatusCode;
-    }
+    protected override Task<ServiceAnswer> PostAsync(byte[] body, CancellationToken cancel) => SignedPostAsync("events", body, readBody: false, cancel);
 
-    private static async Task<bool> EnabledAsync(HttpResponseMessage response, CancellationToken cancel)
+    // Reads the start of init's answer only: a body past it does not parse, which says nothing against sending.
+    private static bool Enabled(byte[] answer)
     {
         try
         {
-            using var json = await JsonDocument.ParseAsync(await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false), cancellationToken: cancel).ConfigureAwait(false);
+            using var json = JsonDocument.Parse(answer);
             return !(json.RootElement.ValueKind == JsonValueKind.Object
                 && json.RootElement.TryGetProperty("enabled", out var enabled)
                 && enabled.ValueKind == JsonValueKind.False);
         }
         catch (JsonException)
         {
-            // An answer without a body says nothing against sending.
             return true;
         }
     }
 
-    private async Task<HttpResponseMessage> SignedPostAsync(string path, byte[] gzipped, CancellationToken cancel)
-    {
-        var content = new ByteArrayContent(gzipped);
-        content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
-        content.Headers.ContentEncoding.Add("gzip");
-        using var request = new HttpRequestMessage(HttpMethod.Post, _root + path) { Content = content };
-        request.Headers.TryAddWithoutValidation("Authorization", GameAnalyticsWire.Sign(gzipped, _secretKey));
-        return await Http.SendAsync(request, cancel).ConfigureAwait(false);
-    }
+    private Task<ServiceAnswer> SignedPostAsync(string path, byte[] gzipped, bool readBody, CancellationToken cancel)
+        => SendAsync(
+            to =>
+            {
+                var content = new ByteArrayContent(gzipped);
+                content.Headers.ContentType = new MediaTypeHeaderValue("application/json");
+                content.Headers.ContentEncoding.Add("gzip");
+                var request = new HttpRequestMessage(HttpMethod.Post, to) { Content = content };
+                request.Headers.TryAddWithoutValidation("Authorization", GameAnalyticsWire.Sign(gzipped, _secretKey));
+                return request;
+            },
+            new Uri(_root, path),
+            readBody,
+            cancel);
 }

@@ -12,6 +12,9 @@ public sealed record SenderTiming
     /// <summary>The longest wait after failures.</summary>
     public TimeSpan MaxBackoff { get; init; } = TimeSpan.FromMinutes(10);
 
+    /// <summary>The longest wait a service's Retry-After can ask for; a longer one is cut to it.</summary>
+    public TimeSpan MaxRetryAfter { get; init; } = TimeSpan.FromHours(1);
+
     /// <summary>How long the last send at quit may take, all senders together.</summary>
     public TimeSpan QuitBudget { get; init; } = TimeSpan.FromSeconds(2);
 

@@ -86,6 +86,12 @@ public sealed class ReportingSettings
             + $"app events {(AppEventsUrl is null ? "kept local" : "to " + AppEventsUrl.Authority)}; "
             + $"attribution {(AttributionUrl is null ? "kept local" : "to " + AttributionUrl.Authority)}";
 
+    /// <summary>
+    /// Whether what is sent to <paramref name="url"/> is kept from other eyes: https anywhere, plain http only on
+    /// this machine (the loopback range), where the tests' collectors listen.
+    /// </summary>
+    public static bool IsPrivate(Uri url) => url.Scheme == Uri.UriSchemeHttps || (url.Scheme == Uri.UriSchemeHttp && url.IsLoopback);
+
     private static string? Blank(string? value) => string.IsNullOrWhiteSpace(value) ? null : value.Trim();
 
     private static Uri? Url(string? value, string name, List<string> problems)
@@ -95,12 +101,18 @@ public sealed class ReportingSettings
             return null;
         }
 
-        if (Uri.TryCreate(value, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
         {
-            return uri;
+            problems.Add($"Reporting: {name} is not an http or https address; that service's events stay in the outbox.");
+            return null;
         }
 
-        problems.Add($"Reporting: {name} is not an http or https address; that service's events stay in the outbox.");
-        return null;
+        if (!IsPrivate(uri))
+        {
+            problems.Add($"Reporting: {name} is a plain http address of another machine ({uri.Authority}); only https leaves this machine, so that service's events stay in the outbox.");
+            return null;
+        }
+
+        return uri;
     }
 }

@@ -176,21 +176,18 @@ public sealed class Outbox : IDisposable
         return rows;
     }
 
-    /// <summary>Deletes the rows with these ids (the service accepted or refused them).</summary>
-    public void Delete(IEnumerable<long> ids)
+    /// <summary>
+    /// Deletes <paramref name="client"/>'s rows from <paramref name="first"/> to <paramref name="last"/> (the
+    /// service accepted or refused them): one statement, so it commits as soon after the answer as it can.
+    /// </summary>
+    public void DeleteRange(string client, long first, long last)
     {
-        using var transaction = _connection.BeginTransaction();
         using var delete = _connection.CreateCommand();
-        delete.Transaction = transaction;
-        delete.CommandText = "DELETE FROM events WHERE id = $id";
-        var id = delete.Parameters.Add(new SqliteParameter { ParameterName = "$id" });
-        foreach (var value in ids)
-        {
-            id.Value = value;
-            delete.ExecuteNonQuery();
-        }
-
-        transaction.Commit();
+        delete.CommandText = "DELETE FROM events WHERE client = $client AND id BETWEEN $first AND $last";
+        delete.Parameters.AddWithValue("$client", client);
+        delete.Parameters.AddWithValue("$first", first);
+        delete.Parameters.AddWithValue("$last", last);
+        delete.ExecuteNonQuery();
     }
 
     /// <summary>Rows in the outbox.</summary>
@@ -226,12 +223,18 @@ public sealed class Outbox : IDisposable
 
             // With WAL, NORMAL loses nothing to a killed process; only a power cut may cost the last commits.
             outbox.Execute("PRAGMA synchronous = NORMAL");
+
+            // The writer and the senders take turns at the file. Left to itself, Microsoft.Data.Sqlite meets a
+            // busy file by sleeping 150 ms; SQLite's own wait retries after a millisecond or two, so a sender's
+            // delete after an accepted batch commits at once instead of leaving it to be sent again.
+            outbox.Execute("PRAGMA busy_timeout = 2000");
             if (check)
             {
                 outbox.QuickCheck();
             }
 
             outbox.Execute(Schema);
+            outbox.NumberFromNow();
             return outbox;
         }
         catch
@@ -239,6 +242,28 @@ public sealed class Outbox : IDisposable
             connection.Dispose();
             throw;
         }
+    }
+
+    // A collector drops repeats by an event's id and install id. Ids never come back within one file; a fresh
+    // file (one that replaced a damaged one) starts at the microseconds since 1970, past every id an earlier
+    // file could have given, as no row is written in under a microsecond. Only a file that never held a row
+    // is written to here: opening a used one must not wait for its lock.
+    private void NumberFromNow()
+    {
+        using var used = _connection.CreateCommand();
+        used.CommandText = "SELECT EXISTS (SELECT 1 FROM sqlite_sequence WHERE name = 'events') OR EXISTS (SELECT 1 FROM events)";
+        if ((long)used.ExecuteScalar()! != 0)
+        {
+            return;
+        }
+
+        using var start = _connection.CreateCommand();
+        start.CommandText = """
+            INSERT INTO sqlite_sequence (name, seq) SELECT 'events', $start
+            WHERE NOT EXISTS (SELECT 1 FROM sqlite_sequence WHERE name = 'events') AND NOT EXISTS (SELECT 1 FROM events)
+            """;
+        start.Parameters.AddWithValue("$start", (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10);
+        start.ExecuteNonQuery();
     }
 
     private void QuickCheck()

@@ -58,4 +58,36 @@ public class KeyInputTests
         Assert.True(keys.IsHeld(Keys.Enter));
         Assert.False(keys.WentDown(Keys.Enter));
     }
+
+    [Fact]
+    public void A_key_tapped_inside_one_frame_went_down_in_that_frame_only()
+    {
+        var host = new HeadlessHost();
+        var keys = host.Platform.Keys;
+
+        host.TapKeyWithinFrame(Keys.M);
+        Assert.True(keys.WentDown(Keys.M) && keys.AnyHeld);
+        Assert.False(keys.IsHeld(Keys.M));
+
+        host.Step();
+        Assert.False(keys.WentDown(Keys.M) || keys.AnyHeld);
+
+        host.TapPadWithinFrame(PadButtons.A);
+        Assert.True(keys.WentDown(PadButtons.A) && !keys.IsHeld(PadButtons.A));
+    }
+
+    // A host that lists a press and also reads the key held in the same frame: one press, then a hold.
+    [Fact]
+    public void A_press_both_listed_and_held_goes_down_once()
+    {
+        var host = new HeadlessHost();
+        var keys = host.Platform.Keys;
+        host.KeyDown(Keys.Enter);
+        host.TapKeyWithinFrame(Keys.Enter);
+        Assert.True(keys.WentDown(Keys.Enter) && keys.IsHeld(Keys.Enter));
+
+        host.Step();
+        Assert.False(keys.WentDown(Keys.Enter));
+        Assert.True(keys.IsHeld(Keys.Enter));
+    }
 }

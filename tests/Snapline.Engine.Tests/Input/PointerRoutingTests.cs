@@ -1,5 +1,6 @@
 using System.Numerics;
 using Snapline.Engine.Hosting;
+using Snapline.Engine.Input;
 using Snapline.Engine.Physics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
@@ -83,6 +84,90 @@ public class PointerRoutingTests
         _host.Step();
 
         Assert.Equal((1, 1, 0), (_downs, _ups, _clicks));
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void Every_click_inside_one_frame_clicks_the_button_once(int clicks)
+    {
+        _host.ClickWithinFrame(ButtonOnScreen, clicks);
+
+        Assert.Equal((clicks, clicks, clicks), (_downs, _ups, _clicks));
+        Assert.False(_host.Platform.Pointer.IsHeld);
+        _host.Step(2);
+        Assert.Equal(clicks, _clicks);
+    }
+
+    [Fact]
+    public void A_click_inside_one_frame_presses_the_piece_once_and_ends_released()
+    {
+        var pointer = _host.Platform.Pointer;
+        _host.ClickWithinFrame(_host.ScreenPointOf(Vector3.Zero));
+
+        Assert.Equal(1, _target.Presses);
+        Assert.True(pointer.PressedThisFrame && pointer.ReleasedThisFrame && !pointer.IsHeld);
+        _host.Step();
+        Assert.False(pointer.PressedThisFrame || pointer.ReleasedThisFrame);
+        Assert.Equal(1, _target.Presses);
+    }
+
+    // A button, then a piece, in one frame: each press goes where it was made, in order, and the piece ends held.
+    [Fact]
+    public void Presses_inside_one_frame_go_in_order_each_to_where_it_was_made()
+    {
+        var piece = _host.ScreenPointOf(Vector3.Zero);
+        var pointer = _host.Platform.Pointer;
+        _host.QueuePointer(new PointerChange(ButtonOnScreen, true));
+        _host.QueuePointer(new PointerChange(ButtonOnScreen, false));
+        _host.QueuePointer(new PointerChange(piece, true));
+        _host.Step();
+
+        Assert.Equal((1, 1), (_clicks, _target.Presses));
+        Assert.True(pointer.IsHeld && pointer.PressedThisFrame && !pointer.ReleasedThisFrame);
+        Assert.Equal(piece, pointer.Position);
+        Assert.Equal([true, false, true], pointer.Changes.Select(c => c.IsDown));
+    }
+
+    [Fact]
+    public void Holding_still_presses_once_and_stays_held_until_the_release()
+    {
+        var pointer = _host.Platform.Pointer;
+        _host.PointerDown(_host.ScreenPointOf(Vector3.Zero));
+        _host.Step();
+        Assert.True(pointer.PressedThisFrame);
+
+        for (var frame = 2; frame <= 30; frame++)
+        {
+            _host.Step();
+            Assert.True(pointer.IsHeld && !pointer.PressedThisFrame && !pointer.ReleasedThisFrame, $"frame {frame} of the hold");
+        }
+
+        _host.PointerUp();
+        _host.Step();
+        Assert.True(pointer.ReleasedThisFrame && !pointer.IsHeld);
+        Assert.Equal(1, _target.Presses);
+    }
+
+    // A press while held changes nothing; a release and a new press inside one frame leave it held.
+    [Fact]
+    public void Changes_that_do_not_change_the_button_are_ignored()
+    {
+        var pointer = _host.Platform.Pointer;
+        var piece = _host.ScreenPointOf(Vector3.Zero);
+        _host.PointerDown(piece);
+        _host.Step();
+        _host.QueuePointer(new PointerChange(piece, true));
+        _host.Step();
+        Assert.Empty(pointer.Changes);
+        Assert.Equal(1, _target.Presses);
+
+        _host.QueuePointer(new PointerChange(piece, false));
+        _host.QueuePointer(new PointerChange(piece, true));
+        _host.Step();
+        Assert.True(pointer.IsHeld && pointer.PressedThisFrame && !pointer.ReleasedThisFrame);
+        Assert.Equal(2, _target.Presses);
     }
 
     private sealed class Pressable : Behaviour

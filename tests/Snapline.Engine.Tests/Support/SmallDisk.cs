@@ -51,7 +51,8 @@ public sealed class SmallDisk : IDisposable
 
     public void Dispose()
     {
-        Run("umount", Path);
+        // Lazy: a child process another test starts at that moment may hold a copy of a handle for a while.
+        Run("umount", "--lazy", Path);
         Directory.Delete(Path);
     }
 

@@ -13,7 +13,7 @@ public sealed class DeathWallTests
     private const string FinishLine = "Change camera state to Finish";
 
     [Fact]
-    public void StickmanOnTheWallDuringTheRun_EndsItAtOnce_AndTheVerdictLosesItAgain()
+    public void StickmanOnTheWallDuringTheRun_EndsItAtOnce_TheVerdictLosesItAgain_AndTheLossIsShownOnce()
     {
         var play = GameTestHost.Play(Level());
         var reports = new RecordingServiceClients().Install();
@@ -37,14 +37,16 @@ public sealed class DeathWallTests
         Assert.Equal(4, list.Count);
         Assert.Equal(["Fail1", "Fail2", "Fail3", "Fail1"], list.Select(a => a.History[^1]));
 
-        // The game-over panel opens twice, each time reporting the loss: a second after the verdict,
-        // and three seconds after the contact.
+        // The verdict's request opens the panel a second after it; the wall's, three seconds after the
+        // contact, finds it open and neither enters it again nor reports the loss again.
         play.Host.StepUntil(() => reports.Events.Count > 0, 120, "the verdict's game-over panel");
         Assert.Equal(["GA Fail 1"], reports.Events);
-        play.Host.StepUntil(() => play.Time >= contact + 2.95f, 120, "just short of three seconds after the contact");
-        Assert.Single(reports.Events);
-        play.Host.StepSeconds(0.1f);
-        Assert.Equal(["GA Fail 1", "GA Fail 1"], reports.Events);
+        var panel = Snapline.Game.UI.UI.Instance!._gameOverPanel!;
+        play.Host.StepSeconds(1.05f);
+        var top = panel._topGroupElements!.LocalPosition;
+        play.Host.StepUntil(() => play.Time >= contact + 3.1f, 180, "three seconds after the contact");
+        Assert.Equal(["GA Fail 1"], reports.Events);
+        Assert.Equal(top, panel._topGroupElements.LocalPosition);
     }
 
     [Fact]

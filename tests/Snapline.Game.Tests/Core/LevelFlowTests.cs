@@ -100,21 +100,43 @@ public class LevelFlowTests
         Assert.Equal(CameraStates.Finish, CameraControl.Instance!.CameraState);
     }
 
-    [Fact]
-    public void Two_starts_run_two_verdicts_and_the_second_fails_after_a_win()
+    // The last piece starts the run by itself; GO! pressed while it slides away must not start another.
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(1, 1)]
+    [InlineData(1, 2)]
+    [InlineData(0, 2)]
+    public void A_level_is_started_once_and_judged_once(int piecesPlaced, int goPresses)
     {
         using var game = Level(2, doors: 1);
         var manager = game.Manager;
         var stickmen = TestLevels.AddStickmen(game, 1);
-        manager.PartIsReady();
-        manager.StartSpawnProccess(auto: false);
+        var ui = GameUI.Instance!;
+        var below = ui._launchButton!.Transform.LocalPosition.Y;
+        for (var i = 0; i < piecesPlaced; i++)
+        {
+            manager.PartIsReady();
+        }
 
-        game.Wait(1.1f);
-        Assert.Equal(CameraStates.Finish, CameraControl.Instance!.CameraState);
-        game.Wait(2f);
+        for (var i = 0; i < goPresses; i++)
+        {
+            game.Step();
+            ui.LaunchButtonPressed();
+        }
 
-        Assert.Equal(CameraStates.GameOver, CameraControl.Instance!.CameraState);
-        Assert.Equal(["Idle", "Win1", "Fail1"], stickmen[0].History);
+        game.Wait(6f);
+
+        var won = piecesPlaced == 1;
+        var verdict = won ? "Win1" : "Fail1";
+        Assert.Equal(["Idle", verdict], stickmen[0].History);
+        Assert.Equal(won ? CameraStates.Finish : CameraStates.GameOver, CameraControl.Instance!.CameraState);
+        Assert.Equal(1, game.LogCount("Change camera state to " + (won ? "Finish" : "GameOver")));
+        Assert.Equal(won ? 0 : 1, game.LogCount("Change camera state to GameOver"));
+        Assert.Equal(won, ui._finishPanel!.SceneObject.ActiveSelf);
+        Assert.Equal(!won, ui._gameOverPanel!.SceneObject.ActiveSelf);
+
+        // Only the start slides GO! away: in view after the last piece (its slide-in ends last), else once down.
+        Assert.Equal(below + (won ? 1000f : -1000f), ui._launchButton.Transform.LocalPosition.Y, 2);
     }
 
     [Fact]
@@ -125,10 +147,19 @@ public class LevelFlowTests
 
         manager.StartSpawnProccess(auto: false);
         Assert.True(manager.IsPlacementStage);
+
+        // The stage stays open, but the run was started: neither another start nor the last piece starts one more.
+        manager.StartSpawnProccess(auto: false);
+        manager.PartIsReady();
+        manager.PartIsReady();
+        Assert.True(manager.IsPlacementStage);
         game.Wait(3.1f);
 
         Assert.False(manager.IsGame);
         Assert.Equal(CameraStates.GameOver, CameraControl.Instance!.CameraState);
+        game.Wait(3f);
+        Assert.Equal(1, game.LogCount("Change camera state to GameOver"));
+        Assert.Equal(0, game.LogCount("Change camera state to Finish"));
     }
 
     [Fact]

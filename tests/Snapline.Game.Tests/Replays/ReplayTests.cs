@@ -60,6 +60,7 @@ public sealed class ReplayTests
     [Theory]
     [InlineData(0, (byte)'X', "run.snapreplay is not a Snapline replay.")]
     [InlineData(8, (byte)1, "run.snapreplay is a replay of format 1")]
+    [InlineData(8, (byte)2, "run.snapreplay is a replay of format 2")]
     public void A_file_of_another_format_is_refused_in_one_line(int offset, byte value, string message)
     {
         var file = Record(host => host.Step(10)).File;

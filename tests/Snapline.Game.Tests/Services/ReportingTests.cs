@@ -49,7 +49,7 @@ public sealed class ReportingTests : IDisposable
     }
 
     [Fact]
-    public void LosingThroughADeathWall_SendsFailTwice()
+    public void LosingThroughADeathWall_SendsFailOnce()
     {
         var services = new RecordingServiceClients();
         var play = Track(GameTestHost.Play(Level(), levelNumber: 3, services: services));
@@ -60,7 +60,8 @@ public sealed class ReportingTests : IDisposable
         play.Platform.DispatchCollision(play.Find("Wall"), stickmen[0].SceneObject);
         play.Host.StepSeconds(6f);
 
-        Assert.Equal(["FB Level_Start Level_number=3", "GA Start 3", "GA Fail 3", "GA Fail 3"], Reports(services));
+        // The wall and the verdict both ask for the game-over panel; the one lost attempt is one Fail.
+        Assert.Equal(["FB Level_Start Level_number=3", "GA Start 3", "GA Fail 3"], Reports(services));
     }
 
     [Fact]

@@ -109,7 +109,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void GameOverShownTwiceLiftsTheBarFurtherAndInitsAgain()
+    public void GameOverAskedForTwiceIsShownOnce_TheBarLiftsOnceAndTheLossIsReportedOnce()
     {
         using var game = GameTestHost.AtProgress(level: 3);
         game.StepSeconds(1.05f);
@@ -122,14 +122,19 @@ public sealed class HudTests
         Assert.True(GameTestHost.Ui._gameOverPanel!.SceneObject.ActiveSelf);
         Assert.Equal(["GA Fail 3"], game.Services.Events.Where(e => e.StartsWith("GA Fail", StringComparison.Ordinal)));
 
+        // The second request, as the verdict makes after a death wall, finds the panel shown.
         GameTestHost.Ui.CallToShowGameOverDelay(1f);
         game.StepSeconds(1.1f);
         var top = GameTestHost.Ui._gameOverPanel._topGroupElements!;
-        Assert.True(top.LocalPosition.Y > OverlayPanels.TopGroupPosition.Y + 1500, "the second entrance starts the groups off screen again");
-        game.StepSeconds(1.1f);
-        AssertAt(OverlayHud.ProgressPanelPosition + new Vector2(0, 2000), bar);
         AssertAt(OverlayPanels.TopGroupPosition, top.SceneObject);
-        Assert.Equal(2, game.Services.Events.Count(e => e == "GA Fail 3"));
+        game.StepSeconds(1.1f);
+        AssertAt(OverlayHud.ProgressPanelPosition + new Vector2(0, 1000), bar);
+        Assert.Equal(1, game.Services.Events.Count(e => e == "GA Fail 3"));
+
+        // Nor may a finish panel follow a shown loss.
+        GameTestHost.Ui.CallToShowFinishDelay(0.1f);
+        game.StepSeconds(0.2f);
+        Assert.False(GameTestHost.Ui._finishPanel!.SceneObject.ActiveSelf);
     }
 
     [Fact]
@@ -154,6 +159,12 @@ public sealed class HudTests
         game.Tap("StartPanel/LaunchButton");
         Assert.False(GameTestHost.CurrentManager.IsPlacementStage);
         Assert.True(GameTestHost.CurrentManager.IsCallPending("CheckFinish"));
+        game.StepSeconds(0.5f);
+        AssertAt(OverlayHud.LaunchButtonPosition - new Vector2(0, 1000), GameTestHost.Ui._launchButton!);
+
+        // Pressed again on its way out, or after it went: the run was started, nothing more happens.
+        game.Host.Tap(game.ScreenPointOf(GameTestHost.Ui._launchButton!));
+        GameTestHost.Ui.LaunchButtonPressed();
         game.StepSeconds(0.5f);
         AssertAt(OverlayHud.LaunchButtonPosition - new Vector2(0, 1000), GameTestHost.Ui._launchButton!);
     }

@@ -113,7 +113,7 @@ public sealed class ResultPanelTests
     }
 
     // A run started by the launch button: the verdict asks for the panel at start + 4 s, the death wall
-    // at contact + 3 s, so the two entrances overlap (0.5, 1.0, 1.5 s) or follow each other (2.0 s).
+    // at contact + 3 s, so the two requests come before, with or after each other; the panel enters once.
     [Theory]
     [InlineData(0.5f)]
     [InlineData(1.0f)]
@@ -137,7 +137,7 @@ public sealed class ResultPanelTests
         game.Host.StepUntil(() => clock.Time >= start + Math.Max(5f, contactAfter + 4f) + 0.1f, 600, "both entrances to end");
 
         var panel = GameTestHost.Ui._gameOverPanel!;
-        Assert.Equal(2, game.Services.Events.Count(e => e == "GA Fail 2"));
+        Assert.Equal(1, game.Services.Events.Count(e => e == "GA Fail 2"));
         AssertAtHome(panel._topGroupElements!, OverlayPanels.TopGroupPosition, contactAfter);
         AssertAtHome(panel._bottomGroupElements!, OverlayPanels.BottomGroupPosition, contactAfter);
 

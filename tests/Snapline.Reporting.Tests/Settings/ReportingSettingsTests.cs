@@ -68,6 +68,44 @@ public sealed class ReportingSettingsTests
         Assert.Null(variable == "SNAPLINE_APP_EVENTS_URL" ? settings.AppEventsUrl : variable == "SNAPLINE_ATTRIBUTION_URL" ? settings.AttributionUrl : null);
     }
 
+    [Theory]
+    [InlineData("SNAPLINE_GA_URL", "http://api.gameanalytics.com")]
+    [InlineData("SNAPLINE_APP_EVENTS_URL", "http://events.example.test/in")]
+    [InlineData("SNAPLINE_ATTRIBUTION_URL", "http://192.168.1.20:8080/connect")]
+    [InlineData("SNAPLINE_ATTRIBUTION_URL", "http://10.0.0.1/")]
+    public void APlainHttpAddressOfAnotherMachine_TurnsThatSenderOff_WithOneLine(string variable, string value)
+    {
+        var problems = new List<string>();
+        var settings = Load(environment: new() { [variable] = value, ["SNAPLINE_GA_GAME_KEY"] = "k", ["SNAPLINE_GA_SECRET_KEY"] = Secret }, problems: problems);
+
+        var line = Assert.Single(problems);
+        Assert.Contains(variable, line);
+        Assert.Contains("only https", line);
+        Assert.Null(variable switch
+        {
+            "SNAPLINE_GA_URL" => settings.GameAnalyticsUrl,
+            "SNAPLINE_APP_EVENTS_URL" => settings.AppEventsUrl,
+            _ => settings.AttributionUrl,
+        });
+        Assert.False(variable == "SNAPLINE_GA_URL" && settings.SendsGameAnalytics, "a plain http collector fell back to the public one");
+    }
+
+    [Theory]
+    [InlineData("http://127.0.0.1:9/")]
+    [InlineData("http://127.0.0.2:9/in")]
+    [InlineData("http://localhost:9/")]
+    [InlineData("http://[::1]:9/")]
+    [InlineData("https://events.example.test/in")]
+    [InlineData("https://192.168.1.20/")]
+    public void HttpsAnywhere_AndPlainHttpOnThisMachine_AreUsed(string value)
+    {
+        var problems = new List<string>();
+        var settings = Load(environment: new() { ["SNAPLINE_ATTRIBUTION_URL"] = value }, problems: problems);
+
+        Assert.Empty(problems);
+        Assert.Equal(new Uri(value), settings.AttributionUrl);
+    }
+
     [Fact]
     public void TheirTextShowsNoKey()
     {

@@ -1,6 +1,4 @@
-using System.Diagnostics;
 using System.Globalization;
-using System.Reflection;
 using Microsoft.Data.Sqlite;
 using Snapline.Reporting.Store;
 using Snapline.Reporting.Tests.Support;
@@ -12,10 +10,6 @@ public sealed class KillTests
 {
     private const int Kills = 50;
 
-    private static readonly string _child = typeof(KillTests).Assembly
-        .GetCustomAttributes<AssemblyMetadataAttribute>()
-        .Single(a => a.Key == "OutboxChild").Value!;
-
     [Fact]
     public void FiftySigkillsMidWrite_LoseNoAcknowledgedEvent()
     {
@@ -25,7 +19,7 @@ public sealed class KillTests
         for (var run = 0; run < Kills; run++)
         {
             var name = "run" + run.ToString(CultureInfo.InvariantCulture);
-            acknowledged[name] = RunAndKill(folder, name, acksBeforeKill: random.Next(1, 40));
+            acknowledged[name] = KilledChild.Run(random.Next(1, 40), folder.Path, name).LastAck;
         }
 
         Assert.Empty(Directory.GetFiles(folder.Path, Outbox.FileName + ".broken-*"));
@@ -48,36 +42,5 @@ public sealed class KillTests
             Assert.Equal(Enumerable.Range(1, events.Count), events);
             Assert.True(events.Count >= acks, $"{run}: {acks} events acknowledged, {events.Count} kept");
         }
-    }
-
-    // Starts the child, lets it acknowledge some commits while it keeps writing, then kills it with SIGKILL.
-    private static long RunAndKill(TempFolder folder, string run, int acksBeforeKill)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, UseShellExecute = false };
-        start.ArgumentList.Add(_child);
-        start.ArgumentList.Add(folder.Path);
-        start.ArgumentList.Add(run);
-        using var child = Process.Start(start)!;
-        long last = 0;
-        try
-        {
-            for (var seen = 0; seen < acksBeforeKill;)
-            {
-                var line = child.StandardOutput.ReadLine() ?? throw new InvalidOperationException($"{run} ended before it was killed");
-                if (line.StartsWith("ack ", StringComparison.Ordinal))
-                {
-                    last = long.Parse(line[4..], CultureInfo.InvariantCulture);
-                    seen++;
-                }
-            }
-        }
-        finally
-        {
-            // Process.Kill sends SIGKILL on Linux: no handler, no flush, no goodbye.
-            child.Kill();
-            child.WaitForExit();
-        }
-
-        return last;
     }
 }

@@ -77,6 +77,25 @@ public sealed class OutboxWriterTests
     }
 
     [Fact]
+    public void AFreshOutbox_NumbersItsRowsPastEveryEarlierFile_SoAnIdAndTheInstallNameOneEvent()
+    {
+        using var folder = new TempFolder();
+        long earlier;
+        using (var outbox = Outbox.Open(folder.Path, new LinesLog()))
+        {
+            outbox.Append([.. Enumerable.Range(1, 3).Select(i => Row(i))]);
+            earlier = outbox.Read(client: null).Max(r => r.Id);
+        }
+
+        Outbox.KeepAside(folder.File(Outbox.FileName));
+        using var fresh = Outbox.Open(folder.Path, new LinesLog());
+        fresh.Append([Row(4)]);
+
+        var id = fresh.Read(client: null).Single().Id;
+        Assert.True(id > earlier, $"the fresh file's first id {id} is not past the earlier file's last {earlier}");
+    }
+
+    [Fact]
     public void AFullDisk_CostsTheEvents_WithOneLine_AndNeverThrowsAtTheGame()
     {
         using var folder = new TempFolder();

@@ -9,34 +9,44 @@ using System.Text.Json;
 namespace Snapline.Reporting.Tests.Support;
 
 /// <summary>
-/// A collector on 127.0.0.1 at a free port, started and stopped by the test. It checks the HMAC of every
-/// request against <see cref="SecretKey"/> (when set), un-gzips and parses the body, and answers with the
-/// next scripted status (200 once the script is used up).
+/// A collector on 127.0.0.1 (or another loopback address) at a free port, started and stopped by the test. It
+/// checks the HMAC of every request against <see cref="SecretKey"/> (when set), un-gzips and parses the body,
+/// and answers with the next scripted reply (200 once the script is used up).
 /// </summary>
 public sealed class LocalCollector : IDisposable
 {
     private readonly HttpListener _listener = new();
-    private readonly ConcurrentQueue<int> _script = new();
+    private readonly ConcurrentQueue<Reply> _script = new();
     private readonly ConcurrentQueue<Request> _requests = new();
     private readonly Task _serving;
+    private long _bodyBytesWritten;
 
     public LocalCollector(string? secretKey = null, params int[] statuses)
+        : this("127.0.0.1", secretKey, [.. statuses.Select(s => new Reply(s))])
+    {
+    }
+
+    public LocalCollector(string host, string? secretKey, params Reply[] replies)
     {
         SecretKey = secretKey;
-        foreach (var status in statuses)
+        foreach (var reply in replies)
         {
-            _script.Enqueue(status);
+            _script.Enqueue(reply);
         }
 
         Port = FreePort();
-        _listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
+        Url = new Uri($"http://{host}:{Port}/");
+        _listener.Prefixes.Add(Url.AbsoluteUri);
         _listener.Start();
         _serving = Task.Run(ServeAsync);
     }
 
     public int Port { get; }
 
-    public Uri Url => new($"http://127.0.0.1:{Port}/");
+    public Uri Url { get; }
+
+    /// <summary>Bytes of scripted bodies the collector got out before the client stopped reading.</summary>
+    public long BodyBytesWritten => Interlocked.Read(ref _bodyBytesWritten);
 
     public string? SecretKey { get; }
 
@@ -98,23 +108,49 @@ public sealed class LocalCollector : IDisposable
         var json = gzipped ? Gunzip(raw) : raw;
         var authorization = context.Request.Headers["Authorization"];
         var signed = SecretKey is not null && authorization == Convert.ToBase64String(HMACSHA256.HashData(Encoding.UTF8.GetBytes(SecretKey), raw));
-        var status = _script.TryDequeue(out var next) ? next : 200;
+        var reply = _script.TryDequeue(out var next) ? next : new Reply(200);
         if (Hold is { } hold)
         {
             await hold.Task;
         }
 
-        _requests.Enqueue(new Request(context.Request.Url!.AbsolutePath, authorization, gzipped, signed, raw.Length, JsonDocument.Parse(json).RootElement.Clone(), status));
-        context.Response.StatusCode = status;
-        var answer = context.Request.Url.AbsolutePath.EndsWith("/init", StringComparison.Ordinal) ? """{"enabled":true,"server_ts":1700000000,"flags":[]}"""u8.ToArray() : [];
+        _requests.Enqueue(new Request(context.Request.Url!.AbsolutePath, authorization, gzipped, signed, raw.Length, JsonDocument.Parse(json).RootElement.Clone(), reply.Status));
+        context.Response.StatusCode = reply.Status;
+        if (reply.Header is { } header)
+        {
+            context.Response.AddHeader(header, reply.Value!);
+        }
+
         try
         {
-            await context.Response.OutputStream.WriteAsync(answer);
+            if (reply.BodyBytes > 0)
+            {
+                await WriteZerosAsync(context.Response, reply.BodyBytes);
+            }
+            else
+            {
+                var answer = context.Request.Url.AbsolutePath.EndsWith("/init", StringComparison.Ordinal) ? """{"enabled":true,"server_ts":1700000000,"flags":[]}"""u8.ToArray() : [];
+                await context.Response.OutputStream.WriteAsync(answer);
+            }
+
             context.Response.Close();
         }
-        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException)
+        catch (Exception e) when (e is HttpListenerException or ObjectDisposedException or IOException)
         {
-            // The client gave up waiting.
+            // The client gave up waiting, or stopped reading.
+        }
+    }
+
+    // A body as long as asked, written until the client stops reading it.
+    private async Task WriteZerosAsync(HttpListenerResponse response, long bytes)
+    {
+        response.ContentLength64 = bytes;
+        var chunk = new byte[64 * 1024];
+        for (var left = bytes; left > 0; left -= chunk.Length)
+        {
+            var size = (int)Math.Min(chunk.Length, left);
+            await response.OutputStream.WriteAsync(chunk.AsMemory(0, size));
+            Interlocked.Add(ref _bodyBytesWritten, size);
         }
     }
 
@@ -125,6 +161,12 @@ public sealed class LocalCollector : IDisposable
         input.CopyTo(output);
         return output.ToArray();
     }
+
+    /// <summary>
+    /// One scripted answer: a status, a header or none, and a body of that many zero bytes instead of the
+    /// usual one.
+    /// </summary>
+    public sealed record Reply(int Status, string? Header = null, string? Value = null, long BodyBytes = 0);
 
     /// <summary>One request as the collector saw it.</summary>
     public sealed record Request(string Path, string? Authorization, bool Gzipped, bool Signed, int BodyBytes, JsonElement Body, int Status)

@@ -1,12 +1,14 @@
 using System.Numerics;
 using Snapline.Engine.Animation;
 using Snapline.Engine.Scenes;
+using Snapline.Game.Core;
 
 namespace Snapline.Game.Content.Animations;
 
 /// <summary>
 /// A camera view: eases the camera from wherever it is when the state starts to a pose looking at a point,
 /// optionally rolled, and then, for a celebrating view, swings it gently to and fro about that point.
+/// With reduced motion it neither travels nor swings: the camera is at the pose from the view's first frame.
 /// </summary>
 public sealed class CameraViewClip : AnimationClip
 {
@@ -52,11 +54,13 @@ public sealed class CameraViewClip : AnimationClip
     /// <inheritdoc />
     public override void Sample(SceneObject target, object? bound, float time)
     {
-        var u = Math.Clamp(time / _moveSeconds, 0f, 1f);
+        // Reduced motion: the view cuts to its pose and holds still; read every frame, so the switch holds at once.
+        var calm = PlayerSettings.IsOn(target.Scene.Platform.Prefs, PlayerSettings.ReducedMotion);
+        var u = calm ? 1f : Math.Clamp(time / _moveSeconds, 0f, 1f);
         var s = u * u * (3f - (2f * u));
         var position = Vector3.Lerp(_fromPosition, Position, s);
         var rotation = Quaternion.Slerp(_fromRotation, Rotation, s);
-        if (_swayDegrees != 0f && time > _moveSeconds)
+        if (!calm && _swayDegrees != 0f && time > _moveSeconds)
         {
             var since = time - _moveSeconds;
             var fadeIn = MathF.Min(since, 1f);

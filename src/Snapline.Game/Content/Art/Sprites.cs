@@ -14,7 +14,8 @@ public static class Sprites
     public static readonly Sprite ButtonFace = new("button_face");
     public static readonly Sprite Coin = new("coin");
     public static readonly Sprite Star = new("star");
+    public static readonly Sprite Gear = new("gear");
 
     /// <summary>Every sprite the game uses.</summary>
-    public static IReadOnlyList<Sprite> All { get; } = [SoundOn, SoundOff, VibrateOn, VibrateOff, FingerUp, FingerDown, ButtonFace, Coin, Star];
+    public static IReadOnlyList<Sprite> All { get; } = [SoundOn, SoundOff, VibrateOn, VibrateOff, FingerUp, FingerDown, ButtonFace, Coin, Star, Gear];
 }

@@ -69,11 +69,11 @@ internal static class OverlayPanels
     }
 
     /// <summary>The panel's root: a dim over the whole window that also keeps presses off the level.</summary>
-    private static SceneObject Backdrop(OverlayKit kit, string name, Transform canvas, Color dim)
+    internal static SceneObject Backdrop(OverlayKit kit, string name, Transform canvas, Color dim)
         => kit.Plate(name, canvas, Vector2.Zero, new Vector2(6000, 6000), dim, 0, catchesPresses: true).SceneObject;
 
     /// <summary>The upper group: a card with a ribbon header.</summary>
-    private static SceneObject Card(OverlayKit kit, Transform parent, Vector2 size, string header, Color ribbon, Color ribbonLip)
+    internal static SceneObject Card(OverlayKit kit, Transform parent, Vector2 size, string header, Color ribbon, Color ribbonLip)
     {
         var top = kit.Node("TopGroup", parent, TopGroupPosition);
         kit.Plate("CardShadow", top.Transform, new Vector2(0, -14), size, Color.Black.WithAlpha(0.3f), 64);

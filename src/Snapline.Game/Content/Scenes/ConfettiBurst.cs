@@ -14,7 +14,23 @@ public static class ConfettiBurst
         confetti.Transform.Position = new Vector3(0, 2, 0);
         var effect = confetti.AddComponent<ParticleEffect>();
         effect.Colors = [Color.FromHex("#FF5A5F"), Color.FromHex("#FFD23F"), Color.FromHex("#3CC46B"), Color.FromHex("#3D7BF2"), Color.FromHex("#9B5DE5")];
-        effect.BurstCount = 120;
+        Tune(effect, calm: false);
         return effect;
+    }
+
+    /// <summary>Throws a burst: a full one, or with <paramref name="calm"/> (reduced motion) a third as many pieces, slower, drifting down.</summary>
+    public static void Play(ParticleEffect effect, bool calm)
+    {
+        Tune(effect, calm);
+        effect.Play();
+    }
+
+    private static void Tune(ParticleEffect effect, bool calm)
+    {
+        effect.BurstCount = calm ? 40 : 120;
+        effect.Speed = calm ? 4.5f : 8f;
+        effect.Gravity = calm ? 3f : 9f;
+        effect.Lifetime = calm ? 2.6f : 2f;
+        effect.Flutter = calm ? 0.25f : 1f;
     }
 }

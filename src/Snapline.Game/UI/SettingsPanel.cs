@@ -1,0 +1,231 @@
+using System.Collections;
+using System.Numerics;
+using Snapline.Engine.Scenes;
+using Snapline.Engine.UI;
+using Snapline.Game.Core;
+using Snapline.Game.Input;
+using Snapline.Game.Services;
+using Snapline.Game.Tween;
+using GameUI = Snapline.Game.UI.UI;
+
+namespace Snapline.Game.UI;
+
+/// <summary>
+/// The settings panel, opened by the HUD's gear key or the window's pause menu: effects volume, sound,
+/// vibration, tap to place, reduced motion, colour-blind crowds and anonymous statistics. Each change is
+/// stored at once under the panel's own keys and holds from the next frame on.
+/// </summary>
+public sealed class SettingsPanel : Behaviour
+{
+    /// <summary>Percent one press of − or + moves the volume.</summary>
+    public const int VolumeStep = 10;
+
+    /// <summary>The volume a press on the bar snaps to a multiple of, in percent.</summary>
+    public const int VolumeSnap = 5;
+
+    /// <summary>How far the card starts above its home when it flies in, in overlay units.</summary>
+    public const float FlyDistance = 2000f;
+
+    private const float FlyTime = 0.5f;
+    private const float GearSlideTime = 1f;
+
+    internal SceneObject? _panel;
+    internal Transform? _card;
+    internal SceneObject? _gearButton;
+    internal Button? _volumeDown;
+    internal Button? _volumeUp;
+    internal Button? _volumeTrack;
+    internal Image? _volumeFill;
+    internal Transform? _volumeKnob;
+    internal TextLabel? _volumeText;
+    internal SettingsSwitch? _sound;
+    internal SettingsSwitch? _vibrate;
+    internal SettingsSwitch? _tapToPlace;
+    internal SettingsSwitch? _reducedMotion;
+    internal SettingsSwitch? _colourBlind;
+    internal SettingsSwitch? _statistics;
+    internal Button? _doneButton;
+
+    private readonly PanelFade _fade = new();
+    private readonly List<SceneObject> _controls = [];
+    private Vector3 _cardHome;
+    private bool _dragging;
+    private int _entrance;
+
+    public static SettingsPanel? Instance { get; private set; }
+
+    /// <summary>Whether the panel is on screen.</summary>
+    public bool IsOpen => _panel is { ActiveSelf: true };
+
+    /// <summary>Whether the panel is open and its card at rest, so its controls can be highlighted.</summary>
+    public bool IsSettled => IsOpen && _card is { } card && card.LocalPosition == _cardHome;
+
+    /// <summary>The panel's controls from top to bottom, for the keyboard and pad highlight.</summary>
+    public IReadOnlyList<SceneObject> Controls => _controls;
+
+    private static GameManager Manager => GameManager.Instance.Required();
+
+    private bool Calm => PlayerSettings.IsOn(Prefs, PlayerSettings.ReducedMotion);
+
+    /// <summary>Shows the panel: it flies in from above, or fades in place with reduced motion.</summary>
+    public void Open()
+    {
+        if (IsOpen)
+        {
+            return;
+        }
+
+        _panel.Required().SetActive(true);
+        Refresh();
+        var card = _card.Required();
+        var run = ++_entrance;
+        if (Calm)
+        {
+            card.LocalPosition = _cardHome;
+            _fade.Play(this, _panel!);
+            return;
+        }
+
+        _fade.Finish();
+        card.LocalPosition = _cardHome + new Vector3(0, FlyDistance, 0);
+        StartTask(Fly(card, run));
+    }
+
+    /// <summary>Hides the panel.</summary>
+    public void Close()
+    {
+        _dragging = false;
+        _entrance++;
+        _fade.Finish();
+        _card.Required().LocalPosition = _cardHome;
+        _panel.Required().SetActive(false);
+    }
+
+    public void SoundClick() => GameUI.Instance.Required().SoundButtonClick();
+
+    public void VibrateClick() => GameUI.Instance.Required().VibrateButtonClick();
+
+    public void TapToPlaceClick() => Flip(PlayerSettings.TapToPlace);
+
+    public void ReducedMotionClick() => Flip(PlayerSettings.ReducedMotion);
+
+    public void ColourBlindClick() => Flip(PlayerSettings.ColourBlindCrowds);
+
+    public void StatisticsClick() => Flip(PlayerSettings.SendStatistics);
+
+    public void VolumeDownClick() => SetVolume(PlayerSettings.Volume(Prefs) - VolumeStep);
+
+    public void VolumeUpClick() => SetVolume(PlayerSettings.Volume(Prefs) + VolumeStep);
+
+    /// <summary>The pointer went down on the bar: the volume follows it until it is lifted.</summary>
+    public void VolumeTrackDown()
+    {
+        _dragging = true;
+        FollowPointer();
+    }
+
+    public void VolumeTrackUp() => _dragging = false;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        _cardHome = _card.Required().LocalPosition;
+        _controls.Clear();
+        _controls.Add(_volumeDown.Required().SceneObject);
+        _controls.Add(_volumeUp.Required().SceneObject);
+        foreach (var toggle in new[] { _sound, _vibrate, _tapToPlace, _reducedMotion, _colourBlind, _statistics })
+        {
+            _controls.Add(toggle.Required().Button.SceneObject);
+        }
+
+        _controls.Add(_doneButton.Required().SceneObject);
+    }
+
+    // The gear comes in from the left with the sound and vibration switches above it.
+    protected override void OnStart()
+    {
+        var gear = _gearButton.Required().Transform;
+        gear.LocalPosition += new Vector3(-GameUI.SlideDistance, 0, 0);
+        GameUI.Slide(this, gear, new Vector3(GameUI.SlideDistance, 0, 0), GearSlideTime);
+    }
+
+    protected override void OnUpdate()
+    {
+        if (!IsOpen)
+        {
+            return;
+        }
+
+        if (_dragging)
+        {
+            FollowPointer();
+        }
+
+        // Shown afresh every frame: M and the HUD's switches change sound and vibration too.
+        Refresh();
+    }
+
+    private IEnumerator Fly(Transform card, int run)
+    {
+        var tween = LerpFunctions.LocalSmoothMovement(card, _cardHome, FlyTime);
+        while (run == _entrance && tween.MoveNext())
+        {
+            yield return tween.Current;
+        }
+    }
+
+    private void Flip(string key)
+    {
+        var on = !PlayerSettings.IsOn(Prefs, key);
+        PlayerSettings.Set(Prefs, key, on);
+        Refresh();
+    }
+
+    private void SetVolume(int percent)
+    {
+        var before = PlayerSettings.Volume(Prefs);
+        PlayerSettings.SetVolume(Prefs, percent);
+        Refresh();
+
+        // A click at the new level, so the player hears what was chosen.
+        if (PlayerSettings.Volume(Prefs) != before && Manager.Sound)
+        {
+            SoundController.Instance?.Clack();
+        }
+    }
+
+    private void FollowPointer()
+    {
+        var track = _volumeTrack.Required();
+        if (PiecePress.CanvasOf(track.Transform) is not { } canvas || track.SceneObject.GetComponent<UIRect>() is not { } rect)
+        {
+            return;
+        }
+
+        var pointer = Pointer;
+        var at = Canvas.ScreenToCanvas(pointer.Position, pointer.ScreenWidth, pointer.ScreenHeight);
+        var width = rect.ScaledSize.X;
+        var share = Math.Clamp(((at.X - canvas.PositionOf(track.Transform).X) / width) + 0.5f, 0f, 1f);
+        var percent = (int)MathF.Round(share * 100f / VolumeSnap) * VolumeSnap;
+        if (percent != PlayerSettings.Volume(Prefs))
+        {
+            SetVolume(percent);
+        }
+    }
+
+    private void Refresh()
+    {
+        var manager = Manager;
+        _sound.Required().Show(manager.Sound);
+        _vibrate.Required().Show(manager.Vibrate);
+        _tapToPlace.Required().Show(PlayerSettings.IsOn(Prefs, PlayerSettings.TapToPlace));
+        _reducedMotion.Required().Show(PlayerSettings.IsOn(Prefs, PlayerSettings.ReducedMotion));
+        _colourBlind.Required().Show(PlayerSettings.IsOn(Prefs, PlayerSettings.ColourBlindCrowds));
+        _statistics.Required().Show(PlayerSettings.IsOn(Prefs, PlayerSettings.SendStatistics));
+        var volume = PlayerSettings.Volume(Prefs);
+        _volumeText.Required().Text = PlayerSettings.VolumeWords(volume);
+        _volumeFill.Required().FillAmount = volume / 100f;
+        var width = _volumeTrack.Required().SceneObject.GetComponent<UIRect>().Required().Width;
+        _volumeKnob.Required().LocalPosition = new Vector3((volume / 100f - 0.5f) * width, 0f, 0f);
+    }
+}
