@@ -292,7 +292,7 @@ public sealed class GameSession
         {
             foreach (var error in errors)
             {
-                Log.Write($"Level file not loaded: {error.Error.Message} ({error.Path})");
+                Log.Write($"Level file not loaded: {error.Line}");
             }
 
             _errorsLogged = errors.Count;

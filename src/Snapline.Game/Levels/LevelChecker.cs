@@ -66,7 +66,7 @@ public static class LevelChecker
 
         foreach (var error in shelf.Errors)
         {
-            output.WriteLine($"{error.Error.Message} ({error.Path})");
+            output.WriteLine(error.Line);
         }
 
         output.WriteLine(shelf.Errors.Count == 0
@@ -81,7 +81,7 @@ public static class LevelChecker
         var pieces = level.MoveablePieces + level.RotateablePieces;
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"Level {level.Name} \"{level.Title}\": {Wording.Count(pieces, "piece")} ({level.MoveablePieces} sliding, {level.RotateablePieces} turning), {Wording.Count(lifts.Count, "lift")}, {Wording.Count(level.Stickmen, "stickman", "stickmen")} ({string.Join(" + ", lifts.Select(l => $"{l.Count} {l.Color}"))}), {Wording.Count(level.DeathWalls, "death wall")}");
+            $"Level {level.Name} \"{OneLine.Escape(level.Title)}\": {Wording.Count(pieces, "piece")} ({level.MoveablePieces} sliding, {level.RotateablePieces} turning), {Wording.Count(lifts.Count, "lift")}, {Wording.Count(level.Stickmen, "stickman", "stickmen")} ({string.Join(" + ", lifts.Select(l => $"{l.Count} {l.Color}"))}), {Wording.Count(level.DeathWalls, "death wall")}");
     }
 
     // Builds a copy in a scratch scene: what the game would make of the model, without playing it.

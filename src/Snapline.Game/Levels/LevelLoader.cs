@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Snapline.Engine.Logging;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
 using Snapline.Game.Levels.Format;
@@ -103,7 +104,7 @@ internal static class LevelLoader
         var (numbered, strays) = Sort(folder);
         if (strays.Count > 0)
         {
-            warn?.Invoke($"Ignored in {folder}, not named like 7.json: {string.Join(", ", strays.Take(10))}{(strays.Count > 10 ? $" and {strays.Count - 10} more" : "")}");
+            warn?.Invoke($"Ignored in {OneLine.Escape(folder)}, not named like 7.json: {string.Join(", ", strays.Take(10).Select(OneLine.Escape))}{(strays.Count > 10 ? $" and {strays.Count - 10} more" : "")}");
         }
 
         var levels = numbered.Select(Load).OrderBy(l => int.Parse(l.Name, CultureInfo.InvariantCulture)).ToList();

@@ -61,10 +61,25 @@ public sealed class LevelLoaderTests
         { "far away through parents' scales", Insert("""{ "scale": 100, "children": [ { "scale": 5, "children": [ { "kind": "block", "position": [3, 0, 0], "size": [1, 1, 1] } ] } ] }"""), "$.objects[4].children[0].children[0].position", "within 1000 units" },
         { "collider too large through its scale", Insert("""{ "scale": 100, "body": "static", "colliders": [ { "type": "box", "size": [20, 1, 1] } ] }"""), "$.objects[4].colliders", "at most 1000 units" },
         { "escaped lone surrogate", Good.Replace("\"title\": \"Test\"", "\"title\": \"\\ud800\"", StringComparison.Ordinal), "$.title", "valid Unicode" },
+        { "escaped lone surrogate as the kind", Good.Replace("\"kind\": \"flag\"", "\"kind\": \"\\ud800\"", StringComparison.Ordinal), "$.objects[3].kind", "found a text with a lone surrogate" },
         { "too many pieces", Insert(string.Join(", ", Enumerable.Repeat("""{ "kind": "piece", "from": [-1, 3], "to": [1, 3], "move": "up" }""", 40))), "$.objects", "at most 40 pieces" },
         { "too many objects", Insert(string.Join(", ", Enumerable.Repeat("""{ "kind": "bush", "position": [0, 0, 0] }""", 1000))), "$.objects", "at most 1000 objects" },
         { "celebration through a shared name", Insert("""{ "kind": "flag", "name": "Flag", "position": [-2, 0, 2] }"""), "$.celebration.rise[0]", "named \"Flag\"" },
     };
+
+    // Texts from the file are quoted in the error: a line break or a terminal escape in them must not reach the line raw.
+    [Theory]
+    [InlineData("unknown field", "\"position\": [0, 0, 0]", "\"po\\nsition\": [0, 0, 0]", "unknown field \"po\\nsition\"")]
+    [InlineData("unknown kind", "\"kind\": \"flag\"", "\"kind\": \"fl\\r\\nag\"", "found \"fl\\r\\nag\"")]
+    [InlineData("unknown colour", "\"color\": \"red\"", "\"color\": \"\\u001b[31mred\"", "found \"\\u001b[31mred\"")]
+    [InlineData("unknown colour with a tab and a bell", "\"color\": \"red\"", "\"color\": \"r\\te\\u0007d\"", "found \"r\\te\\u0007d\"")]
+    public void Control_characters_of_the_file_are_escaped_in_the_error_line(string fault, string from, string to, string expected)
+    {
+        var error = Assert.Throws<LevelFormatException>(() => LevelLoader.Parse("5.json", Good.Replace(from, to, StringComparison.Ordinal)));
+
+        Assert.False(error.Message.Any(char.IsControl), $"{fault}: {error.Message}");
+        Assert.Contains(expected, error.Message, StringComparison.Ordinal);
+    }
 
     [Theory]
     [MemberData(nameof(BadFiles))]

@@ -151,6 +151,28 @@ public sealed class PlayerLevelTests : IDisposable
         Assert.Contains("1 player level files cannot be played.", text, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_kind_of_half_a_surrogate_pair_is_a_file_error_at_start_at_reload_and_in_the_check()
+    {
+        const string Bad = "{ \"objects\": [ { \"kind\": \"\\ud800\" } ] }";
+        Write("3.json", Bad);
+
+        var (host, shelf) = Boot(level: 3);
+        Assert.True(GameManager.Instance is { IsGame: true }, "the shipped level 3 plays");
+        Assert.StartsWith("3.json: $.objects[0].kind: expected one of object, block", Assert.Single(shelf.Errors).Error.Message, StringComparison.Ordinal);
+
+        Write("3.json", Bad, 1);
+        Assert.False(shelf.ReloadIfOnScreen(host.Platform));
+        host.Step(3);
+        Assert.Single(shelf.Errors);
+        host.Platform.Shutdown();
+
+        var output = new StringWriter();
+        Assert.Equal(1, LevelChecker.Run(output, new LevelFolders(LevelLoader.DefaultFolder, [_folder])));
+        Assert.Contains("3.json: $.objects[0].kind: ", output.ToString(), StringComparison.Ordinal);
+        Assert.Contains("found a text with a lone surrogate", output.ToString(), StringComparison.Ordinal);
+    }
+
     private static string Shipped(int level) => File.ReadAllText(Path.Combine(LevelLoader.DefaultFolder, $"{level}.json"));
 
     private static int Pieces(int level)

@@ -248,7 +248,10 @@ internal sealed class LevelFields
             ? text
             : throw Error(path, $"expected a non-empty text of valid Unicode, found {Describe(element)}");
 
-    // A JSON escape of a lone surrogate ("\ud800") is well-formed JSON but no .NET string.
+    /// <summary>A JSON text as a .NET string, or null where it holds an escaped lone surrogate ("\ud800"), which no string can hold.</summary>
+    public static string? TextOf(JsonElement element) => TextOf(element.GetString);
+
+    // A JSON escape of a lone surrogate is well-formed JSON but no .NET string.
     private static string? TextOf(Func<string?> read)
     {
         try

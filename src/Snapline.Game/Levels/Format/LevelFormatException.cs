@@ -1,3 +1,5 @@
+using Snapline.Engine.Logging;
+
 namespace Snapline.Game.Levels.Format;
 
 /// <summary>A level file that cannot be played: the file, the JSON path of the field and what was expected.</summary>
@@ -26,15 +28,16 @@ public sealed class LevelFormatException : Exception
         Expected = message;
     }
 
+    // Names and texts come from the file: a line break or a terminal's escape in them must not split the line.
     public LevelFormatException(string fileName, string jsonPath, string expected, Exception? inner = null)
-        : base($"{fileName}: {jsonPath}: {expected}", inner)
+        : base($"{OneLine.Escape(fileName)}: {OneLine.Escape(jsonPath)}: {OneLine.Escape(expected)}", inner)
     {
-        FileName = fileName;
-        JsonPath = jsonPath;
-        Expected = expected;
+        FileName = OneLine.Escape(fileName);
+        JsonPath = OneLine.Escape(jsonPath);
+        Expected = OneLine.Escape(expected);
     }
 
-    /// <summary>The level file's name, as the player's install has it (for example "3.json").</summary>
+    /// <summary>The level file's name, as the player's install has it (for example "3.json"); control characters escaped, as in all three.</summary>
     public string FileName { get; }
 
     /// <summary>Where in the file, as a JSON path ("$.objects[2].mesh.shape").</summary>

@@ -109,7 +109,7 @@ internal sealed class LevelReader
             return "object";
         }
 
-        var text = kind.ValueKind == JsonValueKind.String ? kind.GetString() : null;
+        var text = kind.ValueKind == JsonValueKind.String ? LevelFields.TextOf(kind) : null;
         return text is not null && (text == "object" || LevelShortcuts.Kinds.Contains(text))
             ? text
             : throw new LevelFormatException(_fileName, LevelFields.Join(path, "kind"), $"expected one of object, {string.Join(", ", LevelShortcuts.Kinds)}, found {LevelFields.Describe(kind)}");
