@@ -13,7 +13,12 @@ public sealed class RunningGame : IDisposable
 
     public RunningGame(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
     {
-        _process = new Process { StartInfo = DesktopProgram.StartInfo(args, environment: environment) };
+        // A runner started in the background ignores SIGINT, and the game would inherit that: env puts it back.
+        var start = DesktopProgram.StartInfo(args, environment: environment);
+        start.ArgumentList.Insert(0, start.FileName);
+        start.ArgumentList.Insert(0, "--default-signal=INT,TERM");
+        start.FileName = "env";
+        _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => Add(_stdout, e.Data);
         _process.ErrorDataReceived += (_, e) => Add(_stderr, e.Data);
         _process.Start();
