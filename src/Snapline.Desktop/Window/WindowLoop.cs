@@ -25,12 +25,14 @@ public sealed class WindowLoop
     private readonly FrameRenderer _renderer;
     private readonly PauseMenu _menu;
     private readonly SaveNotice _saveNotice;
+    private readonly MouseReader _mouse;
     private bool _everFocused;
     private bool _quit;
     private bool _firstFrameDrawn;
 
-    private WindowLoop(GameSession session, Platform platform, FrameRenderer renderer)
+    private WindowLoop(GameSession session, Platform platform, FrameRenderer renderer, MouseReader mouse)
     {
+        _mouse = mouse;
         _session = session;
         _platform = platform;
         _renderer = renderer;
@@ -38,7 +40,7 @@ public sealed class WindowLoop
         _saveNotice = new SaveNotice(renderer.Text);
     }
 
-    /// <summary>Runs the game in a window until it is closed, quit from the pause overlay, or <c>--frames</c> is reached.</summary>
+    /// <summary>Runs the game in a window until it is closed, quit from the pause overlay or by SIGTERM/SIGINT, or <c>--frames</c> is reached.</summary>
     public static int Run(GameSession session)
     {
         if (!DisplayCheck.HasDisplay())
@@ -87,7 +89,8 @@ public sealed class WindowLoop
             // A falling crowd shares its steps with Jitter's workers; a window is the only world of its process.
             platform.Physics.StepBudget = TimeSpan.FromMilliseconds(8);
             platform.Physics.ParallelSteps = true;
-            var loop = new WindowLoop(session, platform, renderer);
+            using var mouse = MouseReader.Open();
+            var loop = new WindowLoop(session, platform, renderer, mouse);
             renderer.Levels = session.Levels;
             loop.Loop();
             return session.Options.Screenshot is { } path ? loop.SaveScreenshot(path) : 0;
@@ -101,12 +104,13 @@ public sealed class WindowLoop
 
     private void Loop()
     {
-        while (!_quit && !_session.FrameLimitReached && !Raylib.WindowShouldClose())
+        while (!_quit && !_session.QuitRequested && !_session.FrameLimitReached && !Raylib.WindowShouldClose())
         {
             var keys = KeyReader.Read(out var fullscreen);
             HandleKeys(keys, fullscreen);
             var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (_menu.Update(area) is var choice && choice == PauseChoice.Resume)
+            var pointer = _mouse.Read(area, toGame: !_menu.IsOpen);
+            if (_menu.Update(area, _mouse.Pressed) is var choice && choice == PauseChoice.Resume)
             {
                 _menu.IsOpen = false;
             }
@@ -117,9 +121,9 @@ public sealed class WindowLoop
 
             UpdatePause();
             _session.WatchLevels(Raylib.GetTime());
-            FeedInput(area, keys);
+            FeedInput(area, pointer, keys);
             _session.RunFrame(Raylib.GetFrameTime());
-            _saveNotice.Update(_session.SaveProblem, Raylib.GetFrameTime());
+            _saveNotice.Update(_session.SaveProblem, _session.SaveWaitsForRoom, Raylib.GetFrameTime());
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             _renderer.Draw(_platform, area);
@@ -170,12 +174,11 @@ public sealed class WindowLoop
         _platform.SetPaused(_menu.IsOpen || away);
     }
 
-    private void FeedInput(PlayArea area, KeySample keys)
+    private void FeedInput(PlayArea area, PointerSample pointer, KeySample keys)
     {
         _platform.Pointer.ScreenWidth = area.Width;
         _platform.Pointer.ScreenHeight = area.Height;
-        var down = !_menu.IsOpen && Raylib.IsMouseButtonDown(MouseButton.Left);
-        _platform.Pointer.Feed(new PointerSample(area.ToPlay(Raylib.GetMousePosition()), down));
+        _platform.Pointer.Feed(pointer);
         _platform.Keys.Feed(_menu.IsOpen ? default : keys);
     }
 
