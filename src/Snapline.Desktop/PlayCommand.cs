@@ -10,7 +10,7 @@ namespace Snapline.Desktop;
 /// <summary>The command line: every flag with its help text, and the action that starts the game.</summary>
 public static class PlayCommand
 {
-    private static readonly Dictionary<string, AutoPlayGoal> _autoPlayGoals = new(StringComparer.Ordinal) { ["win"] = AutoPlayGoal.Win, ["lose"] = AutoPlayGoal.Lose };
+    private static readonly Dictionary<string, AutoPlayGoal> _autoPlayGoals = new(StringComparer.Ordinal) { ["win"] = AutoPlayGoal.Win, ["lose"] = AutoPlayGoal.Lose, ["go-twice"] = AutoPlayGoal.WinPressingGoTwice };
 
     /// <summary>Builds the root command.</summary>
     public static RootCommand Create()
@@ -21,7 +21,7 @@ public static class PlayCommand
         var frames = CheckedOptions.WholeNumber("--frames", 1, int.MaxValue, "Quit after N frames.");
         var screenshot = CheckedOptions.PngFile("--screenshot", "Write a PNG of the last frame to FILE (ending in .png) when the game quits.");
         var fixedDt = new Option<bool>("--fixed-dt") { Description = "Let every frame last 1/60 s of game time, whatever the real frame time." };
-        var autoplay = CheckedOptions.Choice("--autoplay", AutoPlayGoal.Win, _autoPlayGoals, "Let the built-in player solve the levels, or with 'lose' place one piece, launch and restart.");
+        var autoplay = CheckedOptions.Choice("--autoplay", AutoPlayGoal.Win, _autoPlayGoals, "Let the built-in player solve the levels; with 'lose' place one piece, launch and restart; with 'go-twice' place every piece, press GO! twice as it slides away and stay on the panel.");
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without window or audio device, as fast as it goes (every frame lasts 1/60 s)." };
         var stats = new Option<bool>("--stats") { Description = "At exit, print the frame count and p50/p95/p99 of update, draw and frame milliseconds." };
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };

@@ -35,7 +35,7 @@ public sealed class ReportingServices : IDisposable
     {
         _timing = timing;
         _attributionKey = settings.AttributionApiKey ?? "";
-        _secrets = [.. new[] { settings.AttributionApiKey, settings.GameAnalyticsSecretKey }.OfType<string>().Where(s => s.Length > 0)];
+        _secrets = SecretsOf(settings);
         _writer = new OutboxWriter(folder, log);
         var recorder = new EventRecorder(_writer, InstallIdentity.BeginSession(folder, log), Guid.NewGuid().ToString("D"), time);
         _http = new HttpClient(handler ?? Handler()) { Timeout = TimeSpan.FromSeconds(30) };
@@ -133,6 +133,40 @@ public sealed class ReportingServices : IDisposable
                 sender.Poke();
             }
         });
+    }
+
+    /// <summary>The keys among <paramref name="settings"/> that must never be written anywhere.</summary>
+    internal static string[] SecretsOf(ReportingSettings settings)
+        => [.. new[] { settings.AttributionApiKey, settings.GameAnalyticsSecretKey }.OfType<string>().Where(s => s.Length > 0)];
+
+    /// <summary>
+    /// The player turned statistics off: what is queued is still written (so that emptying the outbox
+    /// afterwards catches it), and the senders stop at once, without their last try.
+    /// </summary>
+    public void Abandon()
+    {
+        if (_disposed)
+        {
+            return;
+        }
+
+        _disposed = true;
+        _writer?.Dispose();
+        foreach (var sender in _senders)
+        {
+            try
+            {
+                sender.StopAsync(new CancellationToken(canceled: true)).Wait(TimeSpan.FromSeconds(2));
+            }
+            catch (AggregateException)
+            {
+                // Stopped either way; nothing more is sent.
+            }
+
+            sender.Dispose();
+        }
+
+        _http?.Dispose();
     }
 
     /// <summary>The game quits: what is queued is written and the senders send once more, within the quit budget.</summary>

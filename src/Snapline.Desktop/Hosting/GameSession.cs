@@ -36,7 +36,7 @@ public sealed class GameSession
     private ReplayRecorder? _recorder;
     private double _nextLevelLook;
     private int _errorsLogged;
-    private ReportingServices? _reporting;
+    private ReportingSwitch? _reporting;
     private ReportHash? _reportHash;
     private bool _settingsOpened;
 
@@ -167,7 +167,7 @@ public sealed class GameSession
             return Platform;
         }
 
-        StartReporting();
+        StartReporting(prefs);
         Levels = GameContent.Boot(Platform, levels);
         LogLevelErrors();
 
@@ -355,14 +355,23 @@ public sealed class GameSession
         _recorder = null;
     }
 
-    // The clients are in place before the boot object starts them; the senders run until the session ends.
-    private void StartReporting()
+    // The clients are in place before the boot object starts them; the senders run until the session ends
+    // or the player turns statistics off.
+    private void StartReporting(SessionPreferenceStore prefs)
     {
         var problems = new List<string>();
+        var replaying = _playback is not null;
         // A replay reports what its run did again: it is hashed for the comparison, never kept or sent.
-        var settings = ReportingSettings.Load(Options.NoReporting || _playback is not null, problems);
+        var settings = ReportingSettings.Load(Options.NoReporting || replaying, problems);
         problems.ForEach(Log.Write);
-        _reporting = ReportingServices.Start(settings, DataFolder, Log);
+
+        // --no-reporting and SNAPLINE_REPORTING=0 set this session's switch, as --level sets its level.
+        if (!settings.Enabled && !replaying)
+        {
+            prefs.Hold(PlayerSettings.SendStatistics, 0);
+        }
+
+        _reporting = new ReportingSwitch(settings, DataFolder, Log, sending: !replaying && PlayerSettings.IsOn(prefs, PlayerSettings.SendStatistics), turnable: !replaying);
         _reporting.Install();
         _reportHash = ReportHash.Install();
         Platform.PauseChanged += _reporting.OnPause;

@@ -8,4 +8,7 @@ public enum AutoPlayGoal
 
     /// <summary>Places one piece, launches with the rest still out, then presses RESTART on the game-over panel.</summary>
     Lose,
+
+    /// <summary>Places every piece, presses GO! twice while it slides away after the last one, and stays on the result panel.</summary>
+    WinPressingGoTwice,
 }

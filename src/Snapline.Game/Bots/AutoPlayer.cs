@@ -16,7 +16,10 @@ namespace Snapline.Game.Bots;
 /// Plays the game through the pointer, the way a person does: it presses and holds each displaced piece
 /// until the piece snaps home, and presses the button of a result panel once the panel has come to rest.
 /// Playing to lose (<see cref="AutoPlayGoal.Lose"/>) it places one piece only and presses the launch button
-/// once that has slid in; a level of a single piece cannot be lost that way and is left alone.
+/// once that has slid in; a level of a single piece cannot be lost that way and is left alone. Playing
+/// <see cref="AutoPlayGoal.WinPressingGoTwice"/> it waits for GO! to stand in view before the last piece,
+/// clicks GO! twice as it slides away after that piece, and stays on the result panel: an impatient
+/// player's presses that must start nothing, and a panel left up long enough to show it.
 /// It never calls a behaviour; every press goes through the engine's pointer, so the overlay can take it
 /// and the piece must be hit by the ray. A host asks it for the pointer before every frame
 /// (<see cref="NextSample"/>), or lets it drive a <see cref="HeadlessHost"/> (<see cref="Step"/>).
@@ -27,7 +30,7 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
     private const float MaxHoldSeconds = 8f;
     private const int ButtonSettleFrames = 10;
     private const int MaxAttemptsPerPiece = 6;
-
+    private const int MaxLateGoClicks = 2;
 
     private readonly Dictionary<SceneObject, int> _attempts = [];
     private readonly List<Button> _buttons = [];
@@ -40,12 +43,17 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
     private bool _pressedButton;
     private Vector2? _lastButtonPoint;
     private int _buttonStillFrames;
+    private int _lateGoClicks;
+    private Vector2? _lastGoPoint;
 
     /// <summary>What this player plays for.</summary>
     public AutoPlayGoal Goal { get; } = goal;
 
     /// <summary>Presses made so far (pieces and buttons).</summary>
     public int Presses { get; private set; }
+
+    /// <summary>GO! clicks made after the run had started, in the scene on screen.</summary>
+    public int LateGoClicks => _lateGoClicks;
 
     /// <summary>The pointer for the next frame, from the state the last frame left.</summary>
     public PointerSample NextSample(Platform platform)
@@ -59,6 +67,13 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
         if (_down)
         {
             return ContinueHold(platform);
+        }
+
+        if (LateGoPoint(platform) is { } goPoint)
+        {
+            _lateGoClicks++;
+            _pressedButton = true;
+            return Press(goPoint);
         }
 
         if (FindButton(platform) is { } buttonPoint)
@@ -125,6 +140,8 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
         _pressedButton = false;
         _lastButtonPoint = null;
         _buttonStillFrames = 0;
+        _lateGoClicks = 0;
+        _lastGoPoint = null;
     }
 
     private PointerSample Press(Vector2 point)
@@ -170,12 +187,12 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
     }
 
     private bool IsTarget(Button button)
-        => UnderResultPanel(button.Transform)
+        => (UnderResultPanel(button.Transform) && Goal != AutoPlayGoal.WinPressingGoTwice)
             || (Goal == AutoPlayGoal.Lose && button.SceneObject == GameUI.Instance?._launchButton && GameManager.Instance is { IsGame: true, IsPlacementStage: true } manager && manager.DoorCounter < manager.TotalCounter);
 
     // Playing to lose, one piece is placed and the others stay out; a single-piece level would be won.
     private bool WantsPiece(GameManager manager)
-        => Goal == AutoPlayGoal.Win || (manager.TotalCounter > 1 && manager.DoorCounter == manager.TotalCounter);
+        => Goal != AutoPlayGoal.Lose || (manager.TotalCounter > 1 && manager.DoorCounter == manager.TotalCounter);
 
     private Vector2? FindButton(Platform platform)
     {
@@ -214,9 +231,42 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
         return null;
     }
 
+    // GO! on its way out after the last piece: pressed where it is now, moving or not.
+    private Vector2? LateGoPoint(Platform platform)
+        => Goal == AutoPlayGoal.WinPressingGoTwice && _lateGoClicks < MaxLateGoClicks && GameManager.Instance is { RunStarted: true, IsGame: true }
+            ? GoPoint(platform)
+            : null;
+
+    // Where GO! can be clicked now: its centre on screen with nothing over it; null otherwise.
+    private static Vector2? GoPoint(Platform platform)
+    {
+        if (GameUI.Instance?._launchButton?.GetComponent<Button>() is not { IsLive: true, Interactable: true } go || PiecePress.CanvasOf(go.Transform) is not { } canvas)
+        {
+            return null;
+        }
+
+        var pointer = platform.Pointer;
+        var point = Canvas.CanvasToScreen(canvas.PositionOf(go.Transform), pointer.ScreenWidth, pointer.ScreenHeight);
+        return PiecePress.OnScreen(new Vector3(point, 1f), pointer) && platform.UI.HitTest(point) == go.SceneObject ? point : null;
+    }
+
+    // Before the last piece, the player pressing GO! twice waits for GO! to stand in view, or there is nothing to click.
+    private bool GoReadyForLastPiece(Platform platform, GameManager manager)
+    {
+        if (Goal != AutoPlayGoal.WinPressingGoTwice || manager.DoorCounter != 1 || manager.TotalCounter == 1)
+        {
+            return true;
+        }
+
+        var point = GoPoint(platform);
+        var still = point is { } now && _lastGoPoint is { } last && Vector2.Distance(now, last) < 0.5f;
+        _lastGoPoint = point;
+        return still;
+    }
+
     private (SceneObject Piece, Vector2 Point)? FindPiece(Platform platform)
     {
-        if (GameManager.Instance is not { IsGame: true, IsPlacementStage: true } manager || !WantsPiece(manager) || platform.MainCamera is null)
+        if (GameManager.Instance is not { IsGame: true, IsPlacementStage: true } manager || !WantsPiece(manager) || !GoReadyForLastPiece(platform, manager) || platform.MainCamera is null)
         {
             return null;
         }

@@ -15,6 +15,9 @@ public static class ServiceClients
     /// <summary>The install-attribution service.</summary>
     public static IAttributionService Attribution { get; set; } = new NoAttribution();
 
+    /// <summary>Where the settings panel's statistics switch is turned.</summary>
+    public static IStatisticsSwitch Statistics { get; set; } = new NoStatisticsSwitch();
+
     /// <summary>The attribution API key the build or the host was given; empty when there is none.</summary>
     public static string AttributionApiKey { get; set; } = "";
 
@@ -24,6 +27,7 @@ public static class ServiceClients
         AppEvents = new NoAppEvents();
         Analytics = new NoGameAnalytics();
         Attribution = new NoAttribution();
+        Statistics = new NoStatisticsSwitch();
         AttributionApiKey = "";
     }
 }

@@ -105,13 +105,14 @@ public sealed class SettingsPanel : Behaviour
 
     public void VibrateClick() => GameUI.Instance.Required().VibrateButtonClick();
 
-    public void TapToPlaceClick() => Flip(PlayerSettings.TapToPlace);
+    public void TapToPlaceClick() => _ = Flip(PlayerSettings.TapToPlace);
 
-    public void ReducedMotionClick() => Flip(PlayerSettings.ReducedMotion);
+    public void ReducedMotionClick() => _ = Flip(PlayerSettings.ReducedMotion);
 
-    public void ColourBlindClick() => Flip(PlayerSettings.ColourBlindCrowds);
+    public void ColourBlindClick() => _ = Flip(PlayerSettings.ColourBlindCrowds);
 
-    public void StatisticsClick() => Flip(PlayerSettings.SendStatistics);
+    /// <summary>The statistics switch: stored like the others, and the reporting host told at once.</summary>
+    public void StatisticsClick() => ServiceClients.Statistics.Turn(Flip(PlayerSettings.SendStatistics));
 
     public void VolumeDownClick() => SetVolume(PlayerSettings.Volume(Prefs) - VolumeStep);
 
@@ -174,11 +175,12 @@ public sealed class SettingsPanel : Behaviour
         }
     }
 
-    private void Flip(string key)
+    private bool Flip(string key)
     {
         var on = !PlayerSettings.IsOn(Prefs, key);
         PlayerSettings.Set(Prefs, key, on);
         Refresh();
+        return on;
     }
 
     private void SetVolume(int percent)

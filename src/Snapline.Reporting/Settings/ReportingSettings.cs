@@ -74,6 +74,18 @@ public sealed class ReportingSettings
         };
     }
 
+    /// <summary>These settings with reporting turned on or off; every other value kept.</summary>
+    public ReportingSettings WithEnabled(bool enabled) => new()
+    {
+        Enabled = enabled,
+        GameAnalyticsGameKey = GameAnalyticsGameKey,
+        GameAnalyticsSecretKey = GameAnalyticsSecretKey,
+        GameAnalyticsUrl = GameAnalyticsUrl,
+        AppEventsUrl = AppEventsUrl,
+        AttributionUrl = AttributionUrl,
+        AttributionApiKey = AttributionApiKey,
+    };
+
     /// <summary>The values an MSBuild property put into this assembly at build time.</summary>
     public static IReadOnlyDictionary<string, string> BuiltValues()
         => typeof(ReportingSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()

@@ -190,6 +190,17 @@ public sealed class Outbox : IDisposable
         delete.ExecuteNonQuery();
     }
 
+    /// <summary>
+    /// Deletes every row and overwrites what they held, journal included: the player turned statistics off,
+    /// and nothing of theirs may stay behind on the disk either.
+    /// </summary>
+    public void Empty()
+    {
+        Execute("PRAGMA secure_delete = ON");
+        Execute("DELETE FROM events");
+        Execute("PRAGMA wal_checkpoint(TRUNCATE)");
+    }
+
     /// <summary>Rows in the outbox.</summary>
     public long Count()
     {

@@ -36,6 +36,31 @@ public sealed class ReportingTests : IDisposable
         Assert.Equal(["FB Level_Start Level_number=3", "GA Start 3", "FB Level_Complete Level_number=3", "GA Complete 3"], Reports(game.Services));
     }
 
+    // The shipped levels 1 (two pieces) and 4: the last piece starts the run, and GO! is clicked twice on its way out.
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void GoClickedTwiceAfterTheFenceClosed_OneFinishPanel_OneComplete_NoFail(int level)
+    {
+        using var game = GameTestHost.AtProgress(level: level);
+        var ui = GameTestHost.Ui;
+        var player = new AutoPlayer(AutoPlayGoal.WinPressingGoTwice);
+        for (var frame = 0; frame < 60 * 90 && !ui._finishPanel!.SceneObject.ActiveSelf; frame++)
+        {
+            player.Step(game.Host);
+        }
+
+        // Left on the panel: a second start's verdict would come three seconds after its click.
+        Assert.Equal(2, player.LateGoClicks);
+        game.StepSeconds(5f);
+        Assert.True(ui._finishPanel!.SceneObject.ActiveSelf, "the finish panel never opened");
+        Assert.False(ui._gameOverPanel!.SceneObject.ActiveSelf, "a won level showed the game-over panel");
+        var text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal(["GA Start " + text, "GA Complete " + text], Reports(game.Services).Where(r => r.StartsWith("GA", StringComparison.Ordinal)));
+        Assert.Equal(1, game.LogCount("Change camera state to Finish"));
+        Assert.Equal(0, game.LogCount("Change camera state to GameOver"));
+    }
+
     [Fact]
     public void LosingByTheVerdictAlone_SendsFailOnce_AndNoAppEventMarksTheLoss()
     {
