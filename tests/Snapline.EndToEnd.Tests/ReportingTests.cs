@@ -56,6 +56,26 @@ public sealed class ReportingTests
         Assert.DoesNotContain(Secret, run.Stdout + run.Stderr);
     }
 
+    [Fact]
+    public void APlainHttpAddressOfAnotherMachine_IsRefusedAtStartInOneLine_AndTheGamePlaysOnWithItsEventsKept()
+    {
+        using var data = new TempFolder();
+        var environment = new Dictionary<string, string?>
+        {
+            ["SNAPLINE_ATTRIBUTION_KEY"] = AttributionKey,
+            ["SNAPLINE_ATTRIBUTION_URL"] = "http://attribution.example.test/connect",
+            ["SNAPLINE_REPORTING"] = null,
+        };
+
+        var run = DesktopProgram.Run(["--headless", "--autoplay", "--fixed-dt", "--frames", "600", "--data-dir", data.Path], environment: environment);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var refusals = File.ReadAllLines(data.File("snapline.log")).Where(l => l.Contains("SNAPLINE_ATTRIBUTION_URL", StringComparison.Ordinal)).ToList();
+        Assert.Contains("only https", Assert.Single(refusals));
+        var events = DesktopProgram.Run(["--events", "--data-dir", data.Path]);
+        Assert.Contains("\"client\":\"attribution\"", events.Stdout);
+    }
+
     [Theory]
     [InlineData("--no-reporting", null)]
     [InlineData(null, "0")]

@@ -111,11 +111,6 @@ public abstract class BatchSender : IDisposable
     /// <summary>One pass: posts batches until none is left or one fails. Returns false on a failure.</summary>
     public async Task<bool> SendPendingAsync(CancellationToken cancel)
     {
-        if (_time.GetUtcNow() < _quietUntil)
-        {
-            return false;
-        }
-
         try
         {
             await _sending.WaitAsync(cancel).ConfigureAwait(false);
@@ -127,6 +122,11 @@ public abstract class BatchSender : IDisposable
 
         try
         {
+            if (_time.GetUtcNow() < _quietUntil)
+            {
+                return false;
+            }
+
             while (Ready)
             {
                 var rows = OpenOutbox().Read(Client, Timing.BatchRows);
@@ -342,7 +342,7 @@ public abstract class BatchSender : IDisposable
         switch (answer.Result)
         {
             case SendResult.Accepted:
-                // First thing after the service took it: a kill from here on sends the batch again.
+                // First thing after the service took it: a kill before this commits sends the batch again.
                 OpenOutbox().DeleteRange(Client, rows[0].Id, rows[count - 1].Id);
                 Interlocked.Add(ref _delivered, count);
                 _backoff.Reset();

@@ -7,8 +7,9 @@ using static Snapline.Reporting.Tests.Support.Reporting;
 namespace Snapline.Reporting.Tests.Senders;
 
 /// <summary>
-/// A game killed again and again while it sends to GameAnalytics loses no event it kept, and sends few twice:
-/// GameAnalytics events carry nothing a collector could drop repeats by.
+/// A game killed again and again while it sends to GameAnalytics loses no event it kept. The events it sends
+/// twice are counted and printed, not bounded: how many depends on where the kills land, and GameAnalytics
+/// events carry nothing a collector could drop repeats by.
 /// </summary>
 public sealed class SendKillTests(ITestOutputHelper output)
 {
@@ -16,7 +17,7 @@ public sealed class SendKillTests(ITestOutputHelper output)
     private static readonly int _kills = int.TryParse(Environment.GetEnvironmentVariable("SNAPLINE_SEND_KILLS"), CultureInfo.InvariantCulture, out var kills) ? kills : 30;
 
     [Fact]
-    public void SigkillsWhileSending_LoseNoKeptEvent_AndRepeatFew()
+    public void SigkillsWhileSending_LoseNoKeptEvent_AndTheRepeatsAreCounted()
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector(SecretKey);

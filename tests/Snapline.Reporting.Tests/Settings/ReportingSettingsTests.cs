@@ -54,40 +54,29 @@ public sealed class ReportingSettingsTests
     }
 
     [Theory]
-    [InlineData("SNAPLINE_GA_URL", "ftp://collector.test")]
-    [InlineData("SNAPLINE_GA_URL", "not a url")]
-    [InlineData("SNAPLINE_APP_EVENTS_URL", "/relative/path")]
-    [InlineData("SNAPLINE_ATTRIBUTION_URL", "file:///etc/passwd")]
-    public void AnAddressThatIsNotHttp_TurnsThatSenderOff_WithOneLine(string variable, string value)
-    {
-        var problems = new List<string>();
-        var settings = Load(environment: new() { [variable] = value, ["SNAPLINE_GA_GAME_KEY"] = "k", ["SNAPLINE_GA_SECRET_KEY"] = Secret }, problems: problems);
-
-        Assert.Contains(variable, Assert.Single(problems));
-        Assert.False(variable == "SNAPLINE_GA_URL" && settings.SendsGameAnalytics, "a bad collector address fell back to the public one");
-        Assert.Null(variable == "SNAPLINE_APP_EVENTS_URL" ? settings.AppEventsUrl : variable == "SNAPLINE_ATTRIBUTION_URL" ? settings.AttributionUrl : null);
-    }
-
-    [Theory]
-    [InlineData("SNAPLINE_GA_URL", "http://api.gameanalytics.com")]
-    [InlineData("SNAPLINE_APP_EVENTS_URL", "http://events.example.test/in")]
-    [InlineData("SNAPLINE_ATTRIBUTION_URL", "http://192.168.1.20:8080/connect")]
-    [InlineData("SNAPLINE_ATTRIBUTION_URL", "http://10.0.0.1/")]
-    public void APlainHttpAddressOfAnotherMachine_TurnsThatSenderOff_WithOneLine(string variable, string value)
+    [InlineData("SNAPLINE_GA_URL", "ftp://collector.test", "is not an http or https address")]
+    [InlineData("SNAPLINE_GA_URL", "not a url", "is not an http or https address")]
+    [InlineData("SNAPLINE_APP_EVENTS_URL", "/relative/path", "is not an http or https address")]
+    [InlineData("SNAPLINE_ATTRIBUTION_URL", "file:///etc/passwd", "is not an http or https address")]
+    [InlineData("SNAPLINE_GA_URL", "http://api.gameanalytics.com", "only https")]
+    [InlineData("SNAPLINE_APP_EVENTS_URL", "http://events.example.test/in", "only https")]
+    [InlineData("SNAPLINE_ATTRIBUTION_URL", "http://192.168.1.20:8080/connect", "only https")]
+    [InlineData("SNAPLINE_ATTRIBUTION_URL", "http://10.0.0.1/", "only https")]
+    public void AnAddressThatCannotBeUsed_TurnsThatSenderOff_WithOneLine(string variable, string value, string reason)
     {
         var problems = new List<string>();
         var settings = Load(environment: new() { [variable] = value, ["SNAPLINE_GA_GAME_KEY"] = "k", ["SNAPLINE_GA_SECRET_KEY"] = Secret }, problems: problems);
 
         var line = Assert.Single(problems);
         Assert.Contains(variable, line);
-        Assert.Contains("only https", line);
+        Assert.Contains(reason, line);
         Assert.Null(variable switch
         {
             "SNAPLINE_GA_URL" => settings.GameAnalyticsUrl,
             "SNAPLINE_APP_EVENTS_URL" => settings.AppEventsUrl,
             _ => settings.AttributionUrl,
         });
-        Assert.False(variable == "SNAPLINE_GA_URL" && settings.SendsGameAnalytics, "a plain http collector fell back to the public one");
+        Assert.False(variable == "SNAPLINE_GA_URL" && settings.SendsGameAnalytics, "a bad collector address fell back to the public one");
     }
 
     [Theory]
