@@ -102,6 +102,46 @@ public sealed class WindowTests
         Assert.True(changed > 200, $"Only {changed} sampled pixels changed between frame 30 and frame 90.");
     }
 
+    // Press and release back to back, as xdotool sends them: both fall between two frames of the window.
+    [XdotoolTheory]
+    [InlineData("click")]
+    [InlineData("m")]
+    public void TenQuickPressesWithNoGapFlipTheSoundSwitchTenTimes(string press)
+    {
+        using var data = new TempFolder();
+        using var screen = VirtualScreen.Start();
+        screen.Run(DesktopProgram.StartInfo(["--data-dir", data.Path]));
+        var window = screen.WaitForWindow("Snapline", TimeSpan.FromSeconds(60));
+
+        // The sound switch's centre: (-445, 850) on the 1080 × 1920 canvas, in the 540 × 960 window.
+        screen.XDoTool("mousemove", "--window", window, "48", "55", "windowfocus", window);
+        string[] quick = press == "click" ? ["click", "1"] : ["key", "--delay", "0", "m"];
+        string[] slow = press == "click" ? ["mousedown", "1", "sleep", "0.1", "mouseup", "1"] : ["keydown", "m", "sleep", "0.1", "keyup", "m"];
+
+        // Held presses first, until one flips the switch: the game is up and the switch has slid in.
+        var sound = WaitForStore(data, TimeSpan.FromSeconds(60));
+        // A held press the starting game answers late would flip the switch back after the count began:
+        // each one gets its time, and the count starts from the store once it is still.
+        var ready = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        while (FlipWithin(data, sound, TimeSpan.FromSeconds(3), () => screen.XDoTool(slow)) is null)
+        {
+            Assert.True(DateTime.UtcNow < ready, "The sound switch never answered a held press.");
+        }
+
+        Thread.Sleep(1000);
+        sound = WaitForStore(data, TimeSpan.FromSeconds(5));
+        var taken = new List<bool>();
+        for (var i = 0; i < 10; i++)
+        {
+            Thread.Sleep(150);
+            var after = FlipWithin(data, sound, TimeSpan.FromSeconds(3), () => screen.XDoTool(quick));
+            taken.Add(after is not null);
+            sound = after ?? sound;
+        }
+
+        Assert.True(taken.All(t => t), $"{taken.Count(t => t)} of 10 quick presses ({press}) flipped the switch: {string.Join(' ', taken.Select(t => t ? "taken" : "lost"))}.");
+    }
+
     [LinuxFact]
     public void WithoutADisplayItSaysHowToRunOnAVirtualScreenAndExitsWithTwo()
     {
@@ -112,6 +152,52 @@ public sealed class WindowTests
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("xvfb-run -a", run.Stderr);
         Assert.DoesNotContain("   at ", run.Stderr + run.Stdout);
+    }
+
+    // The stored sound switch once the game has written its store.
+    private static int WaitForStore(TempFolder data, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        int? sound;
+        while ((sound = StoredSound(data)) is null)
+        {
+            Assert.True(DateTime.UtcNow < until, $"No store was written within {timeout.TotalSeconds} s.");
+            Thread.Sleep(50);
+        }
+
+        return sound.Value;
+    }
+
+    // Does what flips the switch once and waits for the store to say so; null when it did not.
+    private static int? FlipWithin(TempFolder data, int from, TimeSpan timeout, Action press)
+    {
+        press();
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            if (StoredSound(data) is { } now && now != from)
+            {
+                return now;
+            }
+
+            Thread.Sleep(20);
+        }
+
+        return null;
+    }
+
+    // The store is replaced whole by a rename, so a read sees one version or the other.
+    private static int? StoredSound(TempFolder data)
+    {
+        try
+        {
+            using var store = System.Text.Json.JsonDocument.Parse(File.ReadAllText(data.File("prefs.json")));
+            return store.RootElement.TryGetProperty("Sound", out var sound) ? sound.GetInt32() : null;
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException)
+        {
+            return null;
+        }
     }
 
     // A TrueType header whose four tables each point a kilobyte past the end of the file.

@@ -11,7 +11,10 @@ public sealed class XvfbFactAttribute : FactAttribute
         }
     }
 
-    public static bool IsInstalled { get; } = (Environment.GetEnvironmentVariable("PATH") ?? "")
+    public static bool IsInstalled { get; } = OnPath("xvfb-run");
+
+    /// <summary>Whether <paramref name="program"/> is in a folder on PATH.</summary>
+    public static bool OnPath(string program) => (Environment.GetEnvironmentVariable("PATH") ?? "")
         .Split(System.IO.Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
-        .Any(dir => File.Exists(System.IO.Path.Combine(dir, "xvfb-run")));
+        .Any(dir => File.Exists(System.IO.Path.Combine(dir, program)));
 }

@@ -14,10 +14,10 @@ public sealed class PauseMenu(TextRenderer text)
 
     public bool IsOpen { get; set; }
 
-    /// <summary>Reads this frame's click on the overlay's buttons.</summary>
-    public PauseChoice Update(PlayArea area)
+    /// <summary>Reads this frame's click on the overlay's buttons; <paramref name="pressed"/> tells whether the mouse button went down.</summary>
+    public PauseChoice Update(PlayArea area, bool pressed)
     {
-        if (!IsOpen || !Raylib.IsMouseButtonPressed(MouseButton.Left))
+        if (!IsOpen || !pressed)
         {
             return PauseChoice.None;
         }

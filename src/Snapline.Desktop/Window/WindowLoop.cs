@@ -25,12 +25,14 @@ public sealed class WindowLoop
     private readonly FrameRenderer _renderer;
     private readonly PauseMenu _menu;
     private readonly SaveNotice _saveNotice;
+    private readonly MouseReader _mouse;
     private bool _everFocused;
     private bool _quit;
     private bool _firstFrameDrawn;
 
-    private WindowLoop(GameSession session, Platform platform, FrameRenderer renderer)
+    private WindowLoop(GameSession session, Platform platform, FrameRenderer renderer, MouseReader mouse)
     {
+        _mouse = mouse;
         _session = session;
         _platform = platform;
         _renderer = renderer;
@@ -87,7 +89,8 @@ public sealed class WindowLoop
             // A falling crowd shares its steps with Jitter's workers; a window is the only world of its process.
             platform.Physics.StepBudget = TimeSpan.FromMilliseconds(8);
             platform.Physics.ParallelSteps = true;
-            var loop = new WindowLoop(session, platform, renderer);
+            using var mouse = MouseReader.Open();
+            var loop = new WindowLoop(session, platform, renderer, mouse);
             renderer.Levels = session.Levels;
             loop.Loop();
             return session.Options.Screenshot is { } path ? loop.SaveScreenshot(path) : 0;
@@ -106,7 +109,8 @@ public sealed class WindowLoop
             var keys = KeyReader.Read(out var fullscreen);
             HandleKeys(keys, fullscreen);
             var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
-            if (_menu.Update(area) is var choice && choice == PauseChoice.Resume)
+            var pointer = _mouse.Read(area, toGame: !_menu.IsOpen);
+            if (_menu.Update(area, _mouse.Pressed) is var choice && choice == PauseChoice.Resume)
             {
                 _menu.IsOpen = false;
             }
@@ -117,7 +121,7 @@ public sealed class WindowLoop
 
             UpdatePause();
             _session.WatchLevels(Raylib.GetTime());
-            FeedInput(area, keys);
+            FeedInput(area, pointer, keys);
             _session.RunFrame(Raylib.GetFrameTime());
             _saveNotice.Update(_session.SaveProblem, Raylib.GetFrameTime());
             var start = Stopwatch.GetTimestamp();
@@ -170,12 +174,11 @@ public sealed class WindowLoop
         _platform.SetPaused(_menu.IsOpen || away);
     }
 
-    private void FeedInput(PlayArea area, KeySample keys)
+    private void FeedInput(PlayArea area, PointerSample pointer, KeySample keys)
     {
         _platform.Pointer.ScreenWidth = area.Width;
         _platform.Pointer.ScreenHeight = area.Height;
-        var down = !_menu.IsOpen && Raylib.IsMouseButtonDown(MouseButton.Left);
-        _platform.Pointer.Feed(new PointerSample(area.ToPlay(Raylib.GetMousePosition()), down));
+        _platform.Pointer.Feed(pointer);
         _platform.Keys.Feed(_menu.IsOpen ? default : keys);
     }
 

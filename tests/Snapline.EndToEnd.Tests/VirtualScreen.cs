@@ -1,0 +1,129 @@
+using System.Diagnostics;
+
+namespace Snapline.EndToEnd.Tests;
+
+/// <summary>
+/// A virtual screen that stays up while a test drives the program on it: <c>xvfb-run -a</c> keeps a
+/// shell waiting, and the test starts the game and <c>xdotool</c> as clients of the same display.
+/// </summary>
+public sealed class VirtualScreen : IDisposable
+{
+    private static readonly TimeSpan _commandTimeout = TimeSpan.FromSeconds(20);
+
+    private readonly Process _server;
+    private readonly string _authFile;
+    private readonly List<Process> _clients = [];
+
+    private VirtualScreen(Process server, string authFile, string display)
+    {
+        _server = server;
+        _authFile = authFile;
+        Display = display;
+    }
+
+    /// <summary>The display's name, as DISPLAY gives it to a client.</summary>
+    public string Display { get; }
+
+    public static VirtualScreen Start()
+    {
+        var authFile = Path.Combine(Path.GetTempPath(), "snapline-xauth-" + Guid.NewGuid().ToString("N"));
+        var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in new[] { "-a", "-f", authFile, "sh", "-c", "echo \"$DISPLAY\"; exec sleep 600" })
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        var server = Process.Start(start)!;
+        var display = server.StandardOutput.ReadLine();
+        if (string.IsNullOrEmpty(display))
+        {
+            server.Kill(entireProcessTree: true);
+            throw new InvalidOperationException("xvfb-run started no screen: " + server.StandardError.ReadToEnd());
+        }
+
+        return new VirtualScreen(server, authFile, display);
+    }
+
+    /// <summary>Starts <paramref name="start"/> as a client of this screen; it ends with the screen.</summary>
+    public Process Run(ProcessStartInfo start)
+    {
+        start.Environment["DISPLAY"] = Display;
+        start.Environment["XAUTHORITY"] = _authFile;
+        var process = Process.Start(start)!;
+        _clients.Add(process);
+
+        // Nobody reads a client's output here; draining it keeps a full pipe from stalling the client.
+        if (start.RedirectStandardOutput)
+        {
+            process.OutputDataReceived += (_, _) => { };
+            process.BeginOutputReadLine();
+        }
+
+        if (start.RedirectStandardError)
+        {
+            process.ErrorDataReceived += (_, _) => { };
+            process.BeginErrorReadLine();
+        }
+
+        return process;
+    }
+
+    /// <summary>Runs <c>xdotool</c> with <paramref name="args"/> (one command, or several chained) and returns what it printed.</summary>
+    public string XDoTool(params string[] args)
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var arg in args)
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        start.Environment["DISPLAY"] = Display;
+        start.Environment["XAUTHORITY"] = _authFile;
+        using var process = Process.Start(start)!;
+        var output = process.StandardOutput.ReadToEndAsync();
+        if (!process.WaitForExit(_commandTimeout))
+        {
+            process.Kill();
+            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not return.");
+        }
+
+        return output.Result;
+    }
+
+    /// <summary>The id of the first window named <paramref name="name"/>, waiting for it to be mapped.</summary>
+    public string WaitForWindow(string name, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (DateTime.UtcNow < until)
+        {
+            var found = XDoTool("search", "--onlyvisible", "--name", $"^{name}$").Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (found.Length > 0)
+            {
+                return found[0];
+            }
+
+            Thread.Sleep(100);
+        }
+
+        throw new TimeoutException($"No window named {name} appeared within {timeout.TotalSeconds} s.");
+    }
+
+    public void Dispose()
+    {
+        foreach (var client in _clients)
+        {
+            if (!client.HasExited)
+            {
+                client.Kill(entireProcessTree: true);
+                client.WaitForExit();
+            }
+
+            client.Dispose();
+        }
+
+        _server.Kill(entireProcessTree: true);
+        _server.WaitForExit();
+        _server.Dispose();
+        File.Delete(_authFile);
+    }
+}
