@@ -17,7 +17,7 @@ public static class PlayCommand
     {
         var dataDir = CheckedOptions.Folder("--data-dir", "Keep progress, log and crash reports in DIR (default: $SNAPLINE_DATA_DIR, else the per-user data folder).");
         var seed = CheckedOptions.WholeNumber("--seed", int.MinValue, int.MaxValue, "Seed the game's random numbers, so a run repeats.");
-        var level = CheckedOptions.WholeNumber("--level", 1, int.MaxValue, "Play level N this session; the stored progress changes only by what you play.");
+        var level = CheckedOptions.WholeNumber("--level", 1, int.MaxValue, "Play level N this session; the stored progress never goes back (a win stores N + 1 if that is further).");
         var frames = CheckedOptions.WholeNumber("--frames", 1, int.MaxValue, "Quit after N frames.");
         var screenshot = CheckedOptions.PngFile("--screenshot", "Write a PNG of the last frame to FILE (ending in .png) when the game quits.");
         var fixedDt = new Option<bool>("--fixed-dt") { Description = "Let every frame last 1/60 s of game time, whatever the real frame time." };

@@ -116,18 +116,23 @@ public sealed class CommandLineTests
         Assert.Equal(1, prefs["Vibrate"]);
     }
 
-    [Fact]
-    public void ALevelWonAfterTheLevelFlagStoresTheNextOne()
+    // A won level stores the next one unless the progress is further: the flag never sends it back.
+    [Theory]
+    [InlineData(5, 1)]
+    [InlineData(9, 3)]
+    [InlineData(2, 3)]
+    public void LevelsWonAfterTheLevelFlagPlayOnAndNeverLowerTheProgress(int stored, int played)
     {
         using var data = new TempFolder();
-        File.WriteAllText(data.File("prefs.json"), """{ "Level": 9, "LevelsCount": 12, "Money": 0, "Sound": 1, "Vibrate": 1 }""");
+        File.WriteAllText(data.File("prefs.json"), $$"""{ "Level": {{stored}}, "LevelsCount": 12, "Money": 0, "Sound": 1, "Vibrate": 1 }""");
 
-        var run = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--autoplay", "--frames", "900", "--level", "3"]);
+        var run = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--autoplay", "--frames", "900", "--level", $"{played}"]);
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var levels = LevelLines(run.Stdout);
-        Assert.True(levels is [3, 4, ..], run.ToString());
-        Assert.Equal(levels[^1], ReadPrefs(data)["Level"]);
+        Assert.True(levels.Length >= 2 && levels[0] == played && levels[1] == played + 1, run.ToString());
+        Assert.Equal(Math.Max(stored, levels[^1]), ReadPrefs(data)["Level"]);
+        Assert.True(ReadPrefs(data)["Money"] > 0, run.ToString());
     }
 
     // The game-over panel must come to rest with RESTART on screen, however soon the crowd meets the water.

@@ -155,7 +155,7 @@ public sealed class GameSession
         var header = _playback?.Replay.Header;
         var levels = LevelFolders.For(DataFolder, Options.Levels);
         _prefs = header is null ? new JsonFilePreferenceStore(DataFolder, Log, rules: ProgressRules.For(levels.CountBound())) : null;
-        var prefs = new SessionPreferenceStore(_prefs ?? (IPreferenceStore)GameReplay.StartingStore(header!));
+        var prefs = _prefs is null ? GameReplay.StartingStore(header!) : new SessionPreferenceStore(_prefs);
 
         // A computer has no vibration motor; a gamepad rumbles where raylib's backend can drive it.
         Platform = new Platform(prefs, Log, audio, Options.Headless ? new NoHaptics() : PadRumble.Create(), header?.Seed ?? Options.Seed);
@@ -172,10 +172,10 @@ public sealed class GameSession
         LogLevelErrors();
 
         // After the boot object wrote the first-launch defaults, before the level scene reads the level.
-        // Held, not stored: the saved progress changes only by what is played (a won level stores the next).
+        // For this session only: the saved progress never goes back (a won level stores the next, at least).
         if (Options.Level is { } level && header is null)
         {
-            prefs.Hold(PrefKeys.Level, level);
+            LevelProgress.Play(prefs, level);
         }
 
         HoldSettings(prefs, header is null);

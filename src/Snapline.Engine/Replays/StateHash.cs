@@ -31,7 +31,10 @@ public static class StateHash
         return hash;
     }
 
-    /// <summary>The hash of the store's <paramref name="keys"/>: whether each is present, and its value.</summary>
+    /// <summary>
+    /// The hash of the store's <paramref name="keys"/>: whether each is present, and its value; for a key a
+    /// <see cref="SessionPreferenceStore"/> holds, also what it keeps underneath for later sessions.
+    /// </summary>
     public static ulong Of(IPreferenceStore store, IReadOnlyList<string> keys)
     {
         var hash = Offset;
@@ -39,6 +42,10 @@ public static class StateHash
         {
             hash = Add(hash, keys[i]);
             hash = store.Has(keys[i]) ? Add(Add(hash, 1u), unchecked((uint)store.Get(keys[i]))) : Add(hash, 0u);
+            if (store is SessionPreferenceStore session && session.IsHeld(keys[i]))
+            {
+                hash = session.Kept(keys[i]) is { } kept ? Add(Add(hash, 2u), unchecked((uint)kept)) : Add(hash, 3u);
+            }
         }
 
         return hash;

@@ -12,6 +12,12 @@ public sealed class SessionPreferenceStore(IPreferenceStore inner) : IPreference
     /// <summary>Makes <paramref name="key"/> read <paramref name="value"/> until the key is next written.</summary>
     public void Hold(string key, int value) => _held[key] = value;
 
+    /// <summary>Whether <paramref name="key"/> reads a value of this session only.</summary>
+    public bool IsHeld(string key) => _held.ContainsKey(key);
+
+    /// <summary>What the store underneath keeps under <paramref name="key"/> for later sessions, held or not; null when absent.</summary>
+    public int? Kept(string key) => inner.Has(key) ? inner.Get(key) : null;
+
     /// <inheritdoc />
     public bool Has(string key) => _held.ContainsKey(key) || inner.Has(key);
 

@@ -15,28 +15,63 @@ public static class GameReplay
         ?? typeof(GameReplay).Assembly.GetName().Version?.ToString()
         ?? "0";
 
-    /// <summary>The header of a run about to start on <paramref name="platform"/>: its seed and its store as it stands.</summary>
+    // Marks what the store kept under a key that read a value of the session only (--level over the progress).
+    private const string KeptPrefix = "kept:";
+
+    /// <summary>
+    /// The header of a run about to start on <paramref name="platform"/>: its seed and its store as it stands,
+    /// with the kept value under each key held for the session.
+    /// </summary>
     public static ReplayHeader Header(Platform platform, int stress = 0)
     {
+        var prefs = platform.Prefs;
         var store = new List<KeyValuePair<string, int>>();
         foreach (var key in PrefKeys.All)
         {
-            if (platform.Prefs.Has(key))
+            if (prefs.Has(key))
             {
-                store.Add(new KeyValuePair<string, int>(key, platform.Prefs.Get(key)));
+                store.Add(new KeyValuePair<string, int>(key, prefs.Get(key)));
+            }
+
+            if (prefs is SessionPreferenceStore session && session.IsHeld(key) && session.Kept(key) is { } kept)
+            {
+                store.Add(new KeyValuePair<string, int>(KeptPrefix + key, kept));
             }
         }
 
         return new ReplayHeader(Version, platform.Random.Seed, stress, store);
     }
 
-    /// <summary>A store holding what the recorded run started from, so playing it back touches no player's progress.</summary>
-    public static MemoryPreferenceStore StartingStore(ReplayHeader header)
+    /// <summary>A store holding what the recorded run started from, held keys held again, so playing it back touches no player's progress.</summary>
+    public static SessionPreferenceStore StartingStore(ReplayHeader header)
     {
-        var store = new MemoryPreferenceStore();
+        var kept = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var (key, value) in header.Store)
         {
-            store.Set(key, value);
+            if (key.StartsWith(KeptPrefix, StringComparison.Ordinal))
+            {
+                kept[key[KeptPrefix.Length..]] = value;
+            }
+        }
+
+        var inner = new MemoryPreferenceStore();
+        var store = new SessionPreferenceStore(inner);
+        foreach (var (key, value) in header.Store)
+        {
+            if (key.StartsWith(KeptPrefix, StringComparison.Ordinal))
+            {
+                continue;
+            }
+
+            if (kept.TryGetValue(key, out var underneath))
+            {
+                inner.Set(key, underneath);
+                store.Hold(key, value);
+            }
+            else
+            {
+                inner.Set(key, value);
+            }
         }
 
         return store;

@@ -43,9 +43,9 @@ public sealed class FinishPanel : Behaviour
             Haptic.LightImpact(this);
         }
 
-        // Saturate rather than wrap: a negative money or level would ruin the save.
+        // Saturate rather than wrap: a negative money would ruin the save.
         Prefs.Set(PrefKeys.Money, SaturatingAdd(Prefs.Get(PrefKeys.Money), _reward));
-        Prefs.Set(PrefKeys.Level, SaturatingAdd(manager.Level, 1));
+        LevelProgress.Won(Prefs, manager.Level);
         Prefs.Set(PrefKeys.Ftue, 1);
         Platform.Scenes.Load(Platform.Scenes.Active.Name);
     }

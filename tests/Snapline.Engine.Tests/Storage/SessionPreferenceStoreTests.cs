@@ -19,6 +19,8 @@ public sealed class SessionPreferenceStoreTests
         Assert.Equal((3, 5, 40), (store.Get("Level"), store.Get("Fresh"), store.Get("Money")));
         Assert.True(store.Has("Fresh"));
         Assert.Equal(9, inner.Get("Level"));
+        Assert.Equal((9, null, 40), (store.Kept("Level"), store.Kept("Fresh"), store.Kept("Money")));
+        Assert.Equal((true, true, false), (store.IsHeld("Level"), store.IsHeld("Fresh"), store.IsHeld("Money")));
         Assert.False(inner.Has("Fresh"));
         Assert.Equal(2, inner.Writes);
     }

@@ -2,6 +2,7 @@ using Snapline.Engine;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Input;
 using Snapline.Engine.Replays;
+using Snapline.Engine.Storage;
 using Snapline.Game.Bots;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Scenes;
@@ -31,6 +32,26 @@ public sealed class ReplayTests
         Assert.True(lostVerdict.Matches, lostVerdict.Message);
         Assert.Contains($"{won.Frames} frames", wonVerdict.Message, StringComparison.Ordinal);
         Assert.NotEqual(won.StoreHash, lost.StoreHash);
+    }
+
+    // As --level 1 over a progress of level 5: the replay holds the level played over the progress kept.
+    [Fact]
+    public void A_level_played_again_below_the_progress_replays_to_a_match()
+    {
+        var kept = new MemoryPreferenceStore();
+        foreach (var (key, value) in new[] { (PrefKeys.Level, 5), (PrefKeys.LevelsCount, 12), (PrefKeys.Sound, 1), (PrefKeys.Vibrate, 1) })
+        {
+            kept.Set(key, value);
+        }
+
+        var session = new SessionPreferenceStore(kept);
+        LevelProgress.Play(session, 1);
+        var run = Record(WinLevelOneAndPressNext, prefs: session);
+        Assert.Equal(5, kept.Get(PrefKeys.Level));
+
+        var verdict = Play(run.File);
+
+        Assert.True(verdict.Matches, verdict.Message);
     }
 
     [Fact]
@@ -118,7 +139,7 @@ public sealed class ReplayTests
         return new LevelTemplate(LevelLoader.Parse("1.json", text.Replace(from, to, StringComparison.Ordinal)), StickmanTemplate.Create());
     }
 
-    private static HeadlessHost Boot(Engine.Storage.IPreferenceStore? prefs, Action<Platform>? prepare)
+    private static HeadlessHost Boot(IPreferenceStore? prefs, Action<Platform>? prepare)
     {
         ServiceClients.Reset();
         var host = new HeadlessHost(seed: Seed, prefs: prefs);
@@ -136,9 +157,9 @@ public sealed class ReplayTests
         return host;
     }
 
-    private static Recording Record(Action<HeadlessHost> play, bool finish = true, long maxBytes = long.MaxValue)
+    private static Recording Record(Action<HeadlessHost> play, bool finish = true, long maxBytes = long.MaxValue, IPreferenceStore? prefs = null)
     {
-        var host = Boot(null, null);
+        var host = Boot(prefs, null);
         var stream = new MemoryStream();
         var recorder = new ReplayRecorder(stream, GameReplay.Header(host.Platform), maxBytes);
         host.Recorder = recorder;

@@ -13,11 +13,12 @@ public sealed class ResultPanelTests
     private const string NextButton = "FinishPanel/BottomGroup/NextButton";
     private const string RestartButton = "GameOverPanel/BottomGroup/RestartButton";
 
+    // Progress never goes back: a store that got further meanwhile keeps its level.
     [Theory]
-    [InlineData(5, 5)]
-    [InlineData(5, 9)]
-    [InlineData(5, 0)]
-    public void NextStoresThePlayedLevelPlusOneWhateverTheStoreHolds(int played, int storedMeanwhile)
+    [InlineData(5, 5, 6)]
+    [InlineData(5, 9, 9)]
+    [InlineData(5, 0, 6)]
+    public void NextStoresThePlayedLevelPlusOneUnlessTheStoreIsFurther(int played, int storedMeanwhile, int storedAfter)
     {
         using var game = GameTestHost.AtProgress(level: played, money: 100);
         var panel = ShowFinish(game);
@@ -25,11 +26,11 @@ public sealed class ResultPanelTests
         game.Prefs.Set(PrefKeys.Level, storedMeanwhile);
 
         game.Tap(NextButton);
-        Assert.Equal(played + 1, game.Prefs.Get(PrefKeys.Level));
+        Assert.Equal(storedAfter, game.Prefs.Get(PrefKeys.Level));
         Assert.Equal(100 + reward, game.Prefs.Get(PrefKeys.Money));
         Assert.Equal(1, game.Prefs.Get(PrefKeys.Ftue));
         Assert.Equal(1, game.Host.Haptics.LightImpacts);
-        Assert.Equal(played + 1, GameTestHost.CurrentManager.Level);
+        Assert.Equal(storedAfter, GameTestHost.CurrentManager.Level);
         Assert.False(GameTestHost.Ui._finishPanel!.SceneObject.ActiveSelf, "the reloaded scene starts with the panel hidden");
     }
 
