@@ -34,17 +34,20 @@ public sealed class GameSession
     private AutoPlayer? _autoPlayer;
     private ReplayPlayback? _playback;
     private ReplayRecorder? _recorder;
+    private bool _recordingFailureTold;
     private double _nextLevelLook;
     private int _errorsLogged;
     private ReportingSwitch? _reporting;
     private ReportHash? _reportHash;
+    private readonly QuitSignals _signals;
     private bool _settingsOpened;
 
-    private GameSession(PlayOptions options, string dataFolder, DesktopLog log)
+    private GameSession(PlayOptions options, string dataFolder, DesktopLog log, QuitSignals signals)
     {
         Options = options;
         DataFolder = dataFolder;
         Log = log;
+        _signals = signals;
     }
 
     public PlayOptions Options { get; }
@@ -61,6 +64,9 @@ public sealed class GameSession
 
     /// <summary>Whether <c>--frames</c> asked to quit now, or the replay has played its last frame.</summary>
     public bool FrameLimitReached => (Options.Frames is { } limit && Frames >= limit) || _playback is { IsDone: true };
+
+    /// <summary>Whether SIGTERM or SIGINT asked the game to quit; the loops then end as when the window is closed.</summary>
+    public bool QuitRequested => _signals.QuitRequested;
 
     /// <summary>The levels in play, the player's files laid over the shipped ones.</summary>
     public LevelShelf? Levels { get; private set; }
@@ -109,13 +115,14 @@ public sealed class GameSession
         }
 
         using (log)
+        using (var signals = new QuitSignals(log))
         {
             if (folderLock.Problem is { } problem)
             {
                 log.Write($"Snapline cannot make sure it is the only game on {folder}: {problem}.");
             }
 
-            var session = new GameSession(options, folder, log);
+            var session = new GameSession(options, folder, log, signals);
             if (options.Replay is { } replayPath && session.OpenReplay(replayPath) is { } refused)
             {
                 return session.Stop(refused);
@@ -124,6 +131,7 @@ public sealed class GameSession
             try
             {
                 var code = loop(session);
+                session.SaveLast();
                 session.StopReporting();
                 session.PrintStats();
                 return session.EndRun(code);
@@ -147,6 +155,9 @@ public sealed class GameSession
 
     /// <summary>Why progress is not being kept this session (shown once in the window), or null while it is.</summary>
     public string? SaveProblem => _prefs?.SaveProblem;
+
+    /// <summary>Whether that problem is a full disk, which passes: progress is saved once there is room.</summary>
+    public bool SaveWaitsForRoom => _prefs?.WaitingForRoom ?? false;
 
     /// <summary>Makes the platform over the store in the data folder and boots the game.</summary>
     public Platform Boot(IAudioBackend audio)
@@ -219,6 +230,7 @@ public sealed class GameSession
         Platform.RunFrame(seconds);
         _crowd?.DropWhenReady(Platform);
         _recorder?.Commit(Platform);
+        TellRecordingFailure();
     }
 
     /// <summary>Keeps the real length of a frame for the statistics; the first one holds the start-up and is left out.</summary>
@@ -336,7 +348,8 @@ public sealed class GameSession
         {
             recorder.Finish(GameReplay.EndHashes(Platform, _reportHash));
             CloseRecording();
-            Log.Write($"Run recorded to {ReplayPath}");
+            TellRecordingFailure(recorder);
+            Log.Write(recorder.Failure is null ? $"Run recorded to {ReplayPath}" : $"Run recorded to {ReplayPath} until the disk refused it at frame {recorder.Frames}");
         }
 
         if (_playback is not { } playback || Platform is null)
@@ -347,6 +360,17 @@ public sealed class GameSession
         var verdict = playback.Verdict(GameReplay.EndHashes(Platform, _reportHash));
         Console.WriteLine(verdict.Message);
         return verdict.Matches ? code : 1;
+    }
+
+    // A full disk ends the recording, not the run: one line, at the frame where it stopped.
+    private void TellRecordingFailure(ReplayRecorder? recorder = null)
+    {
+        recorder ??= _recorder;
+        if (recorder?.Failure is { } failure && !_recordingFailureTold)
+        {
+            _recordingFailureTold = true;
+            Log.Write($"This run's replay stops at frame {recorder.Frames}: {failure}; the game plays on.");
+        }
     }
 
     private void CloseRecording()
@@ -375,6 +399,15 @@ public sealed class GameSession
         _reporting.Install();
         _reportHash = ReportHash.Install();
         Platform.PauseChanged += _reporting.OnPause;
+    }
+
+    // Every frame saves what changed; this is the last try for a save the disk refused until now.
+    private void SaveLast()
+    {
+        if (Platform is not null)
+        {
+            Platform.Prefs.Flush();
+        }
     }
 
     // Quit: the outbox is written and the senders get their last, bounded, try.

@@ -19,6 +19,7 @@ public sealed class SceneDrawList
     private readonly List<(SpriteRenderer Renderer, Matrix4x4 World)> _sprites = [];
     private readonly List<ParticleEffect> _particles = [];
     private readonly List<(TextLabel3D Label, Vector3 Position)> _labels = [];
+    private readonly List<(ShapeMark Mark, Vector3 Position)> _marks = [];
     private readonly List<Canvas> _canvases = [];
 
     /// <summary>Batches with at least one instance this frame.</summary>
@@ -36,6 +37,9 @@ public sealed class SceneDrawList
     /// <summary>3D labels with their world position this frame.</summary>
     public IReadOnlyList<(TextLabel3D Label, Vector3 Position)> Labels => _labels;
 
+    /// <summary>Shape marks with their world position this frame.</summary>
+    public IReadOnlyList<(ShapeMark Mark, Vector3 Position)> Marks => _marks;
+
     /// <summary>Live canvases in scene order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -52,6 +56,7 @@ public sealed class SceneDrawList
         _sprites.Clear();
         _particles.Clear();
         _labels.Clear();
+        _marks.Clear();
         _canvases.Clear();
         Figures = 0;
         Light = null;
@@ -99,6 +104,9 @@ public sealed class SceneDrawList
                     break;
                 case TextLabel3D { IsLive: true } label when label.Text.Length > 0:
                     _labels.Add((label, world.Translation));
+                    break;
+                case ShapeMark { IsLive: true } mark:
+                    _marks.Add((mark, world.Translation));
                     break;
             }
         }

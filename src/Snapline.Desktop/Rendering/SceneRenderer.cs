@@ -64,6 +64,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _post.Present(area);
         if (camera is not null)
         {
+            DrawMarks(list, camera, area);
             DrawLabels(list, camera, area);
         }
     }
@@ -273,6 +274,59 @@ public sealed unsafe class SceneRenderer : IDisposable
         static void Vertex(Vector3 v) => Rlgl.Vertex3f(v.X, v.Y, v.Z);
     }
 
+    // Flat shapes over the scene, each on a dark outline a little larger than itself.
+    private static void DrawMarks(SceneDrawList list, EngineCamera camera, PlayArea area)
+    {
+        var marks = list.Marks;
+        var ink = new Raylib_cs.Color(30, 34, 48, 235);
+        for (var m = 0; m < marks.Count; m++)
+        {
+            var (mark, position) = marks[m];
+            var screen = camera.WorldToScreenPoint(position + new Vector3(0f, mark.Height, 0f), area.Width, area.Height);
+            if (screen.Z <= camera.NearClip)
+            {
+                continue;
+            }
+
+            var radius = MathF.Max(4f, 0.5f * mark.Size * PixelsPerUnit(camera, area, screen.Z));
+            var centre = area.ToWindow(new Vector2(screen.X, screen.Y));
+            var outline = MathF.Max(1.5f, radius * 0.3f);
+            Shape(mark.Shape, centre, radius + outline, ink);
+            Shape(mark.Shape, centre, radius, Colors.ToRaylib(mark.Color));
+        }
+
+        static void Shape(MarkShape shape, Vector2 centre, float radius, Raylib_cs.Color color)
+        {
+            switch (shape)
+            {
+                case MarkShape.Circle:
+                    Raylib.DrawCircleV(centre, radius, color);
+                    break;
+                case MarkShape.Triangle:
+                    // Pointing up, its centre of mass on the mark's point.
+                    Raylib.DrawPoly(centre, 3, radius * 1.25f, -90f, color);
+                    break;
+                case MarkShape.Square:
+                    Raylib.DrawPoly(centre, 4, radius * 1.15f, 45f, color);
+                    break;
+                case MarkShape.Diamond:
+                    Raylib.DrawPoly(centre, 4, radius * 1.25f, 0f, color);
+                    break;
+                default:
+                    var arm = radius * 1.1f;
+                    var half = radius * 0.42f;
+                    Raylib.DrawRectangleRec(new Rectangle(centre.X - arm, centre.Y - half, 2f * arm, 2f * half), color);
+                    Raylib.DrawRectangleRec(new Rectangle(centre.X - half, centre.Y - arm, 2f * half, 2f * arm), color);
+                    break;
+            }
+        }
+    }
+
+    private static float PixelsPerUnit(EngineCamera camera, PlayArea area, float depth)
+        => camera.Orthographic
+            ? area.Height / (2f * camera.OrthographicSize)
+            : area.Height / (2f * depth * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+
     private void DrawLabels(SceneDrawList list, EngineCamera camera, PlayArea area)
     {
         var labels = list.Labels;
@@ -285,10 +339,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 continue;
             }
 
-            var pixelsPerUnit = camera.Orthographic
-                ? area.Height / (2f * camera.OrthographicSize)
-                : area.Height / (2f * screen.Z * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
-            var size = label.Size * pixelsPerUnit;
+            var size = label.Size * PixelsPerUnit(camera, area, screen.Z);
             var centre = area.ToWindow(new Vector2(screen.X, screen.Y));
             _text.Draw(label.Text, centre, size, Colors.ToRaylib(label.Color), TextAnchor.Centre);
         }

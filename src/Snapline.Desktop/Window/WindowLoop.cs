@@ -40,7 +40,7 @@ public sealed class WindowLoop
         _saveNotice = new SaveNotice(renderer.Text);
     }
 
-    /// <summary>Runs the game in a window until it is closed, quit from the pause overlay, or <c>--frames</c> is reached.</summary>
+    /// <summary>Runs the game in a window until it is closed, quit from the pause overlay or by SIGTERM/SIGINT, or <c>--frames</c> is reached.</summary>
     public static int Run(GameSession session)
     {
         if (!DisplayCheck.HasDisplay())
@@ -104,7 +104,7 @@ public sealed class WindowLoop
 
     private void Loop()
     {
-        while (!_quit && !_session.FrameLimitReached && !Raylib.WindowShouldClose())
+        while (!_quit && !_session.QuitRequested && !_session.FrameLimitReached && !Raylib.WindowShouldClose())
         {
             var keys = KeyReader.Read(out var fullscreen);
             HandleKeys(keys, fullscreen);
@@ -123,7 +123,7 @@ public sealed class WindowLoop
             _session.WatchLevels(Raylib.GetTime());
             FeedInput(area, pointer, keys);
             _session.RunFrame(Raylib.GetFrameTime());
-            _saveNotice.Update(_session.SaveProblem, Raylib.GetFrameTime());
+            _saveNotice.Update(_session.SaveProblem, _session.SaveWaitsForRoom, Raylib.GetFrameTime());
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             _renderer.Draw(_platform, area);

@@ -40,6 +40,16 @@ public static class CrashReports
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // A full disk leaves an empty report behind, which says less than none.
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
+            {
+                // Nothing more to tidy.
+            }
+
             return null;
         }
     }

@@ -7,7 +7,8 @@ namespace Snapline.Engine.Replays;
 /// Writes a run as it is played: the host calls <see cref="Capture"/> right before each frame and
 /// <see cref="Commit"/> right after it, then <see cref="Finish"/> with the end hashes. Frames reach the
 /// file at least once a second, so a crash keeps all but the last moment. Past <c>maxBytes</c> no
-/// further frames are kept and the file says so.
+/// further frames are kept and the file says so. A write the disk refuses (it is full) ends the recording
+/// there, never the run: <see cref="Failure"/> says why, and the file reads as an unfinished run.
 /// </summary>
 public sealed class ReplayRecorder : IDisposable
 {
@@ -26,6 +27,7 @@ public sealed class ReplayRecorder : IDisposable
     private bool _truncated;
     private bool _finished;
     private int _sinceFlush;
+    private long _bytes;
 
     /// <summary>Starts a recording in <paramref name="stream"/>, which the recorder then owns.</summary>
     public ReplayRecorder(Stream stream, ReplayHeader header, long maxBytes = long.MaxValue)
@@ -45,10 +47,14 @@ public sealed class ReplayRecorder : IDisposable
         }
 
         _writer.Flush();
+        _bytes = stream.Position;
     }
 
     /// <summary>Frames written so far.</summary>
     public int Frames { get; private set; }
+
+    /// <summary>Why the recording stopped before its end (the disk refused a write), or null while it runs.</summary>
+    public string? Failure { get; private set; }
 
     /// <summary>Opens <paramref name="path"/> (its folder made when missing) and starts a recording in it.</summary>
     public static ReplayRecorder Create(string path, ReplayHeader header, long maxBytes = long.MaxValue)
@@ -72,7 +78,7 @@ public sealed class ReplayRecorder : IDisposable
     /// <summary>Writes the captured frame with the hash of the state it left.</summary>
     public void Commit(Platform platform)
     {
-        if (!_captured || _finished)
+        if (!_captured || _finished || Failure is not null)
         {
             return;
         }
@@ -80,13 +86,68 @@ public sealed class ReplayRecorder : IDisposable
         _captured = false;
         var changes = _pending.Pointer.Changes.Span;
         changes = changes[..Math.Min(changes.Length, PointerSample.MaxChanges)];
-        if (_truncated || _writer.BaseStream.Position + FrameBytes + (changes.Length * ChangeBytes) > _maxBytes)
+
+        // Counted, not asked: the writer's BaseStream flushes on every read of it.
+        if (_truncated || _bytes + FrameBytes + (changes.Length * ChangeBytes) > _maxBytes)
         {
             _truncated = true;
             return;
         }
 
         var frame = _pending with { StateHash = StateHash.Of(platform), StepsCut = (byte)platform.Physics.LastStepsCut };
+        try
+        {
+            WriteFrame(frame, changes);
+        }
+        catch (IOException e)
+        {
+            Failure = e.Message;
+        }
+    }
+
+    /// <summary>Ends the recording with the hashes the replay compares at its end.</summary>
+    public void Finish(IReadOnlyList<ReplayHash> hashes)
+    {
+        if (_finished || Failure is not null)
+        {
+            return;
+        }
+
+        _finished = true;
+        try
+        {
+            _writer.Write(Replay.EndTag);
+            _writer.Write(_truncated);
+            _writer.Write(hashes.Count);
+            foreach (var hash in hashes)
+            {
+                _writer.Write(hash.Name);
+                _writer.Write(hash.Value);
+            }
+
+            _writer.Flush();
+        }
+        catch (IOException e)
+        {
+            Failure = e.Message;
+        }
+    }
+
+    /// <summary>Writes what is pending and closes the file; without <see cref="Finish"/> the run reads as unfinished.</summary>
+    public void Dispose()
+    {
+        try
+        {
+            _writer.Dispose();
+        }
+        catch (IOException)
+        {
+            // The bytes the disk did not take are lost; the stream is closed all the same.
+        }
+    }
+
+    private void WriteFrame(ReplayFrame frame, ReadOnlySpan<PointerChange> changes)
+    {
         _writer.Write(Replay.FrameTag);
         _writer.Write(frame.FrameSeconds);
         _writer.Write(frame.ScreenWidth);
@@ -110,6 +171,7 @@ public sealed class ReplayRecorder : IDisposable
 
         _writer.Write(frame.StateHash);
         _writer.Write(frame.StepsCut);
+        _bytes += FrameBytes + (changes.Length * ChangeBytes);
         Frames++;
         if (++_sinceFlush >= FlushEveryFrames)
         {
@@ -117,28 +179,4 @@ public sealed class ReplayRecorder : IDisposable
             _writer.Flush();
         }
     }
-
-    /// <summary>Ends the recording with the hashes the replay compares at its end.</summary>
-    public void Finish(IReadOnlyList<ReplayHash> hashes)
-    {
-        if (_finished)
-        {
-            return;
-        }
-
-        _finished = true;
-        _writer.Write(Replay.EndTag);
-        _writer.Write(_truncated);
-        _writer.Write(hashes.Count);
-        foreach (var hash in hashes)
-        {
-            _writer.Write(hash.Name);
-            _writer.Write(hash.Value);
-        }
-
-        _writer.Flush();
-    }
-
-    /// <summary>Writes what is pending and closes the file; without <see cref="Finish"/> the run reads as unfinished.</summary>
-    public void Dispose() => _writer.Dispose();
 }

@@ -12,7 +12,8 @@ namespace Snapline.Engine.Storage;
 /// renamed aside and the store starts empty; values of the wrong type or out of their
 /// <see cref="PreferenceRule"/> are read as the nearest valid ones, after a copy of the file as found is
 /// kept. A file the game cannot read or replace is left untouched, and the game plays without keeping
-/// progress (<see cref="SaveProblem"/>).
+/// progress (<see cref="SaveProblem"/>). A write that fails leaves the old file whole and is tried again
+/// at the next flush, so progress made while the disk is full is saved once there is room.
 /// </summary>
 public sealed class JsonFilePreferenceStore : IPreferenceStore
 {
@@ -31,6 +32,8 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
     private readonly string _folder;
     private bool _dirty;
     private bool _writeFailing;
+    private bool _writeFailureTold;
+    private bool _savedAgainTold;
     private bool _readOnly;
 
     /// <summary>
@@ -60,6 +63,9 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
 
     /// <summary>Why progress is not being kept (the file cannot be read or replaced), or null while it is.</summary>
     public string? SaveProblem { get; private set; }
+
+    /// <summary>Whether the last save failed because the disk is full; the next flush tries again.</summary>
+    public bool WaitingForRoom { get; private set; }
 
     /// <inheritdoc />
     public bool Has(string key) => _values.ContainsKey(key);
@@ -99,16 +105,45 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
             File.Move(temp, FilePath, overwrite: true);
             DiskFile.SyncFolder(_folder);
             _dirty = false;
-            _writeFailing = false;
+            if (_writeFailing)
+            {
+                SavedAgain();
+            }
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // Keep the change and try again next frame; say so once, not every frame.
+            WaitingForRoom = DiskFull.Is(e);
             if (!_writeFailing)
             {
-                NotKept($"Could not save preferences to {FilePath}: {e.Message}; the game plays on, but progress will not be kept until it can be saved.");
-                _writeFailing = true;
+                WriteFailed($"Could not save preferences to {FilePath}: {e.Message}; the game plays on, but progress will not be kept until it can be saved.");
             }
+        }
+    }
+
+    // Each of the two lines is said once a run: a disk that hovers at full must not fill the log.
+    private void WriteFailed(string line)
+    {
+        _writeFailing = true;
+        if (_writeFailureTold)
+        {
+            SaveProblem ??= line;
+            return;
+        }
+
+        _writeFailureTold = true;
+        NotKept(line);
+    }
+
+    private void SavedAgain()
+    {
+        _writeFailing = false;
+        WaitingForRoom = false;
+        SaveProblem = null;
+        if (!_savedAgainTold)
+        {
+            _savedAgainTold = true;
+            _log.Write($"Preferences saved again to {FilePath}.");
         }
     }
 
@@ -317,8 +352,8 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _writeFailing = true;
-            NotKept($"Preferences cannot be saved in {_folder} ({e.Message}); the game plays, but progress will not be kept.");
+            WaitingForRoom = DiskFull.Is(e);
+            WriteFailed($"Preferences cannot be saved in {_folder} ({e.Message}); the game plays, but progress will not be kept until it can be saved.");
         }
     }
 

@@ -108,6 +108,8 @@ public sealed class SpawnPoint : Behaviour
             figure.Material = _colorMaterial;
         }
 
+        CrowdColours.Join(stickman, this);
+
         transform.LocalScale = Vector3.Zero;
         Platform.Tweens.ScaleTo(transform, Vector3.One, GrowInSeconds, Ease.OutBack);
         if (stickman.FindInChildren<Animator>() is { } animator)

@@ -109,7 +109,11 @@ public sealed class SettingsPanel : Behaviour
 
     public void ReducedMotionClick() => _ = Flip(PlayerSettings.ReducedMotion);
 
-    public void ColourBlindClick() => _ = Flip(PlayerSettings.ColourBlindCrowds);
+    public void ColourBlindClick()
+    {
+        _ = Flip(PlayerSettings.ColourBlindCrowds);
+        CrowdColours.Refresh(SceneObject.Scene);
+    }
 
     /// <summary>The statistics switch: stored like the others, and the reporting host told at once.</summary>
     public void StatisticsClick() => ServiceClients.Statistics.Turn(Flip(PlayerSettings.SendStatistics));

@@ -7,12 +7,17 @@ namespace Snapline.Reporting.Store;
 /// <summary>
 /// Takes rows from the frame loop without waiting and writes them to the outbox on a thread of its own,
 /// committing as soon as a row arrives, so a killed process loses at most the rows of its last moments.
-/// A full disk, a locked or damaged file costs the rows, never the game: each trouble gets one log line.
+/// A full disk, a locked or damaged file costs the rows, never the game: each trouble gets one log line,
+/// and an outbox that could not be opened is tried again every <see cref="RetryOpenEvery"/>, so rows are
+/// kept again once the disk has room.
 /// </summary>
 public sealed class OutboxWriter : IDisposable
 {
     /// <summary>Rows waiting at most; past it new rows are dropped (the disk cannot keep up at all).</summary>
     public const int MaxQueued = 10_000;
+
+    /// <summary>How long the writer waits before it tries again to open an outbox that could not be opened.</summary>
+    public static readonly TimeSpan RetryOpenEvery = TimeSpan.FromSeconds(5);
 
     private const int MaxRowsPerCommit = 1_000;
 
@@ -29,8 +34,12 @@ public sealed class OutboxWriter : IDisposable
     private long _overflow;
     private long _trimmed;
     private readonly HashSet<int> _troublesLogged = [];
-    private bool _unusable;
+    private long _retryOpenAt;
+    private bool _openFailureTold;
+    private long _lostRows;
+    private bool _keptAgainTold;
     private volatile bool _stopping;
+    private bool _wakeClosed;
 
     /// <summary>Starts the writer thread for the outbox in <paramref name="folder"/>; the file is opened there, not here.</summary>
     public OutboxWriter(string folder, ILogSink log)
@@ -61,6 +70,9 @@ public sealed class OutboxWriter : IDisposable
 
     /// <summary>Caps the outbox file's pages, as a full disk would (tests).</summary>
     internal int? PageLimit { get; set; }
+
+    /// <summary>The wait before another try at opening the outbox; tests shorten it.</summary>
+    internal TimeSpan RetryOpen { get; init; } = RetryOpenEvery;
 
     /// <summary>Queues a row; never blocks.</summary>
     public void Enqueue(OutboxRow row)
@@ -106,13 +118,41 @@ public sealed class OutboxWriter : IDisposable
     /// <summary>Writes what is queued (waiting 2 s at most) and stops the thread.</summary>
     public void Dispose()
     {
+        if (_wakeClosed)
+        {
+            return;
+        }
+
+        _wakeClosed = true;
         _stopping = true;
         _wake.Set();
         _thread.Join(TimeSpan.FromSeconds(2));
         _wake.Dispose();
     }
 
+    // Whatever goes wrong here must not take the game down with the thread.
     private void Run()
+    {
+        try
+        {
+            Loop();
+        }
+        catch (Exception e)
+        {
+            _stopping = true;
+            _log.Write($"Reporting: the outbox writer stopped ({e.GetType().Name}: {e.Message.ReplaceLineEndings(" ")}); events of this session are not kept from now on.");
+        }
+        finally
+        {
+            Close();
+            lock (_progress)
+            {
+                Monitor.PulseAll(_progress);
+            }
+        }
+    }
+
+    private void Loop()
     {
         var batch = new List<OutboxRow>(MaxRowsPerCommit);
         while (true)
@@ -142,8 +182,6 @@ public sealed class OutboxWriter : IDisposable
                 Monitor.PulseAll(_progress);
             }
         }
-
-        _outbox?.Dispose();
     }
 
     private void Write(List<OutboxRow> batch)
@@ -156,11 +194,13 @@ public sealed class OutboxWriter : IDisposable
                 var outbox = OpenOnce();
                 if (outbox is null)
                 {
+                    _lostRows += batch.Count;
                     return;
                 }
 
                 _trimmed += outbox.Append(batch);
                 Interlocked.Add(ref _committed, batch.Count);
+                KeptAgain();
 
                 AfterCommit?.Invoke(Committed);
                 return;
@@ -191,7 +231,7 @@ public sealed class OutboxWriter : IDisposable
 
     private Outbox? OpenOnce()
     {
-        if (_outbox is not null || _unusable)
+        if (_outbox is not null || Environment.TickCount64 < _retryOpenAt)
         {
             return _outbox;
         }
@@ -209,11 +249,29 @@ public sealed class OutboxWriter : IDisposable
         }
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
-            // Not even a fresh file could be made: nothing is kept this session.
-            _unusable = true;
-            _log.Write($"Reporting: the outbox in {_folder} cannot be opened ({e.Message.ReplaceLineEndings(" ")}); events of this session are not kept.");
+            // Not even a fresh file could be made (a full disk, a folder gone): rows are lost until it can.
+            _retryOpenAt = Environment.TickCount64 + (long)RetryOpen.TotalMilliseconds;
+            if (!_openFailureTold)
+            {
+                _openFailureTold = true;
+                _log.Write($"Reporting: the outbox in {_folder} cannot be opened ({e.Message.ReplaceLineEndings(" ")}); events are not kept until it can be.");
+            }
+
             return null;
         }
+    }
+
+    // Said after the outbox could not be opened, whose line promised it; once a run, so that a disk that
+    // fills and frees again does not flood the log.
+    private void KeptAgain()
+    {
+        if (_lostRows > 0 && !_keptAgainTold)
+        {
+            _keptAgainTold = true;
+            _log.Write($"Reporting: the outbox keeps events again; {Wording.Count(_lostRows, "event")} could not be kept before.");
+        }
+
+        _lostRows = 0;
     }
 
     // One line per kind of trouble and run: a disk that stays full must not flood the log.

@@ -1,4 +1,5 @@
 using Snapline.Engine.Logging;
+using Snapline.Engine.Tests.Support;
 
 namespace Snapline.Engine.Tests.Logging;
 
@@ -41,4 +42,16 @@ public sealed class CrashReportsTests : IDisposable
     [Fact]
     public void A_folder_that_takes_no_file_gives_no_report_and_no_second_crash()
         => Assert.Null(CrashReports.Write(Path.Combine(_folder, "missing", "deeper"), new InvalidOperationException("x"), _start));
+
+    [SmallDiskFact]
+    public void A_full_disk_gives_no_report_rather_than_an_empty_one()
+    {
+        using var disk = new SmallDisk();
+        disk.Fill();
+
+        var path = CrashReports.Write(disk.DataFolder, new InvalidOperationException(new string('x', 10_000)), _start);
+
+        Assert.Null(path);
+        Assert.Empty(Directory.GetFiles(disk.DataFolder));
+    }
 }

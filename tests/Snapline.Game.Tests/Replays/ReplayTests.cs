@@ -132,6 +132,19 @@ public sealed class ReplayTests
         Assert.NotNull(replay.FinalHashes);
     }
 
+    [Fact]
+    public void A_disk_that_fills_ends_the_recording_not_the_run_and_the_frames_it_took_still_play()
+    {
+        var header = Record(_ => { }, finish: false).File.Length;
+        var run = Record(host => host.Step(300), diskBytes: header + (ReplayRecorder.FrameBytes * 100) + 7);
+
+        var verdict = Play(run.File);
+
+        Assert.Equal(100, run.Frames);
+        Assert.StartsWith("No space left", run.Failure, StringComparison.Ordinal);
+        Assert.Equal("Replay of an unfinished run: all 100 recorded frames match, but it has no end hashes to compare.", verdict.Message);
+    }
+
     private static LevelTemplate ChangedLevelOne(string from, string to)
     {
         var text = File.ReadAllText(Path.Combine(LevelLoader.DefaultFolder, "1.json"));
@@ -157,10 +170,10 @@ public sealed class ReplayTests
         return host;
     }
 
-    private static Recording Record(Action<HeadlessHost> play, bool finish = true, long maxBytes = long.MaxValue, IPreferenceStore? prefs = null)
+    private static Recording Record(Action<HeadlessHost> play, bool finish = true, long maxBytes = long.MaxValue, IPreferenceStore? prefs = null, long diskBytes = long.MaxValue)
     {
         var host = Boot(prefs, null);
-        var stream = new MemoryStream();
+        var stream = new SmallDiskStream(diskBytes);
         var recorder = new ReplayRecorder(stream, GameReplay.Header(host.Platform), maxBytes);
         host.Recorder = recorder;
         var firstRelease = 0;
@@ -174,7 +187,7 @@ public sealed class ReplayTests
 
         recorder.Dispose();
         host.Platform.Shutdown();
-        return new Recording(stream.ToArray(), recorder.Frames, hashes[0].Value, firstRelease);
+        return new Recording(stream.ToArray(), recorder.Frames, hashes[0].Value, firstRelease, recorder.Failure);
     }
 
     private static ReplayVerdict Play(byte[] file, Action<Platform>? prepare = null)
@@ -224,7 +237,23 @@ public sealed class ReplayTests
         host.Step(30);
     }
 
-    private sealed record Recording(byte[] File, int Frames, ulong StoreHash, int FirstRelease);
+    private sealed record Recording(byte[] File, int Frames, ulong StoreHash, int FirstRelease, string? Failure);
+
+    /// <summary>A file on a disk that holds <paramref name="room"/> bytes: a write past them fails as a full disk's does.</summary>
+    private sealed class SmallDiskStream(long room) : MemoryStream
+    {
+        public override void Write(ReadOnlySpan<byte> buffer) => Write(buffer.ToArray(), 0, buffer.Length);
+
+        public override void Write(byte[] buffer, int offset, int count)
+        {
+            var fits = (int)Math.Clamp(room - Position, 0, count);
+            base.Write(buffer, offset, fits);
+            if (fits < count)
+            {
+                throw new IOException("No space left on device", 28);
+            }
+        }
+    }
 
     // Notes the frame in which the first lift let its stickmen out, seen from the input stage of the next.
     private sealed class ReleaseWatch(IPointerDriver inner, Action<int> released) : IPointerDriver

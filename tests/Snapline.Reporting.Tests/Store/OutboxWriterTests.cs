@@ -1,5 +1,6 @@
 using System.Globalization;
 using Microsoft.Data.Sqlite;
+using Snapline.Engine.Tests.Support;
 using Snapline.Reporting.Store;
 using Snapline.Reporting.Tests.Support;
 
@@ -116,6 +117,58 @@ public sealed class OutboxWriterTests
     }
 
     [Fact]
+    public void AnOutboxThatCannotBeOpened_IsTriedAgain_AndKeepsTheEventsOnceItCan()
+    {
+        using var folder = new TempFolder();
+        var data = folder.File("data");
+        File.WriteAllText(data, "a file where the data folder should be");
+        var log = new LinesLog();
+        using var writer = new OutboxWriter(data, log) { RetryOpen = TimeSpan.Zero };
+
+        Record(writer, 1, 3);
+        Assert.True(writer.Flush(TimeSpan.FromSeconds(10)));
+        Record(writer, 4, 2);
+        Assert.True(writer.Flush(TimeSpan.FromSeconds(10)));
+        File.Delete(data);
+        Record(writer, 6, 2);
+        Assert.True(writer.Flush(TimeSpan.FromSeconds(10)));
+
+        Assert.Equal(2, writer.Committed);
+        Assert.Collection(
+            log.Lines,
+            l => Assert.Contains("cannot be opened", l, StringComparison.Ordinal),
+            l => Assert.Equal("Reporting: the outbox keeps events again; 5 events could not be kept before.", l));
+    }
+
+    [SmallDiskFact]
+    public void OnARealFullDisk_TheEventsOfThatTimeAreLost_AndLaterOnesAreKeptOnceThereIsRoom()
+    {
+        using var disk = new SmallDisk();
+        var log = new LinesLog();
+        using var writer = new OutboxWriter(disk.DataFolder, log) { RetryOpen = TimeSpan.Zero };
+        Record(writer, 1, 1);
+        Assert.True(writer.Flush(TimeSpan.FromSeconds(10)));
+
+        disk.Fill();
+        for (var i = 0; i < 10; i++)
+        {
+            Record(writer, 2 + (i * 100), 100);
+            Assert.True(writer.Flush(TimeSpan.FromSeconds(10)));
+        }
+
+        disk.Free();
+        Record(writer, 5000, 3);
+        Assert.True(writer.Flush(TimeSpan.FromSeconds(10)));
+        writer.Dispose();
+
+        var kept = ReadAll(disk.DataFolder).Select(r => r.Progression).ToList();
+        Assert.Equal(["5000", "5001", "5002"], kept.TakeLast(3));
+        Assert.InRange(kept.Count, 4, 1003);
+        Assert.InRange(log.Lines.Count, 1, 3);
+        Assert.All(log.Lines, l => Assert.Matches("could not be kept in the outbox|cannot be opened|keeps events again", l));
+    }
+
+    [Fact]
     public void ALockedFile_CostsTheEventsOfThatMoment_AndLaterOnesAreKept()
     {
         using var folder = new TempFolder();
@@ -153,9 +206,11 @@ public sealed class OutboxWriterTests
 
     private static string Text(int i) => i.ToString(CultureInfo.InvariantCulture);
 
-    private static List<OutboxRow> ReadAll(TempFolder folder)
+    private static List<OutboxRow> ReadAll(TempFolder folder) => ReadAll(folder.Path);
+
+    private static List<OutboxRow> ReadAll(string folder)
     {
-        using var outbox = Outbox.Open(folder.Path, new LinesLog());
+        using var outbox = Outbox.Open(folder, new LinesLog());
         return [.. outbox.Read(client: null)];
     }
 

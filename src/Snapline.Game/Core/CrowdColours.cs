@@ -1,0 +1,70 @@
+using Snapline.Engine.Rendering;
+using Snapline.Engine.Scenes;
+using Snapline.Game.Content.Art;
+using Snapline.Game.Content.Stickman;
+
+namespace Snapline.Game.Core;
+
+/// <summary>Dresses the stickmen in their lift's colour, or with colour-blind crowds on in the crowd palette with a shape mark.</summary>
+public static class CrowdColours
+{
+    /// <summary>How high over a stickman's centre its mark floats: just above its head.</summary>
+    public const float MarkHeight = 0.95f;
+
+    /// <summary>The mark's width in world units.</summary>
+    public const float MarkSize = 0.3f;
+
+    /// <summary>Makes a stickman just released by <paramref name="lift"/> one of its group and dresses it.</summary>
+    public static void Join(SceneObject stickman, SpawnPoint lift)
+    {
+        var member = stickman.GetComponent<CrowdMember>() ?? stickman.AddComponent<CrowdMember>();
+        member.Group = GroupOf(lift);
+        member.LiftMaterial = lift._colorMaterial;
+        Dress(member, PlayerSettings.IsOn(lift.Platform.Prefs, PlayerSettings.ColourBlindCrowds));
+    }
+
+    /// <summary>Dresses every stickman of the scene afresh, after the switch changed.</summary>
+    public static void Refresh(Scene scene)
+    {
+        var on = PlayerSettings.IsOn(scene.Platform.Prefs, PlayerSettings.ColourBlindCrowds);
+        foreach (var stickman in scene.FindAllWithTag(StickmanTemplate.Tag))
+        {
+            if (stickman.GetComponent<CrowdMember>() is { } member)
+            {
+                Dress(member, on);
+            }
+        }
+    }
+
+    // Lifts sharing a colour are one group; groups are counted in the order the level lists its lifts.
+    private static int GroupOf(SpawnPoint lift)
+    {
+        var names = new List<string>();
+        foreach (var point in GameManager.Instance?.SpawnPoints ?? [])
+        {
+            if (point.GetComponent<SpawnPoint>()?._colorMaterial?.Name is { } name && !names.Contains(name))
+            {
+                names.Add(name);
+            }
+        }
+
+        var own = names.IndexOf(lift._colorMaterial?.Name ?? "");
+        return own >= 0 ? own : names.Count;
+    }
+
+    private static void Dress(CrowdMember member, bool colourBlind)
+    {
+        var stickman = member.SceneObject;
+        if (stickman.FindInChildren<SkinnedMeshRenderer>() is { } figure && (colourBlind ? CrowdPalette.MaterialOf(member.Group) : member.LiftMaterial) is { } material)
+        {
+            figure.Material = material;
+        }
+
+        var mark = stickman.GetComponent<ShapeMark>() ?? stickman.AddComponent<ShapeMark>();
+        mark.Shape = CrowdPalette.ShapeOf(member.Group);
+        mark.Color = CrowdPalette.MaterialOf(member.Group).MainColor;
+        mark.Height = MarkHeight;
+        mark.Size = MarkSize;
+        mark.Enabled = colourBlind;
+    }
+}

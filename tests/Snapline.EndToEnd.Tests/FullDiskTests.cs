@@ -1,0 +1,38 @@
+using System.Text.Json;
+using Snapline.Engine.Tests.Support;
+using Snapline.Reporting.Tests.Support;
+
+namespace Snapline.EndToEnd.Tests;
+
+/// <summary>The real program on a data folder whose disk is full from the start and frees during play.</summary>
+public sealed class FullDiskTests
+{
+    [SmallDiskTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_full_disk_costs_lines_never_the_game_and_progress_is_saved_once_there_is_room(bool senders)
+    {
+        using var disk = new SmallDisk();
+        using var collector = new LocalCollector();
+        disk.Fill();
+        string[] args = ["--headless", "--autoplay", "--fixed-dt", "--data-dir", disk.DataFolder];
+        using var game = new RunningGame(
+            senders ? args : [.. args, "--no-reporting"],
+            new Dictionary<string, string?> { ["SNAPLINE_APP_EVENTS_URL"] = collector.Url.ToString(), ["SNAPLINE_REPORTING"] = null });
+
+        game.WaitForLine("Could not save preferences");
+        disk.Free();
+        game.WaitForLine("Preferences saved again");
+        game.Signal("TERM");
+        var run = game.WaitForExit();
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal("", run.Stderr);
+        Assert.Single(run.Stdout.Split('\n'), l => l.StartsWith("The log file ", StringComparison.Ordinal) && l.Contains("cannot be written", StringComparison.Ordinal));
+        Assert.Single(run.Stdout.Split('\n'), l => l.StartsWith("Could not save preferences", StringComparison.Ordinal));
+        Assert.Empty(Directory.GetFiles(disk.DataFolder, "crash-*"));
+        var lastLevel = run.Stdout.Split('\n').Last(l => l.StartsWith("Level = ", StringComparison.Ordinal));
+        using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(disk.DataFolder, "prefs.json")));
+        Assert.Equal(lastLevel, $"Level = {prefs.RootElement.GetProperty("Level").GetInt32()}");
+    }
+}

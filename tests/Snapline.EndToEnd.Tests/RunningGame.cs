@@ -1,0 +1,97 @@
+using System.Diagnostics;
+
+namespace Snapline.EndToEnd.Tests;
+
+/// <summary>The real program running headless as a child process: its lines so far, a wait for one of them, and signals sent to it.</summary>
+public sealed class RunningGame : IDisposable
+{
+    private static readonly TimeSpan _timeout = TimeSpan.FromMinutes(1);
+    private readonly Process _process;
+    private readonly List<string> _stdout = [];
+    private readonly List<string> _stderr = [];
+    private readonly object _gate = new();
+
+    public RunningGame(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    {
+        // A runner started in the background ignores SIGINT, and the game would inherit that: env puts it back.
+        var start = DesktopProgram.StartInfo(args, environment: environment);
+        start.ArgumentList.Insert(0, start.FileName);
+        start.ArgumentList.Insert(0, "--default-signal=INT,TERM");
+        start.FileName = "env";
+        _process = new Process { StartInfo = start };
+        _process.OutputDataReceived += (_, e) => Add(_stdout, e.Data);
+        _process.ErrorDataReceived += (_, e) => Add(_stderr, e.Data);
+        _process.Start();
+        _process.BeginOutputReadLine();
+        _process.BeginErrorReadLine();
+    }
+
+    /// <summary>Whether the game has ended.</summary>
+    public bool HasExited => _process.HasExited;
+
+    /// <summary>Waits until a line of stdout contains <paramref name="part"/>; fails with what was printed when none does within a minute.</summary>
+    public void WaitForLine(string part)
+    {
+        var deadline = Stopwatch.StartNew();
+        lock (_gate)
+        {
+            while (!_stdout.Any(l => l.Contains(part, StringComparison.Ordinal)))
+            {
+                Assert.True(deadline.Elapsed < _timeout && !_process.HasExited, $"no line with \"{part}\" came:\n{Printed()}");
+                Monitor.Wait(_gate, TimeSpan.FromMilliseconds(200));
+            }
+        }
+    }
+
+    /// <summary>Sends <paramref name="signal"/> (TERM, INT) to the game, as <c>kill</c> does.</summary>
+    public void Signal(string signal)
+    {
+        using var kill = Process.Start("kill", ["-s", signal, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        kill.WaitForExit();
+        Assert.Equal(0, kill.ExitCode);
+    }
+
+    /// <summary>Waits for the game to end (a minute at most) and gives its exit code and all it printed.</summary>
+    public DesktopProgram.Result WaitForExit()
+    {
+        Assert.True(_process.WaitForExit(_timeout), $"the game did not end:\n{Printed()}");
+        _process.WaitForExit();
+        lock (_gate)
+        {
+            return new DesktopProgram.Result(_process.ExitCode, string.Join('\n', _stdout), string.Join('\n', _stderr));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill(entireProcessTree: true);
+            _process.WaitForExit();
+        }
+
+        _process.Dispose();
+    }
+
+    private void Add(List<string> lines, string? line)
+    {
+        if (line is null)
+        {
+            return;
+        }
+
+        lock (_gate)
+        {
+            lines.Add(line);
+            Monitor.PulseAll(_gate);
+        }
+    }
+
+    private string Printed()
+    {
+        lock (_gate)
+        {
+            return string.Join('\n', _stdout) + "\n--- stderr ---\n" + string.Join('\n', _stderr);
+        }
+    }
+}
