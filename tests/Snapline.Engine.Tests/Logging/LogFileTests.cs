@@ -100,7 +100,7 @@ public sealed class LogFileTests : IDisposable
         var lines = File.ReadAllLines(path);
         Assert.Single(_problems);
         Assert.InRange(log.LinesLost, 1, 100);
-        Assert.EndsWith($" {log.LinesLost} log lines could not be written to this file before this one.", lines[^2], StringComparison.Ordinal);
+        Assert.True(lines[^2].EndsWith($" {log.LinesLost} log lines could not be written to this file before this one.", StringComparison.Ordinal), string.Join('\n', lines.TakeLast(4).Select(l => l.Length > 60 ? l[..30] + "…" + l[^30..] : l)));
         Assert.EndsWith(" after", lines[^1], StringComparison.Ordinal);
     }
 
