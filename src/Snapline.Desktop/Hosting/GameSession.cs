@@ -117,6 +117,7 @@ public sealed class GameSession
         using (log)
         using (var signals = new QuitSignals(log))
         {
+            log.WriteToFile($"Snapline {GameBuild.Version} starts on {folder}.");
             if (folderLock.Problem is { } problem)
             {
                 log.Write($"Snapline cannot make sure it is the only game on {folder}: {problem}.");

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Snapline.Engine;
 using Snapline.Engine.Replays;
 using Snapline.Engine.Storage;
@@ -10,10 +9,7 @@ namespace Snapline.Game.Core;
 public static class GameReplay
 {
     /// <summary>The game's version as a replay names it; a replay of another version is refused.</summary>
-    public static string Version { get; } =
-        typeof(GameReplay).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(GameReplay).Assembly.GetName().Version?.ToString()
-        ?? "0";
+    public static string Version => GameBuild.Version;
 
     // Marks what the store kept under a key that read a value of the session only (--level over the progress).
     private const string KeptPrefix = "kept:";
