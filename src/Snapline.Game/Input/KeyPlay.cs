@@ -138,7 +138,7 @@ public sealed class KeyPlay : IPointerDriver
         if (!snapped && (keys.IsHeld(HoldKeys) || keys.IsHeld(PadButtons.A)))
         {
             // A button may still be sliding in: follow it, so the release lands on it.
-            if (_highlighted?.GetComponent<Button>() is { } button && ButtonPoint(platform, button) is { } point)
+            if (_highlighted?.GetComponent<Button>() is { } button && PiecePress.ButtonPoint(platform, button) is { } point)
             {
                 _holdPoint = point;
             }
@@ -312,24 +312,10 @@ public sealed class KeyPlay : IPointerDriver
 
     private void AddButton(Platform platform, SceneObject? sceneObject, bool takesHighlight)
     {
-        if (sceneObject?.GetComponent<Button>() is { IsLive: true, Interactable: true } button && ButtonPoint(platform, button) is { } point)
+        if (sceneObject?.GetComponent<Button>() is { IsLive: true, Interactable: true } button && PiecePress.ButtonPoint(platform, button) is { } point)
         {
             _targets.Add(new Target(sceneObject, point, true, takesHighlight));
         }
-    }
-
-    // The button's centre when it is on screen and nothing lies over it there.
-    private static Vector2? ButtonPoint(Platform platform, Button button)
-    {
-        var pointer = platform.Pointer;
-        if (!button.SceneObject.ActiveInHierarchy || PiecePress.CanvasOf(button.Transform) is not { } canvas)
-        {
-            return null;
-        }
-
-        var point = Canvas.CanvasToScreen(canvas.PositionOf(button.Transform), pointer.ScreenWidth, pointer.ScreenHeight);
-        var onScreen = point.X >= 0f && point.Y >= 0f && point.X <= pointer.ScreenWidth && point.Y <= pointer.ScreenHeight;
-        return onScreen && platform.UI.HitTest(point) == button.SceneObject ? point : null;
     }
 
     // A button that takes the highlight by itself when what was highlighted is gone: a result panel's, or a
