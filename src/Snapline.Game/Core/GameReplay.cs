@@ -1,4 +1,3 @@
-using System.Reflection;
 using Snapline.Engine;
 using Snapline.Engine.Replays;
 using Snapline.Engine.Storage;
@@ -10,13 +9,13 @@ namespace Snapline.Game.Core;
 public static class GameReplay
 {
     /// <summary>The game's version as a replay names it; a replay of another version is refused.</summary>
-    public static string Version { get; } =
-        typeof(GameReplay).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(GameReplay).Assembly.GetName().Version?.ToString()
-        ?? "0";
+    public static string Version => GameBuild.Version;
 
     // Marks what the store kept under a key that read a value of the session only (--level over the progress).
     private const string KeptPrefix = "kept:";
+
+    // Marks a key held for the session over nothing kept (--reduced-motion on a store without the setting).
+    private const string HeldPrefix = "held:";
 
     /// <summary>
     /// The header of a run about to start on <paramref name="platform"/>: its seed and its store as it stands,
@@ -33,9 +32,9 @@ public static class GameReplay
                 store.Add(new KeyValuePair<string, int>(key, prefs.Get(key)));
             }
 
-            if (prefs is SessionPreferenceStore session && session.IsHeld(key) && session.Kept(key) is { } kept)
+            if (prefs is SessionPreferenceStore session && session.IsHeld(key))
             {
-                store.Add(new KeyValuePair<string, int>(KeptPrefix + key, kept));
+                store.Add(session.Kept(key) is { } kept ? new KeyValuePair<string, int>(KeptPrefix + key, kept) : new KeyValuePair<string, int>(HeldPrefix + key, 0));
             }
         }
 
@@ -46,11 +45,16 @@ public static class GameReplay
     public static SessionPreferenceStore StartingStore(ReplayHeader header)
     {
         var kept = new Dictionary<string, int>(StringComparer.Ordinal);
+        var heldOverNothing = new HashSet<string>(StringComparer.Ordinal);
         foreach (var (key, value) in header.Store)
         {
             if (key.StartsWith(KeptPrefix, StringComparison.Ordinal))
             {
                 kept[key[KeptPrefix.Length..]] = value;
+            }
+            else if (key.StartsWith(HeldPrefix, StringComparison.Ordinal))
+            {
+                heldOverNothing.Add(key[HeldPrefix.Length..]);
             }
         }
 
@@ -58,7 +62,7 @@ public static class GameReplay
         var store = new SessionPreferenceStore(inner);
         foreach (var (key, value) in header.Store)
         {
-            if (key.StartsWith(KeptPrefix, StringComparison.Ordinal))
+            if (key.StartsWith(KeptPrefix, StringComparison.Ordinal) || key.StartsWith(HeldPrefix, StringComparison.Ordinal))
             {
                 continue;
             }
@@ -66,6 +70,10 @@ public static class GameReplay
             if (kept.TryGetValue(key, out var underneath))
             {
                 inner.Set(key, underneath);
+                store.Hold(key, value);
+            }
+            else if (heldOverNothing.Contains(key))
+            {
                 store.Hold(key, value);
             }
             else

@@ -1,14 +1,9 @@
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Input;
-using Snapline.Engine.Replays;
-using Snapline.Engine.UI;
 using Snapline.Game.Bots;
-using Snapline.Game.Content;
-using Snapline.Game.Content.Scenes;
 using Snapline.Game.Core;
 using Snapline.Game.Input;
 using Snapline.Game.Pieces;
-using Snapline.Game.Services;
 using Snapline.Game.Tests.Levels;
 using Snapline.Game.Tests.Support;
 using GameUI = Snapline.Game.UI.UI;
@@ -102,70 +97,6 @@ public sealed class QuickInputTests
 
         Assert.Equal(2, host.Prefs.Get(PrefKeys.Level));
         host.Platform.Shutdown();
-    }
-
-    // One click of the switch and three taps of M from sound off: dropping either kind from the file ends on sound on.
-    [Fact]
-    public void A_run_with_presses_inside_frames_replays_to_a_match()
-    {
-        var recorded = Boot(null);
-        var stream = new MemoryStream();
-        var recorder = new ReplayRecorder(stream, GameReplay.Header(recorded.Platform));
-        recorded.Recorder = recorder;
-        PlayQuickly(recorded);
-        recorder.Finish(GameReplay.EndHashes(recorded.Platform));
-        recorder.Dispose();
-        recorded.Platform.Shutdown();
-
-        var replay = Replay.Read(new MemoryStream(stream.ToArray()), "run", GameReplay.Version);
-        var played = Boot(GameReplay.StartingStore(replay.Header));
-        var playback = new ReplayPlayback(replay);
-        played.Play(playback);
-        var verdict = playback.Verdict(GameReplay.EndHashes(played.Platform));
-        played.Platform.Shutdown();
-
-        Assert.True(verdict.Matches, verdict.Message);
-        Assert.Contains(replay.Frames, f => f.Pointer.Changes.Length == 2 && !f.Pointer.IsDown);
-        Assert.Equal(3, replay.Frames.Count(f => f.Keys.Pressed == Keys.M));
-        Assert.Equal(0, played.Prefs.Get(PrefKeys.Sound));
-    }
-
-    private static void PlayQuickly(HeadlessHost host)
-    {
-        host.StepUntil(() => GameManager.Instance is { IsGame: true }, 5, "level 1");
-        host.StepSeconds(1.05f);
-        var sound = GameUI.Instance!._soundButton!;
-        var at = Canvas.CanvasToScreen(PiecePress.CanvasOf(sound.Transform)!.PositionOf(sound.Transform), host.Platform.Pointer.ScreenWidth, host.Platform.Pointer.ScreenHeight);
-        host.ClickWithinFrame(at);
-        for (var i = 0; i < 3; i++)
-        {
-            host.TapKeyWithinFrame(Keys.M);
-            host.Step();
-        }
-
-        var piece = host.Scene.FindAllWithTag("Door").First();
-        host.ClickWithinFrame(PiecePress.PressPoint(host.Platform, piece)!.Value);
-        host.Step(30);
-        Assert.Equal(0, host.Prefs.Get(PrefKeys.Sound));
-    }
-
-    private static HeadlessHost Boot(Engine.Storage.IPreferenceStore? prefs)
-    {
-        // The attribution object keeps a process-wide flag: both runs start from a fresh process's.
-        ServiceClients.Reset();
-        TenjinInit.ResetProcess();
-        var host = new HeadlessHost(seed: 3, prefs: prefs);
-        GameContent.Install(host.Platform);
-        if (prefs is null)
-        {
-            host.Prefs.Set(PrefKeys.Level, 1);
-            host.Prefs.Set(PrefKeys.LevelsCount, 12);
-            host.Prefs.Set(PrefKeys.Sound, 0);
-            host.Prefs.Set(PrefKeys.Vibrate, 1);
-        }
-
-        host.Platform.Scenes.LoadNow(BootScene.Name);
-        return host;
     }
 
     // Each tap gets a frame of its own afterwards, as a person's taps 150 ms apart do.

@@ -3,11 +3,13 @@ using Snapline.Engine.Hosting;
 using Snapline.Engine.Input;
 using Snapline.Engine.Replays;
 using Snapline.Engine.Storage;
+using Snapline.Engine.UI;
 using Snapline.Game.Bots;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Scenes;
 using Snapline.Game.Content.Stickman;
 using Snapline.Game.Core;
+using Snapline.Game.Input;
 using Snapline.Game.Levels;
 using Snapline.Game.Services;
 using GameUI = Snapline.Game.UI.UI;
@@ -145,6 +147,38 @@ public sealed class ReplayTests
         Assert.Equal("Replay of an unfinished run: all 100 recorded frames match, but it has no end hashes to compare.", verdict.Message);
     }
 
+    // One click of the switch and three taps of M, each inside one frame: dropping either kind from the file ends on sound off.
+    [Fact]
+    public void A_run_with_presses_inside_frames_replays_to_a_match()
+    {
+        var run = Record(PlayQuickly);
+        var replay = Replay.Read(new MemoryStream(run.File), "run", GameReplay.Version);
+
+        var verdict = Play(run.File);
+
+        Assert.True(verdict.Matches, verdict.Message);
+        Assert.Contains(replay.Frames, f => f.Pointer.Changes.Length == 2 && !f.Pointer.IsDown);
+        Assert.Equal(3, replay.Frames.Count(f => f.Keys.Pressed == Keys.M));
+    }
+
+    private static void PlayQuickly(HeadlessHost host)
+    {
+        host.StepUntil(() => GameManager.Instance is { IsGame: true }, 5, "level 1");
+        host.StepSeconds(1.05f);
+        var sound = GameUI.Instance!._soundButton!.Transform;
+        var pointer = host.Platform.Pointer;
+        host.ClickWithinFrame(Canvas.CanvasToScreen(PiecePress.CanvasOf(sound)!.PositionOf(sound), pointer.ScreenWidth, pointer.ScreenHeight));
+        for (var i = 0; i < 3; i++)
+        {
+            host.TapKeyWithinFrame(Keys.M);
+            host.Step();
+        }
+
+        host.ClickWithinFrame(PiecePress.PressPoint(host.Platform, host.Scene.FindAllWithTag("Door").First())!.Value);
+        host.Step(30);
+        Assert.Equal(1, host.Prefs.Get(PrefKeys.Sound));
+    }
+
     private static LevelTemplate ChangedLevelOne(string from, string to)
     {
         var text = File.ReadAllText(Path.Combine(LevelLoader.DefaultFolder, "1.json"));
@@ -154,7 +188,9 @@ public sealed class ReplayTests
 
     private static HeadlessHost Boot(IPreferenceStore? prefs, Action<Platform>? prepare)
     {
+        // The attribution object keeps a process-wide flag: a recording and its playback start from a fresh process's.
         ServiceClients.Reset();
+        TenjinInit.ResetProcess();
         var host = new HeadlessHost(seed: Seed, prefs: prefs);
         GameContent.Install(host.Platform);
         prepare?.Invoke(host.Platform);
