@@ -23,7 +23,7 @@ public sealed class SettingsWindowTests
 
         // The highlight starts on the volume's −: Enter takes the volume down a step.
         screen.XDoTool("key", "Return");
-        Assert.True(WaitFor(() => StoredVolume(data) == 90, TimeSpan.FromSeconds(5)), $"By the {route} the volume stayed at {StoredVolume(data)?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "its default"}.");
+        Assert.True(WaitFor(() => data.Stored("EffectsVolume") == 90, TimeSpan.FromSeconds(5)), $"By the {route} the volume stayed at {data.Stored("EffectsVolume")?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "its default"}.");
     }
 
     private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
@@ -40,18 +40,5 @@ public sealed class SettingsWindowTests
         }
 
         return true;
-    }
-
-    private static int? StoredVolume(TempFolder data)
-    {
-        try
-        {
-            using var store = System.Text.Json.JsonDocument.Parse(File.ReadAllText(data.File("prefs.json")));
-            return store.RootElement.TryGetProperty("EffectsVolume", out var volume) ? volume.GetInt32() : null;
-        }
-        catch (Exception e) when (e is IOException or System.Text.Json.JsonException)
-        {
-            return null;
-        }
     }
 }

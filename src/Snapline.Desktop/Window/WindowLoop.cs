@@ -118,13 +118,9 @@ public sealed class WindowLoop
                     _menu.IsOpen = false;
                     break;
                 case PauseChoice.Settings:
-                    // The game's own panel, over the level that resumes behind it.
+                    // The game's own panel, over the level that resumes behind it; asked for by a press, so a replay has it.
                     _menu.IsOpen = false;
-                    if (SettingsPanel.Instance is { IsLive: true } panel)
-                    {
-                        panel.Open();
-                    }
-
+                    keys = keys with { Pressed = keys.Pressed | Keys.Settings };
                     break;
                 case PauseChoice.Quit:
                     _quit = true;

@@ -24,6 +24,7 @@ public sealed class LogFile : IDisposable
     private readonly Func<string, Stream> _open;
     private Stream? _file;
     private long _length;
+    private long _wholeLength = -1;
     private DateTime _retryAt = DateTime.MinValue;
     private long _lostSinceFailure;
     private long _lost;
@@ -120,6 +121,7 @@ public sealed class LogFile : IDisposable
 
             _file!.Write(bytes);
             _length += bytes.Length;
+            _wholeLength = _length;
             return true;
         }
         catch (Exception e)
@@ -135,6 +137,15 @@ public sealed class LogFile : IDisposable
         {
             _file = _open(Path);
             _length = _file.CanSeek ? _file.Length : 0;
+
+            // A full disk can take the start of a line and refuse the rest: the next line starts on a line of its own.
+            if (_wholeLength >= 0 && _length > _wholeLength)
+            {
+                _file.Write("\n"u8);
+                _length++;
+            }
+
+            _wholeLength = _length;
             return true;
         }
         catch (Exception e)
