@@ -74,10 +74,10 @@ public sealed class ReliabilityTests
 
     // Each of these opened as a file would wait for its other end for ever, and the start would hang without a word.
     [LinuxFact]
-    public void Pipes_for_the_lock_the_install_file_and_the_store_s_temp_file_cost_one_line_each_and_the_game_plays()
+    public void Pipes_for_the_lock_the_log_the_install_file_and_the_store_s_temp_file_cost_one_line_each_and_the_game_plays()
     {
         using var data = new TempFolder();
-        foreach (var name in new[] { "snapline.lock", "install.json", "prefs.json.tmp" })
+        foreach (var name in new[] { "snapline.lock", "snapline.log", "install.json", "prefs.json.tmp" })
         {
             using var mkfifo = Process.Start("mkfifo", data.File(name));
             mkfifo.WaitForExit();
@@ -88,6 +88,7 @@ public sealed class ReliabilityTests
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains($"Snapline cannot make sure it is the only game on {data.Path}: the lock file {data.File("snapline.lock")} is left alone: it is not a regular file", run.Stdout);
         Assert.Contains($"Reporting: {data.File("install.json")} is left alone", run.Stdout);
+        Assert.Contains($"The log file {data.File("snapline.log")} cannot be written (it is not a regular file", run.Stdout + run.Stderr);
         Assert.Contains("\"Level\": 1", File.ReadAllText(data.File("prefs.json")), StringComparison.Ordinal);
     }
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Snapline.Engine.Storage;
 
 namespace Snapline.Engine.Logging;
 
@@ -43,7 +44,7 @@ public sealed class LogFile : IDisposable
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
 
         // Unbuffered: a line is on disk or lost when Write returns, and closing has nothing left to flush.
-        _open = open ?? (p => new FileStream(p, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0));
+        _open = open ?? OpenForAppend;
         lock (_lock)
         {
             TryOpen();
@@ -130,6 +131,12 @@ public sealed class LogFile : IDisposable
             return false;
         }
     }
+
+    // Opening a pipe for writing waits for a reader, for ever.
+    private static FileStream OpenForAppend(string path)
+        => DiskFile.KindOf(path) is not (FileKind.Missing or FileKind.Regular) and var kind
+            ? throw new IOException(DiskFile.Describe(kind))
+            : new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
 
     private bool TryOpen()
     {
