@@ -142,6 +142,10 @@ public sealed class GameSession
             {
                 return session.Stop($"Snapline cannot load its content: {e.Message}");
             }
+            catch (RecordingRefusedException e)
+            {
+                return session.Stop(e.Message);
+            }
             catch (Exception e)
             {
                 session.CloseRecording();
@@ -349,7 +353,7 @@ public sealed class GameSession
         {
             if (Options.Record is not null)
             {
-                throw;
+                throw new RecordingRefusedException($"Snapline cannot record this run: {OneLine.Escape(e.Message)}", e);
             }
 
             Log.Write($"This run is not recorded: {e.Message}");
@@ -468,7 +472,15 @@ public sealed class GameSession
 
     private int Stop(string line)
     {
-        Console.Error.WriteLine(line);
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // stderr on a full disk: the log file may still take the line.
+        }
+
         Log.WriteToFile(line);
         return 1;
     }

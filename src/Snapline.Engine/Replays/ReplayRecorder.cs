@@ -56,7 +56,7 @@ public sealed class ReplayRecorder : IDisposable
     /// <summary>Why the recording stopped before its end (the disk refused a write), or null while it runs.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Opens <paramref name="path"/> (its folder made when missing) and starts a recording in it.</summary>
+    /// <summary>Opens <paramref name="path"/> (its folder made when missing) and starts a recording in it; where the disk refuses even the header, the file is removed again.</summary>
     public static ReplayRecorder Create(string path, ReplayHeader header, long maxBytes = long.MaxValue)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -65,7 +65,26 @@ public sealed class ReplayRecorder : IDisposable
             Directory.CreateDirectory(folder);
         }
 
-        return new ReplayRecorder(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), header, maxBytes);
+        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        try
+        {
+            return new ReplayRecorder(stream, header, maxBytes);
+        }
+        catch (IOException)
+        {
+            // The disk refused the header: no run is in the file, so it does not stay behind empty.
+            try
+            {
+                stream.Dispose();
+            }
+            catch (IOException)
+            {
+                // Its buffered header is refused again; the handle is closed all the same.
+            }
+
+            File.Delete(path);
+            throw;
+        }
     }
 
     /// <summary>Notes what the host is about to feed the next frame.</summary>
