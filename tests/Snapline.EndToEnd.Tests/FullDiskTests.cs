@@ -37,25 +37,24 @@ public sealed class FullDiskTests
         Assert.Equal(lastLevel, $"Level = {prefs.RootElement.GetProperty("Level").GetInt32()}");
     }
 
-    [SmallDiskTheory]
-    [InlineData("on the full disk")]
-    [InlineData("under a regular file")]
-    public void A_record_file_that_cannot_be_written_at_start_is_refused_in_one_line_without_a_crash_report(string where)
+    // Asked for by name, the recording is still only a recording: its file refused at start costs it, not the run.
+    [SmallDiskFact]
+    public void A_recording_asked_for_on_a_full_disk_is_one_line_and_the_run_plays_on_unrecorded()
     {
         using var disk = new SmallDisk();
         using var data = new TempFolder();
-        var blocker = data.File("a-file");
-        File.WriteAllText(blocker, "");
+        var replay = Path.Combine(disk.Path, "run.snapreplay");
         disk.Fill();
-        var record = where == "on the full disk" ? Path.Combine(disk.Path, "run.snapreplay") : Path.Combine(blocker, "run.snapreplay");
 
-        var run = DesktopProgram.Run(["--headless", "--autoplay", "--frames", "60", "--no-reporting", "--data-dir", data.Path, "--record", record]);
+        var run = DesktopProgram.Run(["--headless", "--autoplay", "--fixed-dt", "--frames", "300", "--no-reporting", "--record", replay, "--data-dir", data.Path]);
 
-        Assert.True(run.ExitCode == 1, run.ToString());
-        var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
-        Assert.StartsWith("Snapline cannot record this run: ", line, StringComparison.Ordinal);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal("", run.Stderr);
+        Assert.Single(run.Stdout.Split('\n'), l => l.StartsWith("This run is not recorded: ", StringComparison.Ordinal) && l.Contains(replay, StringComparison.Ordinal));
+        Assert.DoesNotContain("Run recorded", run.Stdout, StringComparison.Ordinal);
+        Assert.False(File.Exists(replay), "a cut recording was left behind");
         Assert.Empty(Directory.GetFiles(data.Path, "crash-*"));
-        Assert.False(File.Exists(record), $"{record} was left behind");
+        Assert.Contains("Level = ", run.Stdout, StringComparison.Ordinal);
     }
 
     [SmallDiskFact]
