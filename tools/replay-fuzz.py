@@ -54,10 +54,11 @@ def layout(data):
         at += 4
     fields["frames"] = at
     frames = []
+    format = struct.unpack_from("<i", data, 8)[0]
     while data[at] == 1:
         frames.append(at)
-        # A frame is 56 bytes and 9 more for each press or release inside it (their count at byte 46).
-        at += 56 + 9 * data[at + 46]
+        # Format 2: 47 bytes a frame. Format 3: 56, and 9 more for each press or release inside it (their count at byte 46).
+        at += 47 if format == 2 else 56 + 9 * data[at + 46]
     fields["frame_list"], fields["end"] = frames, at
     return fields
 

@@ -1,6 +1,8 @@
 using System.CommandLine;
+using System.CommandLine.Invocation;
 using Snapline.Desktop.Hosting;
 using Snapline.Desktop.Window;
+using Snapline.Engine;
 using Snapline.Engine.Replays;
 using Snapline.Game.Bots;
 using Snapline.Game.Levels;
@@ -44,6 +46,7 @@ public static class PlayCommand
             dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress, record, replay, levels,
             uncapped, noReporting, events, tweenGallery, settings, reducedMotion, colourBlind,
         };
+        root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
         root.Validators.Add(r =>
         {
             if (r.GetValue(windowed) && r.GetValue(fullscreen))
@@ -101,5 +104,15 @@ public static class PlayCommand
             return options.Headless ? GameSession.Run(options, HeadlessLoop.Run) : GameSession.Run(options, WindowLoop.Run);
         });
         return root;
+    }
+
+    // The version every part of the game reads, not the program assembly's own.
+    private sealed class PrintVersion : SynchronousCommandLineAction
+    {
+        public override int Invoke(ParseResult parseResult)
+        {
+            parseResult.InvocationConfiguration.Output.WriteLine(GameBuild.Version);
+            return 0;
+        }
     }
 }

@@ -17,6 +17,25 @@ public sealed class CommandLineTests
         }
     }
 
+    // One version, read in one place: what --version prints is what a run's replay and its log name.
+    [Fact]
+    public void VersionReplayAndLogNameTheSameBuild()
+    {
+        using var data = new TempFolder();
+        var version = DesktopProgram.Run(["--version"]);
+        var replay = data.File("run.snapreplay");
+        var run = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--frames", "3", "--record", replay]);
+
+        Assert.True(version.ExitCode == 0 && run.ExitCode == 0, version + "\n" + run);
+        var build = version.Stdout.Trim();
+        Assert.Matches(@"^\d+\.\d+\.\d+(\+[0-9a-f]+)?$", build);
+
+        // The header's version follows the magic and the format: a one-byte length, then the text.
+        var header = File.ReadAllBytes(replay);
+        Assert.Equal(build, System.Text.Encoding.UTF8.GetString(header, 13, header[12]));
+        Assert.Contains($"Snapline {build} starts on {data.Path}.", File.ReadAllText(data.File("snapline.log")), StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("--no-such-flag")]
     [InlineData("--frames", "0")]

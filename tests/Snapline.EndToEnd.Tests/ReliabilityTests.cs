@@ -72,6 +72,26 @@ public sealed class ReliabilityTests
         Assert.Empty(Directory.GetFiles(data.Path, "crash-*"));
     }
 
+    // Each of these opened as a file would wait for its other end for ever, and the start would hang without a word.
+    [LinuxFact]
+    public void Pipes_for_the_lock_the_log_the_install_file_and_the_store_s_temp_file_cost_one_line_each_and_the_game_plays()
+    {
+        using var data = new TempFolder();
+        foreach (var name in new[] { "snapline.lock", "snapline.log", "install.json", "prefs.json.tmp" })
+        {
+            using var mkfifo = Process.Start("mkfifo", data.File(name));
+            mkfifo.WaitForExit();
+        }
+
+        var run = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--frames", "5"]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains($"Snapline cannot make sure it is the only game on {data.Path}: the lock file {data.File("snapline.lock")} is left alone: it is not a regular file", run.Stdout);
+        Assert.Contains($"Reporting: {data.File("install.json")} is left alone", run.Stdout);
+        Assert.Contains($"The log file {data.File("snapline.log")} cannot be written (it is not a regular file", run.Stdout + run.Stderr);
+        Assert.Contains("\"Level\": 1", File.ReadAllText(data.File("prefs.json")), StringComparison.Ordinal);
+    }
+
     // The first game, headless and running until killed, once it holds the folder (its level has started).
     private static Process StartHeadless(TempFolder data)
     {

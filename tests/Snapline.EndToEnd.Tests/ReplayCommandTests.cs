@@ -47,6 +47,23 @@ public class ReplayCommandTests
         Assert.NotEqual("Replay differs: the runs part at frame 1 of 600.", line.Trim());
     }
 
+    // --level 1 over a progress of level 5: the win keeps level 5, and so does its replay.
+    [Fact]
+    public void ALevelPlayedAgainBelowTheProgressReplaysToAMatch()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("prefs.json"), """{ "Level": 5, "LevelsCount": 12, "Money": 0, "Sound": 1, "Vibrate": 1 }""");
+        var file = data.File("run.snapreplay");
+        var recorded = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--autoplay", "--level", "1", "--frames", "600", "--record", file]);
+        Assert.True(recorded.ExitCode == 0 && recorded.Stdout.Contains("Level = 2", StringComparison.Ordinal), recorded.ToString());
+        Assert.Contains("\"Level\": 5", File.ReadAllText(data.File("prefs.json")), StringComparison.Ordinal);
+
+        var replay = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--replay", file]);
+
+        Assert.True(replay.ExitCode == 0, replay.ToString());
+        Assert.Contains("Replay matches: 600 frames, same store and reports hashes.", replay.Stdout, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void AFileThatIsNotAReplayIsRefusedInOneLine()
     {

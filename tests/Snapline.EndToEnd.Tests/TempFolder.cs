@@ -9,6 +9,23 @@ public sealed class TempFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>
+    /// A key of the store the running game keeps here, or null while it holds none (or no store is written
+    /// yet). The store is replaced whole by a rename, so a read sees one version or the other.
+    /// </summary>
+    public int? Stored(string key)
+    {
+        try
+        {
+            using var store = System.Text.Json.JsonDocument.Parse(System.IO.File.ReadAllText(File("prefs.json")));
+            return store.RootElement.TryGetProperty(key, out var value) ? value.GetInt32() : null;
+        }
+        catch (Exception e) when (e is IOException or System.Text.Json.JsonException)
+        {
+            return null;
+        }
+    }
+
     public void Dispose()
     {
         try

@@ -186,19 +186,7 @@ public sealed class WindowTests
         return null;
     }
 
-    // The store is replaced whole by a rename, so a read sees one version or the other.
-    private static int? StoredSound(TempFolder data)
-    {
-        try
-        {
-            using var store = System.Text.Json.JsonDocument.Parse(File.ReadAllText(data.File("prefs.json")));
-            return store.RootElement.TryGetProperty("Sound", out var sound) ? sound.GetInt32() : null;
-        }
-        catch (Exception e) when (e is IOException or System.Text.Json.JsonException)
-        {
-            return null;
-        }
-    }
+    private static int? StoredSound(TempFolder data) => data.Stored("Sound");
 
     // A TrueType header whose four tables each point a kilobyte past the end of the file.
     private static byte[] CutOffFont()

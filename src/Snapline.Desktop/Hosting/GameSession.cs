@@ -2,6 +2,7 @@ using Snapline.Desktop.Logging;
 using Snapline.Engine;
 using Snapline.Engine.Audio;
 using Snapline.Engine.Haptics;
+using Snapline.Engine.Input;
 using Snapline.Engine.Logging;
 using Snapline.Engine.Replays;
 using Snapline.Engine.Scenes;
@@ -117,6 +118,7 @@ public sealed class GameSession
         using (log)
         using (var signals = new QuitSignals(log))
         {
+            log.WriteToFile($"Snapline {GameBuild.Version} starts on {folder}.");
             if (folderLock.Problem is { } problem)
             {
                 log.Write($"Snapline cannot make sure it is the only game on {folder}: {problem}.");
@@ -225,9 +227,16 @@ public sealed class GameSession
             Platform.Pointer.Feed(_autoPlayer.NextSample(Platform));
         }
 
-        OpenSettingsOnce();
+        var askedForSettings = AskForSettingsOnce();
         _recorder?.Capture(Platform, seconds);
         Platform.RunFrame(seconds);
+        if (askedForSettings)
+        {
+            // A host that feeds no keys (the headless loop) would otherwise press it again every frame.
+            var fed = Platform.Keys.Fed;
+            Platform.Keys.Feed(fed with { Pressed = fed.Pressed & ~Keys.Settings });
+        }
+
         _crowd?.DropWhenReady(Platform);
         _recorder?.Commit(Platform);
         TellRecordingFailure();
@@ -276,13 +285,18 @@ public sealed class GameSession
         }
     }
 
-    private void OpenSettingsOnce()
+    // As the pause menu does: a press of the settings "key", so a recorded run opens the panel when played back.
+    private bool AskForSettingsOnce()
     {
-        if (Options.OpenSettings && !_settingsOpened && SettingsPanel.Instance is { IsLive: true } panel)
+        if (!Options.OpenSettings || _settingsOpened || SettingsPanel.Instance is not { IsLive: true })
         {
-            _settingsOpened = true;
-            panel.Open();
+            return false;
         }
+
+        _settingsOpened = true;
+        var fed = Platform.Keys.Fed;
+        Platform.Keys.Feed(fed with { Pressed = fed.Pressed | Keys.Settings });
+        return true;
     }
 
     private void LogLevelErrors()

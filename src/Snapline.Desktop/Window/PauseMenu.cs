@@ -1,32 +1,88 @@
 using System.Numerics;
 using Raylib_cs;
 using Snapline.Desktop.Rendering;
+using Snapline.Engine.Input;
 
 namespace Snapline.Desktop.Window;
 
-/// <summary>The window's own pause overlay (Esc): the scene dimmed behind a small card with Resume and Quit.</summary>
+/// <summary>
+/// The window's own pause overlay (Esc): the scene dimmed behind a small card with Resume, Settings and Quit.
+/// The mouse clicks them; the arrows, Tab or the D-pad pick one and Enter or A presses it.
+/// </summary>
 public sealed class PauseMenu(TextRenderer text)
 {
     private static readonly Color _card = new(250, 251, 253, 255);
     private static readonly Color _ink = new(43, 47, 58, 255);
     private static readonly Color _resume = new(60, 196, 107, 255);
+    private static readonly Color _settings = new(123, 79, 214, 255);
     private static readonly Color _quit = new(226, 230, 236, 255);
+    private static readonly PauseChoice[] _entries = [PauseChoice.Resume, PauseChoice.Settings, PauseChoice.Quit];
 
-    public bool IsOpen { get; set; }
+    private bool _open;
+    private int _selected;
+    private bool _keysUsed;
 
-    /// <summary>Reads this frame's click on the overlay's buttons; <paramref name="pressed"/> tells whether the mouse button went down.</summary>
-    public PauseChoice Update(PlayArea area, bool pressed)
+    public bool IsOpen
     {
-        if (!IsOpen || !pressed)
+        get => _open;
+        set
+        {
+            if (value && !_open)
+            {
+                _selected = 0;
+                _keysUsed = false;
+            }
+
+            _open = value;
+        }
+    }
+
+    /// <summary>Whether the game has a settings panel to open now; without one the entry is greyed and skipped.</summary>
+    public bool CanOpenSettings { get; set; } = true;
+
+    /// <summary>
+    /// Reads this frame's click (<paramref name="pressed"/>: the mouse button went down) or keys on the
+    /// overlay's buttons.
+    /// </summary>
+    public PauseChoice Update(PlayArea area, bool pressed, KeySample keys)
+    {
+        if (!IsOpen)
+        {
+            return PauseChoice.None;
+        }
+
+        var step = Step(keys);
+        if (step != 0)
+        {
+            _keysUsed = true;
+            do
+            {
+                _selected = (_selected + step + _entries.Length) % _entries.Length;
+            }
+            while (!Offered(_entries[_selected]));
+        }
+
+        if (KeyReader.ConfirmPressed(keys))
+        {
+            return _entries[_selected];
+        }
+
+        if (!pressed)
         {
             return PauseChoice.None;
         }
 
         var mouse = Raylib.GetMousePosition();
-        var (_, resume, quit) = Layout(area);
-        return Raylib.CheckCollisionPointRec(mouse, resume) ? PauseChoice.Resume
-            : Raylib.CheckCollisionPointRec(mouse, quit) ? PauseChoice.Quit
-            : PauseChoice.None;
+        var buttons = Layout(area).Buttons;
+        for (var i = 0; i < buttons.Length; i++)
+        {
+            if (Raylib.CheckCollisionPointRec(mouse, buttons[i]) && Offered(_entries[i]))
+            {
+                return _entries[i];
+            }
+        }
+
+        return PauseChoice.None;
     }
 
     public void Draw(PlayArea area)
@@ -37,36 +93,55 @@ public sealed class PauseMenu(TextRenderer text)
         }
 
         var unit = area.Unit;
-        var (card, resume, quit) = Layout(area);
+        var (card, buttons) = Layout(area);
         Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Color(18, 22, 32, 150));
         Raylib.DrawRectangleRounded(card with { Y = card.Y + (10 * unit) }, 0.12f, 16, new Color(0, 0, 0, 60));
         Raylib.DrawRectangleRounded(card, 0.12f, 16, _card);
         text.Draw("Paused", new Vector2(card.X + (card.Width / 2), card.Y + (110 * unit)), 84 * unit, _ink, TextAnchor.Centre);
-        Button(resume, "Resume", _resume, Color.White, unit);
-        Button(quit, "Quit", _quit, _ink, unit);
+        Button(buttons[0], "Resume", _resume, Color.White, unit, _keysUsed && _selected == 0);
+        Button(buttons[1], "Settings", CanOpenSettings ? _settings : _quit, CanOpenSettings ? Color.White : new Color(150, 156, 168, 255), unit, _keysUsed && _selected == 1);
+        Button(buttons[2], "Quit", _quit, _ink, unit, _keysUsed && _selected == 2);
         text.Draw("Esc resumes", new Vector2(card.X + (card.Width / 2), card.Y + card.Height - (50 * unit)), 36 * unit, new Color(120, 126, 138, 255), TextAnchor.Centre);
     }
 
-    private void Button(Rectangle rect, string label, Color face, Color ink, float unit)
+    private static int Step(KeySample keys)
+    {
+        var back = (keys.Pressed & Keys.Up) != 0 || (keys.PadPressed & PadButtons.Up) != 0 || ((keys.Pressed & Keys.Tab) != 0 && (keys.Keys & Keys.Shift) != 0);
+        var on = (keys.Pressed & Keys.Down) != 0 || (keys.PadPressed & PadButtons.Down) != 0 || ((keys.Pressed & Keys.Tab) != 0 && (keys.Keys & Keys.Shift) == 0);
+        return on ? 1 : back ? -1 : 0;
+    }
+
+    private bool Offered(PauseChoice entry) => entry != PauseChoice.Settings || CanOpenSettings;
+
+    private void Button(Rectangle rect, string label, Color face, Color ink, float unit, bool selected)
     {
         var hover = Raylib.CheckCollisionPointRec(Raylib.GetMousePosition(), rect);
+        if (selected)
+        {
+            var ring = new Rectangle(rect.X - (10 * unit), rect.Y - (10 * unit), rect.Width + (20 * unit), rect.Height + (28 * unit));
+            Raylib.DrawRectangleRoundedLinesEx(ring, 0.5f, 16, 6 * unit, new Color(255, 196, 0, 255));
+        }
+
         Raylib.DrawRectangleRounded(rect with { Y = rect.Y + (8 * unit) }, 0.5f, 16, Shade(face, 0.78f));
         Raylib.DrawRectangleRounded(rect, 0.5f, 16, hover ? Shade(face, 0.93f) : face);
         text.Draw(label, new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2)), 60 * unit, ink, TextAnchor.Centre);
     }
 
-    private static (Rectangle Card, Rectangle Resume, Rectangle Quit) Layout(PlayArea area)
+    private static (Rectangle Card, Rectangle[] Buttons) Layout(PlayArea area)
     {
         var unit = area.Unit;
         var width = 720 * unit;
-        var height = 620 * unit;
+        var height = 790 * unit;
         var x = area.X + ((area.Width - width) / 2);
         var y = area.Y + ((area.Height - height) / 2);
         var buttonWidth = 520 * unit;
         var buttonX = x + ((width - buttonWidth) / 2);
         return (new Rectangle(x, y, width, height),
+        [
             new Rectangle(buttonX, y + (210 * unit), buttonWidth, 130 * unit),
-            new Rectangle(buttonX, y + (380 * unit), buttonWidth, 130 * unit));
+            new Rectangle(buttonX, y + (380 * unit), buttonWidth, 130 * unit),
+            new Rectangle(buttonX, y + (550 * unit), buttonWidth, 130 * unit),
+        ]);
     }
 
     private static Color Shade(Color c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);

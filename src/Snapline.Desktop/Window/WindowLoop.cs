@@ -7,6 +7,7 @@ using Snapline.Engine;
 using Snapline.Engine.Audio;
 using Snapline.Engine.Input;
 using Snapline.Game.Content.Art;
+using Snapline.Game.UI;
 
 namespace Snapline.Desktop.Window;
 
@@ -110,13 +111,20 @@ public sealed class WindowLoop
             HandleKeys(keys, fullscreen);
             var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var pointer = _mouse.Read(area, toGame: !_menu.IsOpen);
-            if (_menu.Update(area, _mouse.Pressed) is var choice && choice == PauseChoice.Resume)
+            _menu.CanOpenSettings = SettingsPanel.Instance is { IsLive: true };
+            switch (_menu.Update(area, _mouse.Pressed, keys))
             {
-                _menu.IsOpen = false;
-            }
-            else if (choice == PauseChoice.Quit)
-            {
-                _quit = true;
+                case PauseChoice.Resume:
+                    _menu.IsOpen = false;
+                    break;
+                case PauseChoice.Settings:
+                    // The game's own panel, over the level that resumes behind it; asked for by a press, so a replay has it.
+                    _menu.IsOpen = false;
+                    keys = keys with { Pressed = keys.Pressed | Keys.Settings };
+                    break;
+                case PauseChoice.Quit:
+                    _quit = true;
+                    break;
             }
 
             UpdatePause();
@@ -148,13 +156,10 @@ public sealed class WindowLoop
             Raylib.ToggleBorderlessWindowed();
         }
 
+        // Enter and A are the menu's own: they press the entry picked, Resume unless another was.
         if ((keys.Pressed & Keys.Escape) != 0 || KeyReader.StartPressed)
         {
             _menu.IsOpen = !_menu.IsOpen;
-        }
-        else if (_menu.IsOpen && KeyReader.ConfirmPressed(keys))
-        {
-            _menu.IsOpen = false;
         }
     }
 

@@ -36,4 +36,10 @@ public enum Keys : uint
 
     /// <summary>Escape: pause.</summary>
     Escape = 1 << 9,
+
+    /// <summary>
+    /// No key of the keyboard: the host's own menu asked for the game's settings. The host feeds it as a
+    /// press, so a recorded run carries it like any other.
+    /// </summary>
+    Settings = 1 << 10,
 }

@@ -23,7 +23,9 @@ public static class CrashReports
     {
         var stamp = utcNow.ToString("yyyyMMdd'T'HHmmss'.'fff'Z'", CultureInfo.InvariantCulture);
         var path = Path.Combine(folder, $"crash-{stamp}-{Environment.ProcessId.ToString(CultureInfo.InvariantCulture)}.txt");
-        var text = (replayPath is null ? "" : $"Replay of this run: {replayPath}{Environment.NewLine}{Environment.NewLine}") + error;
+        var text = $"Snapline {GameBuild.Version}{Environment.NewLine}"
+            + (replayPath is null ? "" : $"Replay of this run: {replayPath}{Environment.NewLine}")
+            + Environment.NewLine + error;
         foreach (var secret in secrets ?? [])
         {
             if (secret.Length > 0)

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text;
+using Snapline.Engine.Storage;
 
 namespace Snapline.Engine.Logging;
 
@@ -24,6 +25,7 @@ public sealed class LogFile : IDisposable
     private readonly Func<string, Stream> _open;
     private Stream? _file;
     private long _length;
+    private long _wholeLength = -1;
     private DateTime _retryAt = DateTime.MinValue;
     private long _lostSinceFailure;
     private long _lost;
@@ -42,7 +44,7 @@ public sealed class LogFile : IDisposable
         _utcNow = utcNow ?? (() => DateTime.UtcNow);
 
         // Unbuffered: a line is on disk or lost when Write returns, and closing has nothing left to flush.
-        _open = open ?? (p => new FileStream(p, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0));
+        _open = open ?? OpenForAppend;
         lock (_lock)
         {
             TryOpen();
@@ -120,6 +122,7 @@ public sealed class LogFile : IDisposable
 
             _file!.Write(bytes);
             _length += bytes.Length;
+            _wholeLength = _length;
             return true;
         }
         catch (Exception e)
@@ -129,12 +132,27 @@ public sealed class LogFile : IDisposable
         }
     }
 
+    // Opening a pipe for writing waits for a reader, for ever.
+    private static FileStream OpenForAppend(string path)
+        => DiskFile.KindOf(path) is not (FileKind.Missing or FileKind.Regular) and var kind
+            ? throw new IOException(DiskFile.Describe(kind))
+            : new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
+
     private bool TryOpen()
     {
         try
         {
             _file = _open(Path);
             _length = _file.CanSeek ? _file.Length : 0;
+
+            // A full disk can take the start of a line and refuse the rest: the next line starts on a line of its own.
+            if (_wholeLength >= 0 && _length > _wholeLength)
+            {
+                _file.Write("\n"u8);
+                _length++;
+            }
+
+            _wholeLength = _length;
             return true;
         }
         catch (Exception e)

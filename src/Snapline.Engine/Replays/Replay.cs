@@ -59,7 +59,7 @@ public sealed class Replay
             // A pipe or a device would block the open, or never end.
             if (DiskFile.KindOf(path) is not FileKind.Regular and var kind)
             {
-                throw new IOException(kind == FileKind.Missing ? "there is no such file" : kind == FileKind.Directory ? "it is a folder" : "it is not a regular file");
+                throw new IOException(DiskFile.Describe(kind));
             }
 
             using var stream = File.OpenRead(path);

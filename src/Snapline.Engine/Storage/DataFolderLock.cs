@@ -30,6 +30,13 @@ public sealed class DataFolderLock : IDisposable
     public static DataFolderLock? TryTake(string folder)
     {
         var path = Path.Combine(folder, FileName);
+
+        // Opening a pipe waits for a writer, for ever.
+        if (DiskFile.KindOf(path) is not (FileKind.Missing or FileKind.Regular) and var kind)
+        {
+            return new DataFolderLock(null, $"the lock file {path} is left alone: {DiskFile.Describe(kind)}");
+        }
+
         try
         {
             // Read access is enough to lock, so a lock file left in a folder made read-only still works.

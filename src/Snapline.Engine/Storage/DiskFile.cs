@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Snapline.Engine.Storage;
 
 /// <summary>
@@ -6,6 +8,8 @@ namespace Snapline.Engine.Storage;
 /// </summary>
 public static class DiskFile
 {
+    private const int MaxTempNames = 8;
+
     /// <summary>What <paramref name="path"/> names, following links (on Linux; elsewhere a file counts as regular).</summary>
     public static FileKind KindOf(string path)
         => NativeMethods.KindOf(path)
@@ -17,15 +21,9 @@ public static class DiskFile
     /// </summary>
     public static byte[] ReadAll(string path, int maxBytes)
     {
-        var kind = KindOf(path);
-        if (kind != FileKind.Regular)
+        if (KindOf(path) is not FileKind.Regular and var kind)
         {
-            throw new IOException(kind switch
-            {
-                FileKind.Missing => "there is no such file",
-                FileKind.Directory => "it is a folder, not a file",
-                _ => "it is not a regular file (a pipe, socket or device)",
-            });
+            throw new IOException(Describe(kind));
         }
 
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
@@ -43,6 +41,49 @@ public static class DiskFile
         }
 
         return buffer.ToArray();
+    }
+
+    /// <summary>Why a path of this kind is not read or written: "it is a folder, not a file" and the like.</summary>
+    public static string Describe(FileKind kind) => kind switch
+    {
+        FileKind.Missing => "there is no such file",
+        FileKind.Regular => "it is a regular file",
+        FileKind.Directory => "it is a folder, not a file",
+        _ => "it is not a regular file (a pipe, socket or device)",
+    };
+
+    /// <summary>
+    /// A name beside <paramref name="path"/> for the temp file of an atomic replace, free to be made with
+    /// <see cref="FileMode.CreateNew"/>: <c>path.tmp</c>, or <c>path.tmp-2</c> and on where an entry that is
+    /// not a regular file (a folder, a pipe) is in the way. A temp file an earlier run left behind is
+    /// removed, a read-only one too. Throws <see cref="IOException"/> when every name is taken.
+    /// </summary>
+    public static string TempBeside(string path)
+    {
+        for (var n = 1; n <= MaxTempNames; n++)
+        {
+            var temp = n == 1 ? path + ".tmp" : $"{path}.tmp-{n.ToString(CultureInfo.InvariantCulture)}";
+            var kind = KindOf(temp);
+            if (kind == FileKind.Regular)
+            {
+                try
+                {
+                    File.Delete(temp);
+                    kind = FileKind.Missing;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    // Another name will do.
+                }
+            }
+
+            if (kind == FileKind.Missing)
+            {
+                return temp;
+            }
+        }
+
+        throw new IOException($"no temp file can be made beside {path}: {path}.tmp and the {MaxTempNames - 1} names after it are taken");
     }
 
     /// <summary>Makes a rename in <paramref name="folder"/> durable across a power loss, where the system allows it.</summary>

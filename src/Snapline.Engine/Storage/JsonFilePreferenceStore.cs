@@ -59,7 +59,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
     public string FilePath { get; }
 
     /// <summary>Opens the temp file a flush writes; tests swap it to watch the write reach the disk.</summary>
-    internal Func<string, FileStream> OpenTempFile { get; init; } = path => new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.None);
+    internal Func<string, FileStream> OpenTempFile { get; init; } = path => new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.None);
 
     /// <summary>Why progress is not being kept (the file cannot be read or replaced), or null while it is.</summary>
     public string? SaveProblem { get; private set; }
@@ -93,9 +93,9 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
             return;
         }
 
-        var temp = FilePath + ".tmp";
         try
         {
+            var temp = DiskFile.TempBeside(FilePath);
             using (var stream = OpenTempFile(temp))
             {
                 stream.Write(Serialize());
@@ -341,10 +341,10 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
     // Finds out at start, not at the first won level, that the folder does not take the file.
     private void ProbeWrite()
     {
-        var temp = FilePath + ".tmp";
         try
         {
-            using (new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var temp = DiskFile.TempBeside(FilePath);
+            using (new FileStream(temp, FileMode.CreateNew, FileAccess.Write, FileShare.None))
             {
             }
 

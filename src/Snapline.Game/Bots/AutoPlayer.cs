@@ -198,17 +198,9 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
     {
         _buttons.Clear();
         platform.Scenes.Active.FindComponents(_buttons);
-        var pointer = platform.Pointer;
         foreach (var button in _buttons)
         {
-            if (!button.IsLive || !button.Interactable || _clicked.Contains(button) || !IsTarget(button) || PiecePress.CanvasOf(button.Transform) is not { } canvas)
-            {
-                continue;
-            }
-
-            // A mouse cannot leave the window: a button resting off screen cannot be pressed.
-            var point = Canvas.CanvasToScreen(canvas.PositionOf(button.Transform), pointer.ScreenWidth, pointer.ScreenHeight);
-            if (!PiecePress.OnScreen(new Vector3(point, 1f), pointer) || platform.UI.HitTest(point) != button.SceneObject)
+            if (!button.IsLive || !button.Interactable || _clicked.Contains(button) || !IsTarget(button) || PiecePress.ButtonPoint(platform, button) is not { } point)
             {
                 continue;
             }
@@ -237,18 +229,9 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
             ? GoPoint(platform)
             : null;
 
-    // Where GO! can be clicked now: its centre on screen with nothing over it; null otherwise.
+    // Where GO! can be clicked now, or null.
     private static Vector2? GoPoint(Platform platform)
-    {
-        if (GameUI.Instance?._launchButton?.GetComponent<Button>() is not { IsLive: true, Interactable: true } go || PiecePress.CanvasOf(go.Transform) is not { } canvas)
-        {
-            return null;
-        }
-
-        var pointer = platform.Pointer;
-        var point = Canvas.CanvasToScreen(canvas.PositionOf(go.Transform), pointer.ScreenWidth, pointer.ScreenHeight);
-        return PiecePress.OnScreen(new Vector3(point, 1f), pointer) && platform.UI.HitTest(point) == go.SceneObject ? point : null;
-    }
+        => GameUI.Instance?._launchButton?.GetComponent<Button>() is { IsLive: true, Interactable: true } go ? PiecePress.ButtonPoint(platform, go) : null;
 
     // Before the last piece, the player pressing GO! twice waits for GO! to stand in view, or there is nothing to click.
     private bool GoReadyForLastPiece(Platform platform, GameManager manager)

@@ -1,4 +1,3 @@
-using System.Reflection;
 using Snapline.Engine;
 using Snapline.Engine.Replays;
 using Snapline.Engine.Storage;
@@ -10,67 +9,54 @@ namespace Snapline.Game.Core;
 public static class GameReplay
 {
     /// <summary>The game's version as a replay names it; a replay of another version is refused.</summary>
-    public static string Version { get; } =
-        typeof(GameReplay).Assembly.GetCustomAttribute<AssemblyInformationalVersionAttribute>()?.InformationalVersion
-        ?? typeof(GameReplay).Assembly.GetName().Version?.ToString()
-        ?? "0";
+    public static string Version => GameBuild.Version;
 
-    // Marks what the store kept under a key that read a value of the session only (--level over the progress).
-    private const string KeptPrefix = "kept:";
+    // Marks a value the run read for its session only (--level, a setting's flag), over what the store kept.
+    private const string HeldPrefix = "held:";
 
     /// <summary>
     /// The header of a run about to start on <paramref name="platform"/>: its seed and its store as it stands,
-    /// with the kept value under each key held for the session.
+    /// what the store keeps under a key and, apart, a value held over it for the session.
     /// </summary>
     public static ReplayHeader Header(Platform platform, int stress = 0)
     {
         var prefs = platform.Prefs;
+        var session = prefs as SessionPreferenceStore;
         var store = new List<KeyValuePair<string, int>>();
         foreach (var key in PrefKeys.All)
         {
-            if (prefs.Has(key))
+            if (session?.IsHeld(key) == true)
+            {
+                if (session.Kept(key) is { } kept)
+                {
+                    store.Add(new KeyValuePair<string, int>(key, kept));
+                }
+
+                store.Add(new KeyValuePair<string, int>(HeldPrefix + key, prefs.Get(key)));
+            }
+            else if (prefs.Has(key))
             {
                 store.Add(new KeyValuePair<string, int>(key, prefs.Get(key)));
-            }
-
-            if (prefs is SessionPreferenceStore session && session.IsHeld(key) && session.Kept(key) is { } kept)
-            {
-                store.Add(new KeyValuePair<string, int>(KeptPrefix + key, kept));
             }
         }
 
         return new ReplayHeader(Version, platform.Random.Seed, stress, store);
     }
 
-    /// <summary>A store holding what the recorded run started from, held keys held again, so playing it back touches no player's progress.</summary>
+    /// <summary>A store holding what the recorded run started from, held values held again, so playing it back touches no player's progress.</summary>
     public static SessionPreferenceStore StartingStore(ReplayHeader header)
     {
-        var kept = new Dictionary<string, int>(StringComparer.Ordinal);
+        var kept = new MemoryPreferenceStore();
+        var store = new SessionPreferenceStore(kept);
         foreach (var (key, value) in header.Store)
         {
-            if (key.StartsWith(KeptPrefix, StringComparison.Ordinal))
+            if (key.StartsWith(HeldPrefix, StringComparison.Ordinal))
             {
-                kept[key[KeptPrefix.Length..]] = value;
-            }
-        }
-
-        var inner = new MemoryPreferenceStore();
-        var store = new SessionPreferenceStore(inner);
-        foreach (var (key, value) in header.Store)
-        {
-            if (key.StartsWith(KeptPrefix, StringComparison.Ordinal))
-            {
-                continue;
-            }
-
-            if (kept.TryGetValue(key, out var underneath))
-            {
-                inner.Set(key, underneath);
-                store.Hold(key, value);
+                store.Hold(key[HeldPrefix.Length..], value);
             }
             else
             {
-                inner.Set(key, value);
+                kept.Set(key, value);
             }
         }
 

@@ -16,6 +16,9 @@ namespace Snapline.Game.Input;
 /// A puts the pointer down on the highlighted target and letting go lifts it, so a piece is held, and a
 /// button clicked, by the very code a mouse press reaches. M flips the sound switch. While no key is in
 /// use the mouse's pointer passes through untouched.
+/// A snap lifts the pointer at once and the highlight goes on to the next piece still out of place; it
+/// never moves to GO! by itself, and a key still held from a piece presses nothing it lands on: every
+/// press takes a fresh key.
 /// </summary>
 public sealed class KeyPlay : IPointerDriver
 {
@@ -25,6 +28,7 @@ public sealed class KeyPlay : IPointerDriver
     private readonly List<Target> _targets = [];
     private readonly Comparison<Target> _byScreenOrder = CompareScreenOrder;
     private SceneObject? _highlighted;
+    private Target? _highlightedTarget;
     private bool _holding;
     private Vector2 _holdPoint;
 
@@ -128,10 +132,13 @@ public sealed class KeyPlay : IPointerDriver
     private PointerSample ContinueHold(Platform platform)
     {
         var keys = platform.Keys;
-        if (keys.IsHeld(HoldKeys) || keys.IsHeld(PadButtons.A))
+
+        // A piece that snapped home is done: let go, so the highlight can move on while the key is still down.
+        var snapped = _highlighted is { } held && _highlightedTarget is { IsButton: false } && !PiecePress.IsDisplaced(held);
+        if (!snapped && (keys.IsHeld(HoldKeys) || keys.IsHeld(PadButtons.A)))
         {
             // A button may still be sliding in: follow it, so the release lands on it.
-            if (_highlighted?.GetComponent<Button>() is { } button && ButtonPoint(platform, button) is { } point)
+            if (_highlighted?.GetComponent<Button>() is { } button && PiecePress.ButtonPoint(platform, button) is { } point)
             {
                 _holdPoint = point;
             }
@@ -153,28 +160,62 @@ public sealed class KeyPlay : IPointerDriver
         }
 
         var current = -1;
-        var result = -1;
         for (var i = 0; i < _targets.Count; i++)
         {
             current = _targets[i].Object == _highlighted ? i : current;
-            result = result < 0 && _targets[i].IsResult ? i : result;
         }
 
         if (current < 0)
         {
-            // What was highlighted is gone (placed, hidden, a new scene): a result button first, else the first piece.
-            _highlighted = _targets.Count == 0 ? null : _targets[result >= 0 ? result : 0].Object;
+            // What was highlighted is gone (placed, hidden, a new scene): a result button or the open panel's
+            // first control, else the next piece still out of place. GO! and the gear only on purpose.
+            var purpose = step != 0 || direction != Vector2.Zero || keys.WentDown(HoldKeys) || keys.WentDown(PadButtons.A);
+            Highlight(Replacement(purpose));
             return;
         }
 
         if (step != 0)
         {
-            _highlighted = _targets[(current + step + _targets.Count) % _targets.Count].Object;
+            current = (current + step + _targets.Count) % _targets.Count;
         }
         else if (direction != Vector2.Zero && Nearest(_targets[current].Point, direction) is { } next)
         {
-            _highlighted = next;
+            current = next;
         }
+
+        Highlight(current);
+    }
+
+    private void Highlight(int index)
+    {
+        _highlightedTarget = index < 0 ? null : _targets[index];
+        _highlighted = _highlightedTarget?.Object;
+    }
+
+    // A button that takes the highlight; else the first piece after the one that was highlighted, in screen
+    // order and round again; else, asked for on purpose, the first target of all.
+    private int Replacement(bool onPurpose)
+    {
+        var result = -1;
+        var firstPiece = -1;
+        var nextPiece = -1;
+        for (var i = 0; i < _targets.Count; i++)
+        {
+            var target = _targets[i];
+            result = result < 0 && target.TakesHighlight ? i : result;
+            if (!target.IsButton)
+            {
+                firstPiece = firstPiece < 0 ? i : firstPiece;
+                var after = _highlightedTarget is not { } gone || CompareScreenOrder(target, gone) > 0;
+                nextPiece = nextPiece < 0 && after ? i : nextPiece;
+            }
+        }
+
+        return result >= 0 ? result
+            : nextPiece >= 0 ? nextPiece
+            : firstPiece >= 0 ? firstPiece
+            : onPurpose && _targets.Count > 0 ? 0
+            : -1;
     }
 
     private static Vector2 Direction(KeyInput keys)
@@ -184,15 +225,15 @@ public sealed class KeyPlay : IPointerDriver
         return new Vector2(x, y);
     }
 
-    // The closest target that lies ahead in the direction, with sideways distance counting double.
-    private SceneObject? Nearest(Vector2 from, Vector2 direction)
+    // The index of the closest target that lies ahead in the direction, with sideways distance counting double.
+    private int? Nearest(Vector2 from, Vector2 direction)
     {
-        SceneObject? best = null;
+        int? best = null;
         var bestScore = float.MaxValue;
         var along = Vector2.Normalize(direction);
-        foreach (var target in _targets)
+        for (var i = 0; i < _targets.Count; i++)
         {
-            var delta = target.Point - from;
+            var delta = _targets[i].Point - from;
             var ahead = Vector2.Dot(delta, along);
             if (ahead <= 1f)
             {
@@ -203,7 +244,7 @@ public sealed class KeyPlay : IPointerDriver
             if (score < bestScore)
             {
                 bestScore = score;
-                best = target.Object;
+                best = i;
             }
         }
 
@@ -265,31 +306,19 @@ public sealed class KeyPlay : IPointerDriver
 
         foreach (var control in settings.Controls)
         {
-            AddButton(platform, control, false);
+            AddButton(platform, control, true);
         }
     }
 
-    private void AddButton(Platform platform, SceneObject? sceneObject, bool isResult)
+    private void AddButton(Platform platform, SceneObject? sceneObject, bool takesHighlight)
     {
-        if (sceneObject?.GetComponent<Button>() is { IsLive: true, Interactable: true } button && ButtonPoint(platform, button) is { } point)
+        if (sceneObject?.GetComponent<Button>() is { IsLive: true, Interactable: true } button && PiecePress.ButtonPoint(platform, button) is { } point)
         {
-            _targets.Add(new Target(sceneObject, point, true, isResult));
+            _targets.Add(new Target(sceneObject, point, true, takesHighlight));
         }
     }
 
-    // The button's centre when it is on screen and nothing lies over it there.
-    private static Vector2? ButtonPoint(Platform platform, Button button)
-    {
-        var pointer = platform.Pointer;
-        if (!button.SceneObject.ActiveInHierarchy || PiecePress.CanvasOf(button.Transform) is not { } canvas)
-        {
-            return null;
-        }
-
-        var point = Canvas.CanvasToScreen(canvas.PositionOf(button.Transform), pointer.ScreenWidth, pointer.ScreenHeight);
-        var onScreen = point.X >= 0f && point.Y >= 0f && point.X <= pointer.ScreenWidth && point.Y <= pointer.ScreenHeight;
-        return onScreen && platform.UI.HitTest(point) == button.SceneObject ? point : null;
-    }
-
-    private readonly record struct Target(SceneObject Object, Vector2 Point, bool IsButton, bool IsResult);
+    // A button that takes the highlight by itself when what was highlighted is gone: a result panel's, or a
+    // control of the open settings panel. Any other button is highlighted only on purpose.
+    private readonly record struct Target(SceneObject Object, Vector2 Point, bool IsButton, bool TakesHighlight);
 }

@@ -30,6 +30,20 @@ internal static class PiecePress
     public static bool OnScreen(Vector3 screen, Pointer pointer)
         => screen.Z > 0f && screen.X >= 0f && screen.Y >= 0f && screen.X <= pointer.ScreenWidth && screen.Y <= pointer.ScreenHeight;
 
+    /// <summary>The button's centre in screen pixels when it is on screen and nothing lies over it there; null otherwise.</summary>
+    public static Vector2? ButtonPoint(Platform platform, Button button)
+    {
+        if (!button.SceneObject.ActiveInHierarchy || CanvasOf(button.Transform) is not { } canvas)
+        {
+            return null;
+        }
+
+        // A mouse cannot leave the window: a button off screen cannot be pressed.
+        var pointer = platform.Pointer;
+        var point = Canvas.CanvasToScreen(canvas.PositionOf(button.Transform), pointer.ScreenWidth, pointer.ScreenHeight);
+        return OnScreen(new Vector3(point, 1f), pointer) && platform.UI.HitTest(point) == button.SceneObject ? point : null;
+    }
+
     /// <summary>The canvas the transform lies under, or null.</summary>
     public static Canvas? CanvasOf(Transform transform)
     {

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using Snapline.Engine.Input;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
 using Snapline.Game.Core;
@@ -11,7 +12,8 @@ using GameUI = Snapline.Game.UI.UI;
 namespace Snapline.Game.UI;
 
 /// <summary>
-/// The settings panel, opened by the HUD's gear key or the window's pause menu: effects volume, sound,
+/// The settings panel, opened by the HUD's gear key or the window's pause menu (a <see cref="Keys.Settings"/>
+/// press the host feeds): effects volume, sound,
 /// vibration, tap to place, reduced motion, colour-blind crowds and anonymous statistics. Each change is
 /// stored at once under the panel's own keys and holds from the next frame on.
 /// </summary>
@@ -156,6 +158,11 @@ public sealed class SettingsPanel : Behaviour
 
     protected override void OnUpdate()
     {
+        if (Platform.Keys.WentDown(Keys.Settings))
+        {
+            Open();
+        }
+
         if (!IsOpen)
         {
             return;

@@ -145,8 +145,9 @@ public abstract class BatchSender : IDisposable
         }
         catch (SqliteException e)
         {
+            // The outbox, not the service, failed (a full disk): say which.
             CloseOutbox();
-            return Failed(0, Outbox.Reason(e));
+            return Failed(0, Outbox.Reason(e), line: $"Reporting: {Service} cannot read or update the outbox ({Outbox.Reason(e)}); its events stay there and are sent later.");
         }
         catch (OperationCanceledException)
         {

@@ -3,6 +3,7 @@ using System.IO.Compression;
 using System.Security.Cryptography;
 using System.Text;
 using System.Text.Json;
+using Snapline.Engine;
 using Snapline.Reporting.Store;
 
 namespace Snapline.Reporting.Senders;
@@ -82,6 +83,7 @@ public static class GameAnalyticsWire
         json.WriteNumber("client_ts", row.TimeUtc.ToUnixTimeSeconds());
         json.WriteString("sdk_version", SdkVersion);
         json.WriteString("os_version", OsVersion);
+        json.WriteString("build", GameBuild.Version);
         json.WriteString("manufacturer", "unknown");
         json.WriteString("device", "unknown");
         json.WriteString("platform", Platform);

@@ -1,6 +1,7 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Snapline.Engine.Logging;
+using Snapline.Engine.Storage;
 
 namespace Snapline.Reporting.Store;
 
@@ -15,19 +16,29 @@ public sealed record InstallIdentity(string InstallId, int SessionNumber)
     /// <summary>The file's name inside the data folder.</summary>
     public const string FileName = "install.json";
 
+    // A few dozen bytes are written; anything much larger is not this file.
+    private const int MaxFileBytes = 64 * 1024;
+
     /// <summary>
     /// Reads the install's id (making one at the first launch), counts this run and writes the file back
-    /// atomically. A damaged file gets a new id and one log line.
+    /// atomically. A damaged file gets a new id and one log line; an entry that is not a regular file (a
+    /// folder, a pipe) is left alone, and the run reports under an id of its own.
     /// </summary>
     public static InstallIdentity BeginSession(string folder, ILogSink log)
     {
         var path = Path.Combine(folder, FileName);
+        if (DiskFile.KindOf(path) is not (FileKind.Missing or FileKind.Regular) and var kind)
+        {
+            log.Write($"Reporting: {path} is left alone: {DiskFile.Describe(kind)}; this run reports under an id of its own, which is not kept.");
+            return new InstallIdentity(Guid.NewGuid().ToString("D"), 1);
+        }
+
         var (id, sessions) = Read(path, log);
         var identity = new InstallIdentity(id ?? Guid.NewGuid().ToString("D"), sessions + 1);
         try
         {
-            var temp = path + ".tmp";
-            using (var file = new FileStream(temp, FileMode.Create, FileAccess.Write))
+            var temp = DiskFile.TempBeside(path);
+            using (var file = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
             {
                 JsonSerializer.Serialize(file, new JsonObject { ["install_id"] = identity.InstallId, ["sessions"] = identity.SessionNumber }, ReportingJson.Default.JsonObject);
                 file.Flush(flushToDisk: true);
@@ -52,7 +63,7 @@ public sealed record InstallIdentity(string InstallId, int SessionNumber)
 
         try
         {
-            var node = JsonNode.Parse(File.ReadAllText(path));
+            var node = JsonNode.Parse(DiskFile.ReadAll(path, MaxFileBytes));
             var id = (string?)node?["install_id"];
             var sessions = (int?)node?["sessions"] ?? 0;
             if (Guid.TryParse(id, out _) && sessions >= 0)

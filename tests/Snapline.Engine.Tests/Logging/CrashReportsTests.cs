@@ -1,3 +1,4 @@
+using Snapline.Engine;
 using Snapline.Engine.Logging;
 using Snapline.Engine.Tests.Support;
 
@@ -26,7 +27,7 @@ public sealed class CrashReportsTests : IDisposable
     }
 
     [Fact]
-    public void A_report_names_the_run_first_and_never_holds_a_secret()
+    public void A_report_names_the_build_and_the_run_first_and_never_holds_a_secret()
     {
         const string key = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345";
         var error = new InvalidOperationException($"the collector refused key {key}");
@@ -34,7 +35,7 @@ public sealed class CrashReportsTests : IDisposable
         var path = CrashReports.Write(_folder, error, _start, replayPath: "/data/replays/run.snapreplay", secrets: [key, ""]);
 
         var text = File.ReadAllText(path!);
-        Assert.StartsWith("Replay of this run: /data/replays/run.snapreplay", text, StringComparison.Ordinal);
+        Assert.StartsWith($"Snapline {GameBuild.Version}{Environment.NewLine}Replay of this run: /data/replays/run.snapreplay", text, StringComparison.Ordinal);
         Assert.Contains("the collector refused key [redacted]", text, StringComparison.Ordinal);
         Assert.DoesNotContain(key, text, StringComparison.Ordinal);
     }

@@ -100,8 +100,9 @@ public sealed class LogFileTests : IDisposable
         var lines = File.ReadAllLines(path);
         Assert.Single(_problems);
         Assert.InRange(log.LinesLost, 1, 100);
-        Assert.EndsWith($" {log.LinesLost} log lines could not be written to this file before this one.", lines[^2], StringComparison.Ordinal);
-        Assert.EndsWith(" after", lines[^1], StringComparison.Ordinal);
+        // A line the disk took only the start of is cut there, not glued to the next.
+        Assert.Equal($"2026-12-24T10:00:05.000Z {log.LinesLost} log lines could not be written to this file before this one.", lines[^2]);
+        Assert.Equal("2026-12-24T10:00:05.000Z after", lines[^1]);
     }
 
     /// <summary>One log file in memory on a disk that can be full; a full disk refuses opens, writes and the last flush at a close.</summary>

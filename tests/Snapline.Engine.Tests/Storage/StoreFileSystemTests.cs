@@ -27,7 +27,6 @@ public sealed class StoreFileSystemTests : IDisposable
     [InlineData("prefs.json is a folder")]
     [InlineData("prefs.json is a pipe")]
     [InlineData("prefs.json links to /dev/zero")]
-    [InlineData("prefs.json.tmp is a folder")]
     public void Odd_entries_give_one_line_and_play_goes_on(string setup)
     {
         Prepare(setup);
@@ -43,6 +42,30 @@ public sealed class StoreFileSystemTests : IDisposable
         Assert.Contains("not be kept", _log.Lines[0]);
         Assert.Equal(5, store.Get("Level"));
         Assert.Equal(setup.StartsWith("prefs.json is a folder", StringComparison.Ordinal), Directory.Exists(FilePath));
+    }
+
+    // A stale temp entry is no reason to lose a session's progress; what is not a regular file is left alone.
+    // The read-only case binds only a user the permissions bind, and passes as root too.
+    [FileSystemTheory]
+    [InlineData("prefs.json.tmp is a folder")]
+    [InlineData("prefs.json.tmp is a pipe")]
+    [InlineData("prefs.json.tmp is a read-only file")]
+    public void A_stale_temp_entry_is_replaced_or_stepped_round_and_progress_is_saved(string setup)
+    {
+        Prepare(setup);
+        var temp = FilePath + ".tmp";
+        var kind = DiskFile.KindOf(temp);
+
+        var store = Open();
+        var host = new HeadlessHost(prefs: store);
+        host.Platform.Prefs.Set("Level", 5);
+        var flushing = Task.Run(() => host.Step(3));
+        Assert.True(flushing.Wait(TimeSpan.FromSeconds(20)), "the save did not finish");
+
+        Assert.Null(store.SaveProblem);
+        Assert.Empty(_log.Lines);
+        Assert.Equal(5, new JsonFilePreferenceStore(_folder, _log).Get("Level"));
+        Assert.Equal(kind == FileKind.Regular ? FileKind.Missing : kind, DiskFile.KindOf(temp));
     }
 
     [FileSystemTheory(permissions: true)]
@@ -91,6 +114,15 @@ public sealed class StoreFileSystemTests : IDisposable
             case "prefs.json.tmp is a folder":
                 File.WriteAllText(FilePath, valid);
                 Directory.CreateDirectory(FilePath + ".tmp");
+                break;
+            case "prefs.json.tmp is a pipe":
+                File.WriteAllText(FilePath, valid);
+                Assert.True(Process.Start("mkfifo", FilePath + ".tmp").WaitForExitAsync().Wait(5000));
+                break;
+            case "prefs.json.tmp is a read-only file":
+                File.WriteAllText(FilePath, valid);
+                File.WriteAllText(FilePath + ".tmp", "{ \"Level\": ");
+                File.SetUnixFileMode(FilePath + ".tmp", UnixFileMode.UserRead);
                 break;
             case "prefs.json is unreadable":
                 File.WriteAllText(FilePath, valid);

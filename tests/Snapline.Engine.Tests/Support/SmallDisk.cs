@@ -47,7 +47,17 @@ public sealed class SmallDisk : IDisposable
     }
 
     /// <summary>Gives back what <see cref="Fill"/> took.</summary>
-    public void Free() => File.Delete(FillFile);
+    public void Free()
+    {
+        // Cut before it goes: a child another test forks at that moment holds the file for a while, and a
+        // removed file keeps its bytes while anyone holds it.
+        using (var fill = new FileStream(FillFile, FileMode.Open, FileAccess.Write))
+        {
+            fill.SetLength(0);
+        }
+
+        File.Delete(FillFile);
+    }
 
     public void Dispose()
     {

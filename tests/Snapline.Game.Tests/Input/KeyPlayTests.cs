@@ -81,6 +81,100 @@ public sealed class KeyPlayTests
         host.Platform.Shutdown();
     }
 
+    // The key that held the piece stays down through the snap, the highlight's move and a step onto GO!.
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Gamepad)]
+    public void After_a_snap_the_highlight_goes_to_the_other_piece_and_the_key_still_held_presses_nothing(Device device)
+    {
+        var host = LevelPlayTests.Start(1);
+        var input = new Controls(host, device);
+        var keys = KeyPlayOf(host);
+        var manager = GameManager.Instance!;
+        var go = GameUI.Instance!._launchButton!;
+        input.Next();
+        var first = keys.Highlighted!;
+
+        input.HoldUntilSnapped(first);
+        host.Step(2);
+        var second = Assert.IsType<SceneObject>(keys.Highlighted);
+        Assert.NotSame(first, second);
+        Assert.True(PiecePress.IsDisplaced(second), $"{second.Name} is highlighted but not out of place");
+        Assert.False(keys.IsHolding, "the snapped piece is still held");
+
+        // GO! slides in; the highlight stays on the piece until a key moves it.
+        host.StepSeconds(1.1f);
+        Assert.Same(second, keys.Highlighted);
+        input.TowardGo(() => keys.Highlighted == go);
+        input.LetGo();
+        host.Step(3);
+        Assert.True(manager.IsPlacementStage, "the key held from the piece pressed GO!");
+
+        input.Press();
+        Assert.False(manager.IsPlacementStage, "a fresh press on GO! did not launch");
+        host.Platform.Shutdown();
+    }
+
+    [Fact]
+    public void A_snap_moves_the_highlight_to_the_next_piece_out_of_place_in_tab_order()
+    {
+        var host = LevelPlayTests.Start(4);
+        var keys = KeyPlayOf(host);
+        var order = new List<SceneObject>();
+        for (var i = 0; i < 4; i++)
+        {
+            host.PressKey(Keys.Tab);
+            order.Add(keys.Highlighted!);
+        }
+
+        Assert.Equal(4, order.Distinct().Count());
+        Assert.All(order, p => Assert.Equal("Door", p.Tag));
+
+        // Round to the second piece and hold it home: the third comes next, and round again after the last.
+        for (var i = 0; i < 8 && keys.Highlighted != order[1]; i++)
+        {
+            host.PressKey(Keys.Tab);
+        }
+
+        Assert.Same(order[1], keys.Highlighted);
+        HoldHome(host, order[1]);
+        Assert.Same(order[2], keys.Highlighted);
+
+        host.PressKey(Keys.Tab);
+        Assert.Same(order[3], keys.Highlighted);
+        HoldHome(host, order[3]);
+        Assert.Same(order[0], keys.Highlighted);
+        host.Platform.Shutdown();
+    }
+
+    // After the last piece GO! is on its way out: nothing is highlighted (neither GO! nor the gear) until NEXT
+    // comes, and the key held from that piece does not press NEXT either.
+    [Theory]
+    [InlineData(Device.Keyboard)]
+    [InlineData(Device.Gamepad)]
+    public void The_key_held_from_the_last_piece_does_not_press_next(Device device)
+    {
+        var host = LevelPlayTests.Start(1);
+        var input = new Controls(host, device);
+        var keys = KeyPlayOf(host);
+        var next = GameUI.Instance!._finishPanel!._nextButton!;
+        input.Next();
+        input.HoldUntilPlaced(keys.Highlighted!);
+        input.Idle();
+        var last = keys.Highlighted!;
+        input.HoldUntilSnapped(last);
+
+        host.StepUntil(() => keys.Highlighted is null || keys.Highlighted == last || keys.Highlighted == next ? keys.Highlighted == next : throw new Xunit.Sdk.XunitException($"{keys.Highlighted.Name} highlighted by itself"), 60 * 8, "NEXT to be highlighted");
+        host.Step(30);
+        input.LetGo();
+        host.Step(3);
+        Assert.Equal(1, GameManager.Instance!.Level);
+
+        input.Press();
+        host.StepUntil(() => GameManager.Instance is { Level: 2, IsGame: true }, 10, "level 2");
+        host.Platform.Shutdown();
+    }
+
     [Fact]
     public void A_held_key_pulls_a_piece_home_frame_for_frame_like_a_held_pointer()
     {
@@ -144,6 +238,14 @@ public sealed class KeyPlayTests
         host.Platform.Shutdown();
     }
 
+    private static void HoldHome(HeadlessHost host, SceneObject piece)
+    {
+        host.KeyDown(Keys.Space);
+        host.StepUntil(() => !PiecePress.IsDisplaced(piece), MaxHoldFrames, $"{piece.Name} held home");
+        host.KeyUp(Keys.Space);
+        host.Step(2);
+    }
+
     internal static KeyPlay KeyPlayOf(HeadlessHost host) => Assert.IsType<KeyPlay>(host.Platform.PointerDriver);
 
     private static SceneObject FirstTurningPiece(HeadlessHost host)
@@ -202,6 +304,15 @@ public sealed class KeyPlayTests
             Hold(false);
             host.Step();
         }
+
+        /// <summary>Holds Enter (or A) on the piece until it snaps, and keeps it down.</summary>
+        public void HoldUntilSnapped(SceneObject piece)
+        {
+            Hold(true, press: true);
+            host.StepUntil(() => !PiecePress.IsDisplaced(piece), MaxHoldFrames, $"{piece.Name} held home with the {device}");
+        }
+
+        public void LetGo() => Hold(false, press: true);
 
         public void Press()
         {

@@ -36,9 +36,12 @@ public sealed class ReplayTests
         Assert.NotEqual(won.StoreHash, lost.StoreHash);
     }
 
-    // As --level 1 over a progress of level 5: the replay holds the level played over the progress kept.
-    [Fact]
-    public void A_level_played_again_below_the_progress_replays_to_a_match()
+    // As --level 1 over a progress of level 5, alone or with a setting's flag over a store that never held it:
+    // the replay holds what the run held over what the store kept.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_level_played_again_below_the_progress_replays_to_a_match(bool reducedMotionFlag)
     {
         var kept = new MemoryPreferenceStore();
         foreach (var (key, value) in new[] { (PrefKeys.Level, 5), (PrefKeys.LevelsCount, 12), (PrefKeys.Sound, 1), (PrefKeys.Vibrate, 1) })
@@ -48,6 +51,11 @@ public sealed class ReplayTests
 
         var session = new SessionPreferenceStore(kept);
         LevelProgress.Play(session, 1);
+        if (reducedMotionFlag)
+        {
+            session.Hold(PlayerSettings.ReducedMotion, 1);
+        }
+
         var run = Record(WinLevelOneAndPressNext, prefs: session);
         Assert.Equal(5, kept.Get(PrefKeys.Level));
 

@@ -222,6 +222,22 @@ public sealed class SettingsPanelTests
     }
 
     [Fact]
+    public void The_hosts_settings_press_opens_the_panel_as_the_pause_menu_asks()
+    {
+        var host = LevelPlayTests.Start(1);
+        var panel = SettingsPanel.Instance!;
+        host.StepSeconds(1.1f);
+        Assert.False(panel.IsOpen);
+
+        host.PressKey(Keys.Settings);
+        Assert.True(panel.IsOpen);
+        panel.Close();
+        host.Step(5);
+        Assert.False(panel.IsOpen, "a press opens it once");
+        host.Platform.Shutdown();
+    }
+
+    [Fact]
     public void Presses_on_the_open_panel_never_reach_the_level()
     {
         using var game = OpenedAt(GameTestHost.AtProgress(level: 2));

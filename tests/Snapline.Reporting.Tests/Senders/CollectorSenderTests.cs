@@ -1,3 +1,4 @@
+using Snapline.Engine.Tests.Support;
 using Snapline.Reporting.Settings;
 using Snapline.Reporting.Store;
 using Snapline.Reporting.Tests.Support;
@@ -106,5 +107,30 @@ public sealed class CollectorSenderTests
 
         using var outbox = Outbox.Open(folder.Path, new LinesLog());
         Assert.Single(outbox.Read(OutboxClients.AppEvents));
+    }
+
+    [SmallDiskFact]
+    public void OnAFullDisk_AnOutboxTheSenderCannotUpdate_IsSaidAsSuch_AndItsEventsGoOnceThereIsRoom()
+    {
+        using var disk = new SmallDisk();
+        using var collector = new LocalCollector();
+        var log = new LinesLog();
+        var settings = new ReportingSettings { AppEventsUrl = collector.Url };
+        using (var services = ReportingServices.Start(settings, disk.DataFolder, log, OnlyWhenAsked))
+        {
+            services.AppEvents.LogAppEvent("Level_Start", 0f, new Dictionary<string, int> { ["Level_number"] = 1 });
+            Assert.True(services.Writer!.Flush(TimeSpan.FromSeconds(10)));
+            disk.Fill();
+        }
+
+        Assert.DoesNotContain(log.Lines, l => l.Contains("cannot be reached", StringComparison.Ordinal));
+        Assert.Contains(log.Lines, l => l.StartsWith("Reporting: the app-events collector cannot read or update the outbox", StringComparison.Ordinal));
+
+        disk.Free();
+        using (ReportingServices.Start(settings, disk.DataFolder, new LinesLog(), OnlyWhenAsked))
+        {
+        }
+
+        Assert.Contains(collector.Accepted("/").SelectMany(r => r.Events), e => e.GetProperty("name").GetString() == "Level_Start");
     }
 }

@@ -43,6 +43,7 @@ public sealed class GameAnalyticsSenderTests
             Assert.Equal(1, e.GetProperty("session_num").GetInt32());
             Assert.True(Guid.TryParse(e.GetProperty("session_id").GetString(), out _));
             Assert.Equal("rest api v2", e.GetProperty("sdk_version").GetString());
+            Assert.Equal(Snapline.Engine.GameBuild.Version, e.GetProperty("build").GetString());
             Assert.InRange(e.GetProperty("client_ts").GetInt64(), DateTimeOffset.UtcNow.AddMinutes(-5).ToUnixTimeSeconds(), DateTimeOffset.UtcNow.ToUnixTimeSeconds());
             foreach (var field in new[] { "os_version", "manufacturer", "device", "platform" })
             {

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Snapline.Reporting.Store;
 using Snapline.Reporting.Tests.Support;
 
@@ -40,5 +41,45 @@ public sealed class InstallIdentityTests
         Assert.Equal(1, identity.SessionNumber);
         Assert.Contains("damaged", Assert.Single(log.Lines));
         Assert.Equal(identity.InstallId, InstallIdentity.BeginSession(folder.Path, log).InstallId);
+    }
+
+    // Opening a pipe waits for its other end for ever; the start would hang without a word.
+    [LinuxTheory]
+    [InlineData("install.json", "pipe")]
+    [InlineData("install.json", "folder")]
+    [InlineData("install.json.tmp", "pipe")]
+    [InlineData("install.json.tmp", "folder")]
+    public void AnEntryThatIsNotAFile_IsLeftAlone_AndTheStartGoesOn(string name, string entry)
+    {
+        using var folder = new TempFolder();
+        if (entry == "pipe")
+        {
+            Assert.True(Process.Start("mkfifo", folder.File(name)).WaitForExitAsync().Wait(5000));
+        }
+        else
+        {
+            Directory.CreateDirectory(folder.File(name));
+        }
+
+        var log = new LinesLog();
+        var starting = Task.Run(() => (InstallIdentity.BeginSession(folder.Path, log), InstallIdentity.BeginSession(folder.Path, log)));
+        Assert.True(starting.Wait(TimeSpan.FromSeconds(20)), "the session did not begin");
+        var (first, second) = starting.Result;
+
+        Assert.True(Guid.TryParse(first.InstallId, out _));
+        Assert.True(File.Exists(folder.File(name)) || Directory.Exists(folder.File(name)), "the entry is still there");
+        if (name == InstallIdentity.FileName)
+        {
+            // Not kept: each run says so once and reports under an id of its own.
+            Assert.Equal(2, log.Lines.Count);
+            Assert.All(log.Lines, line => Assert.Contains($"{folder.File(name)} is left alone", line, StringComparison.Ordinal));
+            Assert.NotEqual(first.InstallId, second.InstallId);
+        }
+        else
+        {
+            // The temp name steps round the entry: the id is kept and the runs are counted.
+            Assert.Empty(log.Lines);
+            Assert.Equal((first.InstallId, 2), (second.InstallId, second.SessionNumber));
+        }
     }
 }

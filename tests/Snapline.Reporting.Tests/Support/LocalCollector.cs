@@ -129,8 +129,14 @@ public sealed class LocalCollector : IDisposable
             }
             else
             {
+                // A length given up front: HttpListener otherwise may end an empty answer with a stray
+                // chunk, which the client then reads as the next answer's status line.
                 var answer = context.Request.Url.AbsolutePath.EndsWith("/init", StringComparison.Ordinal) ? """{"enabled":true,"server_ts":1700000000,"flags":[]}"""u8.ToArray() : [];
-                await context.Response.OutputStream.WriteAsync(answer);
+                context.Response.ContentLength64 = answer.Length;
+                if (answer.Length > 0)
+                {
+                    await context.Response.OutputStream.WriteAsync(answer);
+                }
             }
 
             context.Response.Close();

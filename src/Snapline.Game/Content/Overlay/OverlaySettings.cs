@@ -65,7 +65,7 @@ internal static class OverlaySettings
         panel._volumeText = kit.Label("VolumeText", card, new Vector2(300, 590), new Vector2(220, 80), "100 %", 52, _label, TextAlignment.Right);
         // The font has no minus sign: the − is a bar, the size of the + beside it.
         panel._volumeDown = kit.PushButton("VolumeDown", card, new Vector2(-350, 480), new Vector2(120, 110), _blue, _blueLip, "", 80, panel.VolumeDownClick);
-        kit.Plate("Minus", panel._volumeDown.Transform, new Vector2(0, 8), new Vector2(40, 11), Color.White, 5);
+        kit.Plate("Minus", panel._volumeDown.Transform, new Vector2(0, 8), new Vector2(46, 14), Color.White, 7);
         panel._volumeUp = kit.PushButton("VolumeUp", card, new Vector2(350, 480), new Vector2(120, 110), _blue, _blueLip, "+", 80, panel.VolumeUpClick);
         var track = kit.Plate("VolumeTrack", card, new Vector2(0, 488), new Vector2(470, 40), OverlayKit.Ink.WithAlpha(0.25f), 20, catchesPresses: true);
         var button = track.SceneObject.AddComponent<Button>();

@@ -1,0 +1,44 @@
+namespace Snapline.EndToEnd.Tests;
+
+/// <summary>The settings panel in the real window: reached from the pause menu by keys and from the HUD's gear by the mouse.</summary>
+public sealed class SettingsWindowTests
+{
+    // The gear's centre: (-445, 560) on the 1080 × 1920 canvas, in the 540 × 960 window.
+    [XdotoolTheory]
+    [InlineData("pause menu, keys", new[] { "key", "--delay", "150", "Escape", "Down", "Return" })]
+    [InlineData("gear, mouse", new[] { "mousemove", "--window", "WINDOW", "48", "200", "click", "1" })]
+    public void The_panel_opens_and_its_first_control_takes_an_enter(string route, string[] open)
+    {
+        using var data = new TempFolder();
+        using var screen = VirtualScreen.Start();
+        screen.Run(DesktopProgram.StartInfo(["--data-dir", data.Path, "--no-reporting"]));
+        var window = screen.WaitForWindow("Snapline", TimeSpan.FromSeconds(60));
+        screen.XDoTool("windowfocus", window);
+        Assert.True(WaitFor(() => File.Exists(data.File("prefs.json")), TimeSpan.FromSeconds(60)), "The game never wrote its store.");
+
+        // The HUD slides in for a second; then the panel, whose card flies in for half a second.
+        Thread.Sleep(1500);
+        screen.XDoTool([.. open.Select(a => a == "WINDOW" ? window : a)]);
+        Thread.Sleep(1200);
+
+        // The highlight starts on the volume's −: Enter takes the volume down a step.
+        screen.XDoTool("key", "Return");
+        Assert.True(WaitFor(() => data.Stored("EffectsVolume") == 90, TimeSpan.FromSeconds(5)), $"By the {route} the volume stayed at {data.Stored("EffectsVolume")?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "its default"}.");
+    }
+
+    private static bool WaitFor(Func<bool> condition, TimeSpan timeout)
+    {
+        var until = DateTime.UtcNow + timeout;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > until)
+            {
+                return false;
+            }
+
+            Thread.Sleep(50);
+        }
+
+        return true;
+    }
+}
