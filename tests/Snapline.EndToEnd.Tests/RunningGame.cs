@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace Snapline.EndToEnd.Tests;
 
-/// <summary>The real program running headless as a child process: its lines so far, a wait for one of them, and signals sent to it.</summary>
+/// <summary>
+/// The real program running as a child process, headless or in a window under <c>xvfb-run</c>: its lines so
+/// far, a wait for one of them, and signals sent to the game itself.
+/// </summary>
 public sealed class RunningGame : IDisposable
 {
     private static readonly TimeSpan _timeout = TimeSpan.FromMinutes(1);
@@ -10,11 +13,14 @@ public sealed class RunningGame : IDisposable
     private readonly List<string> _stdout = [];
     private readonly List<string> _stderr = [];
     private readonly object _gate = new();
+    private readonly string? _authFile;
 
-    public RunningGame(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    public RunningGame(IEnumerable<string> args, IDictionary<string, string?>? environment = null, bool onVirtualScreen = false)
     {
+        _authFile = onVirtualScreen ? Path.Combine(Path.GetTempPath(), "snapline-xauth-" + Guid.NewGuid().ToString("N")) : null;
+
         // A runner started in the background ignores SIGINT, and the game would inherit that: env puts it back.
-        var start = DesktopProgram.StartInfo(args, environment: environment);
+        var start = DesktopProgram.StartInfo(args, onVirtualScreen, environment, authFile: _authFile);
         start.ArgumentList.Insert(0, start.FileName);
         start.ArgumentList.Insert(0, "--default-signal=INT,TERM");
         start.FileName = "env";
@@ -43,10 +49,11 @@ public sealed class RunningGame : IDisposable
         }
     }
 
-    /// <summary>Sends <paramref name="signal"/> (TERM, INT) to the game, as <c>kill</c> does.</summary>
+    /// <summary>Sends <paramref name="signal"/> (TERM, INT) to the game, as <c>kill</c> does; under xvfb-run to the game, not the script.</summary>
     public void Signal(string signal)
     {
-        using var kill = Process.Start("kill", ["-s", signal, _process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+        var game = _authFile is null ? _process.Id : GameUnder(_process.Id);
+        using var kill = Process.Start("kill", ["-s", signal, game.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
         kill.WaitForExit();
         Assert.Equal(0, kill.ExitCode);
     }
@@ -71,6 +78,17 @@ public sealed class RunningGame : IDisposable
         }
 
         _process.Dispose();
+        if (_authFile is not null)
+        {
+            File.Delete(_authFile);
+        }
+    }
+
+    // The child of xvfb-run that runs the program (its other child is the X server).
+    private static int GameUnder(int script)
+    {
+        var children = File.ReadAllText($"/proc/{script}/task/{script}/children").Split(' ', StringSplitOptions.RemoveEmptyEntries);
+        return children.Select(int.Parse).Single(pid => File.ReadAllText($"/proc/{pid}/cmdline").Contains(Path.GetFileName(DesktopProgram.Path), StringComparison.Ordinal));
     }
 
     private void Add(List<string> lines, string? line)

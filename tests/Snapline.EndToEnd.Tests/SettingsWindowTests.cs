@@ -16,14 +16,20 @@ public sealed class SettingsWindowTests
         screen.XDoTool("windowfocus", window);
         Assert.True(WaitFor(() => File.Exists(data.File("prefs.json")), TimeSpan.FromSeconds(60)), "The game never wrote its store.");
 
-        // The HUD slides in for a second; then the panel, whose card flies in for half a second.
-        Thread.Sleep(1500);
+        // The HUD slides in for a second of game time (longer on a slow virtual screen); then the panel's card flies in.
+        Thread.Sleep(3000);
         screen.XDoTool([.. open.Select(a => a == "WINDOW" ? window : a)]);
-        Thread.Sleep(1200);
 
-        // The highlight starts on the volume's −: Enter takes the volume down a step.
-        screen.XDoTool("key", "Return");
-        Assert.True(WaitFor(() => data.Stored("EffectsVolume") == 90, TimeSpan.FromSeconds(5)), $"By the {route} the volume stayed at {data.Stored("EffectsVolume")?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "its default"}.");
+        // The highlight starts on the volume's − once the card rests: Enter takes the volume down a step.
+        // Until then an Enter finds nothing to press, so it is sent again until one is taken.
+        var taken = false;
+        for (var i = 0; i < 6 && !taken; i++)
+        {
+            screen.XDoTool("key", "Return");
+            taken = WaitFor(() => data.Stored("EffectsVolume") is not null, TimeSpan.FromSeconds(1));
+        }
+
+        Assert.True(data.Stored("EffectsVolume") == 90, $"By the {route} the volume is at {data.Stored("EffectsVolume")?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "its default"}.");
     }
 
     private static bool WaitFor(Func<bool> condition, TimeSpan timeout)

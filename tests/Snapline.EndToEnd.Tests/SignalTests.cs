@@ -37,6 +37,24 @@ public sealed class SignalTests
         Assert.Contains("Replay matches", played.Stdout, StringComparison.Ordinal);
     }
 
+    [LinuxXvfbFact]
+    public void A_signal_to_the_window_quits_it_the_same_way_and_its_run_is_recorded()
+    {
+        using var data = new TempFolder();
+        using var game = new RunningGame(["--autoplay", "--fixed-dt", "--no-reporting", "--data-dir", data.Path], onVirtualScreen: true);
+        game.WaitForLine("Level = 2");
+
+        game.Signal("TERM");
+        var run = game.WaitForExit();
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("Snapline is quitting (SIGTERM); another signal ends it at once.", run.Stdout, StringComparison.Ordinal);
+        var replay = Assert.Single(Directory.GetFiles(Path.Combine(data.Path, "replays")));
+        Assert.Contains($"Run recorded to {replay}", run.Stdout, StringComparison.Ordinal);
+        var played = DesktopProgram.Run(["--headless", "--no-reporting", "--replay", replay, "--data-dir", data.File("replayed")]);
+        Assert.True(played.ExitCode == 0, played.ToString());
+    }
+
     [LinuxFact]
     public void A_second_signal_ends_the_game_at_once_even_while_the_last_send_waits_for_a_collector()
     {

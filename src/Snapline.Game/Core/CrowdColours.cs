@@ -2,6 +2,7 @@ using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Content.Art;
 using Snapline.Game.Content.Stickman;
+using Snapline.Game.UI;
 
 namespace Snapline.Game.Core;
 
@@ -37,20 +38,45 @@ public static class CrowdColours
     }
 
     // Lifts sharing a colour are one group; groups are counted in the order the level lists its lifts.
+    // Counted afresh at each release without a list: a release allocates nothing.
     private static int GroupOf(SpawnPoint lift)
     {
-        var names = new List<string>();
-        foreach (var point in GameManager.Instance?.SpawnPoints ?? [])
+        var own = lift._colorMaterial?.Name;
+        var points = GameManager.Instance.Required().SpawnPoints;
+        var groups = 0;
+        for (var i = 0; i < points.Count; i++)
         {
-            if (point.GetComponent<SpawnPoint>()?._colorMaterial?.Name is { } name && !names.Contains(name))
+            var name = ColourOf(points[i]);
+            if (name is null || SeenBefore(points, i, name))
             {
-                names.Add(name);
+                continue;
+            }
+
+            if (name == own)
+            {
+                return groups;
+            }
+
+            groups++;
+        }
+
+        return groups;
+    }
+
+    private static bool SeenBefore(IReadOnlyList<SceneObject> points, int index, string name)
+    {
+        for (var j = 0; j < index; j++)
+        {
+            if (ColourOf(points[j]) == name)
+            {
+                return true;
             }
         }
 
-        var own = names.IndexOf(lift._colorMaterial?.Name ?? "");
-        return own >= 0 ? own : names.Count;
+        return false;
     }
+
+    private static string? ColourOf(SceneObject point) => point.GetComponent<SpawnPoint>()?._colorMaterial?.Name;
 
     private static void Dress(CrowdMember member, bool colourBlind)
     {

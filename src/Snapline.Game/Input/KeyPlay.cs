@@ -168,9 +168,9 @@ public sealed class KeyPlay : IPointerDriver
         if (current < 0)
         {
             // What was highlighted is gone (placed, hidden, a new scene): a result button or the open panel's
-            // first control, else the next piece still out of place. GO! and the gear only on purpose.
-            var purpose = step != 0 || direction != Vector2.Zero || keys.WentDown(HoldKeys) || keys.WentDown(PadButtons.A);
-            Highlight(Replacement(purpose));
+            // first control, else the next piece still out of place. GO! and the gear only on purpose, by a key
+            // that moves the highlight: Enter with nothing highlighted must not press them.
+            Highlight(Replacement(onPurpose: step != 0 || direction != Vector2.Zero));
             return;
         }
 

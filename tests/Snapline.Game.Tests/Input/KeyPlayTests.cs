@@ -6,6 +6,7 @@ using Snapline.Game.Core;
 using Snapline.Game.Input;
 using Snapline.Game.Pieces;
 using Snapline.Game.Tests.Levels;
+using Snapline.Game.UI;
 using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.Tests.Input;
@@ -172,6 +173,27 @@ public sealed class KeyPlayTests
 
         input.Press();
         host.StepUntil(() => GameManager.Instance is { Level: 2, IsGame: true }, 10, "level 2");
+        host.Platform.Shutdown();
+    }
+
+    // Between the last piece and NEXT only GO! (on its way out) and the gear are on screen: Enter picks neither.
+    [Fact]
+    public void Enter_with_nothing_highlighted_after_the_last_piece_presses_nothing()
+    {
+        var host = LevelPlayTests.Start(1);
+        var input = new Controls(host, Device.Keyboard);
+        var keys = KeyPlayOf(host);
+        input.Next();
+        input.HoldUntilPlaced(keys.Highlighted!);
+        input.Idle();
+        input.HoldUntilPlaced(keys.Highlighted!);
+        host.Step(2);
+        Assert.Null(keys.Highlighted);
+
+        input.Press();
+
+        Assert.Null(keys.Highlighted);
+        Assert.False(SettingsPanel.Instance!.IsOpen, "Enter opened the settings");
         host.Platform.Shutdown();
     }
 

@@ -4,12 +4,13 @@ using Snapline.Engine.Physics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Content.Animations;
+using Snapline.Game.Core;
 
 namespace Snapline.Game.Content.Stickman;
 
 /// <summary>
 /// The stickman: an upright capsule body, a stick figure of six bones drawn with the lift's colour, an
-/// animator with the run and verdict states, tagged "Stickman".
+/// animator with the run and verdict states, its group and a shape mark for colour-blind crowds (off), tagged "Stickman".
 /// </summary>
 public static class StickmanTemplate
 {
@@ -55,6 +56,10 @@ public static class StickmanTemplate
         skeleton.Apply(StickmanPose.Rest);
 
         stickman.AddComponent<Animator>().Controller = StickmanAnimations.Controller;
+
+        // Made with the template, so a release creates no components: the lift fills them in.
+        stickman.AddComponent<CrowdMember>();
+        stickman.AddComponent<ShapeMark>().Enabled = false;
         return stickman;
     }
 
