@@ -35,4 +35,24 @@ public sealed class FullDiskTests
         using var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(disk.DataFolder, "prefs.json")));
         Assert.Equal(lastLevel, $"Level = {prefs.RootElement.GetProperty("Level").GetInt32()}");
     }
+
+    // Asked for by name, the recording is still only a recording: its file refused at start costs it, not the run.
+    [SmallDiskFact]
+    public void A_recording_asked_for_on_a_full_disk_is_one_line_and_the_run_plays_on_unrecorded()
+    {
+        using var disk = new SmallDisk();
+        using var data = new TempFolder();
+        var replay = Path.Combine(disk.Path, "run.snapreplay");
+        disk.Fill();
+
+        var run = DesktopProgram.Run(["--headless", "--autoplay", "--fixed-dt", "--frames", "300", "--no-reporting", "--record", replay, "--data-dir", data.Path]);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal("", run.Stderr);
+        Assert.Single(run.Stdout.Split('\n'), l => l.StartsWith("This run is not recorded: ", StringComparison.Ordinal) && l.Contains(replay, StringComparison.Ordinal));
+        Assert.DoesNotContain("Run recorded", run.Stdout, StringComparison.Ordinal);
+        Assert.False(File.Exists(replay), "a cut recording was left behind");
+        Assert.Empty(Directory.GetFiles(data.Path, "crash-*"));
+        Assert.Contains("Level = ", run.Stdout, StringComparison.Ordinal);
+    }
 }

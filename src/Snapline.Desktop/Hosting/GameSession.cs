@@ -334,25 +334,21 @@ public sealed class GameSession
             return;
         }
 
-        var path = Options.Record ?? (Options.Headless ? null : ReplayFiles.NewRun(DataFolder, DateTime.UtcNow));
-        if (path is null)
+        if (Options.Record is null && Options.Headless)
         {
             return;
         }
 
+        // A file the disk refuses (it is full, or read-only) costs the recording, never the run, asked for or not.
         try
         {
+            var path = Options.Record ?? ReplayFiles.NewRun(DataFolder, DateTime.UtcNow);
             _recorder = ReplayRecorder.Create(path, GameReplay.Header(Platform, stress), Options.Record is null ? ReplayFiles.MaxBytes : long.MaxValue);
             ReplayPath = Path.GetFullPath(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (Options.Record is not null)
-            {
-                throw;
-            }
-
-            Log.Write($"This run is not recorded: {e.Message}");
+            Log.Write($"This run is not recorded: {e.Message}; the game plays on.");
         }
     }
 
