@@ -57,31 +57,55 @@ public sealed class FullDiskTests
         Assert.Contains("Level = ", run.Stdout, StringComparison.Ordinal);
     }
 
-    [SmallDiskFact]
-    public void A_refusal_whose_stderr_is_on_a_full_disk_ends_in_exit_1_with_the_line_in_the_log()
+    // A script that sends the game's output to a file on the full disk: the verdict and the exit code still hold.
+    [SmallDiskTheory]
+    [InlineData("stderr", "a file that is not a replay", 1)]
+    [InlineData("stdout", "a replay that matches", 0)]
+    [InlineData("stdout", "--stats", 0)]
+    public void A_console_redirected_to_a_full_disk_costs_its_lines_not_the_exit_code(string stream, string run, int exitCode)
     {
         using var disk = new SmallDisk();
         using var data = new TempFolder();
-        var replay = data.File("not-a-replay.snapreplay");
-        File.WriteAllText(replay, "hello");
+        var replay = data.File("run.snapreplay");
+        string[] args = run switch
+        {
+            "--stats" => ["--headless", "--autoplay", "--frames", "60", "--stats"],
+            _ => ["--headless", "--replay", replay],
+        };
+        if (run == "a file that is not a replay")
+        {
+            File.WriteAllText(replay, "hello");
+        }
+        else if (run == "a replay that matches")
+        {
+            var recorded = DesktopProgram.Run(["--headless", "--autoplay", "--frames", "120", "--no-reporting", "--data-dir", data.File("recorder"), "--record", replay]);
+            Assert.True(recorded.ExitCode == 0, recorded.ToString());
+        }
+
         disk.Fill();
 
-        // The shell points stderr at the full disk, as `2>file` on it would.
-        var start = DesktopProgram.StartInfo(["--headless", "--no-reporting", "--data-dir", data.Path, "--replay", replay]);
+        // The shell points the stream at the full disk, as `>file` or `2>file` on it would.
+        var start = DesktopProgram.StartInfo([.. args, "--no-reporting", "--data-dir", data.Path]);
         var command = new List<string>(start.ArgumentList);
         start.FileName = "sh";
         start.ArgumentList.Clear();
-        foreach (var arg in (string[])["-c", "exec dotnet \"$@\" 2>\"$0\"", Path.Combine(disk.Path, "stderr.txt"), .. command])
+        var redirect = stream == "stdout" ? ">" : "2>";
+        foreach (var arg in (string[])["-c", $"exec dotnet \"$@\" {redirect}\"$0\"", Path.Combine(disk.Path, "console.txt"), .. command])
         {
             start.ArgumentList.Add(arg);
         }
 
         using var process = Process.Start(start)!;
         var stdout = process.StandardOutput.ReadToEndAsync();
-        _ = process.StandardError.ReadToEndAsync();
+        var stderr = process.StandardError.ReadToEndAsync();
         Assert.True(process.WaitForExit(TimeSpan.FromMinutes(3)), "the program did not exit");
 
-        Assert.True(process.ExitCode == 1, $"exit {process.ExitCode}\n{stdout.Result}");
-        Assert.Contains("not-a-replay.snapreplay is not a Snapline replay.", File.ReadAllText(data.File("snapline.log")), StringComparison.Ordinal);
+        var printed = $"exit {process.ExitCode}\n--- stdout ---\n{stdout.Result}\n--- stderr ---\n{stderr.Result}";
+        Assert.True(process.ExitCode == exitCode, printed);
+        Assert.Empty(Directory.GetFiles(data.Path, "crash-*"));
+        if (stream == "stderr")
+        {
+            Assert.Contains("run.snapreplay is not a Snapline replay.", File.ReadAllText(data.File("snapline.log")), StringComparison.Ordinal);
+        }
     }
 }

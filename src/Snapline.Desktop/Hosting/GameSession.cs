@@ -368,7 +368,7 @@ public sealed class GameSession
         }
 
         var verdict = playback.Verdict(GameReplay.EndHashes(Platform, _reportHash));
-        Console.WriteLine(verdict.Message);
+        Say(Console.Out, verdict.Message);
         return verdict.Matches ? code : 1;
     }
 
@@ -435,26 +435,26 @@ public sealed class GameSession
         }
 
         var stats = Platform.Stats;
-        Console.WriteLine($"frames: {stats.Frames}");
-        Console.WriteLine(Line("update ms", stats.UpdatePercentile));
+        Say(Console.Out, $"frames: {stats.Frames}");
+        Say(Console.Out, Line("update ms", stats.UpdatePercentile));
         if (!Options.Headless)
         {
-            Console.WriteLine(Line("draw ms", stats.DrawPercentile));
+            Say(Console.Out, Line("draw ms", stats.DrawPercentile));
         }
 
         if (stats.HasFrameTimes)
         {
-            Console.WriteLine(Line("frame ms", stats.FramePercentile));
+            Say(Console.Out, Line("frame ms", stats.FramePercentile));
         }
 
         if (Startup.Total is { } startup)
         {
-            Console.WriteLine(FormattableString.Invariant($"first frame {startup:F0} ms after the process started ({Startup.Phases()})"));
+            Say(Console.Out, FormattableString.Invariant($"first frame {startup:F0} ms after the process started ({Startup.Phases()})"));
         }
 
         if (stats.FramesBehind > 0)
         {
-            Console.WriteLine(FormattableString.Invariant(
+            Say(Console.Out, FormattableString.Invariant(
                 $"physics fell behind in {Wording.Count(stats.FramesBehind, "frame")} ({Wording.Count(stats.StepsDropped, "step")} of {Engine.Physics.PhysicsWorld.FixedStep} s dropped)"));
         }
 
@@ -464,17 +464,22 @@ public sealed class GameSession
 
     private int Stop(string line)
     {
+        Say(Console.Error, line);
+        Log.WriteToFile(line);
+        return 1;
+    }
+
+    // A console redirected to a file on a full disk costs the line, not the run's verdict or exit code.
+    private static void Say(TextWriter console, string line)
+    {
         try
         {
-            Console.Error.WriteLine(line);
+            console.WriteLine(line);
         }
         catch (IOException)
         {
-            // stderr on a full disk: the log file may still take the line.
+            // Nowhere left to say it.
         }
-
-        Log.WriteToFile(line);
-        return 1;
     }
 
     private static bool IsInside(string folder, string parent)
