@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Text.Json;
 using Snapline.Engine.Tests.Support;
 using Snapline.Reporting.Tests.Support;
@@ -54,5 +55,33 @@ public sealed class FullDiskTests
         Assert.False(File.Exists(replay), "a cut recording was left behind");
         Assert.Empty(Directory.GetFiles(data.Path, "crash-*"));
         Assert.Contains("Level = ", run.Stdout, StringComparison.Ordinal);
+    }
+
+    [SmallDiskFact]
+    public void A_refusal_whose_stderr_is_on_a_full_disk_ends_in_exit_1_with_the_line_in_the_log()
+    {
+        using var disk = new SmallDisk();
+        using var data = new TempFolder();
+        var replay = data.File("not-a-replay.snapreplay");
+        File.WriteAllText(replay, "hello");
+        disk.Fill();
+
+        // The shell points stderr at the full disk, as `2>file` on it would.
+        var start = DesktopProgram.StartInfo(["--headless", "--no-reporting", "--data-dir", data.Path, "--replay", replay]);
+        var command = new List<string>(start.ArgumentList);
+        start.FileName = "sh";
+        start.ArgumentList.Clear();
+        foreach (var arg in (string[])["-c", "exec dotnet \"$@\" 2>\"$0\"", Path.Combine(disk.Path, "stderr.txt"), .. command])
+        {
+            start.ArgumentList.Add(arg);
+        }
+
+        using var process = Process.Start(start)!;
+        var stdout = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
+        Assert.True(process.WaitForExit(TimeSpan.FromMinutes(3)), "the program did not exit");
+
+        Assert.True(process.ExitCode == 1, $"exit {process.ExitCode}\n{stdout.Result}");
+        Assert.Contains("not-a-replay.snapreplay is not a Snapline replay.", File.ReadAllText(data.File("snapline.log")), StringComparison.Ordinal);
     }
 }

@@ -66,7 +66,7 @@ public sealed class GameSession
     /// <summary>Whether <c>--frames</c> asked to quit now, or the replay has played its last frame.</summary>
     public bool FrameLimitReached => (Options.Frames is { } limit && Frames >= limit) || _playback is { IsDone: true };
 
-    /// <summary>Whether SIGTERM or SIGINT asked the game to quit; the loops then end as when the window is closed.</summary>
+    /// <summary>Whether SIGTERM, SIGINT or SIGHUP asked the game to quit; the loops then end as when the window is closed.</summary>
     public bool QuitRequested => _signals.QuitRequested;
 
     /// <summary>The levels in play, the player's files laid over the shipped ones.</summary>
@@ -464,7 +464,15 @@ public sealed class GameSession
 
     private int Stop(string line)
     {
-        Console.Error.WriteLine(line);
+        try
+        {
+            Console.Error.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // stderr on a full disk: the log file may still take the line.
+        }
+
         Log.WriteToFile(line);
         return 1;
     }
