@@ -19,10 +19,11 @@ public sealed class RunningGame : IDisposable
     {
         _authFile = onVirtualScreen ? Path.Combine(Path.GetTempPath(), "snapline-xauth-" + Guid.NewGuid().ToString("N")) : null;
 
-        // A runner started in the background ignores SIGINT, and the game would inherit that: env puts it back.
+        // A runner started in the background ignores SIGINT (under nohup, SIGHUP), and the game would inherit
+        // that: env puts them back.
         var start = DesktopProgram.StartInfo(args, onVirtualScreen, environment, authFile: _authFile);
         start.ArgumentList.Insert(0, start.FileName);
-        start.ArgumentList.Insert(0, "--default-signal=INT,TERM");
+        start.ArgumentList.Insert(0, "--default-signal=INT,TERM,HUP");
         start.FileName = "env";
         _process = new Process { StartInfo = start };
         _process.OutputDataReceived += (_, e) => Add(_stdout, e.Data);
@@ -49,7 +50,7 @@ public sealed class RunningGame : IDisposable
         }
     }
 
-    /// <summary>Sends <paramref name="signal"/> (TERM, INT) to the game, as <c>kill</c> does; under xvfb-run to the game, not the script.</summary>
+    /// <summary>Sends <paramref name="signal"/> (TERM, INT, HUP) to the game, as <c>kill</c> does; under xvfb-run to the game, not the script.</summary>
     public void Signal(string signal)
     {
         var game = _authFile is null ? _process.Id : GameUnder(_process.Id);

@@ -3,12 +3,13 @@ using Snapline.Reporting.Tests.Support;
 
 namespace Snapline.EndToEnd.Tests;
 
-/// <summary>SIGTERM and SIGINT end the real program the way closing its window does; a second one ends it at once.</summary>
+/// <summary>SIGTERM, SIGINT and SIGHUP end the real program the way closing its window does; a second one ends it at once.</summary>
 public sealed class SignalTests
 {
     [LinuxTheory]
     [InlineData("TERM", "SIGTERM")]
     [InlineData("INT", "SIGINT")]
+    [InlineData("HUP", "SIGHUP")]
     public void A_signal_runs_the_normal_quit_the_run_is_saved_recorded_and_its_events_sent(string signal, string name)
     {
         using var data = new TempFolder();

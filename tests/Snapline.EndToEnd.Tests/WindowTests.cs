@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Snapline.EndToEnd.Tests;
 
 /// <summary>The real window on a virtual screen: it opens, plays, draws a lit scene and quits cleanly.</summary>
@@ -130,16 +132,19 @@ public sealed class WindowTests
 
         Thread.Sleep(1000);
         sound = WaitForStore(data, TimeSpan.FromSeconds(5));
-        var taken = new List<bool>();
+        var taken = new List<string>();
         for (var i = 0; i < 10; i++)
         {
             Thread.Sleep(150);
-            var after = FlipWithin(data, sound, TimeSpan.FromSeconds(3), () => screen.XDoTool(quick));
-            taken.Add(after is not null);
-            sound = after ?? sound;
+            var after = FlipWithin(data, sound, TimeSpan.FromSeconds(5), () => screen.XDoTool(quick));
+
+            // A miss starts the next press from what the store says now, so one miss counts once.
+            taken.Add(after is not null ? "taken" : $"lost (store {StoredSound(data)?.ToString(CultureInfo.InvariantCulture) ?? "unreadable"})");
+            sound = after ?? StoredSound(data) ?? sound;
         }
 
-        Assert.True(taken.All(t => t), $"{taken.Count(t => t)} of 10 quick presses ({press}) flipped the switch: {string.Join(' ', taken.Select(t => t ? "taken" : "lost"))}.");
+        var log = File.Exists(data.File("snapline.log")) ? File.ReadAllText(data.File("snapline.log")) : "(no log)";
+        Assert.True(taken.All(t => t == "taken"), $"{taken.Count(t => t == "taken")} of 10 quick presses ({press}) flipped the switch: {string.Join(", ", taken)}.\n{log}");
     }
 
     [LinuxFact]

@@ -66,7 +66,7 @@ public sealed class GameSession
     /// <summary>Whether <c>--frames</c> asked to quit now, or the replay has played its last frame.</summary>
     public bool FrameLimitReached => (Options.Frames is { } limit && Frames >= limit) || _playback is { IsDone: true };
 
-    /// <summary>Whether SIGTERM or SIGINT asked the game to quit; the loops then end as when the window is closed.</summary>
+    /// <summary>Whether SIGTERM, SIGINT or SIGHUP asked the game to quit; the loops then end as when the window is closed.</summary>
     public bool QuitRequested => _signals.QuitRequested;
 
     /// <summary>The levels in play, the player's files laid over the shipped ones.</summary>
@@ -334,25 +334,21 @@ public sealed class GameSession
             return;
         }
 
-        var path = Options.Record ?? (Options.Headless ? null : ReplayFiles.NewRun(DataFolder, DateTime.UtcNow));
-        if (path is null)
+        if (Options.Record is null && Options.Headless)
         {
             return;
         }
 
+        // A file the disk refuses (it is full, or read-only) costs the recording, never the run, asked for or not.
         try
         {
+            var path = Options.Record ?? ReplayFiles.NewRun(DataFolder, DateTime.UtcNow);
             _recorder = ReplayRecorder.Create(path, GameReplay.Header(Platform, stress), Options.Record is null ? ReplayFiles.MaxBytes : long.MaxValue);
             ReplayPath = Path.GetFullPath(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (Options.Record is not null)
-            {
-                throw;
-            }
-
-            Log.Write($"This run is not recorded: {e.Message}");
+            Log.Write($"This run is not recorded: {e.Message}; the game plays on.");
         }
     }
 
@@ -372,7 +368,7 @@ public sealed class GameSession
         }
 
         var verdict = playback.Verdict(GameReplay.EndHashes(Platform, _reportHash));
-        Console.WriteLine(verdict.Message);
+        Say(Console.Out, verdict.Message);
         return verdict.Matches ? code : 1;
     }
 
@@ -439,26 +435,26 @@ public sealed class GameSession
         }
 
         var stats = Platform.Stats;
-        Console.WriteLine($"frames: {stats.Frames}");
-        Console.WriteLine(Line("update ms", stats.UpdatePercentile));
+        Say(Console.Out, $"frames: {stats.Frames}");
+        Say(Console.Out, Line("update ms", stats.UpdatePercentile));
         if (!Options.Headless)
         {
-            Console.WriteLine(Line("draw ms", stats.DrawPercentile));
+            Say(Console.Out, Line("draw ms", stats.DrawPercentile));
         }
 
         if (stats.HasFrameTimes)
         {
-            Console.WriteLine(Line("frame ms", stats.FramePercentile));
+            Say(Console.Out, Line("frame ms", stats.FramePercentile));
         }
 
         if (Startup.Total is { } startup)
         {
-            Console.WriteLine(FormattableString.Invariant($"first frame {startup:F0} ms after the process started ({Startup.Phases()})"));
+            Say(Console.Out, FormattableString.Invariant($"first frame {startup:F0} ms after the process started ({Startup.Phases()})"));
         }
 
         if (stats.FramesBehind > 0)
         {
-            Console.WriteLine(FormattableString.Invariant(
+            Say(Console.Out, FormattableString.Invariant(
                 $"physics fell behind in {Wording.Count(stats.FramesBehind, "frame")} ({Wording.Count(stats.StepsDropped, "step")} of {Engine.Physics.PhysicsWorld.FixedStep} s dropped)"));
         }
 
@@ -468,9 +464,22 @@ public sealed class GameSession
 
     private int Stop(string line)
     {
-        Console.Error.WriteLine(line);
+        Say(Console.Error, line);
         Log.WriteToFile(line);
         return 1;
+    }
+
+    // A console redirected to a file on a full disk costs the line, not the run's verdict or exit code.
+    private static void Say(TextWriter console, string line)
+    {
+        try
+        {
+            console.WriteLine(line);
+        }
+        catch (IOException)
+        {
+            // Nowhere left to say it.
+        }
     }
 
     private static bool IsInside(string folder, string parent)

@@ -4,9 +4,9 @@ using Snapline.Engine.Logging;
 namespace Snapline.Desktop.Hosting;
 
 /// <summary>
-/// SIGTERM and SIGINT (a desktop logging out, <c>kill</c>, Ctrl+C) quit the game the way closing its window
-/// does: the loop ends after its frame and the normal quit runs (the last save, the senders' last send).
-/// The handler only sets a flag that the loop reads, so the window's calls stay on the main thread. A second
+/// SIGTERM, SIGINT and SIGHUP (a desktop logging out, <c>kill</c>, Ctrl+C, the terminal closed) quit the
+/// game the way closing its window does: the loop ends after its frame and the normal quit runs (the last
+/// save, the senders' last send). The handler only sets a flag that the loop reads, so the window's calls stay on the main thread. A second
 /// signal is left to the system, which ends the process at once.
 /// </summary>
 public sealed class QuitSignals : IDisposable
@@ -19,7 +19,7 @@ public sealed class QuitSignals : IDisposable
     public QuitSignals(ILogSink log)
     {
         _log = log;
-        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT })
+        foreach (var signal in new[] { PosixSignal.SIGTERM, PosixSignal.SIGINT, PosixSignal.SIGHUP })
         {
             try
             {

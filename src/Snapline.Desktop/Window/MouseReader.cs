@@ -23,9 +23,6 @@ public sealed class MouseReader : IDisposable
 
     private MouseReader(X11RawButtons? raw) => _raw = raw;
 
-    /// <summary>Whether presses come from the window system's events (else from raylib's state once a frame).</summary>
-    public bool SeesEveryPress => _raw is not null;
-
     /// <summary>Whether the button went down this frame: what the window's own pause overlay takes as a click.</summary>
     public bool Pressed { get; private set; }
 

@@ -41,7 +41,7 @@ public sealed class WindowLoop
         _saveNotice = new SaveNotice(renderer.Text);
     }
 
-    /// <summary>Runs the game in a window until it is closed, quit from the pause overlay or by SIGTERM/SIGINT, or <c>--frames</c> is reached.</summary>
+    /// <summary>Runs the game in a window until it is closed, quit from the pause overlay or by SIGTERM/SIGINT/SIGHUP, or <c>--frames</c> is reached.</summary>
     public static int Run(GameSession session)
     {
         if (!DisplayCheck.HasDisplay())

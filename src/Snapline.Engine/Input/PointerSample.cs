@@ -19,7 +19,4 @@ public readonly record struct PointerSample(Vector2 Position, bool IsDown)
     /// state that the changes do not reach counts as one more change at <see cref="Position"/>.
     /// </summary>
     public ReadOnlyMemory<PointerChange> Changes { get; init; }
-
-    /// <summary>A press and its release at <paramref name="at"/>, both inside one frame.</summary>
-    public static PointerSample Click(Vector2 at) => new(at, false) { Changes = new[] { new PointerChange(at, true), new PointerChange(at, false) } };
 }

@@ -29,24 +29,24 @@ public sealed class ReplayRecorder : IDisposable
     private int _sinceFlush;
     private long _bytes;
 
-    /// <summary>Starts a recording in <paramref name="stream"/>, which the recorder then owns.</summary>
+    /// <summary>
+    /// Starts a recording in <paramref name="stream"/>, which the recorder then owns. A header the disk refuses
+    /// throws that <see cref="IOException"/> with the stream already closed.
+    /// </summary>
     public ReplayRecorder(Stream stream, ReplayHeader header, long maxBytes = long.MaxValue)
     {
         _writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: false);
         _maxBytes = maxBytes;
-        _writer.Write(Replay.Magic);
-        _writer.Write(Replay.FormatVersion);
-        _writer.Write(header.GameVersion);
-        _writer.Write(header.Seed);
-        _writer.Write(header.Stress);
-        _writer.Write(header.Store.Count);
-        foreach (var (key, value) in header.Store)
+        try
         {
-            _writer.Write(key);
-            _writer.Write(value);
+            WriteHeader(header);
+        }
+        catch (IOException)
+        {
+            Dispose();
+            throw;
         }
 
-        _writer.Flush();
         _bytes = stream.Position;
     }
 
@@ -56,7 +56,11 @@ public sealed class ReplayRecorder : IDisposable
     /// <summary>Why the recording stopped before its end (the disk refused a write), or null while it runs.</summary>
     public string? Failure { get; private set; }
 
-    /// <summary>Opens <paramref name="path"/> (its folder made when missing) and starts a recording in it.</summary>
+    /// <summary>
+    /// Opens <paramref name="path"/> (its folder made when missing) and starts a recording in it. Where the disk
+    /// refuses the file or its header, that <see cref="IOException"/> comes out and no file is left behind: a
+    /// header cut short would only be refused when played.
+    /// </summary>
     public static ReplayRecorder Create(string path, ReplayHeader header, long maxBytes = long.MaxValue)
     {
         var folder = Path.GetDirectoryName(Path.GetFullPath(path));
@@ -65,7 +69,24 @@ public sealed class ReplayRecorder : IDisposable
             Directory.CreateDirectory(folder);
         }
 
-        return new ReplayRecorder(new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read), header, maxBytes);
+        var stream = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read);
+        try
+        {
+            return new ReplayRecorder(stream, header, maxBytes);
+        }
+        catch (IOException)
+        {
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                // Left as it is; the line about the recording says why it stopped.
+            }
+
+            throw;
+        }
     }
 
     /// <summary>Notes what the host is about to feed the next frame.</summary>
@@ -144,6 +165,23 @@ public sealed class ReplayRecorder : IDisposable
         {
             // The bytes the disk did not take are lost; the stream is closed all the same.
         }
+    }
+
+    private void WriteHeader(ReplayHeader header)
+    {
+        _writer.Write(Replay.Magic);
+        _writer.Write(Replay.FormatVersion);
+        _writer.Write(header.GameVersion);
+        _writer.Write(header.Seed);
+        _writer.Write(header.Stress);
+        _writer.Write(header.Store.Count);
+        foreach (var (key, value) in header.Store)
+        {
+            _writer.Write(key);
+            _writer.Write(value);
+        }
+
+        _writer.Flush();
     }
 
     private void WriteFrame(ReplayFrame frame, ReadOnlySpan<PointerChange> changes)
