@@ -148,12 +148,12 @@ public sealed class SettingsPanel : Behaviour
         _controls.Add(_doneButton.Required().SceneObject);
     }
 
-    // The gear comes in from the left with the sound and vibration switches above it.
+    // The gear comes in from the right with the coins above it.
     protected override void OnStart()
     {
         var gear = _gearButton.Required().Transform;
-        gear.LocalPosition += new Vector3(-GameUI.SlideDistance, 0, 0);
-        GameUI.Slide(this, gear, new Vector3(GameUI.SlideDistance, 0, 0), GearSlideTime);
+        gear.LocalPosition += new Vector3(GameUI.SlideDistance, 0, 0);
+        GameUI.Slide(this, gear, new Vector3(-GameUI.SlideDistance, 0, 0), GearSlideTime);
     }
 
     protected override void OnUpdate()

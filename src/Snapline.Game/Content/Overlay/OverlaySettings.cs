@@ -14,8 +14,8 @@ namespace Snapline.Game.Content.Overlay;
 /// </summary>
 internal static class OverlaySettings
 {
-    /// <summary>Home of the gear key, under the vibration switch.</summary>
-    public static readonly Vector2 GearButtonPosition = new(-445, 560);
+    /// <summary>Home of the gear key, under the coins: the first level's second hint spans the left column below the switches.</summary>
+    public static readonly Vector2 GearButtonPosition = new(445, 705);
 
     /// <summary>Where the card rests.</summary>
     public static readonly Vector2 CardPosition = new(0, 20);

@@ -14,6 +14,7 @@ public sealed class OverlayLayoutTests
     [InlineData("StartPanel/SoundButton", -1000, 0)]
     [InlineData("StartPanel/VibrateButton", -1000, 0)]
     [InlineData("StartPanel/MoneyPanel", 1000, 0)]
+    [InlineData("StartPanel/SettingsButton", 1000, 0)]
     [InlineData("StartPanel/ProgressPanel", 0, 1000)]
     [InlineData("StartPanel/LaunchButton", 0, -1000)]
     [InlineData("FinishPanel/TopGroup", 0, 2000)]
@@ -45,7 +46,7 @@ public sealed class OverlayLayoutTests
         game.StepSeconds(1.05f);
         string[] hud =
         [
-            "StartPanel/SoundButton", "StartPanel/VibrateButton", "StartPanel/MoneyPanel", "StartPanel/ProgressPanel",
+            "StartPanel/SoundButton", "StartPanel/VibrateButton", "StartPanel/SettingsButton", "StartPanel/MoneyPanel", "StartPanel/ProgressPanel",
             "StartPanel/LaunchButton", "Tutorial/FirstSwipePanel", "Tutorial/SecondSwipePanel",
         ];
         var elements = hud.Select(name => (name, boxes: Boxes(game, game.FindInOverlay(name)))).ToList();
