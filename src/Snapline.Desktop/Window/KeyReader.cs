@@ -14,6 +14,8 @@ public static class KeyReader
 {
     private const int Pad = 0;
 
+    private static Keys _lastHeld;
+
     // Keys and pad buttons in one table: a key is read always, a pad button only while a pad is connected.
     private static readonly Binding[] _bindings =
     [
@@ -68,6 +70,14 @@ public static class KeyReader
 
         // Raylib's stick y grows downwards; the game's grows up.
         var stick = hasPad ? new Vector2(Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(Pad, GamepadAxis.LeftY)) : Vector2.Zero;
+        // A quick Shift-Tab may let Shift go before the frame that sees its Tab: a Shift held at the last
+        // read still goes with that Tab (the game counts a Shift that went down with a Tab as held).
+        if ((pressed & Keys.Tab) != 0 && (_lastHeld & Keys.Shift) != 0)
+        {
+            pressed |= Keys.Shift;
+        }
+
+        _lastHeld = keys;
         return new KeySample(keys, pad, stick) { Pressed = pressed };
     }
 

@@ -106,8 +106,9 @@ public sealed class PauseMenu(TextRenderer text)
 
     private static int Step(KeySample keys)
     {
-        var back = (keys.Pressed & Keys.Up) != 0 || (keys.PadPressed & PadButtons.Up) != 0 || ((keys.Pressed & Keys.Tab) != 0 && (keys.Keys & Keys.Shift) != 0);
-        var on = (keys.Pressed & Keys.Down) != 0 || (keys.PadPressed & PadButtons.Down) != 0 || ((keys.Pressed & Keys.Tab) != 0 && (keys.Keys & Keys.Shift) == 0);
+        var tab = KeySample.TabStep(keys.Pressed, keys.Keys);
+        var back = (keys.Pressed & Keys.Up) != 0 || (keys.PadPressed & PadButtons.Up) != 0 || tab < 0;
+        var on = (keys.Pressed & Keys.Down) != 0 || (keys.PadPressed & PadButtons.Down) != 0 || tab > 0;
         return on ? 1 : back ? -1 : 0;
     }
 

@@ -36,6 +36,9 @@ public sealed class KeyInput
     /// <summary>Whether one of <paramref name="buttons"/> went down during this frame, even if it is up again.</summary>
     public bool WentDown(PadButtons buttons) => (_padWentDown & buttons) != 0;
 
+    /// <summary>This frame's Tab: +1, Shift-Tab: −1 (Shift held or tapped with it), no Tab: 0.</summary>
+    public int TabStep => KeySample.TabStep(_wentDown, Held);
+
     /// <summary>Whether anything at all is held or went down this frame.</summary>
     public bool AnyHeld => Held != Keys.None || PadHeld != PadButtons.None || _wentDown != Keys.None || _padWentDown != PadButtons.None;
 

@@ -16,4 +16,12 @@ public readonly record struct KeySample(Keys Keys, PadButtons Pad, Vector2 Stick
 
     /// <summary>Gamepad buttons that went down since the last frame, held or not; empty where the host cannot see them.</summary>
     public PadButtons PadPressed { get; init; }
+
+    /// <summary>
+    /// The highlight's step for one frame: +1 for Tab, −1 for Shift-Tab, 0 without Tab, from the keys that
+    /// <paramref name="wentDown"/> and those <paramref name="held"/>. A Shift that went down in the same frame
+    /// counts as held: a quick Shift-Tab can come and go entirely between two frames.
+    /// </summary>
+    public static int TabStep(Keys wentDown, Keys held)
+        => (wentDown & Keys.Tab) == 0 ? 0 : ((wentDown | held) & Keys.Shift) != 0 ? -1 : 1;
 }

@@ -152,7 +152,7 @@ public sealed class KeyPlay : IPointerDriver
 
     private void Navigate(KeyInput keys)
     {
-        var step = keys.WentDown(Keys.Tab) ? (keys.IsHeld(Keys.Shift) ? -1 : 1) : 0;
+        var step = keys.TabStep;
         var direction = Direction(keys);
         if (step != 0 || direction != Vector2.Zero)
         {

@@ -22,6 +22,27 @@ public class KeyInputTests
         Assert.Equal(held, host.Platform.Keys.PadHeld);
     }
 
+    // How a frame's Tab arrives: Shift held from before, or Shift and Tab both typed between two frames.
+    [Theory]
+    [InlineData(Keys.None, Keys.Tab, Keys.None, 1)]
+    [InlineData(Keys.Shift, Keys.Tab, Keys.None, -1)]
+    [InlineData(Keys.None, Keys.Shift | Keys.Tab, Keys.None, -1)]
+    [InlineData(Keys.None, Keys.None, Keys.Shift | Keys.Tab, -1)]
+    [InlineData(Keys.None, Keys.Tab, Keys.Shift, -1)]
+    [InlineData(Keys.Shift, Keys.None, Keys.None, 0)]
+    [InlineData(Keys.None, Keys.Shift, Keys.None, 0)]
+    public void Tab_steps_on_and_shift_tab_back_even_when_both_come_and_go_inside_one_frame(Keys held, Keys tapped, Keys pressed, int step)
+    {
+        var host = new HeadlessHost();
+        var keys = host.Platform.Keys;
+        host.KeyDown(held);
+        host.Step();
+        host.KeyDown(pressed);
+        host.TapKeyWithinFrame(tapped);
+
+        Assert.Equal(step, keys.TabStep);
+    }
+
     [Fact]
     public void A_key_goes_down_in_one_frame_and_is_held_in_the_next()
     {

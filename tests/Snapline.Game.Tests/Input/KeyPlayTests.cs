@@ -148,6 +148,36 @@ public sealed class KeyPlayTests
         host.Platform.Shutdown();
     }
 
+    // Shift held from before, or Shift and Tab typed together between two frames (a quick Shift-Tab in a window).
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Shift_tab_steps_the_highlight_back(bool insideOneFrame)
+    {
+        var host = LevelPlayTests.Start(4);
+        var keys = KeyPlayOf(host);
+        host.PressKey(Keys.Tab);
+        var first = keys.Highlighted!;
+        host.PressKey(Keys.Tab);
+        Assert.NotSame(first, keys.Highlighted);
+
+        if (insideOneFrame)
+        {
+            host.TapKeyWithinFrame(Keys.Shift | Keys.Tab);
+        }
+        else
+        {
+            host.KeyDown(Keys.Shift);
+            host.Step();
+            host.PressKey(Keys.Tab);
+            host.KeyUp(Keys.Shift);
+            host.Step();
+        }
+
+        Assert.Same(first, keys.Highlighted);
+        host.Platform.Shutdown();
+    }
+
     // After the last piece GO! is on its way out: nothing is highlighted (neither GO! nor the gear) until NEXT
     // comes, and the key held from that piece does not press NEXT either.
     [Theory]
