@@ -1,6 +1,7 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
 using Snapline.Desktop.Hosting;
+using Snapline.Desktop.Logging;
 using Snapline.Desktop.Window;
 using Snapline.Engine;
 using Snapline.Engine.Replays;
@@ -70,12 +71,12 @@ public static class PlayCommand
         {
             if (result.GetValue(checkLevels))
             {
-                return LevelChecker.Run(Console.Out, LevelFolders.For(Engine.Storage.DataFolder.Resolve(result.GetValue(dataDir)), result.GetValue(levels)));
+                return WritingOut(() => LevelChecker.Run(Console.Out, LevelFolders.For(Engine.Storage.DataFolder.Resolve(result.GetValue(dataDir)), result.GetValue(levels))));
             }
 
             if (result.GetValue(events))
             {
-                return EventsCommand.Run(result.GetValue(dataDir), Console.Out, Console.Error);
+                return WritingOut(() => EventsCommand.Run(result.GetValue(dataDir), Console.Out, Console.Error));
             }
 
             var options = new PlayOptions
@@ -104,6 +105,20 @@ public static class PlayCommand
             return options.Headless ? GameSession.Run(options, HeadlessLoop.Run) : GameSession.Run(options, WindowLoop.Run);
         });
         return root;
+    }
+
+    // The readers of these commands catch their own files' errors; what escapes is the output refused (a full disk).
+    private static int WritingOut(Func<int> command)
+    {
+        try
+        {
+            return command();
+        }
+        catch (IOException e)
+        {
+            ConsoleLine.Write(Console.Error, $"Snapline cannot write its output: {e.Message}");
+            return 1;
+        }
     }
 
     // The version every part of the game reads, not the program assembly's own.

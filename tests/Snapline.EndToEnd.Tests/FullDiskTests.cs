@@ -62,6 +62,8 @@ public sealed class FullDiskTests
     [InlineData("stderr", "a file that is not a replay", 1)]
     [InlineData("stdout", "a replay that matches", 0)]
     [InlineData("stdout", "--stats", 0)]
+    [InlineData("stdout", "--check-levels", 1)]
+    [InlineData("stdout", "--events", 1)]
     public void A_console_redirected_to_a_full_disk_costs_its_lines_not_the_exit_code(string stream, string run, int exitCode)
     {
         using var disk = new SmallDisk();
@@ -70,6 +72,7 @@ public sealed class FullDiskTests
         string[] args = run switch
         {
             "--stats" => ["--headless", "--autoplay", "--frames", "60", "--stats"],
+            "--check-levels" or "--events" => [run],
             _ => ["--headless", "--replay", replay],
         };
         if (run == "a file that is not a replay")
@@ -80,6 +83,12 @@ public sealed class FullDiskTests
         {
             var recorded = DesktopProgram.Run(["--headless", "--autoplay", "--frames", "120", "--no-reporting", "--data-dir", data.File("recorder"), "--record", replay]);
             Assert.True(recorded.ExitCode == 0, recorded.ToString());
+        }
+
+        else if (run == "--events")
+        {
+            var played = DesktopProgram.Run(["--headless", "--autoplay", "--frames", "120", "--data-dir", data.Path], environment: new Dictionary<string, string?> { ["SNAPLINE_REPORTING"] = null });
+            Assert.True(played.ExitCode == 0, played.ToString());
         }
 
         disk.Fill();
@@ -103,6 +112,12 @@ public sealed class FullDiskTests
         var printed = $"exit {process.ExitCode}\n--- stdout ---\n{stdout.Result}\n--- stderr ---\n{stderr.Result}";
         Assert.True(process.ExitCode == exitCode, printed);
         Assert.Empty(Directory.GetFiles(data.Path, "crash-*"));
+        Assert.DoesNotContain("Unhandled exception", stderr.Result, StringComparison.Ordinal);
+        if (exitCode == 1 && stream == "stdout")
+        {
+            Assert.Equal("Snapline cannot write its output: No space left on device", stderr.Result.Trim());
+        }
+
         if (stream == "stderr")
         {
             Assert.Contains("run.snapreplay is not a Snapline replay.", File.ReadAllText(data.File("snapline.log")), StringComparison.Ordinal);

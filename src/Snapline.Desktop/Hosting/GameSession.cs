@@ -368,7 +368,7 @@ public sealed class GameSession
         }
 
         var verdict = playback.Verdict(GameReplay.EndHashes(Platform, _reportHash));
-        Say(Console.Out, verdict.Message);
+        ConsoleLine.Write(Console.Out, verdict.Message);
         return verdict.Matches ? code : 1;
     }
 
@@ -435,26 +435,26 @@ public sealed class GameSession
         }
 
         var stats = Platform.Stats;
-        Say(Console.Out, $"frames: {stats.Frames}");
-        Say(Console.Out, Line("update ms", stats.UpdatePercentile));
+        ConsoleLine.Write(Console.Out, $"frames: {stats.Frames}");
+        ConsoleLine.Write(Console.Out, Line("update ms", stats.UpdatePercentile));
         if (!Options.Headless)
         {
-            Say(Console.Out, Line("draw ms", stats.DrawPercentile));
+            ConsoleLine.Write(Console.Out, Line("draw ms", stats.DrawPercentile));
         }
 
         if (stats.HasFrameTimes)
         {
-            Say(Console.Out, Line("frame ms", stats.FramePercentile));
+            ConsoleLine.Write(Console.Out, Line("frame ms", stats.FramePercentile));
         }
 
         if (Startup.Total is { } startup)
         {
-            Say(Console.Out, FormattableString.Invariant($"first frame {startup:F0} ms after the process started ({Startup.Phases()})"));
+            ConsoleLine.Write(Console.Out, FormattableString.Invariant($"first frame {startup:F0} ms after the process started ({Startup.Phases()})"));
         }
 
         if (stats.FramesBehind > 0)
         {
-            Say(Console.Out, FormattableString.Invariant(
+            ConsoleLine.Write(Console.Out, FormattableString.Invariant(
                 $"physics fell behind in {Wording.Count(stats.FramesBehind, "frame")} ({Wording.Count(stats.StepsDropped, "step")} of {Engine.Physics.PhysicsWorld.FixedStep} s dropped)"));
         }
 
@@ -464,23 +464,11 @@ public sealed class GameSession
 
     private int Stop(string line)
     {
-        Say(Console.Error, line);
+        ConsoleLine.Write(Console.Error, line);
         Log.WriteToFile(line);
         return 1;
     }
 
-    // A console redirected to a file on a full disk costs the line, not the run's verdict or exit code.
-    private static void Say(TextWriter console, string line)
-    {
-        try
-        {
-            console.WriteLine(line);
-        }
-        catch (IOException)
-        {
-            // Nowhere left to say it.
-        }
-    }
 
     private static bool IsInside(string folder, string parent)
     {
