@@ -13,6 +13,7 @@ public sealed class VirtualScreen : IDisposable
     private readonly Process _server;
     private readonly string _authFile;
     private readonly List<Process> _clients = [];
+    private readonly Dictionary<Process, Queue<string>> _errorTails = [];
 
     private VirtualScreen(Process server, string authFile, string display)
     {
@@ -59,9 +60,27 @@ public sealed class VirtualScreen : IDisposable
             process.BeginOutputReadLine();
         }
 
+        // The last lines a client wrote to stderr, for the message when it ends before its window shows.
         if (start.RedirectStandardError)
         {
-            process.ErrorDataReceived += (_, _) => { };
+            var tail = new Queue<string>();
+            _errorTails[process] = tail;
+            process.ErrorDataReceived += (_, line) =>
+            {
+                if (line.Data is null)
+                {
+                    return;
+                }
+
+                lock (tail)
+                {
+                    tail.Enqueue(line.Data);
+                    if (tail.Count > 10)
+                    {
+                        tail.Dequeue();
+                    }
+                }
+            };
             process.BeginErrorReadLine();
         }
 
@@ -102,10 +121,28 @@ public sealed class VirtualScreen : IDisposable
                 return found[0];
             }
 
+            if (_clients.FirstOrDefault(c => c.HasExited) is { } ended)
+            {
+                throw new InvalidOperationException($"No window named {name} appeared: {ended.StartInfo.FileName} ended with exit code {ended.ExitCode}{ErrorTail(ended)}");
+            }
+
             Thread.Sleep(100);
         }
 
-        throw new TimeoutException($"No window named {name} appeared within {timeout.TotalSeconds} s.");
+        throw new TimeoutException($"No window named {name} appeared within {timeout.TotalSeconds} s.{ErrorTail(_clients.LastOrDefault())}");
+    }
+
+    private string ErrorTail(Process? client)
+    {
+        if (client is null || !_errorTails.TryGetValue(client, out var tail))
+        {
+            return ".";
+        }
+
+        lock (tail)
+        {
+            return tail.Count == 0 ? ", nothing on stderr." : ", stderr ending:\n" + string.Join('\n', tail);
+        }
     }
 
     public void Dispose()
