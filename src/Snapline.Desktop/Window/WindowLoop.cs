@@ -31,6 +31,10 @@ public sealed class WindowLoop
     private bool _quit;
     private bool _firstFrameDrawn;
 
+    // Keys and pad buttons the pause menu had, kept from the game until they are let go.
+    private Keys _menuKeys;
+    private PadButtons _menuPad;
+
     private WindowLoop(GameSession session, Platform platform, FrameRenderer renderer, MouseReader mouse)
     {
         _mouse = mouse;
@@ -108,6 +112,7 @@ public sealed class WindowLoop
         while (!_quit && !_session.QuitRequested && !_session.FrameLimitReached && !Raylib.WindowShouldClose())
         {
             var keys = KeyReader.Read(out var fullscreen);
+            var menuWasOpen = _menu.IsOpen;
             HandleKeys(keys, fullscreen);
             var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var pointer = _mouse.Read(area, toGame: !_menu.IsOpen);
@@ -129,7 +134,7 @@ public sealed class WindowLoop
 
             UpdatePause();
             _session.WatchLevels(Raylib.GetTime());
-            FeedInput(area, pointer, keys);
+            FeedInput(area, pointer, keys, menuWasOpen || _menu.IsOpen);
             _session.RunFrame(Raylib.GetFrameTime());
             _saveNotice.Update(_session.SaveProblem, _session.SaveWaitsForRoom, Raylib.GetFrameTime());
             var start = Stopwatch.GetTimestamp();
@@ -179,12 +184,24 @@ public sealed class WindowLoop
         _platform.SetPaused(_menu.IsOpen || away);
     }
 
-    private void FeedInput(PlayArea area, PointerSample pointer, KeySample keys)
+    private void FeedInput(PlayArea area, PointerSample pointer, KeySample keys, bool menuHadKeys)
     {
         _platform.Pointer.ScreenWidth = area.Width;
         _platform.Pointer.ScreenHeight = area.Height;
         _platform.Pointer.Feed(pointer);
-        _platform.Keys.Feed(_menu.IsOpen ? default : keys);
+
+        // The Enter (or A) that picks Resume must not also press what the game has highlighted, in this
+        // frame or as a fresh press once the menu is gone; the Settings ask is the game's.
+        _menuKeys = menuHadKeys ? (keys.Keys | keys.Pressed) & ~Keys.Settings : _menuKeys & keys.Keys;
+        _menuPad = menuHadKeys ? keys.Pad | keys.PadPressed : _menuPad & keys.Pad;
+        var game = keys with
+        {
+            Keys = keys.Keys & ~_menuKeys,
+            Pressed = keys.Pressed & ~_menuKeys,
+            Pad = keys.Pad & ~_menuPad,
+            PadPressed = keys.PadPressed & ~_menuPad,
+        };
+        _platform.Keys.Feed(_menu.IsOpen ? default : game);
     }
 
     // The last state once more, without the pause overlay, read back before it is shown.
