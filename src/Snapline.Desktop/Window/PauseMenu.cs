@@ -73,10 +73,10 @@ public sealed class PauseMenu(TextRenderer text)
         }
 
         var mouse = Raylib.GetMousePosition();
-        var buttons = Layout(area).Buttons;
-        for (var i = 0; i < buttons.Length; i++)
+        var card = Card(area);
+        for (var i = 0; i < _entries.Length; i++)
         {
-            if (Raylib.CheckCollisionPointRec(mouse, buttons[i]) && Offered(_entries[i]))
+            if (Raylib.CheckCollisionPointRec(mouse, ButtonRect(card, area.Unit, i)) && Offered(_entries[i]))
             {
                 return _entries[i];
             }
@@ -93,14 +93,14 @@ public sealed class PauseMenu(TextRenderer text)
         }
 
         var unit = area.Unit;
-        var (card, buttons) = Layout(area);
+        var card = Card(area);
         Raylib.DrawRectangle(area.X, area.Y, area.Width, area.Height, new Color(18, 22, 32, 150));
         Raylib.DrawRectangleRounded(card with { Y = card.Y + (10 * unit) }, 0.12f, 16, new Color(0, 0, 0, 60));
         Raylib.DrawRectangleRounded(card, 0.12f, 16, _card);
         text.Draw("Paused", new Vector2(card.X + (card.Width / 2), card.Y + (110 * unit)), 84 * unit, _ink, TextAnchor.Centre);
-        Button(buttons[0], "Resume", _resume, Color.White, unit, _keysUsed && _selected == 0);
-        Button(buttons[1], "Settings", CanOpenSettings ? _settings : _quit, CanOpenSettings ? Color.White : new Color(150, 156, 168, 255), unit, _keysUsed && _selected == 1);
-        Button(buttons[2], "Quit", _quit, _ink, unit, _keysUsed && _selected == 2);
+        Button(ButtonRect(card, unit, 0), "Resume", _resume, Color.White, unit, _keysUsed && _selected == 0);
+        Button(ButtonRect(card, unit, 1), "Settings", CanOpenSettings ? _settings : _quit, CanOpenSettings ? Color.White : new Color(150, 156, 168, 255), unit, _keysUsed && _selected == 1);
+        Button(ButtonRect(card, unit, 2), "Quit", _quit, _ink, unit, _keysUsed && _selected == 2);
         text.Draw("Esc resumes", new Vector2(card.X + (card.Width / 2), card.Y + card.Height - (50 * unit)), 36 * unit, new Color(120, 126, 138, 255), TextAnchor.Centre);
     }
 
@@ -128,21 +128,19 @@ public sealed class PauseMenu(TextRenderer text)
         text.Draw(label, new Vector2(rect.X + (rect.Width / 2), rect.Y + (rect.Height / 2)), 60 * unit, ink, TextAnchor.Centre);
     }
 
-    private static (Rectangle Card, Rectangle[] Buttons) Layout(PlayArea area)
+    private static Rectangle Card(PlayArea area)
     {
         var unit = area.Unit;
         var width = 720 * unit;
         var height = 790 * unit;
-        var x = area.X + ((area.Width - width) / 2);
-        var y = area.Y + ((area.Height - height) / 2);
-        var buttonWidth = 520 * unit;
-        var buttonX = x + ((width - buttonWidth) / 2);
-        return (new Rectangle(x, y, width, height),
-        [
-            new Rectangle(buttonX, y + (210 * unit), buttonWidth, 130 * unit),
-            new Rectangle(buttonX, y + (380 * unit), buttonWidth, 130 * unit),
-            new Rectangle(buttonX, y + (550 * unit), buttonWidth, 130 * unit),
-        ]);
+        return new Rectangle(area.X + ((area.Width - width) / 2), area.Y + ((area.Height - height) / 2), width, height);
+    }
+
+    // Worked out where it is used: an array of them would be garbage every frame the menu is open.
+    private static Rectangle ButtonRect(Rectangle card, float unit, int entry)
+    {
+        var width = 520 * unit;
+        return new Rectangle(card.X + ((card.Width - width) / 2), card.Y + ((210 + (170 * entry)) * unit), width, 130 * unit);
     }
 
     private static Color Shade(Color c, float f) => new((byte)(c.R * f), (byte)(c.G * f), (byte)(c.B * f), c.A);
