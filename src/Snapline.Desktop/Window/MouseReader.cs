@@ -16,7 +16,9 @@ public sealed class MouseReader : IDisposable
 {
     private readonly X11RawButtons? _raw;
     private readonly List<bool> _events = [];
-    private readonly List<PointerChange> _changes = new(PointerSample.MaxChanges);
+    // Reused: the frame fed a sample (its input stage, the recorder) is done with it before the next read.
+    private readonly PointerChange[] _changes = new PointerChange[PointerSample.MaxChanges];
+    private int _changeCount;
     private bool _down;
     private bool _toGame;
     private bool _everFocused;
@@ -46,7 +48,7 @@ public sealed class MouseReader : IDisposable
         _everFocused |= focused;
         var ours = Raylib.IsCursorOnScreen() && (focused || !_everFocused);
         Pressed = false;
-        _changes.Clear();
+        _changeCount = 0;
         _events.Clear();
         _raw.Drain(_events);
         foreach (var down in _events)
@@ -73,7 +75,7 @@ public sealed class MouseReader : IDisposable
             Add(new PointerChange(at, false));
         }
 
-        return new PointerSample(at, _toGame) { Changes = _changes.Count == 0 ? default : _changes.ToArray() };
+        return new PointerSample(at, _toGame) { Changes = _changes.AsMemory(0, _changeCount) };
     }
 
     public void Dispose() => _raw?.Dispose();
@@ -81,9 +83,9 @@ public sealed class MouseReader : IDisposable
     // Only what belongs to a press the game took.
     private void Add(PointerChange change)
     {
-        if (_toGame && _changes.Count < PointerSample.MaxChanges)
+        if (_toGame && _changeCount < PointerSample.MaxChanges)
         {
-            _changes.Add(change);
+            _changes[_changeCount++] = change;
         }
     }
 }
