@@ -29,20 +29,14 @@ internal sealed class ReplayReader(Stream stream, string name) : BinaryReader(st
     public override string ReadString()
     {
         var start = Offset;
-        var length = 0;
-        for (var shift = 0; ; shift += 7)
+        int length;
+        try
         {
-            if (shift > 28)
-            {
-                throw Damaged(start, "a text length runs past five bytes");
-            }
-
-            var b = ReadByte();
-            length |= (b & 0x7F) << shift;
-            if (b < 0x80)
-            {
-                break;
-            }
+            length = Read7BitEncodedInt();
+        }
+        catch (FormatException)
+        {
+            throw Damaged(start, "a text length runs past five bytes");
         }
 
         if (length is < 0 or > MaxTextBytes)
