@@ -357,8 +357,8 @@ public sealed class GameSession
         if (_recorder is { } recorder)
         {
             recorder.Finish(GameReplay.EndHashes(Platform, _reportHash));
+            TellRecordingFailure();
             CloseRecording();
-            TellRecordingFailure(recorder);
             Log.Write(recorder.Failure is null ? $"Run recorded to {ReplayPath}" : $"Run recorded to {ReplayPath} until the disk refused it at frame {recorder.Frames}");
         }
 
@@ -373,10 +373,9 @@ public sealed class GameSession
     }
 
     // A full disk ends the recording, not the run: one line, at the frame where it stopped.
-    private void TellRecordingFailure(ReplayRecorder? recorder = null)
+    private void TellRecordingFailure()
     {
-        recorder ??= _recorder;
-        if (recorder?.Failure is { } failure && !_recordingFailureTold)
+        if (_recorder is { Failure: { } failure } recorder && !_recordingFailureTold)
         {
             _recordingFailureTold = true;
             Log.Write($"This run's replay stops at frame {recorder.Frames}: {failure}; the game plays on.");
@@ -468,7 +467,6 @@ public sealed class GameSession
         Log.WriteToFile(line);
         return 1;
     }
-
 
     private static bool IsInside(string folder, string parent)
     {

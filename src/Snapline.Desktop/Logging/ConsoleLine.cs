@@ -1,6 +1,9 @@
 namespace Snapline.Desktop.Logging;
 
-/// <summary>A line for the console that may be a file on a full disk: it costs the line, never the run or its exit code.</summary>
+/// <summary>
+/// A line for the console, which may be a file on a full disk (or closed at exit): it costs the line, never
+/// the run or its exit code.
+/// </summary>
 internal static class ConsoleLine
 {
     public static void Write(TextWriter console, string line)
@@ -9,7 +12,7 @@ internal static class ConsoleLine
         {
             console.WriteLine(line);
         }
-        catch (IOException)
+        catch (Exception e) when (e is IOException or ObjectDisposedException)
         {
             // Nowhere left to say it.
         }

@@ -20,7 +20,7 @@ public sealed class DesktopLog : ILogSink, IDisposable
     public DesktopLog(string folder, TextWriter console)
     {
         _console = console;
-        _file = new LogFile(Path.Combine(folder, FileName), ToConsole);
+        _file = new LogFile(Path.Combine(folder, FileName), line => ConsoleLine.Write(_console, line));
     }
 
     /// <inheritdoc />
@@ -29,7 +29,7 @@ public sealed class DesktopLog : ILogSink, IDisposable
         line = LogLine.Cut(line);
         lock (_lock)
         {
-            ToConsole(line);
+            ConsoleLine.Write(_console, line);
             _file.Write(line);
         }
     }
@@ -39,17 +39,4 @@ public sealed class DesktopLog : ILogSink, IDisposable
 
     /// <inheritdoc />
     public void Dispose() => _file.Dispose();
-
-    // A console redirected to a file on the same full disk fails too.
-    private void ToConsole(string line)
-    {
-        try
-        {
-            _console.WriteLine(line);
-        }
-        catch (Exception e) when (e is IOException or ObjectDisposedException)
-        {
-            // Nowhere left to say it.
-        }
-    }
 }

@@ -134,8 +134,8 @@ public sealed class LogFile : IDisposable
 
     // Opening a pipe for writing waits for a reader, for ever.
     private static FileStream OpenForAppend(string path)
-        => DiskFile.KindOf(path) is not (FileKind.Missing or FileKind.Regular) and var kind
-            ? throw new IOException(DiskFile.Describe(kind))
+        => DiskFile.InTheWay(path) is { } why
+            ? throw new IOException(why)
             : new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite, bufferSize: 0);
 
     private bool TryOpen()

@@ -32,9 +32,9 @@ public sealed class DataFolderLock : IDisposable
         var path = Path.Combine(folder, FileName);
 
         // Opening a pipe waits for a writer, for ever.
-        if (DiskFile.KindOf(path) is not (FileKind.Missing or FileKind.Regular) and var kind)
+        if (DiskFile.InTheWay(path) is { } why)
         {
-            return new DataFolderLock(null, $"the lock file {path} is left alone: {DiskFile.Describe(kind)}");
+            return new DataFolderLock(null, $"the lock file {path} is left alone: {why}");
         }
 
         try

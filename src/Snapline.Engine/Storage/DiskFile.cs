@@ -43,6 +43,13 @@ public static class DiskFile
         return buffer.ToArray();
     }
 
+    /// <summary>
+    /// Why <paramref name="path"/> must not be opened as a file (a folder, or a pipe, whose opening waits for
+    /// the other end for ever), or null where it names a regular file or nothing yet.
+    /// </summary>
+    public static string? InTheWay(string path)
+        => KindOf(path) is not (FileKind.Missing or FileKind.Regular) and var kind ? Describe(kind) : null;
+
     /// <summary>Why a path of this kind is not read or written: "it is a folder, not a file" and the like.</summary>
     public static string Describe(FileKind kind) => kind switch
     {

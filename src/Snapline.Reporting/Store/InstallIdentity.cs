@@ -27,9 +27,9 @@ public sealed record InstallIdentity(string InstallId, int SessionNumber)
     public static InstallIdentity BeginSession(string folder, ILogSink log)
     {
         var path = Path.Combine(folder, FileName);
-        if (DiskFile.KindOf(path) is not (FileKind.Missing or FileKind.Regular) and var kind)
+        if (DiskFile.InTheWay(path) is { } why)
         {
-            log.Write($"Reporting: {path} is left alone: {DiskFile.Describe(kind)}; this run reports under an id of its own, which is not kept.");
+            log.Write($"Reporting: {path} is left alone: {why}; this run reports under an id of its own, which is not kept.");
             return new InstallIdentity(Guid.NewGuid().ToString("D"), 1);
         }
 
