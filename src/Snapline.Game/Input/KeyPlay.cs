@@ -304,9 +304,10 @@ public sealed class KeyPlay : IPointerDriver
             return;
         }
 
-        foreach (var control in settings.Controls)
+        var controls = settings.Controls;
+        for (var i = 0; i < controls.Count; i++)
         {
-            AddButton(platform, control, true);
+            AddButton(platform, controls[i], true);
         }
     }
 

@@ -53,6 +53,7 @@ public sealed class SettingsPanel : Behaviour
     private Vector3 _cardHome;
     private bool _dragging;
     private int _entrance;
+    private int _shownVolume = -1;
 
     public static SettingsPanel? Instance { get; private set; }
 
@@ -236,7 +237,14 @@ public sealed class SettingsPanel : Behaviour
         _colourBlind.Required().Show(PlayerSettings.IsOn(Prefs, PlayerSettings.ColourBlindCrowds));
         _statistics.Required().Show(PlayerSettings.IsOn(Prefs, PlayerSettings.SendStatistics));
         var volume = PlayerSettings.Volume(Prefs);
-        _volumeText.Required().Text = PlayerSettings.VolumeWords(volume);
+
+        // Refreshed every frame while open: the words are built only when the volume changed.
+        if (volume != _shownVolume)
+        {
+            _volumeText.Required().Text = PlayerSettings.VolumeWords(volume);
+            _shownVolume = volume;
+        }
+
         _volumeFill.Required().FillAmount = volume / 100f;
         var width = _volumeTrack.Required().SceneObject.GetComponent<UIRect>().Required().Width;
         _volumeKnob.Required().LocalPosition = new Vector3((volume / 100f - 0.5f) * width, 0f, 0f);
