@@ -63,7 +63,7 @@ public class PhysicsBenchmarks
                 var x = -6.65f + ((i % 20) * 0.7f);
                 var z = -5.25f + ((i / 20) * 0.7f);
                 var stickman = PhysicsScenes.Stickman(scene, new Vector3(x, 0.55f, z));
-                _bodies.Add(stickman.GetComponent<RigidBody>()!);
+                _bodies.Add(stickman.Find<RigidBody>()!);
             }
         });
 

@@ -47,11 +47,11 @@ public class TweenFamilyBenchmarks
         _host.Step();
         var scene = _host.Scene;
         Transform Target(string name) => scene.Create(name).Transform;
-        Image Picture(string name) => scene.Create(name).AddComponent<Image>();
+        Image Picture(string name) => scene.Create(name).Attach<Image>();
         SceneObject Tinted(string name)
         {
             var o = scene.Create(name);
-            o.AddComponent<MeshRenderer>().Material = new Material(name, Color.White);
+            o.Attach<MeshRenderer>().Material = new Material(name, Color.White);
             return o;
         }
 
@@ -70,7 +70,7 @@ public class TweenFamilyBenchmarks
 
         (_handMoved, _handTurned, _handScaled) = (Target("hand moved"), Target("hand turned"), Target("hand scaled"));
         (_handFaded, _handFilled) = (Picture("hand faded"), Picture("hand filled"));
-        _handTinted = Tinted("hand tinted").GetComponent<MeshRenderer>()!.OwnMaterial;
+        _handTinted = Tinted("hand tinted").Find<MeshRenderer>()!.OwnMaterial;
     }
 
     [BenchmarkCategory("Positions"), Benchmark(Baseline = true)]

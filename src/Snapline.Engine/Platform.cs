@@ -245,7 +245,7 @@ public sealed class Platform
             return;
         }
 
-        var ray = camera.ScreenPointToRay(screen, Pointer.ScreenWidth, Pointer.ScreenHeight);
+        var ray = camera.RayThrough(screen, Pointer.ScreenWidth, Pointer.ScreenHeight);
         if (!Physics.Raycast(ray, out var hit))
         {
             return;

@@ -82,9 +82,9 @@ internal static class AllocationRun
     {
         var host = CrowdComparison.Boot(SteadyCrowd);
         var platform = host.Platform;
-        var bodies = host.Scene.FindAllWithTag(StickmanTemplate.Tag).Select(s => s.GetComponent<RigidBody>()!).ToList();
+        var bodies = host.Scene.FindAllWithTag(StickmanTemplate.Tag).Select(s => s.Find<RigidBody>()!).ToList();
         var random = new Random(11);
-        var mover = host.Scene.Create("Tweened").AddComponent<TweenHolder>();
+        var mover = host.Scene.Create("Tweened").Attach<TweenHolder>();
 
         // Tweens so long they run through the whole minute.
         mover.StartTask(LerpFunctions.LocalLinearMovement(mover.Transform, new Vector3(0, 100, 0), 1e9f));

@@ -73,7 +73,7 @@ public sealed class SceneDrawList
 
     private void Visit(SceneObject node, in Matrix4x4 parentWorld)
     {
-        if (!node.ActiveSelf || node.IsDestroyed)
+        if (!node.Active || node.IsDestroyed)
         {
             return;
         }
@@ -128,7 +128,7 @@ public sealed class SceneDrawList
         for (var i = 0; i < bones.Count; i++)
         {
             var bone = bones[i];
-            if (!bone.Transform.SceneObject.ActiveInHierarchy)
+            if (!bone.Transform.SceneObject.ActiveInScene)
             {
                 continue;
             }

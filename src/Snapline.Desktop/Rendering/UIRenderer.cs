@@ -46,12 +46,12 @@ public sealed class UIRenderer(SpriteLibrary sprites, TextRenderer text)
 
     private void DrawNode(Canvas canvas, SceneObject node, PlayArea area, float shade)
     {
-        if (!node.ActiveSelf || node.IsDestroyed)
+        if (!node.Active || node.IsDestroyed)
         {
             return;
         }
 
-        if (node.GetComponent<Button>() is { IsLive: true, IsPressed: true })
+        if (node.Find<Button>() is { IsLive: true, IsPressed: true })
         {
             shade *= PressedShade;
         }
@@ -84,7 +84,7 @@ public sealed class UIRenderer(SpriteLibrary sprites, TextRenderer text)
     {
         var scale = Canvas.Scale(area.Width, area.Height);
         var centre = area.ToWindow(Canvas.CanvasToScreen(canvas.PositionOf(node.Transform), area.Width, area.Height));
-        var size = node.GetComponent<UIRect>() is { IsLive: true } rect ? rect.ScaledSize * scale : Vector2.Zero;
+        var size = node.Find<UIRect>() is { IsLive: true } rect ? rect.ScaledSize * scale : Vector2.Zero;
         var m = node.Transform.WorldMatrix;
         var textScale = new Vector3(m.M21, m.M22, m.M23).Length();
         var degrees = MathF.Atan2(m.M12, m.M11) * 180f / MathF.PI;

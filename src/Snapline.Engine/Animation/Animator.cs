@@ -4,7 +4,7 @@ using Snapline.Engine.Timing;
 namespace Snapline.Engine.Animation;
 
 /// <summary>
-/// Plays the states of an <see cref="AnimatorController"/> on its object, advancing by frame time ×
+/// Plays the states of an <see cref="AnimationController"/> on its object, advancing by frame time ×
 /// <see cref="Speed"/> every frame while enabled. A state asked for while disabled starts when enabled.
 /// </summary>
 public sealed class Animator : Behaviour
@@ -22,7 +22,7 @@ public sealed class Animator : Behaviour
     private float _cycleTime;
 
     /// <summary>The states; null plays nothing.</summary>
-    public AnimatorController? Controller { get; set; }
+    public AnimationController? Controller { get; set; }
 
     /// <summary>Playback speed factor (1 = as authored).</summary>
     public float Speed { get; set; } = 1f;

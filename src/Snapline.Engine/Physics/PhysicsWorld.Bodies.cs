@@ -241,7 +241,7 @@ public sealed partial class PhysicsWorld
     {
         for (var t = collider.Transform; t is not null; t = t.Parent)
         {
-            var body = t.SceneObject.GetComponent<RigidBody>();
+            var body = t.SceneObject.Find<RigidBody>();
             if (body is { IsLive: true })
             {
                 if (body.Handle is not SimulatedBody simulated)
@@ -297,7 +297,7 @@ public sealed partial class PhysicsWorld
     {
         for (var t = simulated.Owner.Parent; t is not null; t = t.Parent)
         {
-            if (t.SceneObject.GetComponent<RigidBody>() is not null)
+            if (t.SceneObject.Find<RigidBody>() is not null)
             {
                 return true;
             }

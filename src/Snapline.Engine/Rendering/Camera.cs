@@ -42,7 +42,7 @@ public sealed class Camera : Component
             : Matrix4x4.CreatePerspectiveFieldOfView(FieldOfView * (MathF.PI / 180f), aspect, NearClip, FarClip);
 
     /// <summary>The ray from the camera through a screen point.</summary>
-    public Ray ScreenPointToRay(Vector2 screen, float screenWidth, float screenHeight)
+    public Ray RayThrough(Vector2 screen, float screenWidth, float screenHeight)
     {
         var ndc = new Vector2((screen.X / screenWidth * 2f) - 1f, (screen.Y / screenHeight * 2f) - 1f);
         Matrix4x4.Invert(ViewMatrix * ProjectionMatrix(screenWidth / screenHeight), out var inverse);

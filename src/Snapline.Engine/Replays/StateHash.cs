@@ -59,7 +59,7 @@ public static class StateHash
             return hash;
         }
 
-        hash = Add(hash, sceneObject.ActiveSelf ? 1u : 0u);
+        hash = Add(hash, sceneObject.Active ? 1u : 0u);
         hash = Add(hash, transform.LocalPosition);
         var rotation = transform.LocalRotation;
         hash = Add(hash, new Vector3(rotation.X, rotation.Y, rotation.Z));

@@ -35,7 +35,7 @@ public sealed class ObjectPool
         var free = FreeList(template);
         var copy = free.Count > 0 ? free.Pop() : MakeCopy(template);
         copy.Transform.SetParent(null);
-        copy.SetActive(true);
+        copy.Active = true;
         return copy;
     }
 
@@ -62,12 +62,12 @@ public sealed class ObjectPool
         if (_holder is null || _holder.IsDestroyed)
         {
             _holder = scene.Create("[Pool]");
-            _holder.SetActive(false);
+            _holder.Active = false;
         }
 
         CopiesMade++;
         var copy = scene.Copy(template, _holder.Transform);
-        copy.SetActive(false);
+        copy.Active = false;
         return copy;
     }
 }

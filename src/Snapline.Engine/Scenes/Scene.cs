@@ -148,7 +148,7 @@ public sealed class Scene
 
     internal void OnActivityChanged(SceneObject changed)
     {
-        if (changed.ActiveInHierarchy)
+        if (changed.ActiveInScene)
         {
             CreatePendingIn(changed);
         }
@@ -239,7 +239,7 @@ public sealed class Scene
         var owner = component.SceneObject;
         if (component is Behaviour behaviour)
         {
-            if (owner.ActiveInHierarchy)
+            if (owner.ActiveInScene)
             {
                 Create(behaviour);
             }
@@ -267,7 +267,7 @@ public sealed class Scene
     {
         var pending = new List<Behaviour>();
         sceneObject.FindAllInChildren(pending);
-        foreach (var behaviour in pending.Where(b => !b.Created && b.SceneObject.ActiveInHierarchy)
+        foreach (var behaviour in pending.Where(b => !b.Created && b.SceneObject.ActiveInScene)
                      .OrderBy(b => b.CreationOrder))
         {
             Create(behaviour);
@@ -276,7 +276,7 @@ public sealed class Scene
 
     private static void CollectTagged(SceneObject sceneObject, string tag, List<SceneObject> results)
     {
-        if (!sceneObject.ActiveInHierarchy)
+        if (!sceneObject.ActiveInScene)
         {
             return;
         }
@@ -295,12 +295,12 @@ public sealed class Scene
     private static T? FindLive<T>(SceneObject sceneObject)
         where T : class
     {
-        if (!sceneObject.ActiveInHierarchy)
+        if (!sceneObject.ActiveInScene)
         {
             return null;
         }
 
-        var own = sceneObject.GetComponent<T>();
+        var own = sceneObject.Find<T>();
         if (own is not null)
         {
             return own;

@@ -28,11 +28,24 @@ public sealed class SceneObject
     /// <summary>Position, rotation, scale and place in the hierarchy.</summary>
     public Transform Transform { get; }
 
-    /// <summary>The object's own active flag.</summary>
-    public bool ActiveSelf => _activeSelf;
+    /// <summary>The object's own active flag; children follow through <see cref="ActiveInScene"/>.</summary>
+    public bool Active
+    {
+        get => _activeSelf;
+        set
+        {
+            if (_activeSelf == value || IsDestroyed)
+            {
+                return;
+            }
+
+            _activeSelf = value;
+            Scene.OnActivityChanged(this);
+        }
+    }
 
     /// <summary>Active and every ancestor active, and not destroyed.</summary>
-    public bool ActiveInHierarchy => !IsDestroyed && _activeSelf && (Transform.Parent?.SceneObject.ActiveInHierarchy ?? true);
+    public bool ActiveInScene => !IsDestroyed && _activeSelf && (Transform.Parent?.SceneObject.ActiveInScene ?? true);
 
     /// <summary>The existence test: false once the object (or an ancestor) was destroyed or its scene unloaded.</summary>
     public bool Exists => !IsDestroyed;
@@ -43,20 +56,8 @@ public sealed class SceneObject
     /// <summary>The components in the order they were added.</summary>
     public IReadOnlyList<Component> Components => _components;
 
-    /// <summary>Sets the object's own active flag; children follow through <see cref="ActiveInHierarchy"/>.</summary>
-    public void SetActive(bool active)
-    {
-        if (_activeSelf == active || IsDestroyed)
-        {
-            return;
-        }
-
-        _activeSelf = active;
-        Scene.OnActivityChanged(this);
-    }
-
     /// <summary>Adds a new component of type <typeparamref name="T"/> and returns it.</summary>
-    public T AddComponent<T>()
+    public T Attach<T>()
         where T : Component, new()
     {
         var component = new T();
@@ -67,7 +68,7 @@ public sealed class SceneObject
     }
 
     /// <summary>The first component of type <typeparamref name="T"/> on this object, or null.</summary>
-    public T? GetComponent<T>()
+    public T? Find<T>()
         where T : class
     {
         foreach (var component in _components)
@@ -85,7 +86,7 @@ public sealed class SceneObject
     public T? FindInChildren<T>()
         where T : class
     {
-        var own = GetComponent<T>();
+        var own = Find<T>();
         if (own is not null)
         {
             return own;
@@ -177,7 +178,7 @@ public sealed class SceneObject
     }
 
     internal void RefreshLive(Component component)
-        => component.SetLive(ActiveInHierarchy && component.Enabled && !component.InBatch && (component is not Behaviour behaviour || behaviour.Created));
+        => component.SetLive(ActiveInScene && component.Enabled && !component.InBatch && (component is not Behaviour behaviour || behaviour.Created));
 
     internal void RefreshLiveRecursive()
     {

@@ -42,7 +42,7 @@ public sealed class UIInput
     internal bool Press(Vector2 screen)
     {
         var hit = HitTest(screen);
-        _pressed = hit?.GetComponent<Button>();
+        _pressed = hit?.Find<Button>();
         if (_pressed is { Interactable: true, IsLive: true })
         {
             _pressed.IsPressed = true;
@@ -76,7 +76,7 @@ public sealed class UIInput
 
     private static SceneObject? TopmostIn(Canvas canvas, SceneObject node, Vector2 point)
     {
-        if (!node.ActiveInHierarchy)
+        if (!node.ActiveInScene)
         {
             return null;
         }
@@ -90,8 +90,8 @@ public sealed class UIInput
             }
         }
 
-        var catches = node.GetComponent<Button>() is { IsLive: true } || node.GetComponent<Image>() is { IsLive: true, RaycastTarget: true };
-        if (!catches || node.GetComponent<UIRect>() is not { IsLive: true } rect)
+        var catches = node.Find<Button>() is { IsLive: true } || node.Find<Image>() is { IsLive: true, RaycastTarget: true };
+        if (!catches || node.Find<UIRect>() is not { IsLive: true } rect)
         {
             return null;
         }

@@ -110,12 +110,12 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
     }
 
     private static bool IsHeld(SceneObject piece)
-        => piece.GetComponent<MoveablePart>() is { IsHeld: true } || piece.GetComponent<RotateablePart>() is { IsHeld: true };
+        => piece.Find<MoveablePart>() is { IsHeld: true } || piece.Find<RotateablePart>() is { IsHeld: true };
 
     // The panels by their behaviour, or by name for a panel a test or a tool puts up without one.
     private static bool IsResultPanel(SceneObject sceneObject)
-        => sceneObject.GetComponent<FinishPanel>() is not null
-            || sceneObject.GetComponent<GameOverPanel>() is not null
+        => sceneObject.Find<FinishPanel>() is not null
+            || sceneObject.Find<GameOverPanel>() is not null
             || sceneObject.Name is "FinishPanel" or "GameOverPanel";
 
     private static bool UnderResultPanel(Transform transform)
@@ -171,7 +171,7 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
         var manager = GameManager.Instance;
         var placing = manager is { IsGame: true, IsPlacementStage: true };
         var heldFor = platform.Clock.Time - _heldSince;
-        if (!piece.ActiveInHierarchy || !PiecePress.IsDisplaced(piece) || !placing || heldFor > MaxHoldSeconds)
+        if (!piece.ActiveInScene || !PiecePress.IsDisplaced(piece) || !placing || heldFor > MaxHoldSeconds)
         {
             return Release();
         }
@@ -231,7 +231,7 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
 
     // Where GO! can be clicked now, or null.
     private static Vector2? GoPoint(Platform platform)
-        => GameUI.Instance?._launchButton?.GetComponent<Button>() is { IsLive: true, Interactable: true } go ? PiecePress.ButtonPoint(platform, go) : null;
+        => GameUI.Instance?._launchButton?.Find<Button>() is { IsLive: true, Interactable: true } go ? PiecePress.ButtonPoint(platform, go) : null;
 
     // Before the last piece, the player pressing GO! twice waits for GO! to stand in view, or there is nothing to click.
     private bool GoReadyForLastPiece(Platform platform, GameManager manager)

@@ -34,7 +34,7 @@ public sealed class StressCrowd(int count)
             var column = i % perRow;
             var stickman = scene.Copy(template, level.Transform);
             stickman.Transform.Position = new Vector3((column - ((perRow - 1) / 2f)) * spacing, 0.75f + (layer * 1.3f), (row - ((perRow - 1) / 2f)) * spacing);
-            if (stickman.GetComponent<SkinnedMeshRenderer>() is { } figure)
+            if (stickman.Find<SkinnedMeshRenderer>() is { } figure)
             {
                 figure.Material = materials[i % materials.Length];
             }

@@ -27,6 +27,6 @@ public sealed class CameraControl : Behaviour
     protected override void OnCreate()
     {
         Instance = this;
-        _cameraSwitchAnimator = SceneObject.GetComponent<Animator>();
+        _cameraSwitchAnimator = SceneObject.Find<Animator>();
     }
 }

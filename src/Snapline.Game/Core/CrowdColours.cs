@@ -18,7 +18,7 @@ public static class CrowdColours
     /// <summary>Makes a stickman just released by <paramref name="lift"/> one of its group and dresses it.</summary>
     public static void Join(SceneObject stickman, SpawnPoint lift)
     {
-        var member = stickman.GetComponent<CrowdMember>() ?? stickman.AddComponent<CrowdMember>();
+        var member = stickman.Find<CrowdMember>() ?? stickman.Attach<CrowdMember>();
         member.Group = GroupOf(lift);
         member.LiftMaterial = lift._colorMaterial;
         Dress(member, PlayerSettings.IsOn(lift.Platform.Prefs, PlayerSettings.ColourBlindCrowds));
@@ -30,7 +30,7 @@ public static class CrowdColours
         var on = PlayerSettings.IsOn(scene.Platform.Prefs, PlayerSettings.ColourBlindCrowds);
         foreach (var stickman in scene.FindAllWithTag(StickmanTemplate.Tag))
         {
-            if (stickman.GetComponent<CrowdMember>() is { } member)
+            if (stickman.Find<CrowdMember>() is { } member)
             {
                 Dress(member, on);
             }
@@ -76,7 +76,7 @@ public static class CrowdColours
         return false;
     }
 
-    private static string? ColourOf(SceneObject point) => point.GetComponent<SpawnPoint>()?._colorMaterial?.Name;
+    private static string? ColourOf(SceneObject point) => point.Find<SpawnPoint>()?._colorMaterial?.Name;
 
     private static void Dress(CrowdMember member, bool colourBlind)
     {
@@ -86,7 +86,7 @@ public static class CrowdColours
             figure.Material = material;
         }
 
-        var mark = stickman.GetComponent<ShapeMark>() ?? stickman.AddComponent<ShapeMark>();
+        var mark = stickman.Find<ShapeMark>() ?? stickman.Attach<ShapeMark>();
         mark.Shape = CrowdPalette.ShapeOf(member.Group);
         mark.Color = CrowdPalette.MaterialOf(member.Group).MainColor;
         mark.Height = MarkHeight;

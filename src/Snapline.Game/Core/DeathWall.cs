@@ -16,7 +16,7 @@ public sealed class DeathWall : Behaviour
         }
 
         // The stickman stays in the manager's list: the verdict still plays a state on it.
-        other.SetActive(false);
+        other.Active = false;
         GameManager.Instance?.GameOverSignal();
     }
 }

@@ -69,7 +69,7 @@ public sealed class GameManager : Behaviour
     internal IReadOnlyList<SceneObject> SpawnPoints => _spawnPoints;
 
     // Only creation tests whether a tutorial exists; later a missing one is a content error.
-    private static Tutorial? ActiveTutorial => Tutorial.Instance.Required() is { SceneObject.ActiveInHierarchy: true } tutorial ? tutorial : null;
+    private static Tutorial? ActiveTutorial => Tutorial.Instance.Required() is { SceneObject.ActiveInScene: true } tutorial ? tutorial : null;
 
     public void StartGame()
     {
@@ -120,7 +120,7 @@ public sealed class GameManager : Behaviour
         for (var i = 0; i < _spawnPoints.Length; i++)
         {
             IsPlacementStage = false;
-            _spawnPoints[i].GetComponent<SpawnPoint>().Required().StartSpawnDelay(0.5f + (i * 0.3f));
+            _spawnPoints[i].Find<SpawnPoint>().Required().StartSpawnDelay(0.5f + (i * 0.3f));
         }
 
         CallLater(CheckFinish, auto ? AutoStartVerdictDelay : ButtonStartVerdictDelay);
@@ -178,7 +178,7 @@ public sealed class GameManager : Behaviour
         _spawnPoints = scene.FindAllWithTag("SpawnPoint");
         if (Level > 1 && Tutorial.Instance is { SceneObject.Exists: true } tutorial)
         {
-            tutorial.SceneObject.SetActive(false);
+            tutorial.SceneObject.Active = false;
         }
     }
 
@@ -229,7 +229,7 @@ public sealed class GameManager : Behaviour
 
         if (won)
         {
-            _levelPicture.Required().GetComponent<Animator>().Required().Enabled = true;
+            _levelPicture.Required().Find<Animator>().Required().Enabled = true;
             GameUI.Instance.Required().CallToShowFinishDelay(PanelDelay);
         }
         else

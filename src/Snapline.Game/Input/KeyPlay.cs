@@ -80,15 +80,15 @@ public sealed class KeyPlay : IPointerDriver
     /// <summary>Where the highlight is on screen this frame, or null when nothing is highlighted.</summary>
     public HighlightFrame? Frame(Platform platform)
     {
-        if (Highlighted is not { } highlighted || !highlighted.ActiveInHierarchy)
+        if (Highlighted is not { } highlighted || !highlighted.ActiveInScene)
         {
             return null;
         }
 
         var pointer = platform.Pointer;
-        if (highlighted.GetComponent<Button>() is { } button)
+        if (highlighted.Find<Button>() is { } button)
         {
-            if (PiecePress.CanvasOf(button.Transform) is not { } canvas || button.SceneObject.GetComponent<UIRect>() is not { } rect)
+            if (PiecePress.CanvasOf(button.Transform) is not { } canvas || button.SceneObject.Find<UIRect>() is not { } rect)
             {
                 return null;
             }
@@ -138,7 +138,7 @@ public sealed class KeyPlay : IPointerDriver
         if (!snapped && (keys.IsHeld(HoldKeys) || keys.IsHeld(PadButtons.A)))
         {
             // A button may still be sliding in: follow it, so the release lands on it.
-            if (_highlighted?.GetComponent<Button>() is { } button && PiecePress.ButtonPoint(platform, button) is { } point)
+            if (_highlighted?.Find<Button>() is { } button && PiecePress.ButtonPoint(platform, button) is { } point)
             {
                 _holdPoint = point;
             }
@@ -313,7 +313,7 @@ public sealed class KeyPlay : IPointerDriver
 
     private void AddButton(Platform platform, SceneObject? sceneObject, bool takesHighlight)
     {
-        if (sceneObject?.GetComponent<Button>() is { IsLive: true, Interactable: true } button && PiecePress.ButtonPoint(platform, button) is { } point)
+        if (sceneObject?.Find<Button>() is { IsLive: true, Interactable: true } button && PiecePress.ButtonPoint(platform, button) is { } point)
         {
             _targets.Add(new Target(sceneObject, point, true, takesHighlight));
         }

@@ -19,12 +19,12 @@ internal static class PiecePress
 
     /// <summary>Whether the piece is live and still out of place.</summary>
     public static bool IsDisplaced(SceneObject piece)
-        => piece.GetComponent<MoveablePart>() is { IsLive: true, IsDone: false }
-            || piece.GetComponent<RotateablePart>() is { IsLive: true, IsDone: false };
+        => piece.Find<MoveablePart>() is { IsLive: true, IsDone: false }
+            || piece.Find<RotateablePart>() is { IsLive: true, IsDone: false };
 
     /// <summary>The piece's press sphere in world space, or its position with half a unit when it has none.</summary>
     public static (Vector3 Centre, float Radius) PressSphere(SceneObject piece)
-        => piece.GetComponent<SphereCollider>() is { } sphere ? (sphere.WorldCenter, sphere.WorldRadius) : (piece.Transform.Position, 0.5f);
+        => piece.Find<SphereCollider>() is { } sphere ? (sphere.WorldCenter, sphere.WorldRadius) : (piece.Transform.Position, 0.5f);
 
     /// <summary>Whether a screen point (z = depth in front of the camera) lies in the window.</summary>
     public static bool OnScreen(Vector3 screen, Pointer pointer)
@@ -33,7 +33,7 @@ internal static class PiecePress
     /// <summary>The button's centre in screen pixels when it is on screen and nothing lies over it there; null otherwise.</summary>
     public static Vector2? ButtonPoint(Platform platform, Button button)
     {
-        if (!button.SceneObject.ActiveInHierarchy || CanvasOf(button.Transform) is not { } canvas)
+        if (!button.SceneObject.ActiveInScene || CanvasOf(button.Transform) is not { } canvas)
         {
             return null;
         }
@@ -49,7 +49,7 @@ internal static class PiecePress
     {
         for (var node = transform; node is not null; node = node.Parent)
         {
-            if (node.SceneObject.GetComponent<Canvas>() is { } canvas)
+            if (node.SceneObject.Find<Canvas>() is { } canvas)
             {
                 return canvas;
             }
@@ -81,7 +81,7 @@ internal static class PiecePress
                 continue;
             }
 
-            var ray = camera.ScreenPointToRay(point, pointer.ScreenWidth, pointer.ScreenHeight);
+            var ray = camera.RayThrough(point, pointer.ScreenWidth, pointer.ScreenHeight);
             if (platform.Physics.Raycast(ray, out var hit) && hit.Collider.SceneObject == piece)
             {
                 return point;

@@ -44,7 +44,7 @@ internal sealed class LevelLiftClip(string kind) : AnimationClip
         }
 
         _ringScale = _ring.LocalScale;
-        if (_ring.SceneObject.GetComponent<MeshRenderer>() is { } renderer)
+        if (_ring.SceneObject.Find<MeshRenderer>() is { } renderer)
         {
             // Its own material: lifts of one colour flash one by one.
             renderer.Material = new Material(renderer.Material.Name, renderer.Material.MainColor) { Emission = renderer.Material.Emission };

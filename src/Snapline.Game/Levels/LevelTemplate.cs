@@ -25,8 +25,8 @@ internal sealed class LevelTemplate(LevelFile level, Template stickman) : Templa
         var root = BuildNode(scene, parent, level.Root, materials);
 
         // Disabled until a won verdict enables it.
-        var celebration = root.AddComponent<Animator>();
-        celebration.Controller = new AnimatorController().Add(LevelWinClip.State, new LevelWinClip(level.WinEffects));
+        var celebration = root.Attach<Animator>();
+        celebration.Controller = new AnimationController().Add(LevelWinClip.State, new LevelWinClip(level.WinEffects));
         celebration.Enabled = false;
         return root;
     }
@@ -49,21 +49,21 @@ internal sealed class LevelTemplate(LevelFile level, Template stickman) : Templa
 
     private static BoxCollider Box(SceneObject target, LevelCollider spec)
     {
-        var box = target.AddComponent<BoxCollider>();
+        var box = target.Attach<BoxCollider>();
         box.Size = spec.Size;
         return box;
     }
 
     private static SphereCollider Sphere(SceneObject target, LevelCollider spec)
     {
-        var sphere = target.AddComponent<SphereCollider>();
+        var sphere = target.Attach<SphereCollider>();
         sphere.Radius = spec.Radius;
         return sphere;
     }
 
     private static CapsuleCollider Capsule(SceneObject target, LevelCollider spec)
     {
-        var capsule = target.AddComponent<CapsuleCollider>();
+        var capsule = target.Attach<CapsuleCollider>();
         capsule.Radius = spec.Radius;
         capsule.Height = spec.Height;
         return capsule;
@@ -73,7 +73,7 @@ internal sealed class LevelTemplate(LevelFile level, Template stickman) : Templa
     {
         if (node.Moveable is { } move)
         {
-            var part = target.AddComponent<MoveablePart>();
+            var part = target.Attach<MoveablePart>();
             part._up = move.Up;
             part._down = move.Down;
             part._left = move.Left;
@@ -83,7 +83,7 @@ internal sealed class LevelTemplate(LevelFile level, Template stickman) : Templa
 
         if (node.Rotateable is { } turn)
         {
-            target.AddComponent<RotateablePart>()._autoCloseAngle = turn.AutoCloseAngle;
+            target.Attach<RotateablePart>()._autoCloseAngle = turn.AutoCloseAngle;
         }
     }
 
@@ -128,7 +128,7 @@ internal sealed class LevelTemplate(LevelFile level, Template stickman) : Templa
         transform.LocalScale = node.Scale;
         if (node.Mesh is { } mesh)
         {
-            var renderer = made.AddComponent<MeshRenderer>();
+            var renderer = made.Attach<MeshRenderer>();
             renderer.Shape = mesh.Shape;
             renderer.Material = MaterialOf(materials, mesh.Material, mesh.Emission);
         }
@@ -141,19 +141,19 @@ internal sealed class LevelTemplate(LevelFile level, Template stickman) : Templa
         AddColliders(made, node);
         if (node.Body is { } motion)
         {
-            made.AddComponent<RigidBody>().MotionType = motion;
+            made.Attach<RigidBody>().MotionType = motion;
         }
 
         AddPieces(made, node);
         AddLift(made, node, materials);
         if (node.DeathWall)
         {
-            made.AddComponent<DeathWall>();
+            made.Attach<DeathWall>();
         }
 
         if (!node.Active)
         {
-            made.SetActive(false);
+            made.Active = false;
         }
 
         return made;
@@ -166,13 +166,13 @@ internal sealed class LevelTemplate(LevelFile level, Template stickman) : Templa
             return;
         }
 
-        var lift = target.AddComponent<SpawnPoint>();
+        var lift = target.Attach<SpawnPoint>();
         lift._count = spec.Count;
         lift._colorMaterial = MaterialOf(materials, spec.Color, null);
         lift._stickmanPrefab = stickman;
         lift._spawnPoint = ChildAt(target.Transform, spec.Point);
-        var blend = target.AddComponent<Animator>();
-        blend.Controller = new AnimatorController().Add(LevelLiftClip.State, new LevelLiftClip(spec.LiftAnimation));
+        var blend = target.Attach<Animator>();
+        blend.Controller = new AnimationController().Add(LevelLiftClip.State, new LevelLiftClip(spec.LiftAnimation));
         blend.Enabled = false;
         lift._liftBlend = blend;
     }

@@ -101,7 +101,7 @@ internal sealed class LevelWinClip(LevelWinEffects effects) : AnimationClip
 
         foreach (var path in effects.Glow)
         {
-            if (Find(target.Transform, path)?.SceneObject.GetComponent<MeshRenderer>() is { } renderer)
+            if (Find(target.Transform, path)?.SceneObject.Find<MeshRenderer>() is { } renderer)
             {
                 // Its own material, so only the named objects light up.
                 renderer.Material = new Material(renderer.Material.Name, renderer.Material.MainColor);

@@ -23,7 +23,7 @@ internal static class PieceCompletion
     {
         if (piece.Transform.ChildCount > 0)
         {
-            piece.Transform.GetChild(0).SceneObject.SetActive(false);
+            piece.Transform.GetChild(0).SceneObject.Active = false;
         }
     }
 
@@ -35,7 +35,7 @@ internal static class PieceCompletion
             Haptic.LightImpact(piece);
         }
 
-        if (piece.SceneObject.GetComponent<SphereCollider>() is { } pressTarget)
+        if (piece.SceneObject.Find<SphereCollider>() is { } pressTarget)
         {
             pressTarget.Enabled = false;
         }

@@ -84,7 +84,7 @@ public sealed class RotateablePart : Behaviour
     private void CompleteRotate()
     {
         var manager = GameManager.Instance!;
-        if (manager.Level == 1 && Tutorial.Instance is { SceneObject.ActiveInHierarchy: true } tutorial)
+        if (manager.Level == 1 && Tutorial.Instance is { SceneObject.ActiveInScene: true } tutorial)
         {
             tutorial.HideEducationPanel(EducationType.Swipe1);
             tutorial.HideEducationPanel(EducationType.Swipe2);

@@ -40,6 +40,6 @@ public sealed class SoundController : Behaviour
     protected override void OnCreate()
     {
         Instance = this;
-        _audio = SceneObject.GetComponent<AudioSource>();
+        _audio = SceneObject.Find<AudioSource>();
     }
 }

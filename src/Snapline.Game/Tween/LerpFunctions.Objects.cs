@@ -19,7 +19,7 @@ public static partial class LerpFunctions
     public static IEnumerator ChangeMaterialDelay(SceneObject g, Material newMat, float delay)
     {
         yield return new Wait(delay);
-        g.GetComponent<MeshRenderer>()!.Material = newMat;
+        g.Find<MeshRenderer>()!.Material = newMat;
     }
 
     /// <summary>Waits <paramref name="time"/> s, then deactivates <paramref name="g"/> if it still exists, and ends.</summary>
@@ -28,7 +28,7 @@ public static partial class LerpFunctions
         yield return new Wait(time);
         if (g.Exists)
         {
-            g.SetActive(false);
+            g.Active = false;
         }
     }
 
@@ -78,23 +78,23 @@ public static partial class LerpFunctions
     public static IEnumerator ActivateBuildingButton(SceneObject go, float delay)
     {
         yield return new Wait(delay);
-        go.GetComponent<Button>()!.Enabled = true;
-        go.GetComponent<Image>()!.FillAmount = 1f;
-        go.GetComponent<Image>()!.Color = new Color(1f, 1f, 1f, 1f);
+        go.Find<Button>()!.Enabled = true;
+        go.Find<Image>()!.FillAmount = 1f;
+        go.Find<Image>()!.Color = new Color(1f, 1f, 1f, 1f);
     }
 
     /// <summary>Waits <paramref name="time"/> s, then activates <paramref name="g"/>, and ends.</summary>
     public static IEnumerator Activate(SceneObject g, float time)
     {
         yield return new Wait(time);
-        g.SetActive(true);
+        g.Active = true;
     }
 
     /// <summary>Waits <paramref name="time"/> s, then switches the animator on <paramref name="t"/> on or off as <paramref name="status"/> says, and ends.</summary>
     public static IEnumerator WorkingAnimator(SceneObject t, float time, bool status)
     {
         yield return new Wait(time);
-        t.GetComponent<Animator>()!.Enabled = status;
+        t.Find<Animator>()!.Enabled = status;
     }
 
     /// <summary>Drives the speed of the animator on <paramref name="t"/> linearly to <paramref name="to"/> in <paramref name="time"/> s; ends a step after the ratio passes 1, or quietly once <paramref name="t"/> is gone.</summary>
@@ -102,11 +102,11 @@ public static partial class LerpFunctions
     {
         var ratio = 0f;
         var multiplier = 1f / time;
-        var startSpeed = t.GetComponent<Animator>()!.Speed;
+        var startSpeed = t.Find<Animator>()!.Speed;
         while (t.Exists && ratio <= 1f)
         {
             ratio += t.Scene.Platform.Clock.DeltaTime * multiplier;
-            t.GetComponent<Animator>()!.Speed = TweenMath.Lerp(startSpeed, to, ratio);
+            t.Find<Animator>()!.Speed = TweenMath.Lerp(startSpeed, to, ratio);
             yield return null;
         }
     }
@@ -154,14 +154,14 @@ public static partial class LerpFunctions
 
     private readonly struct FigureMaterial : IMaterialOf
     {
-        public static Component Find(SceneObject obj) => obj.GetComponent<SkinnedMeshRenderer>()!;
+        public static Component Find(SceneObject obj) => obj.Find<SkinnedMeshRenderer>()!;
 
         public static Material Own(Component renderer) => ((SkinnedMeshRenderer)renderer).OwnMaterial;
     }
 
     private readonly struct MeshMaterial : IMaterialOf
     {
-        public static Component Find(SceneObject obj) => obj.GetComponent<MeshRenderer>()!;
+        public static Component Find(SceneObject obj) => obj.Find<MeshRenderer>()!;
 
         public static Material Own(Component renderer) => ((MeshRenderer)renderer).OwnMaterial;
     }

@@ -108,7 +108,7 @@ public static partial class LerpFunctions
                 from = to;
             }
 
-            t.GetComponent<TextLabel>()!.Text = NumberToExponent(from);
+            t.Find<TextLabel>()!.Text = NumberToExponent(from);
             yield return null;
         }
     }

@@ -58,7 +58,7 @@ public sealed class SettingsPanel : Behaviour
     public static SettingsPanel? Instance { get; private set; }
 
     /// <summary>Whether the panel is on screen.</summary>
-    public bool IsOpen => _panel is { ActiveSelf: true };
+    public bool IsOpen => _panel is { Active: true };
 
     /// <summary>Whether the panel is open and its card at rest, so its controls can be highlighted.</summary>
     public bool IsSettled => IsOpen && _card is { } card && card.LocalPosition == _cardHome;
@@ -78,7 +78,7 @@ public sealed class SettingsPanel : Behaviour
             return;
         }
 
-        _panel.Required().SetActive(true);
+        _panel.Required().Active = true;
         Refresh();
         var card = _card.Required();
         var run = ++_entrance;
@@ -101,7 +101,7 @@ public sealed class SettingsPanel : Behaviour
         _entrance++;
         _fade.Finish();
         _card.Required().LocalPosition = _cardHome;
-        _panel.Required().SetActive(false);
+        _panel.Required().Active = false;
     }
 
     public void SoundClick() => GameUI.Instance.Required().SoundButtonClick();
@@ -211,7 +211,7 @@ public sealed class SettingsPanel : Behaviour
     private void FollowPointer()
     {
         var track = _volumeTrack.Required();
-        if (PiecePress.CanvasOf(track.Transform) is not { } canvas || track.SceneObject.GetComponent<UIRect>() is not { } rect)
+        if (PiecePress.CanvasOf(track.Transform) is not { } canvas || track.SceneObject.Find<UIRect>() is not { } rect)
         {
             return;
         }
@@ -246,7 +246,7 @@ public sealed class SettingsPanel : Behaviour
         }
 
         _volumeFill.Required().FillAmount = volume / 100f;
-        var width = _volumeTrack.Required().SceneObject.GetComponent<UIRect>().Required().Width;
+        var width = _volumeTrack.Required().SceneObject.Find<UIRect>().Required().Width;
         _volumeKnob.Required().LocalPosition = new Vector3((volume / 100f - 0.5f) * width, 0f, 0f);
     }
 }

@@ -40,10 +40,10 @@ public sealed class Tutorial : Behaviour
         switch (_type)
         {
             case EducationType.Swipe2:
-                _secondSwipePanel?.SetActive(false);
+                _secondSwipePanel?.Active = false;
                 break;
             case EducationType.Swipe1:
-                _firstSwipePanel?.SetActive(false);
+                _firstSwipePanel?.Active = false;
                 break;
             default:
                 break;
@@ -54,7 +54,7 @@ public sealed class Tutorial : Behaviour
 
     private static void Show(SceneObject? panel, TextLabel? text, TextLabel? shadow, string hint)
     {
-        panel?.SetActive(true);
+        panel?.Active = true;
         if (text is not null)
         {
             text.Text = hint;

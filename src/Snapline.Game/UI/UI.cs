@@ -102,7 +102,7 @@ public sealed class UI : Behaviour
         HideHints();
         HideProgressBar();
         var panel = _finishPanel.Required();
-        panel.SceneObject.SetActive(true);
+        panel.SceneObject.Active = true;
         panel.Init(Reward(Random.Range(RewardFactorMin, RewardFactorMaxExclusive), Manager.Level));
     }
 
@@ -116,7 +116,7 @@ public sealed class UI : Behaviour
         HideHints();
         HideProgressBar();
         var panel = _gameOverPanel.Required();
-        panel.SceneObject.SetActive(true);
+        panel.SceneObject.Active = true;
         panel.Init();
     }
 
@@ -168,7 +168,7 @@ public sealed class UI : Behaviour
     {
         if (Tutorial.Instance is { SceneObject.Exists: true } tutorial)
         {
-            tutorial.SceneObject.SetActive(false);
+            tutorial.SceneObject.Active = false;
         }
     }
 
@@ -191,7 +191,7 @@ public sealed class UI : Behaviour
 
     private static void SetSprite(SceneObject button, Sprite? sprite)
     {
-        var image = button.GetComponent<Image>() ?? throw new InvalidOperationException($"The switch {button.Name} carries no image.");
+        var image = button.Find<Image>() ?? throw new InvalidOperationException($"The switch {button.Name} carries no image.");
         image.Sprite = sprite;
     }
 }

@@ -58,14 +58,14 @@ public sealed class UIControlScript : Behaviour
 
     public void SwipePanelMouseUp() => _swipePanelTouched = false;
 
-    public void ChangeMovingPanel(bool status) => _moveControlPanel.Required().SetActive(status);
+    public void ChangeMovingPanel(bool status) => _moveControlPanel.Required().Active = status;
 
-    public void ChangeHoldPanel(bool status) => _holdPanel.Required().SetActive(status);
+    public void ChangeHoldPanel(bool status) => _holdPanel.Required().Active = status;
 
     public void ChangeSwipePanel(bool status, SwipesTypes _swipeType)
     {
         _waitedSwipeType = _swipeType;
-        _swipeControlPanel.Required().SetActive(status);
+        _swipeControlPanel.Required().Active = status;
     }
 
     /// <summary>How far the finger moved from where it went down, in steps of 3 % of the screen height.</summary>
@@ -89,7 +89,7 @@ public sealed class UIControlScript : Behaviour
         Instance = this;
         if (!_useVideoFinger)
         {
-            _fingerTransform?.SceneObject.SetActive(false);
+            _fingerTransform?.SceneObject.Active = false;
         }
     }
 

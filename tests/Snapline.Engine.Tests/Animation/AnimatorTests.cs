@@ -17,8 +17,8 @@ public class AnimatorTests
     {
         var host = new HeadlessHost(frameSeconds: 0.25f);
         var clip = new RecordingClip(loop);
-        var animator = host.Scene.Create("Figure").AddComponent<Animator>();
-        animator.Controller = new AnimatorController { DefaultState = "Move" }.Add("Move", clip);
+        var animator = host.Scene.Create("Figure").Attach<Animator>();
+        animator.Controller = new AnimationController { DefaultState = "Move" }.Add("Move", clip);
         animator.Speed = speed;
 
         host.Step(frames);

@@ -23,23 +23,23 @@ public class PointerRoutingTests
         {
             var camera = scene.Create("Camera");
             camera.Transform.Position = new Vector3(0, 0, 10);
-            camera.AddComponent<Camera>();
+            camera.Attach<Camera>();
 
             var piece = scene.Create("Piece");
-            piece.AddComponent<SphereCollider>().Radius = 1f;
-            piece.AddComponent<Pressable>();
+            piece.Attach<SphereCollider>().Radius = 1f;
+            piece.Attach<Pressable>();
 
             var canvas = scene.Create("Canvas");
-            canvas.AddComponent<Canvas>();
+            canvas.Attach<Canvas>();
             var button = scene.Create("Button", canvas.Transform);
             button.Transform.LocalPosition = new Vector3(0, -700, 0);
-            button.AddComponent<UIRect>().Size = new Vector2(400, 200);
-            var binding = button.AddComponent<Button>();
+            button.Attach<UIRect>().Size = new Vector2(400, 200);
+            var binding = button.Attach<Button>();
             binding.Clicked = () => _clicks++;
             binding.PointerDown = () => _downs++;
             binding.PointerUp = () => _ups++;
         });
-        _target = scene.FindRoot("Piece")!.GetComponent<Pressable>()!;
+        _target = scene.FindRoot("Piece")!.Find<Pressable>()!;
         _host.Step();
     }
 
@@ -66,7 +66,7 @@ public class PointerRoutingTests
     public void A_button_clicks_on_release_over_itself_and_keeps_the_press_from_the_scene()
     {
         _target.Transform.Position = new Vector3(0, -3.5f, 0);
-        _target.SceneObject.GetComponent<SphereCollider>()!.Radius = 3f;
+        _target.SceneObject.Find<SphereCollider>()!.Radius = 3f;
 
         _host.Tap(ButtonOnScreen);
 

@@ -17,8 +17,8 @@ public class FrameLoopTests
         var journal = new List<string>();
         host.Scene.Batch(() =>
         {
-            host.Scene.Create("a").AddComponent<Probe>().Journal = journal;
-            host.Scene.Create("b").AddComponent<EarlyProbe>().Journal = journal;
+            host.Scene.Create("a").Attach<Probe>().Journal = journal;
+            host.Scene.Create("b").Attach<EarlyProbe>().Journal = journal;
         });
 
         host.Step(2);
@@ -39,20 +39,20 @@ public class FrameLoopTests
         host.Scene.Batch(() =>
         {
             late = host.Scene.Create("late");
-            late.SetActive(false);
-            late.AddComponent<NamedProbe>().Journal = journal;
-            host.Scene.Create("early").AddComponent<NamedProbe>().Journal = journal;
+            late.Active = false;
+            late.Attach<NamedProbe>().Journal = journal;
+            host.Scene.Create("early").Attach<NamedProbe>().Journal = journal;
             gone = host.Scene.Create("gone");
-            gone.AddComponent<NamedProbe>().Journal = journal;
+            gone.Attach<NamedProbe>().Journal = journal;
             never = host.Scene.Create("never");
-            never.SetActive(false);
-            never.AddComponent<NamedProbe>().Journal = journal;
+            never.Active = false;
+            never.Attach<NamedProbe>().Journal = journal;
         });
 
         host.Step();
         gone.Destroy();
         never.Destroy();
-        late.SetActive(true);
+        late.Active = true;
         host.Step(2);
 
         Assert.Equal(
@@ -65,25 +65,25 @@ public class FrameLoopTests
     {
         var host = new HeadlessHost(0.1f);
         var journal = new List<string>();
-        host.Platform.Scenes.Register("Next", s => s.Create("fresh").AddComponent<StageProbe>().Journal = journal);
+        host.Platform.Scenes.Register("Next", s => s.Create("fresh").Attach<StageProbe>().Journal = journal);
         StageProbe target = null!;
         SceneObject ball = null!;
         host.Scene.Batch(() =>
         {
             var camera = host.Scene.Create("Camera");
             camera.Transform.Position = new Vector3(0, 0, 10);
-            camera.AddComponent<Camera>();
+            camera.Attach<Camera>();
             var box = host.Scene.Create("Target");
-            box.AddComponent<BoxCollider>().Size = Vector3.One;
-            target = box.AddComponent<StageProbe>();
+            box.Attach<BoxCollider>().Size = Vector3.One;
+            target = box.Attach<StageProbe>();
             target.Journal = journal;
             ball = host.Scene.Create("Ball");
             ball.Transform.Position = new Vector3(0, 20, 0);
-            ball.AddComponent<RigidBody>().UseGravity = false;
-            ball.AddComponent<SphereCollider>().Radius = 0.5f;
+            ball.Attach<RigidBody>().UseGravity = false;
+            ball.Attach<SphereCollider>().Radius = 0.5f;
         });
         host.Step();
-        host.Scene.Create("Late").AddComponent<StageProbe>().Journal = journal;
+        host.Scene.Create("Late").Attach<StageProbe>().Journal = journal;
         journal.Clear();
 
         // Everything below lands in the same next frame.
@@ -102,7 +102,7 @@ public class FrameLoopTests
     {
         var host = new HeadlessHost(0.1f);
         Probe? owner = null;
-        host.Scene.Batch(() => owner = host.Scene.Create("a").AddComponent<Probe>());
+        host.Scene.Batch(() => owner = host.Scene.Create("a").Attach<Probe>());
         host.Step();
         var steps = new List<double>();
 
@@ -120,7 +120,7 @@ public class FrameLoopTests
     {
         var host = new HeadlessHost(0.1f);
         Probe? owner = null;
-        host.Scene.Batch(() => owner = host.Scene.Create("a").AddComponent<Probe>());
+        host.Scene.Batch(() => owner = host.Scene.Create("a").Attach<Probe>());
         host.Step();
         var steps = new List<double>();
         owner!.StartTask(Steps(host, steps));
@@ -139,7 +139,7 @@ public class FrameLoopTests
     {
         var host = new HeadlessHost(0.1f);
         Probe? owner = null;
-        host.Scene.Batch(() => owner = host.Scene.Create("a").AddComponent<Probe>());
+        host.Scene.Batch(() => owner = host.Scene.Create("a").Attach<Probe>());
         owner!.CallLater(owner.Ring, 0.25f);
 
         Assert.True(owner.IsCallPending("Ring"));
@@ -185,7 +185,7 @@ public class FrameLoopTests
         child.Tag = "Door";
         var b = host.Scene.Create("b", a.Transform);
         b.Tag = "Door";
-        hidden.SetActive(false);
+        hidden.Active = false;
 
         Assert.Equal([a, b], host.Scene.FindAllWithTag("Door"));
     }

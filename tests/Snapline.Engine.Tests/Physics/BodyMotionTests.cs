@@ -28,7 +28,7 @@ public class BodyMotionTests
         var p = box.Transform.Position;
         Assert.InRange(p.Y, 0.45f, 0.55f);
         Assert.InRange(MathF.Abs(p.X) + MathF.Abs(p.Z), 0f, 0.05f);
-        Assert.True(box.GetComponent<RigidBody>()!.Velocity.Length() < 0.05f, $"resting box still moves at {box.GetComponent<RigidBody>()!.Velocity}");
+        Assert.True(box.Find<RigidBody>()!.Velocity.Length() < 0.05f, $"resting box still moves at {box.Find<RigidBody>()!.Velocity}");
     }
 
     // A 10 m floor on a child of an empty stand, and a dynamic box resting on it.
@@ -76,7 +76,7 @@ public class BodyMotionTests
         var stats = host.Platform.Stats;
         Assert.Equal(dropped, stats.StepsDropped);
         Assert.Equal(dropped > 0 ? 1 : 0, stats.FramesBehind);
-        Assert.Equal(-speed, box.GetComponent<RigidBody>()!.Velocity.Y, 3);
+        Assert.Equal(-speed, box.Find<RigidBody>()!.Velocity.Y, 3);
     }
 
     [Fact]
@@ -103,7 +103,7 @@ public class BodyMotionTests
         var pusherX = pusher.Transform.Position.X;
         Assert.InRange(pusherX, 2.99f, 3.01f);
         Assert.True(box.Transform.Position.X > pusherX + 0.9f, $"box at {box.Transform.Position.X}, pusher at {pusherX}");
-        Assert.InRange(pusher.GetComponent<RigidBody>()!.Velocity.X, 1.5f, 2.5f);
+        Assert.InRange(pusher.Find<RigidBody>()!.Velocity.X, 1.5f, 2.5f);
     }
 
     [Fact]
@@ -120,7 +120,7 @@ public class BodyMotionTests
         });
         host.StepSeconds(1f);
 
-        lift.GetComponent<RigidBody>()!.MotionType = MotionType.Kinematic;
+        lift.Find<RigidBody>()!.MotionType = MotionType.Kinematic;
         for (var frame = 0; frame < 30; frame++)
         {
             lift.Transform.Position += new Vector3(0, 1f / 30f, 0);
@@ -176,7 +176,7 @@ public class BodyMotionTests
         piece.Transform.Position = new Vector3(0, 0.5f, 6);
         host.StepSeconds(1f);
 
-        Assert.Equal(Vector3.Zero, piece.GetComponent<RigidBody>()!.Velocity);
+        Assert.Equal(Vector3.Zero, piece.Find<RigidBody>()!.Velocity);
         Assert.True(Vector3.Distance(box.Transform.Position, new Vector3(0, 0.5f, 3)) < 0.05f, $"box knocked to {box.Transform.Position}");
     }
 
@@ -186,7 +186,7 @@ public class BodyMotionTests
         var host = new HeadlessHost();
         SceneObject box = null!;
         host.Scene.Batch(() => box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 10, 0), Vector3.One, MotionType.Dynamic));
-        var body = box.GetComponent<RigidBody>()!;
+        var body = box.Find<RigidBody>()!;
 
         host.StepSeconds(0.5f);
         Assert.InRange(body.Velocity.Y, -5.5f, -4.3f);
@@ -234,7 +234,7 @@ public class BodyMotionTests
             PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
             stickman = PhysicsScenes.Stickman(host.Scene, new Vector3(0, 0.5f, 0));
         });
-        var body = stickman.GetComponent<RigidBody>()!;
+        var body = stickman.Find<RigidBody>()!;
         body.FreezeRotation = freeze;
         body.AngularVelocity = new Vector3(0, 0, 4);
         body.Velocity = new Vector3(3, 0, 0);
@@ -259,7 +259,7 @@ public class BodyMotionTests
         var host = new HeadlessHost();
         SceneObject box = null!;
         host.Scene.Batch(() => box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 100, 0), Vector3.One, MotionType.Dynamic));
-        var body = box.GetComponent<RigidBody>()!;
+        var body = box.Find<RigidBody>()!;
         host.Step(3);
         var before = body.Velocity.Y;
 

@@ -11,8 +11,8 @@ public class CollisionEventTests
     public void Collision_begin_fires_once_per_contact_start_on_both_objects()
     {
         var (host, floor, box) = BoxAboveFloor();
-        var floorHits = floor.GetComponent<CollisionRecorder>()!;
-        var boxHits = box.GetComponent<CollisionRecorder>()!;
+        var floorHits = floor.Find<CollisionRecorder>()!;
+        var boxHits = box.Find<CollisionRecorder>()!;
 
         host.StepSeconds(2f);
         Assert.Equal(["Box"], floorHits.Names);
@@ -30,13 +30,13 @@ public class CollisionEventTests
     public void A_disabled_collider_neither_blocks_nor_reports()
     {
         var (host, floor, box) = BoxAboveFloor();
-        floor.GetComponent<BoxCollider>()!.Enabled = false;
+        floor.Find<BoxCollider>()!.Enabled = false;
 
         host.StepSeconds(1.5f);
 
         Assert.True(box.Transform.Position.Y < -2f, $"box should fall through, y = {box.Transform.Position.Y}");
-        Assert.Empty(floor.GetComponent<CollisionRecorder>()!.Hits);
-        Assert.Empty(box.GetComponent<CollisionRecorder>()!.Hits);
+        Assert.Empty(floor.Find<CollisionRecorder>()!.Hits);
+        Assert.Empty(box.Find<CollisionRecorder>()!.Hits);
     }
 
     // At y 2 the box falls through the sphere; at y 0.5 it comes to rest, and sleeps, inside it.
@@ -53,14 +53,14 @@ public class CollisionEventTests
             PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
             target = RecordingPressTarget(host.Scene, "Target", new Vector3(0, targetHeight, 0), 0.6f);
             box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 4, 0), Vector3.One, MotionType.Dynamic);
-            box.AddComponent<CollisionRecorder>();
+            box.Attach<CollisionRecorder>();
         });
 
         host.StepSeconds(6f);
 
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
-        Assert.Equal(["Box"], target.GetComponent<CollisionRecorder>()!.Names);
-        Assert.Equal(["Target", "Floor"], box.GetComponent<CollisionRecorder>()!.Names);
+        Assert.Equal(["Box"], target.Find<CollisionRecorder>()!.Names);
+        Assert.Equal(["Target", "Floor"], box.Find<CollisionRecorder>()!.Names);
     }
 
     // While another box falls the world is awake, yet the sleeper inside the target is no new overlap,
@@ -82,10 +82,10 @@ public class CollisionEventTests
 
         PhysicsScenes.Box(host.Scene, "Faller", new Vector3(5, 3, 0), Vector3.One, MotionType.Dynamic);
         host.StepSeconds(0.4f);
-        sleeper.GetComponent<RigidBody>()!.Velocity = new Vector3(0.3f, 0, 0);
+        sleeper.Find<RigidBody>()!.Velocity = new Vector3(0.3f, 0, 0);
         host.StepSeconds(1f);
 
-        Assert.Equal(["Sleeper"], target.GetComponent<CollisionRecorder>()!.Names);
+        Assert.Equal(["Sleeper"], target.Find<CollisionRecorder>()!.Names);
     }
 
     [Fact]
@@ -108,7 +108,7 @@ public class CollisionEventTests
             host.Step();
         }
 
-        Assert.Equal(["Box"], piece.GetComponent<CollisionRecorder>()!.Names);
+        Assert.Equal(["Box"], piece.Find<CollisionRecorder>()!.Names);
         Assert.True(Vector3.Distance(box.Transform.Position, new Vector3(0, 0.5f, 0)) < 0.05f, $"box pushed to {box.Transform.Position}");
     }
 
@@ -119,13 +119,13 @@ public class CollisionEventTests
         target.Transform.Position = position;
         if (motion is { } m)
         {
-            target.AddComponent<RigidBody>().MotionType = m;
+            target.Attach<RigidBody>().MotionType = m;
         }
 
-        var sphere = target.AddComponent<SphereCollider>();
+        var sphere = target.Attach<SphereCollider>();
         sphere.Radius = radius;
         sphere.IsPressTarget = true;
-        target.AddComponent<CollisionRecorder>();
+        target.Attach<CollisionRecorder>();
         return target;
     }
 
@@ -148,7 +148,7 @@ public class CollisionEventTests
         host.Scene.Batch(() =>
         {
             floor = PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
-            floor.AddComponent<CollisionRecorder>();
+            floor.Attach<CollisionRecorder>();
             box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 3, 0), Vector3.One, MotionType.Dynamic);
         });
         host.StepSeconds(0.3f);
@@ -157,13 +157,13 @@ public class CollisionEventTests
         switch (removal)
         {
             case Removal.Deactivate:
-                box.SetActive(false);
+                box.Active = false;
                 break;
             case Removal.Destroy:
                 box.Destroy();
                 break;
             default:
-                box.GetComponent<BoxCollider>()!.Enabled = false;
+                box.Find<BoxCollider>()!.Enabled = false;
                 break;
         }
 
@@ -172,7 +172,7 @@ public class CollisionEventTests
         host.StepSeconds(2f);
 
         Assert.Equal(frozenAt, box.Transform.Position);
-        Assert.Empty(floor.GetComponent<CollisionRecorder>()!.Hits);
+        Assert.Empty(floor.Find<CollisionRecorder>()!.Hits);
     }
 
     [Fact]
@@ -184,18 +184,18 @@ public class CollisionEventTests
         host.Scene.Batch(() =>
         {
             floor = PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
-            floor.AddComponent<CollisionRecorder>();
+            floor.Attach<CollisionRecorder>();
             box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 3, 0), Vector3.One, MotionType.Dynamic);
         });
         host.StepSeconds(0.3f);
-        box.SetActive(false);
+        box.Active = false;
         host.StepSeconds(1f);
 
-        box.SetActive(true);
+        box.Active = true;
         host.StepSeconds(2f);
 
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
-        Assert.Equal(["Box"], floor.GetComponent<CollisionRecorder>()!.Names);
+        Assert.Equal(["Box"], floor.Find<CollisionRecorder>()!.Names);
     }
 
     [Fact]
@@ -207,7 +207,7 @@ public class CollisionEventTests
         host.Scene.Batch(() =>
         {
             water = PhysicsScenes.Box(host.Scene, "Water", new Vector3(0, -0.5f, 0), new Vector3(20, 1, 20));
-            water.AddComponent<CollisionRecorder>().DeactivatesOther = true;
+            water.Attach<CollisionRecorder>().DeactivatesOther = true;
             for (var i = 0; i < 5; i++)
             {
                 boxes.Add(PhysicsScenes.Box(host.Scene, $"Box{i}", new Vector3((i * 2) - 4, 2, 0), Vector3.One, MotionType.Dynamic));
@@ -216,9 +216,9 @@ public class CollisionEventTests
 
         host.StepSeconds(2f);
 
-        var hits = water.GetComponent<CollisionRecorder>()!.Hits;
+        var hits = water.Find<CollisionRecorder>()!.Hits;
         Assert.Equal(5, hits.Count);
-        Assert.All(boxes, b => Assert.False(b.ActiveSelf));
+        Assert.All(boxes, b => Assert.False(b.Active));
         Assert.Single(hits.Select(h => h.Frame).Distinct());
         Assert.Equal(1, host.Platform.Physics.SimulatedBodyCount);
     }
@@ -258,8 +258,8 @@ public class CollisionEventTests
         {
             floor = PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
             box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 2, 0), Vector3.One, MotionType.Dynamic);
-            floor.AddComponent<CollisionRecorder>();
-            box.AddComponent<CollisionRecorder>();
+            floor.Attach<CollisionRecorder>();
+            box.Attach<CollisionRecorder>();
         });
         return (host, floor, box);
     }

@@ -17,7 +17,7 @@ internal sealed class CollisionRecorder : Behaviour
         Hits.Add((other, Platform.Clock.FrameCount));
         if (DeactivatesOther)
         {
-            other.SetActive(false);
+            other.Active = false;
         }
     }
 }

@@ -16,16 +16,16 @@ public class CompoundTests
         host.Scene.Batch(() =>
         {
             var floor = PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
-            floor.AddComponent<CollisionRecorder>();
+            floor.Attach<CollisionRecorder>();
             crate = host.Scene.Create("Crate");
             crate.Transform.Position = new Vector3(0, 3, 0);
-            crate.AddComponent<RigidBody>().FreezeRotation = true;
+            crate.Attach<RigidBody>().FreezeRotation = true;
             bottom = host.Scene.Create("Bottom", crate.Transform);
             bottom.Transform.LocalPosition = new Vector3(0, -0.25f, 0);
-            bottom.AddComponent<BoxCollider>().Size = new Vector3(1, 0.5f, 1);
+            bottom.Attach<BoxCollider>().Size = new Vector3(1, 0.5f, 1);
             var top = host.Scene.Create("Top", crate.Transform);
             top.Transform.LocalPosition = new Vector3(0, 0.25f, 0);
-            top.AddComponent<BoxCollider>().Size = new Vector3(1, 0.5f, 1);
+            top.Attach<BoxCollider>().Size = new Vector3(1, 0.5f, 1);
         });
 
         host.StepSeconds(3f);
@@ -33,7 +33,7 @@ public class CompoundTests
         Assert.Equal(2, host.Platform.Physics.SimulatedBodyCount);
         Assert.InRange(crate.Transform.Position.Y, 0.45f, 0.55f);
         Assert.InRange(bottom.Transform.Position.Y, 0.2f, 0.3f);
-        Assert.Equal(["Bottom"], host.Scene.FindRoot("Floor")!.GetComponent<CollisionRecorder>()!.Names);
+        Assert.Equal(["Bottom"], host.Scene.FindRoot("Floor")!.Find<CollisionRecorder>()!.Names);
     }
 
     [Fact]
@@ -49,12 +49,12 @@ public class CompoundTests
         host.StepSeconds(0.5f);
         Assert.Equal(3f, box.Transform.Position.Y);
 
-        box.AddComponent<RigidBody>();
+        box.Attach<RigidBody>();
         host.StepSeconds(2f);
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);
 
         // Without its body the collider is static again, where the body left it.
-        box.GetComponent<RigidBody>()!.Enabled = false;
+        box.Find<RigidBody>()!.Enabled = false;
         box.Transform.Position = new Vector3(0, 3, 0);
         host.StepSeconds(1f);
         Assert.Equal(3f, box.Transform.Position.Y);
@@ -75,7 +75,7 @@ public class CompoundTests
         host.StepSeconds(1f);
         Assert.InRange(box.Transform.Position.Y, 0.95f, 1.05f);
 
-        plinth.GetComponent<BoxCollider>()!.Size = new Vector3(2, 3, 2);
+        plinth.Find<BoxCollider>()!.Size = new Vector3(2, 3, 2);
         host.StepSeconds(2f);
         Assert.InRange(box.Transform.Position.Y, 1.95f, 2.05f);
 

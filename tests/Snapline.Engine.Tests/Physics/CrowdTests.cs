@@ -27,7 +27,7 @@ public class CrowdTests
             PhysicsScenes.Box(host.Scene, "Wall", new Vector3(3, 0.5f, 0), new Vector3(PhysicsScenes.WallThickness, 1, 6), MotionType.Static, friction: 0f);
             stickman = PhysicsScenes.Stickman(host.Scene, new Vector3(0.3f, 0.5f, 0), friction: 0f);
         });
-        var body = stickman.GetComponent<RigidBody>()!;
+        var body = stickman.Find<RigidBody>()!;
         body.ContinuousCollision = continuous;
         body.Velocity = new Vector3(speed, 0, 0);
 

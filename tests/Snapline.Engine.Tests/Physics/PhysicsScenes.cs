@@ -20,10 +20,10 @@ internal static class PhysicsScenes
         box.Transform.Position = position;
         if (motion is { } m)
         {
-            box.AddComponent<RigidBody>().MotionType = m;
+            box.Attach<RigidBody>().MotionType = m;
         }
 
-        var collider = box.AddComponent<BoxCollider>();
+        var collider = box.Attach<BoxCollider>();
         collider.Size = size;
         collider.Friction = friction;
         return box;
@@ -52,8 +52,8 @@ internal static class PhysicsScenes
         var stickman = scene.Create("Stickman");
         stickman.Tag = "Stickman";
         stickman.Transform.Position = position;
-        stickman.AddComponent<RigidBody>().FreezeRotation = true;
-        var capsule = stickman.AddComponent<CapsuleCollider>();
+        stickman.Attach<RigidBody>().FreezeRotation = true;
+        var capsule = stickman.Attach<CapsuleCollider>();
         capsule.Radius = 0.25f;
         capsule.Height = 1f;
         capsule.Friction = friction;
@@ -107,7 +107,7 @@ internal static class PhysicsScenes
             {
                 SceneObject? stickman = null;
                 host.Scene.Batch(() => stickman = Stickman(host.Scene, point, friction));
-                stickman!.GetComponent<RigidBody>()!.Velocity = new Vector3(5f * platform.Random.Range(-1f, 1f), 0f, 5f * platform.Random.Range(-1f, 1f));
+                stickman!.Find<RigidBody>()!.Velocity = new Vector3(5f * platform.Random.Range(-1f, 1f), 0f, 5f * platform.Random.Range(-1f, 1f));
                 stickman.Transform.LocalScale = Vector3.Zero;
                 platform.Tweens.ScaleTo(stickman.Transform, Vector3.One, 0.2f);
                 released.Add(stickman);

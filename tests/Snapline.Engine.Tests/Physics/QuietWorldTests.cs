@@ -31,10 +31,10 @@ public class QuietWorldTests
                 box.Transform.Position += new Vector3(0, 2f, 0);
                 break;
             case "grow the box":
-                box.GetComponent<BoxCollider>()!.Size = new Vector3(2f);
+                box.Find<BoxCollider>()!.Size = new Vector3(2f);
                 break;
             case "push the box":
-                box.GetComponent<RigidBody>()!.Velocity = new Vector3(3f, 0, 0);
+                box.Find<RigidBody>()!.Velocity = new Vector3(3f, 0, 0);
                 break;
             case "reparent the floor, then lower its new parent":
                 var other = host.Scene.Create("Other");

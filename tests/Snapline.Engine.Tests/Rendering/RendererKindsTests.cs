@@ -19,8 +19,8 @@ public class RendererKindsTests
         shared.SetColor("_Rim", Color.Black);
         var o = host.Scene.Create("Thing");
         var (get, set, own) = skinned
-            ? Accessors(o.AddComponent<SkinnedMeshRenderer>())
-            : Accessors(o.AddComponent<MeshRenderer>());
+            ? Accessors(o.Attach<SkinnedMeshRenderer>())
+            : Accessors(o.Attach<MeshRenderer>());
         set(shared);
 
         var mine = own();
@@ -39,7 +39,7 @@ public class RendererKindsTests
     [Fact]
     public void Blend_shape_weights_grow_to_the_index_set_and_leave_the_others()
     {
-        var figure = new HeadlessHost().Scene.Create("Figure").AddComponent<SkinnedMeshRenderer>();
+        var figure = new HeadlessHost().Scene.Create("Figure").Attach<SkinnedMeshRenderer>();
         figure.BlendShapeWeights = [10f];
 
         figure.SetBlendShapeWeight(2, 70f);
@@ -71,7 +71,7 @@ public class RendererKindsTests
     {
         var host = new HeadlessHost(0.125f);
         Behaviour? owner = null;
-        host.Scene.Batch(() => owner = host.Scene.Create("Owner").AddComponent<Owner>());
+        host.Scene.Batch(() => owner = host.Scene.Create("Owner").Attach<Owner>());
         host.Step();
         var seen = new List<float?>();
 

@@ -18,7 +18,7 @@ public sealed class GameClockTests
     {
         var host = new HeadlessHost(Frame);
         Owner? owner = null;
-        host.Scene.Batch(() => owner = host.Scene.Create("owner").AddComponent<Owner>());
+        host.Scene.Batch(() => owner = host.Scene.Create("owner").Attach<Owner>());
         host.Step();
 
         // The session's hours go through the clock's own running sum, frame by frame.

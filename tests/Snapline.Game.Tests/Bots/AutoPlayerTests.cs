@@ -98,7 +98,7 @@ public sealed class AutoPlayerTests
         var covered = play.Get<MoveablePart>("Covered");
         var centre = play.Host.ScreenPointOf(covered.Transform.Position);
         var cover = AddOverlay(play.Host.Scene, "Cover", centre, new Vector2(60f, 60f));
-        cover.AddComponent<Image>();
+        cover.Attach<Image>();
         Assert.Same(cover, play.Platform.UI.HitTest(centre));
 
         var player = new AutoPlayer();
@@ -116,15 +116,15 @@ public sealed class AutoPlayerTests
         var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var clicks = 0;
         var panel = AddOverlay(play.Host.Scene, "FinishPanel", new Vector2(540f, 600f), new Vector2(10f, 10f));
-        var button = AddOverlay(play.Host.Scene, "Next", new Vector2(540f, 600f), new Vector2(300f, 120f), panel.Transform).AddComponent<Button>();
+        var button = AddOverlay(play.Host.Scene, "Next", new Vector2(540f, 600f), new Vector2(300f, 120f), panel.Transform).Attach<Button>();
         button.Clicked = () => clicks++;
-        panel.SetActive(false);
+        panel.Active = false;
 
         var player = new AutoPlayer();
         Run(player, play, 30);
         Assert.Equal(0, clicks);
 
-        panel.SetActive(true);
+        panel.Active = true;
         Run(player, play, 5);
         Assert.Equal(0, clicks);
         Run(player, play, 30);
@@ -138,7 +138,7 @@ public sealed class AutoPlayerTests
         var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var clicks = 0;
         var panel = AddOverlay(play.Host.Scene, "GameOverPanel", new Vector2(540f, -300f), new Vector2(10f, 10f));
-        AddOverlay(play.Host.Scene, "Restart", new Vector2(540f, -300f), new Vector2(300f, 120f), panel.Transform).AddComponent<Button>().Clicked = () => clicks++;
+        AddOverlay(play.Host.Scene, "Restart", new Vector2(540f, -300f), new Vector2(300f, 120f), panel.Transform).Attach<Button>().Clicked = () => clicks++;
 
         Run(new AutoPlayer(AutoPlayGoal.Lose), play, 60);
 
@@ -171,14 +171,14 @@ public sealed class AutoPlayerTests
         var at = Canvas.ScreenToCanvas(screen, pointer.ScreenWidth, pointer.ScreenHeight);
         var element = scene.Create(name, parent ?? canvas.Transform);
         element.Transform.Position = canvas.Transform.Position + new Vector3(at, 0f);
-        element.AddComponent<UIRect>().Size = size;
+        element.Attach<UIRect>().Size = size;
         return element;
     }
 
     private static SceneObject CreateCanvas(Scene scene)
     {
         var canvas = scene.Create("PlayCanvas");
-        canvas.AddComponent<Canvas>().SortOrder = 100;
+        canvas.Attach<Canvas>().SortOrder = 100;
         return canvas;
     }
 }

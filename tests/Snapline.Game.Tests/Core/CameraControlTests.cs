@@ -95,5 +95,5 @@ public sealed class CameraControlTests
 
     private static Transform Camera(GameTestHost play) => play.Platform.MainCamera!.Transform;
 
-    private static Animator Animator(GameTestHost play) => play.Platform.MainCamera!.SceneObject.GetComponent<Animator>()!;
+    private static Animator Animator(GameTestHost play) => play.Platform.MainCamera!.SceneObject.Find<Animator>()!;
 }

@@ -56,7 +56,7 @@ public sealed class ColourBlindCrowdTests
         Assert.Equal(9, crowd.Length);
 
         // Two red lifts, one group: the first in the palette; the blue lift the second.
-        var groups = crowd.GroupBy(s => s.GetComponent<CrowdMember>()!.LiftMaterial!.Name).ToDictionary(g => g.Key, g => g.ToList());
+        var groups = crowd.GroupBy(s => s.Find<CrowdMember>()!.LiftMaterial!.Name).ToDictionary(g => g.Key, g => g.ToList());
         AssertDressed(groups["red"], CrowdPalette.MaterialOf(0), MarkShape.Circle, marked: true);
         AssertDressed(groups["blue"], CrowdPalette.MaterialOf(1), MarkShape.Triangle, marked: true);
         Assert.NotEqual(CrowdPalette.MaterialOf(0).MainColor, CrowdPalette.MaterialOf(1).MainColor);
@@ -67,9 +67,9 @@ public sealed class ColourBlindCrowdTests
         Assert.False(PlayerSettings.IsOn(play.Prefs, PlayerSettings.ColourBlindCrowds));
         foreach (var stickman in crowd)
         {
-            var member = stickman.GetComponent<CrowdMember>()!;
+            var member = stickman.Find<CrowdMember>()!;
             Assert.Same(member.LiftMaterial, stickman.FindInChildren<SkinnedMeshRenderer>()!.Material);
-            Assert.False(stickman.GetComponent<ShapeMark>()!.Enabled);
+            Assert.False(stickman.Find<ShapeMark>()!.Enabled);
         }
     }
 
@@ -82,7 +82,7 @@ public sealed class ColourBlindCrowdTests
         var crowd = play.Host.Scene.FindAllWithTag("Stickman");
         Assert.Equal(4, crowd.Length);
         Assert.All(crowd, s => Assert.Equal("green", s.FindInChildren<SkinnedMeshRenderer>()!.Material!.Name));
-        Assert.All(crowd, s => Assert.False(s.GetComponent<ShapeMark>()!.IsLive));
+        Assert.All(crowd, s => Assert.False(s.Find<ShapeMark>()!.IsLive));
     }
 
     private static void AssertDressed(List<SceneObject> stickmen, Material material, MarkShape shape, bool marked)
@@ -90,7 +90,7 @@ public sealed class ColourBlindCrowdTests
         foreach (var stickman in stickmen)
         {
             Assert.Same(material, stickman.FindInChildren<SkinnedMeshRenderer>()!.Material);
-            var mark = stickman.GetComponent<ShapeMark>()!;
+            var mark = stickman.Find<ShapeMark>()!;
             Assert.Equal(marked, mark.IsLive);
             Assert.Equal(shape, mark.Shape);
             Assert.Equal(material.MainColor, mark.Color);

@@ -24,11 +24,11 @@ public sealed class DeathWallTests
         play.Platform.DispatchCollision(wall, list[0].SceneObject);
         play.Platform.DispatchCollision(list[1].SceneObject, wall);
 
-        Assert.False(list[0].SceneObject.ActiveSelf);
-        Assert.False(list[1].SceneObject.ActiveSelf);
+        Assert.False(list[0].SceneObject.Active);
+        Assert.False(list[1].SceneObject.Active);
         Assert.False(play.Manager.IsGame);
         Assert.Equal(1, play.LogCount(GameOverLine));
-        Assert.Equal("GameOver", play.Host.Scene.FindRoot("Main Camera")!.GetComponent<Animator>()!.CurrentState);
+        Assert.Equal("GameOver", play.Host.Scene.FindRoot("Main Camera")!.Find<Animator>()!.CurrentState);
 
         play.Host.StepSeconds(1.5f);
 
@@ -58,7 +58,7 @@ public sealed class DeathWallTests
 
         play.Platform.DispatchCollision(play.Find("Wall"), block);
 
-        Assert.True(block.ActiveSelf);
+        Assert.True(block.Active);
         Assert.True(play.Manager.IsGame);
         Assert.Equal(0, play.LogCount(GameOverLine));
     }
@@ -74,7 +74,7 @@ public sealed class DeathWallTests
         play.Platform.DispatchCollision(play.Find("Wall"), list[2].SceneObject);
         play.Host.StepSeconds(4f);
 
-        Assert.False(list[2].SceneObject.ActiveSelf);
+        Assert.False(list[2].SceneObject.Active);
         Assert.Equal(1, play.LogCount(FinishLine));
         Assert.Equal(0, play.LogCount(GameOverLine));
     }
@@ -87,7 +87,7 @@ public sealed class DeathWallTests
 
         play.Platform.DispatchCollision(play.Find("Wall"), stray);
 
-        Assert.False(stray.ActiveSelf);
+        Assert.False(stray.Active);
         Assert.True(play.Manager.IsGame);
         Assert.True(play.Manager.IsPlacementStage);
         Assert.Equal(0, play.LogCount(GameOverLine));

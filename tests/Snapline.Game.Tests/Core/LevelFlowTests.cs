@@ -43,7 +43,7 @@ public class LevelFlowTests
         Assert.InRange(game.Time - startedAt, 1f, 1f + (2 * game.Host.FrameSeconds));
         Assert.Equal(CameraStates.Finish, CameraControl.Instance!.CameraState);
         Assert.Equal(["Win1", "Win2", "Win3", "Win4", "Win1", "Win2"], stickmen.Select(s => s.History[^1]));
-        Assert.True(manager.LevelPicture!.GetComponent<Animator>()!.Enabled, "the level's own animation plays");
+        Assert.True(manager.LevelPicture!.Find<Animator>()!.Enabled, "the level's own animation plays");
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class LevelFlowTests
         Assert.False(manager.IsGame);
         Assert.Equal(CameraStates.GameOver, CameraControl.Instance!.CameraState);
         Assert.Equal(["Fail1", "Fail2", "Fail3", "Fail1"], stickmen.Select(s => s.History[^1]));
-        Assert.False(manager.LevelPicture!.GetComponent<Animator>()!.Enabled);
+        Assert.False(manager.LevelPicture!.Find<Animator>()!.Enabled);
     }
 
     [Fact]
@@ -132,8 +132,8 @@ public class LevelFlowTests
         Assert.Equal(won ? CameraStates.Finish : CameraStates.GameOver, CameraControl.Instance!.CameraState);
         Assert.Equal(1, game.LogCount("Change camera state to " + (won ? "Finish" : "GameOver")));
         Assert.Equal(won ? 0 : 1, game.LogCount("Change camera state to GameOver"));
-        Assert.Equal(won, ui._finishPanel!.SceneObject.ActiveSelf);
-        Assert.Equal(!won, ui._gameOverPanel!.SceneObject.ActiveSelf);
+        Assert.Equal(won, ui._finishPanel!.SceneObject.Active);
+        Assert.Equal(!won, ui._gameOverPanel!.SceneObject.Active);
 
         // Only the start slides GO! away: in view after the last piece (its slide-in ends last), else once down.
         Assert.Equal(below + (won ? 1000f : -1000f), ui._launchButton.Transform.LocalPosition.Y, 2);

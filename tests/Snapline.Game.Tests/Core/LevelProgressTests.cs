@@ -34,7 +34,7 @@ public sealed class LevelProgressTests
         var reward = 0;
         for (var frame = 0; frame < 60 * 60 && GameManager.Instance == first; frame++)
         {
-            reward = GameTestHost.Ui._finishPanel is { SceneObject.ActiveSelf: true } panel ? GameTestHost.RewardIn(panel._moneyText!.Text) : reward;
+            reward = GameTestHost.Ui._finishPanel is { SceneObject.Active: true } panel ? GameTestHost.RewardIn(panel._moneyText!.Text) : reward;
             player.Step(game.Host);
         }
 

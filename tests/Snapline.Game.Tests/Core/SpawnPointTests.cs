@@ -101,7 +101,7 @@ public sealed class SpawnPointTests
                     var stickman = list[seen].SceneObject;
                     Assert.Equal(lift._spawnPoint!.Position, stickman.Transform.Position);
                     Assert.Same(lift._colorMaterial, stickman.FindInChildren<SkinnedMeshRenderer>()!.Material);
-                    var velocity = stickman.GetComponent<RigidBody>()!.Velocity;
+                    var velocity = stickman.Find<RigidBody>()!.Velocity;
                     Assert.InRange(velocity.X, -5f, 5f);
                     Assert.InRange(velocity.Z, -5f, 5f);
                     Assert.Equal(0f, velocity.Y);
@@ -115,7 +115,7 @@ public sealed class SpawnPointTests
         Assert.Equal(40, list.Count);
         Assert.Equal(40, list.Distinct().Count());
         Assert.Equal(40, pool.CopiesMade);
-        Assert.True(list.Select(a => a.SceneObject.GetComponent<RigidBody>()!.Velocity).Distinct().Count() > 30, "each stickman draws its own push");
+        Assert.True(list.Select(a => a.SceneObject.Find<RigidBody>()!.Velocity).Distinct().Count() > 30, "each stickman draws its own push");
     }
 
     [Fact]
@@ -132,7 +132,7 @@ public sealed class SpawnPointTests
         Assert.Equal(Vector3.One, stickman.SceneObject.Transform.LocalScale);
         Assert.Equal("Run", stickman.CurrentState);
         Assert.Equal(StickmanTemplate.Tag, stickman.SceneObject.Tag);
-        Assert.True(stickman.SceneObject.ActiveInHierarchy);
+        Assert.True(stickman.SceneObject.ActiveInScene);
     }
 
     [Theory]

@@ -233,7 +233,7 @@ public sealed class KeyPlayTests
         var byPointer = FramesToPlace(host =>
         {
             var piece = FirstTurningPiece(host);
-            host.PointerDown(host.ScreenPointOf(piece.GetComponent<Engine.Physics.SphereCollider>()!.WorldCenter));
+            host.PointerDown(host.ScreenPointOf(piece.Find<Engine.Physics.SphereCollider>()!.WorldCenter));
             return piece;
         });
         var byKey = FramesToPlace(host =>
@@ -301,13 +301,13 @@ public sealed class KeyPlayTests
     internal static KeyPlay KeyPlayOf(HeadlessHost host) => Assert.IsType<KeyPlay>(host.Platform.PointerDriver);
 
     private static SceneObject FirstTurningPiece(HeadlessHost host)
-        => host.Scene.FindAllWithTag("Door").First(p => p.GetComponent<RotateablePart>() is not null);
+        => host.Scene.FindAllWithTag("Door").First(p => p.Find<RotateablePart>() is not null);
 
     private static int FramesToPlace(Func<HeadlessHost, SceneObject> hold)
     {
         var host = LevelPlayTests.Start(1, seed: 7);
         var piece = hold(host);
-        var part = piece.GetComponent<RotateablePart>()!;
+        var part = piece.Find<RotateablePart>()!;
         var frames = host.StepUntil(() => part.IsDone, MaxHoldFrames, $"{piece.Name} to turn home");
         host.Platform.Shutdown();
         return frames;
@@ -352,7 +352,7 @@ public sealed class KeyPlayTests
         public void HoldUntilPlaced(SceneObject piece)
         {
             Hold(true);
-            host.StepUntil(() => piece.GetComponent<MoveablePart>() is { IsDone: true } || piece.GetComponent<RotateablePart>() is { IsDone: true }, MaxHoldFrames, $"{piece.Name} held home with the {device}");
+            host.StepUntil(() => piece.Find<MoveablePart>() is { IsDone: true } || piece.Find<RotateablePart>() is { IsDone: true }, MaxHoldFrames, $"{piece.Name} held home with the {device}");
             Hold(false);
             host.Step();
         }

@@ -61,8 +61,8 @@ public sealed class QuickInputTests
     public void A_piece_clicked_inside_one_frame_is_let_go_again()
     {
         var host = LevelPlayTests.Start(1);
-        var piece = host.Scene.FindAllWithTag("Door").First(p => p.GetComponent<MoveablePart>() is not null);
-        var part = piece.GetComponent<MoveablePart>()!;
+        var piece = host.Scene.FindAllWithTag("Door").First(p => p.Find<MoveablePart>() is not null);
+        var part = piece.Find<MoveablePart>()!;
         var before = part.DistanceFromHome;
 
         host.ClickWithinFrame(PiecePress.PressPoint(host.Platform, piece) ?? throw new InvalidOperationException("the piece is not pressable"));
@@ -85,7 +85,7 @@ public sealed class QuickInputTests
             () =>
             {
                 player.Step(host);
-                return panel.ActiveInHierarchy;
+                return panel.ActiveInScene;
             },
             60 * 20,
             "the finish panel");

@@ -32,7 +32,7 @@ public sealed class LevelPlayTests
 
         Assert.Equal(CameraStates.Finish, CameraControl.Instance!.CameraState);
         var root = manager.LevelPicture!;
-        var celebration = root.GetComponent<Animator>()!;
+        var celebration = root.Find<Animator>()!;
         Assert.True(celebration.Enabled);
         var risers = Risers(root, level);
         var before = risers.Select(r => r.LocalPosition.Y).ToArray();
@@ -61,7 +61,7 @@ public sealed class LevelPlayTests
 
         var stickmen = manager._stickmanAnimatorsList.Select(a => a.SceneObject).ToList();
         Assert.Equal(Files[level - 1].Stickmen, stickmen.Count);
-        var lost = stickmen.Where(s => !s.ActiveSelf || s.Transform.Position.Y < -0.5f).ToList();
+        var lost = stickmen.Where(s => !s.Active || s.Transform.Position.Y < -0.5f).ToList();
         Assert.True(lost.Count == 0, $"level {level}: {lost.Count} of {stickmen.Count} stickmen left the platform, the first at {lost.FirstOrDefault()?.Transform.Position}");
         host.Platform.Shutdown();
     }
@@ -105,7 +105,7 @@ public sealed class LevelPlayTests
         // one standing on the floor is 0.54 high.
         host.StepSeconds(4f);
         var stickmen = manager._stickmanAnimatorsList.Select(a => a.SceneObject).ToList();
-        var caught = stickmen.Where(s => s.ActiveSelf && s.Transform.Position.Y < 0.3f).ToList();
+        var caught = stickmen.Where(s => s.Active && s.Transform.Position.Y < 0.3f).ToList();
         Assert.True(caught.Count == 0, $"level {level}, seed {seed}: {caught.Count} stickmen left the platform and met no death wall, the first at {caught.FirstOrDefault()?.Transform.Position}");
         host.Platform.Shutdown();
         return byDeathWall;
@@ -115,10 +115,10 @@ public sealed class LevelPlayTests
     {
         var platform = host.Platform;
         var (piece, point) = host.Scene.FindAllWithTag("Door")
-            .Where(p => p.GetComponent<RotateablePart>() is not null)
-            .Select(p => (Piece: p, Point: host.ScreenPointOf(p.GetComponent<SphereCollider>()!.WorldCenter)))
-            .First(c => platform.Physics.Raycast(platform.MainCamera!.ScreenPointToRay(c.Point, platform.Pointer.ScreenWidth, platform.Pointer.ScreenHeight), out var hit) && hit.Collider.SceneObject == c.Piece);
-        var part = piece.GetComponent<RotateablePart>()!;
+            .Where(p => p.Find<RotateablePart>() is not null)
+            .Select(p => (Piece: p, Point: host.ScreenPointOf(p.Find<SphereCollider>()!.WorldCenter)))
+            .First(c => platform.Physics.Raycast(platform.MainCamera!.RayThrough(c.Point, platform.Pointer.ScreenWidth, platform.Pointer.ScreenHeight), out var hit) && hit.Collider.SceneObject == c.Piece);
+        var part = piece.Find<RotateablePart>()!;
         host.PointerDown(point);
         host.StepUntil(() => part.IsDone, 60 * 5, $"level {level}: {piece.Name} turned home");
         host.PointerUp();

@@ -32,18 +32,18 @@ public sealed class ShippedLevelTests
         Assert.Equal(file.MoveablePieces + file.RotateablePieces, manager.TotalCounter);
         Assert.Equal(file.Lifts.Count, manager.SpawnPoints.Count);
         Assert.Equal(level.ToString(CultureInfo.InvariantCulture), manager.LevelPicture!.Name);
-        var celebration = manager.LevelPicture.GetComponent<Animator>()!;
+        var celebration = manager.LevelPicture.Find<Animator>()!;
         Assert.False(celebration.Enabled);
         Assert.True(celebration.HasState(LevelWinClip.State));
         foreach (var piece in host.Scene.FindAllWithTag("Door"))
         {
             Assert.True(piece.Transform.ChildCount > 0, $"{piece.Name} has no marker");
-            Assert.True(piece.GetComponent<SphereCollider>() is { IsPressTarget: true }, $"{piece.Name} has no press target");
+            Assert.True(piece.Find<SphereCollider>() is { IsPressTarget: true }, $"{piece.Name} has no press target");
         }
 
         foreach (var lift in manager.SpawnPoints)
         {
-            var spawn = lift.GetComponent<SpawnPoint>()!;
+            var spawn = lift.Find<SpawnPoint>()!;
             Assert.NotNull(spawn._spawnPoint);
             Assert.False(spawn._liftBlend!.Enabled);
         }
@@ -60,7 +60,7 @@ public sealed class ShippedLevelTests
         foreach (var piece in host.Scene.FindAllWithTag("Door"))
         {
             var transform = piece.Transform;
-            var press = piece.GetComponent<SphereCollider>()!;
+            var press = piece.Find<SphereCollider>()!;
             foreach (var (where, pose) in Poses(piece))
             {
                 pose();
@@ -141,7 +141,7 @@ public sealed class ShippedLevelTests
     private static IEnumerable<(string Where, Action Pose)> Poses(SceneObject piece)
     {
         var transform = piece.Transform;
-        if (piece.GetComponent<MoveablePart>() is { } move)
+        if (piece.Find<MoveablePart>() is { } move)
         {
             var home = move.HomePosition;
             var direction = move._up ? -Vector3.UnitZ : move._down ? Vector3.UnitZ : move._left ? Vector3.UnitX : -Vector3.UnitX;
@@ -151,7 +151,7 @@ public sealed class ShippedLevelTests
             yield break;
         }
 
-        var turn = piece.GetComponent<RotateablePart>()!;
+        var turn = piece.Find<RotateablePart>()!;
         foreach (var by in new[] { 0, 60, 90, 120, 180, 240, 270, 299 })
         {
             yield return ($"turned {by}", () => transform.LocalEulerAngles = transform.LocalEulerAngles with { Y = turn.HomeAngle + by });

@@ -63,8 +63,8 @@ public sealed class MoveablePartTests
         Assert.True(piece.DistanceFromHome <= 0.5f);
         Assert.False(piece.IsHeld);
         Assert.Equal(1, play.Placed);
-        Assert.False(piece.Transform.GetChild(0).SceneObject.ActiveSelf);
-        Assert.False(piece.SceneObject.GetComponent<SphereCollider>()!.Enabled);
+        Assert.False(piece.Transform.GetChild(0).SceneObject.Active);
+        Assert.False(piece.SceneObject.Find<SphereCollider>()!.Enabled);
 
         play.Host.StepSeconds(0.35f);
         Assert.True(piece.DistanceFromHome < 1e-5f, $"still {piece.DistanceFromHome} from home");

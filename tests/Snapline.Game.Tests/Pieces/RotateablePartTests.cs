@@ -54,8 +54,8 @@ public sealed class RotateablePartTests
 
         Assert.Equal(expectedStep, steps);
         Assert.Equal(1, play.Placed);
-        Assert.False(piece.Transform.GetChild(0).SceneObject.ActiveSelf);
-        Assert.False(piece.SceneObject.GetComponent<SphereCollider>()!.Enabled);
+        Assert.False(piece.Transform.GetChild(0).SceneObject.Active);
+        Assert.False(piece.SceneObject.Find<SphereCollider>()!.Enabled);
         play.Host.StepSeconds(0.25f);
         Assert.True(AngleFromHome(piece) < 1e-3f, $"still {AngleFromHome(piece)}° from home");
     }
@@ -126,16 +126,16 @@ public sealed class RotateablePartTests
         var play = GameTestHost.Play(level, tutorial: true);
         var first = play.Tutorial._firstSwipePanel!;
         var second = play.Tutorial._secondSwipePanel!;
-        Assert.True(first.ActiveSelf);
-        Assert.False(second.ActiveSelf);
+        Assert.True(first.Active);
+        Assert.False(second.Active);
 
         var slide = play.Get<MoveablePart>("Slide");
         slide.Transform.LocalPosition = slide.HomePosition - (Vector3.UnitZ * 0.52f);
         play.PressOn(slide.SceneObject);
         play.Host.Step();
         Assert.True(slide.IsDone);
-        Assert.True(first.ActiveSelf);
-        Assert.True(second.ActiveSelf);
+        Assert.True(first.Active);
+        Assert.True(second.Active);
 
         play.Release();
         play.Host.Step();
@@ -144,8 +144,8 @@ public sealed class RotateablePartTests
         play.PressOn(turn.SceneObject);
         play.Host.Step();
         Assert.True(turn.IsDone);
-        Assert.False(first.ActiveSelf);
-        Assert.False(second.ActiveSelf);
+        Assert.False(first.Active);
+        Assert.False(second.Active);
         Assert.Equal(GameManagerHint, play.Tutorial._secondSwipeText!.Text);
     }
 
@@ -159,8 +159,8 @@ public sealed class RotateablePartTests
         play.Host.Step();
 
         Assert.True(piece.IsDone);
-        Assert.False(play.Tutorial._firstSwipePanel!.ActiveSelf);
-        Assert.True(play.Tutorial._secondSwipePanel!.ActiveSelf);
+        Assert.False(play.Tutorial._firstSwipePanel!.Active);
+        Assert.True(play.Tutorial._secondSwipePanel!.Active);
     }
 
     [Fact]
@@ -173,9 +173,9 @@ public sealed class RotateablePartTests
         play.Host.Step();
 
         Assert.True(piece.IsDone);
-        Assert.False(play.Tutorial.SceneObject.ActiveSelf);
-        Assert.False(play.Tutorial._firstSwipePanel!.ActiveSelf);
-        Assert.False(play.Tutorial._secondSwipePanel!.ActiveSelf);
+        Assert.False(play.Tutorial.SceneObject.Active);
+        Assert.False(play.Tutorial._firstSwipePanel!.Active);
+        Assert.False(play.Tutorial._secondSwipePanel!.Active);
     }
 
     [Fact]

@@ -53,7 +53,7 @@ public sealed class TapToPlaceTests
         play.Host.Step(30);
 
         Assert.Equal(1, play.Placed);
-        Assert.Equal(piece.GetComponent<MoveablePart>()!.HomePosition, piece.Transform.LocalPosition);
+        Assert.Equal(piece.Find<MoveablePart>()!.HomePosition, piece.Transform.LocalPosition);
     }
 
     [Fact]

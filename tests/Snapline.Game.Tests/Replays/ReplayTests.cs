@@ -274,7 +274,7 @@ public sealed class ReplayTests
         }
 
         Assert.False(manager.IsPlacementStage);
-        host.StepUntil(() => GameUI.Instance!._gameOverPanel!.SceneObject.ActiveInHierarchy, 60 * 8, "the game-over panel");
+        host.StepUntil(() => GameUI.Instance!._gameOverPanel!.SceneObject.ActiveInScene, 60 * 8, "the game-over panel");
         host.StepSeconds(1.5f);
         host.PressKey(Keys.Enter);
         host.StepUntil(() => GameManager.Instance != manager, 10, "the level again");

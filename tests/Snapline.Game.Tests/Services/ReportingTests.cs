@@ -26,13 +26,13 @@ public sealed class ReportingTests : IDisposable
         Assert.Equal(["FB Level_Start Level_number=3", "GA Start 3"], Reports(game.Services));
 
         var player = new AutoPlayer();
-        for (var frame = 0; frame < 60 * 90 && !finish.ActiveSelf; frame++)
+        for (var frame = 0; frame < 60 * 90 && !finish.Active; frame++)
         {
             Assert.Equal(2, Reports(game.Services).Count);
             player.Step(game.Host);
         }
 
-        Assert.True(finish.ActiveSelf, "the finish panel never opened");
+        Assert.True(finish.Active, "the finish panel never opened");
         Assert.Equal(["FB Level_Start Level_number=3", "GA Start 3", "FB Level_Complete Level_number=3", "GA Complete 3"], Reports(game.Services));
     }
 
@@ -45,7 +45,7 @@ public sealed class ReportingTests : IDisposable
         using var game = GameTestHost.AtProgress(level: level);
         var ui = GameTestHost.Ui;
         var player = new AutoPlayer(AutoPlayGoal.WinPressingGoTwice);
-        for (var frame = 0; frame < 60 * 90 && !ui._finishPanel!.SceneObject.ActiveSelf; frame++)
+        for (var frame = 0; frame < 60 * 90 && !ui._finishPanel!.SceneObject.Active; frame++)
         {
             player.Step(game.Host);
         }
@@ -53,8 +53,8 @@ public sealed class ReportingTests : IDisposable
         // Left on the panel: a second start's verdict would come three seconds after its click.
         Assert.Equal(2, player.LateGoClicks);
         game.StepSeconds(5f);
-        Assert.True(ui._finishPanel!.SceneObject.ActiveSelf, "the finish panel never opened");
-        Assert.False(ui._gameOverPanel!.SceneObject.ActiveSelf, "a won level showed the game-over panel");
+        Assert.True(ui._finishPanel!.SceneObject.Active, "the finish panel never opened");
+        Assert.False(ui._gameOverPanel!.SceneObject.Active, "a won level showed the game-over panel");
         var text = level.ToString(System.Globalization.CultureInfo.InvariantCulture);
         Assert.Equal(["GA Start " + text, "GA Complete " + text], Reports(game.Services).Where(r => r.StartsWith("GA", StringComparison.Ordinal)));
         Assert.Equal(1, game.LogCount("Change camera state to Finish"));

@@ -36,7 +36,7 @@ public sealed class SoundControllerTests
         Assert.Equal(62, played.Count);
         Assert.Equal(SoundBank.Plops.ToHashSet(), played.Take(60).Select(p => p.Clip).ToHashSet());
         Assert.All(played.Skip(60), p => Assert.Same(SoundBank.Clack, p.Clip));
-        var volume = play.Host.Scene.FindRoot("SoundController")!.GetComponent<AudioSource>()!.Volume;
+        var volume = play.Host.Scene.FindRoot("SoundController")!.Find<AudioSource>()!.Volume;
         Assert.All(played, p => Assert.Equal(volume, p.Volume));
     }
 

@@ -213,7 +213,7 @@ internal sealed class GameTestHost : IDisposable
 
     public T Get<T>(string path)
         where T : class
-        => Find(path).GetComponent<T>() ?? throw new InvalidOperationException($"\"{path}\" has no {typeof(T).Name}.");
+        => Find(path).Find<T>() ?? throw new InvalidOperationException($"\"{path}\" has no {typeof(T).Name}.");
 
     /// <summary>An overlay element by its path under the canvas.</summary>
     public SceneObject FindInOverlay(string path)
@@ -233,9 +233,9 @@ internal sealed class GameTestHost : IDisposable
     /// <summary>Puts the pointer down over the piece's press sphere; the press lands in the next frame.</summary>
     public void PressOn(SceneObject piece)
     {
-        var target = piece.GetComponent<SphereCollider>()?.WorldCenter ?? piece.Transform.Position;
+        var target = piece.Find<SphereCollider>()?.WorldCenter ?? piece.Transform.Position;
         var point = Host.ScreenPointOf(target);
-        var ray = Platform.MainCamera!.ScreenPointToRay(point, Platform.Pointer.ScreenWidth, Platform.Pointer.ScreenHeight);
+        var ray = Platform.MainCamera!.RayThrough(point, Platform.Pointer.ScreenWidth, Platform.Pointer.ScreenHeight);
         Assert.True(Platform.Physics.Raycast(ray, out var hit), $"Nothing under the pointer at {point}.");
         Assert.Same(piece, hit.Collider.SceneObject);
         Host.PointerDown(point);

@@ -24,7 +24,7 @@ internal sealed class LevelBuilder
         _parts.Add((scene, root) =>
         {
             var piece = PieceBody(scene, root, name, position);
-            var part = piece.AddComponent<MoveablePart>();
+            var part = piece.Attach<MoveablePart>();
             setup?.Invoke(part);
         });
         return this;
@@ -36,7 +36,7 @@ internal sealed class LevelBuilder
         {
             var piece = PieceBody(scene, root, name, position);
             piece.Transform.LocalEulerAngles = new Vector3(0f, homeAngle, 0f);
-            var part = piece.AddComponent<RotateablePart>();
+            var part = piece.Attach<RotateablePart>();
             setup?.Invoke(part);
         });
         return this;
@@ -49,20 +49,20 @@ internal sealed class LevelBuilder
             var lift = scene.Create(name, root.Transform);
             lift.Tag = "SpawnPoint";
             lift.Transform.LocalPosition = position;
-            lift.AddComponent<RigidBody>().MotionType = MotionType.Kinematic;
-            lift.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 0.1f, 1.6f);
+            lift.Attach<RigidBody>().MotionType = MotionType.Kinematic;
+            lift.Attach<BoxCollider>().Size = new Vector3(1.6f, 0.1f, 1.6f);
             var point = scene.Create("Point", lift.Transform);
             point.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
-            var spawn = lift.AddComponent<SpawnPoint>();
+            var spawn = lift.Attach<SpawnPoint>();
             spawn._count = count;
             spawn._colorMaterial = Palette.Create(color);
             spawn._stickmanPrefab = scene.Platform.Templates.Load(StickmanTemplate.Name);
             spawn._spawnPoint = point.Transform;
             var ring = scene.Create("Ring", lift.Transform);
             ring.Transform.LocalScale = new Vector3(1.9f, 0.06f, 1.9f);
-            ring.AddComponent<MeshRenderer>().Shape = MeshShape.Cylinder;
-            var blend = lift.AddComponent<Animator>();
-            blend.Controller = new AnimatorController().Add(LevelLiftClip.State, new LevelLiftClip("pulse"));
+            ring.Attach<MeshRenderer>().Shape = MeshShape.Cylinder;
+            var blend = lift.Attach<Animator>();
+            blend.Controller = new AnimationController().Add(LevelLiftClip.State, new LevelLiftClip("pulse"));
             blend.Enabled = false;
             spawn._liftBlend = blend;
         });
@@ -75,9 +75,9 @@ internal sealed class LevelBuilder
         {
             var wall = scene.Create(name, root.Transform);
             wall.Transform.LocalPosition = position;
-            wall.AddComponent<RigidBody>().MotionType = MotionType.Static;
-            wall.AddComponent<BoxCollider>().Size = new Vector3(2f, 2f, 0.4f);
-            wall.AddComponent<DeathWall>();
+            wall.Attach<RigidBody>().MotionType = MotionType.Static;
+            wall.Attach<BoxCollider>().Size = new Vector3(2f, 2f, 0.4f);
+            wall.Attach<DeathWall>();
         });
         return this;
     }
@@ -88,8 +88,8 @@ internal sealed class LevelBuilder
         {
             var block = scene.Create(name, root.Transform);
             block.Transform.LocalPosition = position;
-            block.AddComponent<RigidBody>().MotionType = MotionType.Static;
-            block.AddComponent<BoxCollider>();
+            block.Attach<RigidBody>().MotionType = MotionType.Static;
+            block.Attach<BoxCollider>();
         });
         return this;
     }
@@ -97,7 +97,7 @@ internal sealed class LevelBuilder
     public SceneObject Build(Scene scene, Transform? parent)
     {
         var root = scene.Create("Level", parent);
-        root.AddComponent<Animator>().Enabled = false;
+        root.Attach<Animator>().Enabled = false;
         foreach (var part in _parts)
         {
             part(scene, root);
@@ -113,10 +113,10 @@ internal sealed class LevelBuilder
         piece.Transform.LocalPosition = position;
         var marker = scene.Create("Marker", piece.Transform);
         marker.Transform.LocalPosition = new Vector3(0f, 1.2f, 0f);
-        marker.AddComponent<MeshRenderer>().Shape = MeshShape.Sphere;
-        piece.AddComponent<RigidBody>().MotionType = MotionType.Kinematic;
-        piece.AddComponent<BoxCollider>().Size = new Vector3(1.6f, 1f, 0.4f);
-        var press = piece.AddComponent<SphereCollider>();
+        marker.Attach<MeshRenderer>().Shape = MeshShape.Sphere;
+        piece.Attach<RigidBody>().MotionType = MotionType.Kinematic;
+        piece.Attach<BoxCollider>().Size = new Vector3(1.6f, 1f, 0.4f);
+        var press = piece.Attach<SphereCollider>();
         press.Radius = 1f;
         press.IsPressTarget = true;
         return piece;

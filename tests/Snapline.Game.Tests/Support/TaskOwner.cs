@@ -11,7 +11,7 @@ internal sealed class TaskOwner : Behaviour
     {
         var host = new HeadlessHost(frameSeconds);
         TaskOwner? owner = null;
-        host.Scene.Batch(() => owner = host.Scene.Create("Owner").AddComponent<TaskOwner>());
+        host.Scene.Batch(() => owner = host.Scene.Create("Owner").Attach<TaskOwner>());
         host.Step();
         return (host, owner!);
     }

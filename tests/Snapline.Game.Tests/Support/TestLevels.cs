@@ -22,7 +22,7 @@ internal static class TestLevels
         => new DelegateTemplate(name, (scene, parent) =>
         {
             var root = scene.Create(name, parent);
-            root.AddComponent<Animator>().Enabled = false;
+            root.Attach<Animator>().Enabled = false;
             for (var d = 0; d < doors; d++)
             {
                 scene.Create("Door", root.Transform).Tag = "Door";
@@ -32,7 +32,7 @@ internal static class TestLevels
             {
                 var lift = scene.Create("Lift" + s.ToString(CultureInfo.InvariantCulture), root.Transform);
                 lift.Tag = "SpawnPoint";
-                lift.AddComponent<SpawnPoint>();
+                lift.Attach<SpawnPoint>();
             }
 
             return root;
@@ -41,7 +41,7 @@ internal static class TestLevels
     /// <summary>Animators with every verdict state, appended to the manager's list as lifts would.</summary>
     public static List<Animator> AddStickmen(GameTestHost game, int count)
     {
-        var controller = new AnimatorController();
+        var controller = new AnimationController();
         foreach (var state in new[] { "Idle", "Win1", "Win2", "Win3", "Win4", "Fail1", "Fail2", "Fail3" })
         {
             controller.Add(state, new StillClip());
@@ -52,7 +52,7 @@ internal static class TestLevels
         {
             for (var i = 0; i < count; i++)
             {
-                var animator = game.Host.Scene.Create("Stickman").AddComponent<Animator>();
+                var animator = game.Host.Scene.Create("Stickman").Attach<Animator>();
                 animator.Controller = controller;
                 added.Add(animator);
             }

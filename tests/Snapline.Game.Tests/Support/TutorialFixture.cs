@@ -17,7 +17,7 @@ internal static class TutorialFixture
         }
 
         var holder = scene.Create("Tutorial");
-        var tutorial = holder.AddComponent<Tutorial>();
+        var tutorial = holder.Attach<Tutorial>();
         (tutorial._firstSwipePanel, tutorial._firstSwipeText, tutorial._firstSwipeTextShadow) = Panel(scene, holder, "FirstSwipe");
         (tutorial._secondSwipePanel, tutorial._secondSwipeText, tutorial._secondSwipeTextShadow) = Panel(scene, holder, "SecondSwipe");
     }
@@ -25,9 +25,9 @@ internal static class TutorialFixture
     private static (SceneObject, TextLabel, TextLabel) Panel(Scene scene, SceneObject holder, string name)
     {
         var panel = scene.Create(name, holder.Transform);
-        var text = scene.Create("Text", panel.Transform).AddComponent<TextLabel>();
-        var shadow = scene.Create("Shadow", panel.Transform).AddComponent<TextLabel>();
-        panel.SetActive(false);
+        var text = scene.Create("Text", panel.Transform).Attach<TextLabel>();
+        var shadow = scene.Create("Shadow", panel.Transform).Attach<TextLabel>();
+        panel.Active = false;
         return (panel, text, shadow);
     }
 }

@@ -63,7 +63,7 @@ public class FadeTweenTests
     public void The_from_of_an_alpha_to_alpha_fade_changes_nothing(float from)
     {
         var probe = new TweenProbe(0.25f);
-        var image = probe.Create("Image").AddComponent<Image>();
+        var image = probe.Create("Image").Attach<Image>();
         image.Color = new Color(1, 1, 1, 0.2f);
 
         var (written, ended) = probe.Run(LerpFunctions.fromAlphaToAlpha(image, from, 1f, 1f), () => image.Color.A);
@@ -76,7 +76,7 @@ public class FadeTweenTests
     public void A_fade_keeps_the_red_green_and_blue_other_code_gives_the_widget_meanwhile()
     {
         var probe = new TweenProbe(0.25f);
-        var label = probe.Create("Label").AddComponent<TextLabel>();
+        var label = probe.Create("Label").Attach<TextLabel>();
         label.Color = new Color(1, 0, 0, 1);
         probe.Owner.StartTask(LerpFunctions.alphaToZeroText(label, 1f));
 
@@ -90,7 +90,7 @@ public class FadeTweenTests
     public void A_delayed_fade_starts_from_the_alpha_the_image_has_when_its_wait_ends()
     {
         var probe = new TweenProbe(0.25f);
-        var image = probe.Create("Image").AddComponent<Image>();
+        var image = probe.Create("Image").Attach<Image>();
         probe.Owner.StartTask(LerpFunctions.ImageAlphaToZero(image, 1f, 0.5f));
         probe.Host.Step();
         image.Color = image.Color with { A = 0.8f };
@@ -125,7 +125,7 @@ public class FadeTweenTests
     public void A_colour_blend_never_reads_the_image_and_ends_at_its_sixth_step()
     {
         var probe = new TweenProbe(0.25f);
-        var image = probe.Create("Image").AddComponent<Image>();
+        var image = probe.Create("Image").Attach<Image>();
         image.Color = new Color(0.9f, 0.9f, 0.9f, 0.9f);
         var from = new Color(0, 0, 0, 0);
         var to = new Color(1, 0.5f, 0.25f, 1);
@@ -141,7 +141,7 @@ public class FadeTweenTests
     public void A_colour_blend_on_an_image_already_gone_ends_without_error()
     {
         var probe = new TweenProbe(0.25f);
-        var image = probe.Create("Image").AddComponent<Image>();
+        var image = probe.Create("Image").Attach<Image>();
         image.SceneObject.Destroy();
 
         Assert.Equal(1, probe.Run(LerpFunctions.ColorToColor(image, Color.Black, Color.White, 1f), () => 0f).EndStep);
@@ -153,7 +153,7 @@ public class FadeTweenTests
     public void With_no_time_a_fade_reaches_its_goal_in_its_first_step_and_ends_in_its_second(string operation)
     {
         var probe = new TweenProbe(0.25f);
-        var image = probe.Create("Image").AddComponent<Image>();
+        var image = probe.Create("Image").Attach<Image>();
         image.Color = Color.White;
 
         var (written, ended) = probe.Run(Fade(operation, image, 0f), () => image.Color.A);
@@ -167,11 +167,11 @@ public class FadeTweenTests
         var o = probe.Create("Widget");
         return operation switch
         {
-            _ when operation.EndsWith("Raw", StringComparison.Ordinal) => o.AddComponent<RawImage>(),
-            _ when operation.EndsWith("Sprite", StringComparison.Ordinal) => o.AddComponent<SpriteRenderer>(),
-            _ when operation.EndsWith("Text", StringComparison.Ordinal) => o.AddComponent<TextLabel>(),
-            "AlphaToZeroTextMesh" => o.AddComponent<TextLabel3D>(),
-            _ => o.AddComponent<Image>(),
+            _ when operation.EndsWith("Raw", StringComparison.Ordinal) => o.Attach<RawImage>(),
+            _ when operation.EndsWith("Sprite", StringComparison.Ordinal) => o.Attach<SpriteRenderer>(),
+            _ when operation.EndsWith("Text", StringComparison.Ordinal) => o.Attach<TextLabel>(),
+            "AlphaToZeroTextMesh" => o.Attach<TextLabel3D>(),
+            _ => o.Attach<Image>(),
         };
     }
 

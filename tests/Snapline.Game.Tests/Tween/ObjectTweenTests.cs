@@ -30,16 +30,16 @@ public class ObjectTweenTests
         (f.Image.FillAmount, f.Image.Color) = (0.3f, new Color(1, 0, 0, 0.2f));
         if (operation == "Activate")
         {
-            f.Object.SetActive(false);
+            f.Object.Active = false;
         }
 
         (IEnumerator Task, Func<bool> Done) run = operation switch
         {
             "ChangeMaterialDelay" => (LerpFunctions.ChangeMaterialDelay(f.Object, newMat, 0.5f), () => f.Mesh.Material == newMat),
-            "Deactivate" => (LerpFunctions.Deactivate(f.Object, 0.5f), () => !f.Object.ActiveSelf),
+            "Deactivate" => (LerpFunctions.Deactivate(f.Object, 0.5f), () => !f.Object.Active),
             "PlayAnimatorWithDelay" => (LerpFunctions.PlayAnimatorWithDelay(f.Animator, 0.5f, "Win1"), () => f.Animator.CurrentState == "Win1"),
             "ActivateBuildingButton" => (LerpFunctions.ActivateBuildingButton(f.Object, 0.5f), () => f.Button.Enabled && f.Image.FillAmount == 1f && f.Image.Color == Color.White),
-            "Activate" => (LerpFunctions.Activate(f.Object, 0.5f), () => f.Object.ActiveSelf),
+            "Activate" => (LerpFunctions.Activate(f.Object, 0.5f), () => f.Object.Active),
             "WorkingAnimator false" => (LerpFunctions.WorkingAnimator(f.Object, 0.5f, false), () => !f.Animator.Enabled),
             _ => (LerpFunctions.WorkingAnimator(f.Object, 0.5f, true), () => f.Animator.Enabled),
         };
@@ -133,7 +133,7 @@ public class ObjectTweenTests
     public void Body_damping_leaves_about_six_thousandths_of_the_speed_after_a_hundred_frames_then_ends()
     {
         var probe = new TweenProbe(1f / 60f);
-        var body = probe.Create("Body").AddComponent<RigidBody>();
+        var body = probe.Create("Body").Attach<RigidBody>();
         body.UseGravity = false;
         body.Velocity = new Vector3(10, 0, 0);
         body.AngularVelocity = new Vector3(0, 4, 0);
@@ -164,15 +164,15 @@ public class ObjectTweenTests
         public Fixture(TweenProbe probe)
         {
             Object = probe.Create("Thing");
-            Figure = Object.AddComponent<SkinnedMeshRenderer>();
-            Mesh = Object.AddComponent<MeshRenderer>();
+            Figure = Object.Attach<SkinnedMeshRenderer>();
+            Mesh = Object.Attach<MeshRenderer>();
             (Figure.Material, Mesh.Material) = (Shared, Shared);
-            Button = Object.AddComponent<Button>();
-            Image = Object.AddComponent<Image>();
+            Button = Object.Attach<Button>();
+            Image = Object.Attach<Image>();
             Animator? animator = null;
-            probe.Host.Scene.Batch(() => animator = Object.AddComponent<Animator>());
+            probe.Host.Scene.Batch(() => animator = Object.Attach<Animator>());
             Animator = animator!;
-            Animator.Controller = new AnimatorController().Add("Idle", new StillClip()).Add("Win1", new StillClip());
+            Animator.Controller = new AnimationController().Add("Idle", new StillClip()).Add("Win1", new StillClip());
         }
 
         public Material Shared { get; } = new("Shared", Color.Black);

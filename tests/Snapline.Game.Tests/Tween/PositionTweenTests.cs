@@ -24,7 +24,7 @@ public class PositionTweenTests
     {
         var probe = new TweenProbe(0.25f);
         var mover = probe.Create("Mover");
-        var rect = mover.AddComponent<UIRect>();
+        var rect = mover.Attach<UIRect>();
         (rect.Width, rect.Height) = (0f, 40f);
         var t = mover.Transform;
         var x = Vector3.UnitX;
@@ -107,7 +107,7 @@ public class PositionTweenTests
     public void A_width_within_accuracy_ends_the_size_tween_at_once_whatever_the_height()
     {
         var probe = new TweenProbe(0.25f);
-        var rect = probe.Create("Bar").AddComponent<UIRect>();
+        var rect = probe.Create("Bar").Attach<UIRect>();
         (rect.Width, rect.Height) = (99.5f, 5000f);
 
         var (_, ended) = probe.Run(LerpFunctions.smoothChangeSizeDelta(rect, 100f, 0.5f, 1f), () => rect.Width);

@@ -51,7 +51,7 @@ public class ValueTweenTests
     {
         var probe = new TweenProbe(0.25f);
         var holder = probe.Create("Counter");
-        var label = holder.AddComponent<TextLabel>();
+        var label = holder.Attach<TextLabel>();
         var texts = new List<string>();
 
         var (_, ended) = InCulture(CultureInfo.InvariantCulture, () => probe.Run(LerpFunctions.ChangeNumberSmooth(holder, from, to, del), () =>
@@ -70,10 +70,10 @@ public class ValueTweenTests
     {
         var probe = new TweenProbe(0.25f);
         var holder = probe.Create("Counter");
-        holder.AddComponent<TextLabel>().Text = "as it was";
+        holder.Attach<TextLabel>().Text = "as it was";
 
         Assert.Equal(1, probe.Run(LerpFunctions.ChangeNumberSmooth(holder, 12f, 12f, 3), () => 0f).EndStep);
-        Assert.Equal("as it was", holder.GetComponent<TextLabel>()!.Text);
+        Assert.Equal("as it was", holder.Find<TextLabel>()!.Text);
     }
 
     [Theory]
@@ -87,7 +87,7 @@ public class ValueTweenTests
     public void A_countdown_shows_minutes_and_seconds_of_the_time_left(float time, string expected)
     {
         var probe = new TweenProbe(0.25f);
-        var label = probe.Create("Clock").AddComponent<TextLabel>();
+        var label = probe.Create("Clock").Attach<TextLabel>();
         label.Text = "untouched";
 
         probe.Owner.StartTask(LerpFunctions.TimeToText(label, time));
@@ -99,7 +99,7 @@ public class ValueTweenTests
     public void A_countdown_counts_down_by_frame_time_and_keeps_its_last_text()
     {
         var probe = new TweenProbe(0.5f);
-        var label = probe.Create("Clock").AddComponent<TextLabel>();
+        var label = probe.Create("Clock").Attach<TextLabel>();
         var texts = new List<string>();
 
         var (_, ended) = probe.Run(LerpFunctions.TimeToText(label, 2f), () =>
@@ -172,21 +172,21 @@ public class ValueTweenTests
         switch (operation)
         {
             case "smoothAudioFloat":
-                var source = o.AddComponent<AudioSource>();
+                var source = o.Attach<AudioSource>();
                 source.Volume = start;
                 return (LerpFunctions.smoothAudioFloat(source, end, time), () => source.Volume);
             case "SmoothCameraFOWDelay":
-                var camera = o.AddComponent<Camera>();
+                var camera = o.Attach<Camera>();
                 camera.FieldOfView = start;
                 return (LerpFunctions.SmoothCameraFOWDelay(camera, end, time, 0f), () => camera.FieldOfView);
             case "SmoothCameraOrthoSize":
-                var ortho = o.AddComponent<Camera>();
+                var ortho = o.Attach<Camera>();
                 ortho.OrthographicSize = start;
                 return (LerpFunctions.SmoothCameraOrthoSize(ortho, end, time), () => ortho.OrthographicSize);
             case "smoothFloat":
                 return (LerpFunctions.smoothFloat(start, end, time), () => 0f);
             default:
-                var image = o.AddComponent<Image>();
+                var image = o.Attach<Image>();
                 image.FillAmount = operation == "SmoothFillAmount" ? start : 0.9f;
                 return (operation switch
                 {

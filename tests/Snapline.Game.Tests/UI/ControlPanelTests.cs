@@ -57,7 +57,7 @@ public sealed class ControlPanelTests
     {
         using var game = GameTestHost.AtProgress();
         var controls = UIControlScript.Instance!;
-        Assert.All([controls._holdPanel!, controls._moveControlPanel!, controls._swipeControlPanel!], p => Assert.False(p.ActiveSelf));
+        Assert.All([controls._holdPanel!, controls._moveControlPanel!, controls._swipeControlPanel!], p => Assert.False(p.Active));
 
         controls.ChangeSwipePanel(true, SwipesTypes.right);
         Assert.Equal(SwipesTypes.right, controls._waitedSwipeType);
@@ -88,7 +88,7 @@ public sealed class ControlPanelTests
     public void FingerIsHiddenUnlessTheVideoFingerIsOn()
     {
         using var game = GameTestHost.AtProgress();
-        Assert.False(UIControlScript.Instance!._fingerTransform!.SceneObject.ActiveSelf);
+        Assert.False(UIControlScript.Instance!._fingerTransform!.SceneObject.Active);
     }
 
     [Theory]
@@ -101,7 +101,7 @@ public sealed class ControlPanelTests
         var controls = UIControlScript.Instance!;
         controls._useVideoFinger = true;
         var finger = controls._fingerTransform!;
-        finger.SceneObject.SetActive(true);
+        finger.SceneObject.Active = true;
         var pointer = new Vector2(pointerX, 700);
         game.Host.PointerDown(pointer);
         game.Host.Step();
@@ -122,7 +122,7 @@ public sealed class ControlPanelTests
         using var game = GameTestHost.AtProgress();
         var controls = UIControlScript.Instance!;
         controls._useVideoFinger = true;
-        controls._fingerTransform!.SceneObject.SetActive(true);
+        controls._fingerTransform!.SceneObject.Active = true;
         var pointer = game.Host.Platform.Pointer;
         (pointer.ScreenWidth, pointer.ScreenHeight) = (width, height);
         var at = new Vector2(width * 0.8f, height * 0.3f);
@@ -132,7 +132,7 @@ public sealed class ControlPanelTests
         var onScreen = game.ScreenPointOf(controls._fingerTransform.SceneObject);
         Assert.Equal(at.X, onScreen.X, 2);
         Assert.Equal(at.Y, onScreen.Y, 2);
-        var image = controls._fingerImage!.SceneObject.GetComponent<UIRect>()!;
+        var image = controls._fingerImage!.SceneObject.Find<UIRect>()!;
         Assert.Equal(image.Width, image.ScaledSize.X * Canvas.Scale(width, height), 2);
     }
 }

@@ -45,7 +45,7 @@ public sealed class HudTests
             Assert.True(GameTestHost.Ui.IsCallPending("ShowFinish"));
             game.StepSeconds(1.05f);
             var panel = GameTestHost.Ui._finishPanel!;
-            Assert.True(panel.SceneObject.ActiveSelf, $"seed {seed}: the finish panel is shown");
+            Assert.True(panel.SceneObject.Active, $"seed {seed}: the finish panel is shown");
             var reward = GameTestHost.RewardIn(panel._moneyText!.Text);
             Assert.Equal(panel._moneyText.Text, panel._moneyShadowText!.Text);
             Assert.InRange(reward, min, max);
@@ -64,7 +64,7 @@ public sealed class HudTests
         using var game = GameTestHost.AtProgress();
         game.StepSeconds(1.05f);
         var path = "StartPanel/" + button;
-        var image = game.FindInOverlay(path).GetComponent<Image>()!;
+        var image = game.FindInOverlay(path).Find<Image>()!;
         bool Property() => key == PrefKeys.Sound ? GameTestHost.CurrentManager.Sound : GameTestHost.CurrentManager.Vibrate;
         var (on, off) = key == PrefKeys.Sound ? (Sprites.SoundOn, Sprites.SoundOff) : (Sprites.VibrateOn, Sprites.VibrateOff);
         Assert.True(Property());
@@ -89,8 +89,8 @@ public sealed class HudTests
         game.Host.Platform.Scenes.Load(GameScene.Name);
         game.Host.Step(2);
         Assert.False(GameTestHost.CurrentManager.Sound);
-        Assert.Equal(Sprites.SoundOff, game.FindInOverlay("StartPanel/SoundButton").GetComponent<Image>()!.Sprite);
-        Assert.Equal(Sprites.VibrateOn, game.FindInOverlay("StartPanel/VibrateButton").GetComponent<Image>()!.Sprite);
+        Assert.Equal(Sprites.SoundOff, game.FindInOverlay("StartPanel/SoundButton").Find<Image>()!.Sprite);
+        Assert.Equal(Sprites.VibrateOn, game.FindInOverlay("StartPanel/VibrateButton").Find<Image>()!.Sprite);
     }
 
     [Fact]
@@ -119,7 +119,7 @@ public sealed class HudTests
         Assert.True(GameTestHost.Ui.IsCallPending("ShowGameOver"));
         game.StepSeconds(3.6f);
         AssertAt(OverlayHud.ProgressPanelPosition + new Vector2(0, 1000), bar);
-        Assert.True(GameTestHost.Ui._gameOverPanel!.SceneObject.ActiveSelf);
+        Assert.True(GameTestHost.Ui._gameOverPanel!.SceneObject.Active);
         Assert.Equal(["GA Fail 3"], game.Services.Events.Where(e => e.StartsWith("GA Fail", StringComparison.Ordinal)));
 
         // The second request, as the verdict makes after a death wall, finds the panel shown.
@@ -134,7 +134,7 @@ public sealed class HudTests
         // Nor may a finish panel follow a shown loss.
         GameTestHost.Ui.CallToShowFinishDelay(0.1f);
         game.StepSeconds(0.2f);
-        Assert.False(GameTestHost.Ui._finishPanel!.SceneObject.ActiveSelf);
+        Assert.False(GameTestHost.Ui._finishPanel!.SceneObject.Active);
     }
 
     [Fact]

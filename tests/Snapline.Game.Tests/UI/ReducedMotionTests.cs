@@ -86,7 +86,7 @@ public sealed class ReducedMotionTests
         GameTestHost.Ui.CallToShowGameOverDelay(0.1f);
         game.StepSeconds(0.15f);
         var panel = GameTestHost.Ui._gameOverPanel!;
-        var card = game.FindInOverlay("GameOverPanel/TopGroup/Card").GetComponent<Image>()!;
+        var card = game.FindInOverlay("GameOverPanel/TopGroup/Card").Find<Image>()!;
         var top = panel._topGroupElements!;
 
         Assert.Equal(calm, Vector3.Distance(top.LocalPosition, new Vector3(OverlayPanels.TopGroupPosition, 0)) < 1e-3f);
@@ -113,7 +113,7 @@ public sealed class ReducedMotionTests
         var panel = SettingsPanel.Instance;
         panel.Open();
         game.Step();
-        var done = game.FindInOverlay("Settings/SettingsPanel/Card/DoneButton/Face").GetComponent<Image>()!;
+        var done = game.FindInOverlay("Settings/SettingsPanel/Card/DoneButton/Face").Find<Image>()!;
         Assert.Equal(calm, panel.IsSettled);
         Assert.Equal(calm, done.Color.A < 0.5f);
         game.StepSeconds(0.6f);

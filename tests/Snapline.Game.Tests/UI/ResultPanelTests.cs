@@ -31,7 +31,7 @@ public sealed class ResultPanelTests
         Assert.Equal(1, game.Prefs.Get(PrefKeys.Ftue));
         Assert.Equal(1, game.Host.Haptics.LightImpacts);
         Assert.Equal(storedAfter, GameTestHost.CurrentManager.Level);
-        Assert.False(GameTestHost.Ui._finishPanel!.SceneObject.ActiveSelf, "the reloaded scene starts with the panel hidden");
+        Assert.False(GameTestHost.Ui._finishPanel!.SceneObject.Active, "the reloaded scene starts with the panel hidden");
     }
 
     [Fact]
@@ -193,7 +193,7 @@ public sealed class ResultPanelTests
     private static FinishPanel ShowFinish(GameTestHost game, bool settle = true)
     {
         GameTestHost.Ui.CallToShowFinishDelay(1f);
-        game.Host.StepUntil(() => GameTestHost.Ui._finishPanel!.SceneObject.ActiveSelf, 120, "the finish panel");
+        game.Host.StepUntil(() => GameTestHost.Ui._finishPanel!.SceneObject.Active, 120, "the finish panel");
         if (settle)
         {
             game.StepSeconds(1.05f);

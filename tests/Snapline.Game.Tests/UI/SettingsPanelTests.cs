@@ -38,7 +38,7 @@ public sealed class SettingsPanelTests
         Assert.Equal("100 %", panel._volumeText!.Text);
         Assert.Equal(1f, panel._volumeFill!.FillAmount);
         Assert.Equal(["On", "On", "Off", "Off", "Off", "On"], Switches(panel).Select(s => s.Words.Text));
-        Assert.Equal(SettingsSwitch.OnColor, Switches(panel)[5].Button.SceneObject.GetComponent<Engine.UI.Image>()!.Color);
+        Assert.Equal(SettingsSwitch.OnColor, Switches(panel)[5].Button.SceneObject.Find<Engine.UI.Image>()!.Color);
 
         // Opening and looking writes nothing.
         Assert.All(PlayerSettings.Keys, key => Assert.False(game.Prefs.Has(key), key));
@@ -52,7 +52,7 @@ public sealed class SettingsPanelTests
     public void A_switch_stores_each_press_and_the_next_level_shows_it(string name, string key, bool byDefault)
     {
         using var game = OpenedAt(GameTestHost.AtProgress());
-        var words = game.FindInOverlay(Card + name + "/Words").GetComponent<Engine.UI.TextLabel>()!;
+        var words = game.FindInOverlay(Card + name + "/Words").Find<Engine.UI.TextLabel>()!;
         Assert.Equal(PlayerSettings.Words(byDefault), words.Text);
 
         game.Tap(Card + name);
@@ -64,7 +64,7 @@ public sealed class SettingsPanelTests
         game.Step(2);
         SettingsPanel.Instance!.Open();
         game.Step();
-        words = game.FindInOverlay(Card + name + "/Words").GetComponent<Engine.UI.TextLabel>()!;
+        words = game.FindInOverlay(Card + name + "/Words").Find<Engine.UI.TextLabel>()!;
         Assert.Equal(PlayerSettings.Words(!byDefault), words.Text);
 
         game.Tap(Card + name);
@@ -83,14 +83,14 @@ public sealed class SettingsPanelTests
         game.Tap(Card + name);
         Assert.False(key == PrefKeys.Sound ? manager.Sound : manager.Vibrate);
         Assert.Equal(0, game.Prefs.Get(key));
-        var hud = game.FindInOverlay("StartPanel/" + (key == PrefKeys.Sound ? "SoundButton" : "VibrateButton")).GetComponent<Engine.UI.Image>()!;
+        var hud = game.FindInOverlay("StartPanel/" + (key == PrefKeys.Sound ? "SoundButton" : "VibrateButton")).Find<Engine.UI.Image>()!;
         Assert.Equal(key == PrefKeys.Sound ? Sprites.SoundOff : Sprites.VibrateOff, hud.Sprite);
 
         // M flips the sound behind the panel's back; the panel follows.
         if (key == PrefKeys.Sound)
         {
             game.Host.PressKey(Keys.M);
-            Assert.Equal("On", game.FindInOverlay(Card + name + "/Words").GetComponent<Engine.UI.TextLabel>()!.Text);
+            Assert.Equal("On", game.FindInOverlay(Card + name + "/Words").Find<Engine.UI.TextLabel>()!.Text);
         }
     }
 
@@ -135,7 +135,7 @@ public sealed class SettingsPanelTests
     {
         var game = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         PlayerSettings.SetVolume(game.Prefs, percent);
-        var source = game.Host.Scene.FindRoot("SoundController")!.GetComponent<AudioSource>()!.Volume;
+        var source = game.Host.Scene.FindRoot("SoundController")!.Find<AudioSource>()!.Volume;
 
         SoundController.Instance!.Clack();
         SoundController.Instance.Plop();
@@ -164,7 +164,7 @@ public sealed class SettingsPanelTests
         // Pressed a quarter along the bar, dragged to its left end and past it, let go.
         var track = game.FindInOverlay(Card + "VolumeTrack");
         var centre = game.ScreenPointOf(track);
-        var width = track.GetComponent<Engine.UI.UIRect>()!.Width * Engine.UI.Canvas.Scale(game.Platform.Pointer.ScreenWidth, game.Platform.Pointer.ScreenHeight);
+        var width = track.Find<Engine.UI.UIRect>()!.Width * Engine.UI.Canvas.Scale(game.Platform.Pointer.ScreenWidth, game.Platform.Pointer.ScreenHeight);
         game.Host.PointerDown(centre - new Vector2(width * 0.25f, 0));
         game.Step();
         Assert.Equal(25, game.Prefs.Get(PlayerSettings.EffectsVolume));

@@ -12,7 +12,7 @@ public static class StickmanAnimations
     /// One controller for every stickman: the clips keep no state of their own, so sharing them costs
     /// nothing per figure.
     /// </summary>
-    public static AnimatorController Controller { get; } = new AnimatorController()
+    public static AnimationController Controller { get; } = new AnimationController()
         .Add(Run, new RunClip())
         .Add("Win1", new JumpClip())
         .Add("Win2", new WaveClip())

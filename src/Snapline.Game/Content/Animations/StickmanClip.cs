@@ -29,7 +29,7 @@ public abstract class StickmanClip(float length, bool loop) : AnimationClip
     private static LastSample? _last;
 
     /// <inheritdoc />
-    public sealed override object? Begin(SceneObject target) => target.GetComponent<StickmanSkeleton>();
+    public sealed override object? Begin(SceneObject target) => target.Find<StickmanSkeleton>();
 
     /// <inheritdoc />
     public sealed override void Sample(SceneObject target, object? bound, float time)

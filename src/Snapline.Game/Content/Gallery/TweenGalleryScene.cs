@@ -25,13 +25,13 @@ public static class TweenGalleryScene
         var camera = scene.Create("Main Camera");
         camera.Transform.Position = new Vector3(0, 0, 15);
         camera.Transform.LookAt(Vector3.Zero);
-        var view = camera.AddComponent<Camera>();
+        var view = camera.Attach<Camera>();
         view.FieldOfView = 55f;
         var sun = scene.Create("Sun");
         sun.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -0.7f, -1f)), Vector3.UnitY);
-        sun.AddComponent<Light>();
+        sun.Attach<Light>();
 
-        var gallery = scene.Create("Gallery").AddComponent<TweenGallery>();
+        var gallery = scene.Create("Gallery").Attach<TweenGallery>();
         gallery._camera = view;
         gallery._mover = Stand(scene, "Positions", "SmoothMovement", -Column, Row, MeshShape.RoundedCube, "#E5484D").Transform;
         gallery._spinner = Stand(scene, "Rotations", "Rotate", -Column, 0, MeshShape.Cube, "#46A758").Transform;
@@ -47,7 +47,7 @@ public static class TweenGalleryScene
         var thing = scene.Create(family);
         thing.Transform.Position = new Vector3(x, y + 0.4f, 0);
         thing.Transform.LocalScale = new Vector3(1.2f);
-        var renderer = thing.AddComponent<MeshRenderer>();
+        var renderer = thing.Attach<MeshRenderer>();
         renderer.Shape = shape;
         renderer.Material = new Material(family, Color.FromHex(color));
         Label(scene, family, operation, x, y);
@@ -59,7 +59,7 @@ public static class TweenGalleryScene
         var star = scene.Create("Fades");
         star.Transform.Position = new Vector3(Column, Row + 0.4f, 0);
         star.Transform.LocalScale = new Vector3(1.8f);
-        var sprite = star.AddComponent<SpriteRenderer>();
+        var sprite = star.Attach<SpriteRenderer>();
         sprite.Sprite = Sprites.Star;
         Label(scene, "Fades", "alphaToZeroSprite", Column, Row);
         return sprite;
@@ -69,11 +69,11 @@ public static class TweenGalleryScene
     {
         var name = scene.Create(family + " label");
         name.Transform.Position = new Vector3(x, y - 1.2f, 0);
-        var title = name.AddComponent<TextLabel3D>();
+        var title = name.Attach<TextLabel3D>();
         (title.Text, title.Size, title.Color) = (family, 0.5f, Color.FromHex("#1E2230"));
         var op = scene.Create(family + " operation");
         op.Transform.Position = new Vector3(x, y - 1.75f, 0);
-        var line = op.AddComponent<TextLabel3D>();
+        var line = op.Attach<TextLabel3D>();
         (line.Text, line.Size, line.Color) = (operation, 0.34f, Color.FromHex("#1E2230").WithAlpha(0.8f));
     }
 
@@ -81,7 +81,7 @@ public static class TweenGalleryScene
     private static (Image Fill, SceneObject Counter) Overlay(Scene scene)
     {
         var canvas = scene.Create("Canvas");
-        canvas.AddComponent<Canvas>();
+        canvas.Attach<Canvas>();
         var kit = new OverlayKit(scene);
         kit.Label("Title", canvas.Transform, new Vector2(0, 860), new Vector2(1000, 120), "Tween gallery", 84, OverlayKit.Ink);
         var at = new Vector2(270, -560);

@@ -12,8 +12,8 @@ public static class OverlayCanvas
     {
         var kit = new OverlayKit(scene);
         var canvas = scene.Create("Canvas");
-        canvas.AddComponent<Canvas>();
-        var ui = canvas.AddComponent<GameUI>();
+        canvas.Attach<Canvas>();
+        var ui = canvas.Attach<GameUI>();
         OverlayHud.Build(kit, canvas.Transform, ui);
         OverlayTutorial.Build(kit, canvas.Transform);
         var controls = OverlayControls.Build(kit, canvas.Transform);

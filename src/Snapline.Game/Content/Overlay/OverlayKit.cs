@@ -33,7 +33,7 @@ internal sealed class OverlayKit(Scene scene)
     /// <summary>A sized node without a picture.</summary>
     public UIRect Area(string name, Transform parent, Vector2 position, Vector2 size)
     {
-        var rect = Node(name, parent, position).AddComponent<UIRect>();
+        var rect = Node(name, parent, position).Attach<UIRect>();
         rect.Size = size;
         return rect;
     }
@@ -41,7 +41,7 @@ internal sealed class OverlayKit(Scene scene)
     /// <summary>A plain rounded rectangle.</summary>
     public Image Plate(string name, Transform parent, Vector2 position, Vector2 size, Color color, float cornerRadius, bool catchesPresses = false)
     {
-        var image = Area(name, parent, position, size).SceneObject.AddComponent<Image>();
+        var image = Area(name, parent, position, size).SceneObject.Attach<Image>();
         image.Color = color;
         image.CornerRadius = cornerRadius;
         image.RaycastTarget = catchesPresses;
@@ -59,7 +59,7 @@ internal sealed class OverlayKit(Scene scene)
     /// <summary>A line of text.</summary>
     public TextLabel Label(string name, Transform parent, Vector2 position, Vector2 size, string text, float fontSize, Color color, TextAlignment alignment = TextAlignment.Center)
     {
-        var label = Area(name, parent, position, size).SceneObject.AddComponent<TextLabel>();
+        var label = Area(name, parent, position, size).SceneObject.Attach<TextLabel>();
         label.Text = text;
         label.FontSize = fontSize;
         label.Color = color;
@@ -82,7 +82,7 @@ internal sealed class OverlayKit(Scene scene)
     public Button PushButton(string name, Transform parent, Vector2 position, Vector2 size, Color face, Color lip, string caption, float fontSize, Action clicked)
     {
         var body = Plate(name, parent, position, size, lip, size.Y * 0.5f, catchesPresses: true);
-        var button = body.SceneObject.AddComponent<Button>();
+        var button = body.SceneObject.Attach<Button>();
         button.Clicked = clicked;
         var faceSize = size - new Vector2(0, 16);
         var facePosition = new Vector2(0, 8);
@@ -99,12 +99,12 @@ internal sealed class OverlayKit(Scene scene)
     public Button IconButton(string name, Transform parent, Vector2 position, float side, Sprite sprite, Action clicked)
     {
         var rect = Area(name, parent, position, new Vector2(side, side));
-        var key = rect.SceneObject.AddComponent<RawImage>();
+        var key = rect.SceneObject.Attach<RawImage>();
         key.Texture = Sprites.ButtonFace.Name;
         key.Color = Backing;
-        var image = rect.SceneObject.AddComponent<Image>();
+        var image = rect.SceneObject.Attach<Image>();
         image.Sprite = sprite;
-        var button = image.SceneObject.AddComponent<Button>();
+        var button = image.SceneObject.Attach<Button>();
         button.Clicked = clicked;
         return button;
     }

@@ -41,7 +41,7 @@ internal static class OverlayPanels
     private static FinishPanel BuildFinish(OverlayKit kit, Transform canvas)
     {
         var root = Backdrop(kit, "FinishPanel", canvas, Color.FromHex("#0E1526").WithAlpha(0.6f));
-        var panel = root.AddComponent<FinishPanel>();
+        var panel = root.Attach<FinishPanel>();
         var top = Card(kit, root.Transform, _finishCard, "LEVEL COMPLETE!", _orange, _orangeLip);
         Stars(kit, top.Transform);
         kit.Label("Praise", top.Transform, new Vector2(0, -10), new Vector2(800, 80), "All borders connected!", 54, _cardText);
@@ -50,21 +50,21 @@ internal static class OverlayPanels
         (panel._moneyText, panel._moneyShadowText) = kit.ShadowedLabel("Reward", plate.Transform, new Vector2(40, 0), new Vector2(560, 130), "REWARD: 0$", 70, _gold, Color.Black);
         panel._topGroupElements = top.Transform;
         (panel._bottomGroupElements, panel._nextButton) = ButtonGroup(kit, root, "NextButton", _green, _greenLip, "NEXT", 100, panel.NextButtonClick);
-        root.SetActive(false);
+        root.Active = false;
         return panel;
     }
 
     private static GameOverPanel BuildGameOver(OverlayKit kit, Transform canvas)
     {
         var root = Backdrop(kit, "GameOverPanel", canvas, Color.FromHex("#260E12").WithAlpha(0.6f));
-        var panel = root.AddComponent<GameOverPanel>();
+        var panel = root.Attach<GameOverPanel>();
         var top = Card(kit, root.Transform, _gameOverCard, "LEVEL FAILED", _red, _redLip);
         kit.ShadowedLabel("Oops", top.Transform, new Vector2(0, 110), new Vector2(800, 180), "Oops!", 150, _red, _redLip);
         kit.Label("Advice", top.Transform, new Vector2(0, -60), new Vector2(800, 80), "The crowd didn't make it.", 54, _cardText);
         kit.Label("Advice2", top.Transform, new Vector2(0, -145), new Vector2(800, 80), "Give it another go!", 54, _cardText);
         panel._topGroupElements = top.Transform;
         (panel._bottomGroupElements, panel._nextButton) = ButtonGroup(kit, root, "RestartButton", _blue, _blueLip, "RESTART", 92, panel.RestartClick);
-        root.SetActive(false);
+        root.Active = false;
         return panel;
     }
 

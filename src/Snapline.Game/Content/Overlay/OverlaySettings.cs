@@ -37,7 +37,7 @@ internal static class OverlaySettings
     public static void Build(OverlayKit kit, Transform canvas, GameUI ui)
     {
         var node = kit.Node("Settings", canvas, Vector2.Zero);
-        var panel = node.AddComponent<SettingsPanel>();
+        var panel = node.Attach<SettingsPanel>();
         panel._gearButton = kit.IconButton("SettingsButton", ui._startPanel!.Transform, GearButtonPosition, 130, Sprites.Gear, panel.Open).SceneObject;
 
         var root = OverlayPanels.Backdrop(kit, "SettingsPanel", node.Transform, Color.FromHex("#0E1526").WithAlpha(0.6f));
@@ -56,7 +56,7 @@ internal static class OverlaySettings
         panel._colourBlind = Switch(kit, card.Transform, "ColourBlind", "Colour-blind crowds", "Distinct colours and shapes", ref row, panel.ColourBlindClick);
         panel._statistics = Switch(kit, card.Transform, "Statistics", "Send statistics", "Anonymous level starts and ends", ref row, panel.StatisticsClick);
         panel._doneButton = kit.PushButton("DoneButton", card.Transform, new Vector2(0, -610), new Vector2(480, 150), _green, _greenLip, "DONE", 80, panel.Close);
-        root.SetActive(false);
+        root.Active = false;
     }
 
     private static void Volume(OverlayKit kit, Transform card, SettingsPanel panel)
@@ -68,7 +68,7 @@ internal static class OverlaySettings
         kit.Plate("Minus", panel._volumeDown.Transform, new Vector2(0, 8), new Vector2(46, 14), Color.White, 7);
         panel._volumeUp = kit.PushButton("VolumeUp", card, new Vector2(350, 480), new Vector2(120, 110), _blue, _blueLip, "+", 80, panel.VolumeUpClick);
         var track = kit.Plate("VolumeTrack", card, new Vector2(0, 488), new Vector2(470, 40), OverlayKit.Ink.WithAlpha(0.25f), 20, catchesPresses: true);
-        var button = track.SceneObject.AddComponent<Button>();
+        var button = track.SceneObject.Attach<Button>();
         button.PointerDown = panel.VolumeTrackDown;
         button.PointerUp = panel.VolumeTrackUp;
         panel._volumeTrack = button;
@@ -86,7 +86,7 @@ internal static class OverlaySettings
         kit.Label(name + "Label", card, new Vector2(-150, row + 22), new Vector2(600, 70), caption, 50, _label, TextAlignment.Left);
         kit.Label(name + "Hint", card, new Vector2(-150, row - 32), new Vector2(600, 50), hint, 32, _hint, TextAlignment.Left);
         var pill = kit.Plate(name + "Switch", card, new Vector2(320, row), _switchSize, SettingsSwitch.OffColor, _switchSize.Y * 0.5f, catchesPresses: true);
-        var button = pill.SceneObject.AddComponent<Button>();
+        var button = pill.SceneObject.Attach<Button>();
         button.Clicked = clicked;
         var knob = kit.Plate("Knob", pill.Transform, Vector2.Zero, new Vector2(80, 80), Color.White, 40);
         var words = kit.Label("Words", pill.Transform, Vector2.Zero, new Vector2(120, 80), "Off", 44, Color.White);

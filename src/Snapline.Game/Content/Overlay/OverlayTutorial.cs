@@ -18,7 +18,7 @@ internal static class OverlayTutorial
     {
         // The game manager hides this whole object above level 1, so it holds nothing else.
         var node = kit.Node("Tutorial", canvas, Vector2.Zero);
-        var tutorial = node.AddComponent<Tutorial>();
+        var tutorial = node.Attach<Tutorial>();
         (tutorial._firstSwipePanel, tutorial._firstSwipeText, tutorial._firstSwipeTextShadow) = Hint(kit, "FirstSwipePanel", node.Transform, FirstPanelPosition, fingerBelow: true);
         (tutorial._secondSwipePanel, tutorial._secondSwipeText, tutorial._secondSwipeTextShadow) = Hint(kit, "SecondSwipePanel", node.Transform, SecondPanelPosition, fingerBelow: false);
     }
@@ -29,7 +29,7 @@ internal static class OverlayTutorial
         var (text, shadow) = kit.ShadowedLabel("Hint", plate.Transform, Vector2.Zero, new Vector2(760, 110), GameManager.TutorialHint, 60, Color.White, OverlayKit.Ink);
         var finger = fingerBelow ? new Vector2(340, -105) : new Vector2(-340, -105);
         kit.Picture("Finger", plate.Transform, finger, new Vector2(140, 140), Sprites.FingerDown);
-        plate.SceneObject.SetActive(false);
+        plate.SceneObject.Active = false;
         return (plate.SceneObject, text, shadow);
     }
 }

@@ -10,5 +10,5 @@ public static class BootScene
     public const string Name = "Boot";
 
     /// <summary>Fills the boot scene.</summary>
-    public static void Build(Scene scene) => scene.Create("SDK").AddComponent<SDK>();
+    public static void Build(Scene scene) => scene.Create("SDK").Attach<SDK>();
 }

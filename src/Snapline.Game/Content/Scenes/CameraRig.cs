@@ -22,7 +22,7 @@ public static class CameraRig
     public static readonly (Vector3 Position, Vector3 LookAt) StartView = (new Vector3(0f, 22f, 15f), new Vector3(0f, 0f, 1.8f));
 
     /// <summary>Builds the three views: each state eases the camera from wherever it is.</summary>
-    public static AnimatorController CreateViews() => new AnimatorController()
+    public static AnimationController CreateViews() => new AnimationController()
         .Add(nameof(CameraStates.Start), new CameraViewClip(StartView.Position, StartView.LookAt, 0f, 1f))
         .Add(nameof(CameraStates.Finish), new CameraViewClip(new Vector3(0f, 12f, 10.5f), new Vector3(0f, 0.5f, 0.3f), 0f, 1.6f, swayDegrees: 9f, swayPeriod: 5f))
         .Add(nameof(CameraStates.GameOver), new CameraViewClip(new Vector3(2.5f, 30f, 21f), new Vector3(0f, 0f, 0f), 9f, 1.4f));
@@ -33,12 +33,12 @@ public static class CameraRig
         var camera = scene.Create("Main Camera");
         camera.Transform.Position = StartView.Position;
         camera.Transform.LookAt(StartView.LookAt);
-        camera.AddComponent<Camera>().FieldOfView = FieldOfView;
-        camera.AddComponent<Animator>().Controller = CreateViews();
-        camera.AddComponent<CameraControl>();
+        camera.Attach<Camera>().FieldOfView = FieldOfView;
+        camera.Attach<Animator>().Controller = CreateViews();
+        camera.Attach<CameraControl>();
 
         var sun = scene.Create("Sun");
         sun.Transform.Rotation = Transform.LookRotation(Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)), Vector3.UnitY);
-        sun.AddComponent<Light>();
+        sun.Attach<Light>();
     }
 }

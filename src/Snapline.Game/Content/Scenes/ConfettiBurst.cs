@@ -12,7 +12,7 @@ public static class ConfettiBurst
     {
         var confetti = scene.Create("FinishParticle");
         confetti.Transform.Position = new Vector3(0, 2, 0);
-        var effect = confetti.AddComponent<ParticleEffect>();
+        var effect = confetti.Attach<ParticleEffect>();
         effect.Colors = [Color.FromHex("#FF5A5F"), Color.FromHex("#FFD23F"), Color.FromHex("#3CC46B"), Color.FromHex("#3D7BF2"), Color.FromHex("#9B5DE5")];
         Tune(effect, calm: false);
         return effect;

@@ -16,12 +16,12 @@ public static class GameScene
     {
         CameraRig.Build(scene);
         SoundRig.Build(scene);
-        var manager = scene.Create("GameManager").AddComponent<GameManager>();
+        var manager = scene.Create("GameManager").Attach<GameManager>();
         manager._levelContainer = scene.Create("Level").Transform;
         manager._finishParticle = ConfettiBurst.Build(scene);
         OverlayCanvas.Build(scene);
 
         // Here rather than in the boot scene: every reload brings a copy, which removes itself.
-        scene.Create("TenjinInit").AddComponent<TenjinInit>();
+        scene.Create("TenjinInit").Attach<TenjinInit>();
     }
 }

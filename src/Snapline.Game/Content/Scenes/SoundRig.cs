@@ -12,8 +12,8 @@ public static class SoundRig
     public static void Build(Scene scene)
     {
         var sound = scene.Create("SoundController");
-        sound.AddComponent<AudioSource>().Volume = 0.8f;
-        var controller = sound.AddComponent<SoundController>();
+        sound.Attach<AudioSource>().Volume = 0.8f;
+        var controller = sound.Attach<SoundController>();
         controller._clack = SoundBank.Clack;
         controller._plops = [.. SoundBank.Plops];
     }

@@ -33,10 +33,10 @@ public static class StickmanTemplate
     {
         var stickman = scene.Create(Name, parent);
         stickman.Tag = Tag;
-        var body = stickman.AddComponent<RigidBody>();
+        var body = stickman.Attach<RigidBody>();
         body.FreezeRotation = true;
         body.Mass = 1f;
-        var capsule = stickman.AddComponent<CapsuleCollider>();
+        var capsule = stickman.Attach<CapsuleCollider>();
         capsule.Radius = Radius;
         capsule.Height = Height;
         // A contact takes the larger friction of its pair: kept low so each level's floor (grass, sand, ice) decides.
@@ -44,8 +44,8 @@ public static class StickmanTemplate
 
         var figure = scene.Create("Figure", stickman.Transform);
         figure.Transform.LocalPosition = StickmanSkeleton.FigureRest;
-        var skin = stickman.AddComponent<SkinnedMeshRenderer>();
-        var skeleton = stickman.AddComponent<StickmanSkeleton>();
+        var skin = stickman.Attach<SkinnedMeshRenderer>();
+        var skeleton = stickman.Attach<StickmanSkeleton>();
         skeleton.Figure = figure.Transform;
         skeleton.Head = AddBone(scene, skin, figure, "Head", StickmanSkeleton.HeadRest, 0f, 0.11f);
         AddBone(scene, skin, figure, "Torso", new Vector3(0f, 0.86f, 0f), 0.36f, 0.065f);
@@ -55,11 +55,11 @@ public static class StickmanTemplate
         skeleton.RightLeg = AddBone(scene, skin, figure, "RightLeg", new Vector3(0.08f, 0.5f, 0f), 0.44f, 0.05f);
         skeleton.Apply(StickmanPose.Rest);
 
-        stickman.AddComponent<Animator>().Controller = StickmanAnimations.Controller;
+        stickman.Attach<Animator>().Controller = StickmanAnimations.Controller;
 
         // Made with the template, so a release creates no components: the lift fills them in.
-        stickman.AddComponent<CrowdMember>();
-        stickman.AddComponent<ShapeMark>().Enabled = false;
+        stickman.Attach<CrowdMember>();
+        stickman.Attach<ShapeMark>().Enabled = false;
         return stickman;
     }
 

@@ -75,7 +75,7 @@ public sealed class OverlayLayoutTests
     public void ButtonsAreBoundToTheGamesOperations(string path, string first, string? up = null)
     {
         using var game = GameTestHost.AtProgress();
-        var button = game.FindInOverlay(path).GetComponent<Button>()!;
+        var button = game.FindInOverlay(path).Find<Button>()!;
         if (up is null)
         {
             Assert.Equal(first, button.Clicked?.Method.Name);

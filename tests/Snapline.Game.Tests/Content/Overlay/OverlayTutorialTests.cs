@@ -11,14 +11,14 @@ public sealed class OverlayTutorialTests
     {
         using var game = GameTestHost.AtProgress(level: 1);
         var tutorial = Tutorial.Instance!;
-        Assert.True(tutorial._firstSwipePanel!.ActiveSelf);
-        Assert.False(tutorial._secondSwipePanel!.ActiveSelf);
+        Assert.True(tutorial._firstSwipePanel!.Active);
+        Assert.False(tutorial._secondSwipePanel!.Active);
         Assert.Equal(GameManager.TutorialHint, tutorial._firstSwipeText!.Text);
         Assert.Equal(GameManager.TutorialHint, tutorial._firstSwipeTextShadow!.Text);
         Assert.NotSame(tutorial._firstSwipeText, tutorial._firstSwipeTextShadow);
 
         GameTestHost.CurrentManager.PartIsReady();
-        Assert.True(tutorial._secondSwipePanel.ActiveSelf);
+        Assert.True(tutorial._secondSwipePanel.Active);
         Assert.Equal(GameManager.TutorialHint, tutorial._secondSwipeTextShadow!.Text);
     }
 
@@ -27,9 +27,9 @@ public sealed class OverlayTutorialTests
     {
         using var game = GameTestHost.AtProgress(level: 2);
         var tutorial = Tutorial.Instance!;
-        Assert.False(tutorial.SceneObject.ActiveInHierarchy);
-        Assert.False(tutorial._firstSwipePanel!.ActiveSelf);
-        Assert.False(tutorial._secondSwipePanel!.ActiveSelf);
+        Assert.False(tutorial.SceneObject.ActiveInScene);
+        Assert.False(tutorial._firstSwipePanel!.Active);
+        Assert.False(tutorial._secondSwipePanel!.Active);
     }
 
     [Theory]
@@ -40,7 +40,7 @@ public sealed class OverlayTutorialTests
         using var game = GameTestHost.AtProgress(level: 1);
         var tutorial = Tutorial.Instance!;
         GameTestHost.CurrentManager.PartIsReady();
-        Assert.True(tutorial._firstSwipePanel!.ActiveInHierarchy && tutorial._secondSwipePanel!.ActiveInHierarchy);
+        Assert.True(tutorial._firstSwipePanel!.ActiveInScene && tutorial._secondSwipePanel!.ActiveInScene);
 
         if (won)
         {
@@ -52,10 +52,10 @@ public sealed class OverlayTutorialTests
         }
 
         game.StepSeconds(0.4f);
-        Assert.True(tutorial._firstSwipePanel.ActiveInHierarchy, "the hints went before the panel came");
+        Assert.True(tutorial._firstSwipePanel.ActiveInScene, "the hints went before the panel came");
         game.StepSeconds(0.2f);
-        Assert.False(tutorial._firstSwipePanel.ActiveInHierarchy);
-        Assert.False(tutorial._secondSwipePanel.ActiveInHierarchy);
-        Assert.True(tutorial._firstSwipePanel.ActiveSelf && tutorial._secondSwipePanel.ActiveSelf);
+        Assert.False(tutorial._firstSwipePanel.ActiveInScene);
+        Assert.False(tutorial._secondSwipePanel.ActiveInScene);
+        Assert.True(tutorial._firstSwipePanel.Active && tutorial._secondSwipePanel.Active);
     }
 }

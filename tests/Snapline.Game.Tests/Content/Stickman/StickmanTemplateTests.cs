@@ -20,8 +20,8 @@ public sealed class StickmanTemplateTests
         var stickman = Build();
 
         Assert.Equal("Stickman", stickman.Tag);
-        Assert.True(stickman.GetComponent<RigidBody>() is { MotionType: MotionType.Dynamic, FreezeRotation: true });
-        Assert.NotNull(stickman.GetComponent<CapsuleCollider>());
+        Assert.True(stickman.Find<RigidBody>() is { MotionType: MotionType.Dynamic, FreezeRotation: true });
+        Assert.NotNull(stickman.Find<CapsuleCollider>());
         var figure = stickman.FindInChildren<SkinnedMeshRenderer>()!;
         Assert.Equal(_bones, figure.Bones.Select(b => b.Transform.SceneObject.Name));
         Assert.All(figure.Bones, b => Assert.True(IsBelow(b.Transform, stickman.Transform)));
@@ -51,7 +51,7 @@ public sealed class StickmanTemplateTests
     public void Celebrations_AndFailures_LookDifferentFromEachOther(params string[] states)
     {
         var stickman = Build();
-        var skeleton = stickman.GetComponent<StickmanSkeleton>()!;
+        var skeleton = stickman.Find<StickmanSkeleton>()!;
         var clips = states.Select(s => (StickmanClip)StickmanAnimations.Controller.Find(s)!).ToArray();
         float[] times = [0.1f, 0.3f, 0.55f, 0.8f, 1.5f];
 
@@ -82,7 +82,7 @@ public sealed class StickmanTemplateTests
         }
 
         var stickman = Build();
-        var skeleton = stickman.GetComponent<StickmanSkeleton>()!;
+        var skeleton = stickman.Find<StickmanSkeleton>()!;
         var fall = (StickmanClip)StickmanAnimations.Controller.Find("Fail1")!;
         skeleton.Apply(fall.PoseAt(2f));
         var lying = Tips(stickman);
@@ -123,7 +123,7 @@ public sealed class StickmanTemplateTests
 
     private static Quaternion[] Joints(SceneObject stickman, StickmanPose pose)
     {
-        var skeleton = stickman.GetComponent<StickmanSkeleton>()!;
+        var skeleton = stickman.Find<StickmanSkeleton>()!;
         skeleton.Apply(pose);
         return [.. new[] { skeleton.Figure!, skeleton.LeftArm!, skeleton.RightArm!, skeleton.LeftLeg!, skeleton.RightLeg! }.Select(t => t.LocalRotation)];
     }
@@ -139,7 +139,7 @@ public sealed class StickmanTemplateTests
 
     // The far end of every bone, relative to the body's centre.
     private static Vector3[] Tips(SceneObject stickman)
-        => [.. stickman.GetComponent<SkinnedMeshRenderer>()!.Bones.Select(b =>
+        => [.. stickman.Find<SkinnedMeshRenderer>()!.Bones.Select(b =>
             b.Transform.TransformPoint(new Vector3(0f, -b.Length, 0f)) - stickman.Transform.Position)];
 
     private static bool IsBelow(Transform child, Transform root)

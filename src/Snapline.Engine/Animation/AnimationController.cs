@@ -1,7 +1,7 @@
 namespace Snapline.Engine.Animation;
 
 /// <summary>The states an animator can play, by name, and the one it starts in.</summary>
-public sealed class AnimatorController
+public sealed class AnimationController
 {
     private readonly Dictionary<string, AnimationClip> _states = new(StringComparer.Ordinal);
 
@@ -12,7 +12,7 @@ public sealed class AnimatorController
     public IEnumerable<string> StateNames => _states.Keys;
 
     /// <summary>Adds or replaces a state.</summary>
-    public AnimatorController Add(string state, AnimationClip clip)
+    public AnimationController Add(string state, AnimationClip clip)
     {
         _states[state] = clip;
         DefaultState ??= state;
