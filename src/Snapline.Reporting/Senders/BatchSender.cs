@@ -76,6 +76,9 @@ public abstract class BatchSender : IDisposable
     /// <summary>When and how much to send.</summary>
     protected SenderTiming Timing { get; }
 
+    /// <summary>Now, on the sender's clock.</summary>
+    protected DateTimeOffset Now => _time.GetUtcNow();
+
     /// <summary>Whether the sender has what it needs to send at all; rows wait while it has not.</summary>
     protected virtual bool Ready => true;
 
