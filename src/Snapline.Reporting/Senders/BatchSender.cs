@@ -316,20 +316,22 @@ public abstract class BatchSender : IDisposable
 
     private async Task<bool> SendBatchAsync(IReadOnlyList<OutboxRow> rows, CancellationToken cancel)
     {
-        var (count, body) = Fit(rows);
-        if (count == 0)
-        {
-            OpenOutbox().DeleteRange(Client, rows[0].Id, rows[0].Id);
-            Log.Write($"Reporting: an event is larger than {Service} takes in one request ({Timing.MaxRequestBytes} bytes); it is dropped.");
-            return true;
-        }
-
         ServiceAnswer answer;
+        var count = rows.Count;
         try
         {
+            // The handshake first: what it answers (the service's clock) goes into the body.
             if (!await PrepareAsync(cancel).ConfigureAwait(false))
             {
                 return false;
+            }
+
+            (count, var body) = Fit(rows);
+            if (count == 0)
+            {
+                OpenOutbox().DeleteRange(Client, rows[0].Id, rows[0].Id);
+                Log.Write($"Reporting: an event is larger than {Service} takes in one request ({Timing.MaxRequestBytes} bytes); it is dropped.");
+                return true;
             }
 
             answer = await PostAsync(body, cancel).ConfigureAwait(false);
