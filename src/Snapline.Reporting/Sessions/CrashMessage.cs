@@ -73,15 +73,15 @@ public static partial class CrashMessage
     [GeneratedRegex(@"^crash-(?<time>\d{8}T\d{6}\.\d{3}Z)-(?<pid>\d{1,10})\.txt$")]
     private static partial Regex NamePattern();
 
-    [GeneratedRegex(@"^(?<type>[A-Za-z_][\w`]*(?:\.[A-Za-z_][\w`]*)*(?:Exception|Error))(?:: (?<message>.*))?$")]
+    [GeneratedRegex(@"^(?<type>(?:[A-Za-z_][\w`]*\.)*[\w`]*(?:Exception|Error))(?:: (?<message>.*))?$")]
     private static partial Regex ExceptionLine();
 
     // An absolute path (Unix, home, Windows drive or share) or a file URL, up to the next space or quote.
     [GeneratedRegex(@"(?:file:/+|(?<![\w.\]])~?/|\b[A-Za-z]:[\\/]|\\\\)[^\s'""<>|]*")]
     private static partial Regex PathPattern();
 
-    // Long runs of letters and digits: the attribution key's shape, secret keys, tokens.
-    [GeneratedRegex(@"\b[A-Za-z0-9+_=-]{24,}\b")]
+    // Long runs that mix letters and digits: the attribution key's shape, secret keys, tokens (not a type's name).
+    [GeneratedRegex(@"\b(?=[A-Za-z+_=-]*[0-9])(?=[0-9+_=-]*[A-Za-z])[A-Za-z0-9+_=-]{20,}\b")]
     private static partial Regex KeyPattern();
 
     [GeneratedRegex(@"[\p{Cc}]+")]

@@ -35,8 +35,13 @@ public sealed partial class Outbox
     public bool ClaimCrash(string report, int processId, DateTimeOffset crashedAt)
     {
         using var find = _connection.CreateCommand();
-        find.CommandText = "SELECT session_id, process_id, crash FROM sessions WHERE start_utc <= $time ORDER BY start_utc DESC LIMIT 1";
+        find.CommandText = """
+            SELECT session_id, process_id, crash FROM sessions
+            WHERE start_utc <= $time AND NOT EXISTS (SELECT 1 FROM sessions WHERE crash = $report)
+            ORDER BY start_utc DESC LIMIT 1
+            """;
         find.Parameters.AddWithValue("$time", Text(crashedAt));
+        find.Parameters.AddWithValue("$report", report);
         string session;
         using (var reader = find.ExecuteReader())
         {
