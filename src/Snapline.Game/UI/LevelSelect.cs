@@ -4,10 +4,11 @@ using System.Numerics;
 using Snapline.Engine.Input;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
+using Snapline.Engine.Tweens;
 using Snapline.Engine.UI;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Input;
-using Snapline.Game.Tween;
+using Snapline.Game.Progress;
 using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.UI;
