@@ -159,10 +159,11 @@ public sealed class KeyPlay : IPointerDriver
             IsActive = true;
         }
 
-        // The level select's grid scrolls: it picks the next level itself and scrolls it into view.
+        // The level select's grid scrolls: it picks the next level itself and scrolls it into view. The
+        // first key only shows where the pick is, as a key does when the settings open.
         if (LevelSelect.Instance is { IsLive: true, IsSettled: true } select)
         {
-            if (step != 0 || direction != Vector2.Zero)
+            if ((step != 0 || direction != Vector2.Zero) && _highlighted is { } shown && shown == select.SelectedObject)
             {
                 select.Step(step, direction);
             }
