@@ -1,7 +1,7 @@
 using System.Globalization;
 using Snapline.Engine.Input;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 
 namespace Snapline.Game.Services;
 

@@ -16,7 +16,7 @@ public sealed class ClockOffsetTests
     [InlineData(-7200, true)]
     [InlineData(45, false)]
     [InlineData(0, false)]
-    public void EveryEventIsMovedByTheServersOffset_AndAnOffsetPastTenMinutesIsSaidOnce(int serverAheadSeconds, bool told)
+    public void Every_event_is_moved_by_the_servers_offset_and_an_offset_past_ten_minutes_is_said_once(int serverAheadSeconds, bool told)
     {
         using var folder = new TempFolder();
         var clock = new FakeTimeProvider(_launch);

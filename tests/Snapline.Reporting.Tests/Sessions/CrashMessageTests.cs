@@ -16,11 +16,11 @@ public sealed class CrashMessageTests
     [InlineData("Snapline 0.1.0\n\nSystem.AggregateException: One or more errors occurred. (boom)\n ---> System.Exception: boom", "AggregateException: One or more errors occurred. (boom)")]
     [InlineData("System.OutOfMemoryException: Insufficient memory\u001b[2J to continue", "OutOfMemoryException: Insufficient memory [2J to continue")]
     [InlineData("Snapline 0.1.0\n\nnothing that names an exception", "a crash whose report names no exception")]
-    public void TheMessageIsTheTypeAndFirstLine_WithoutPathsSecretsOrKeys(string report, string message)
+    public void The_message_is_the_type_and_first_line_without_paths_secrets_or_keys(string report, string message)
         => Assert.Equal(message, CrashMessage.FromReport(report, [Secret], userName: "ann"));
 
     [Fact]
-    public void ALongMessageIsCut_AndTheUsersNameBlankedOut()
+    public void A_long_message_is_cut_and_the_users_name_blanked_out()
     {
         var message = CrashMessage.FromReport("\nSystem.Exception: Ann's " + new string('x', 1000), [], userName: "ann");
         Assert.Equal(CrashMessage.MaxLength, message.Length);
@@ -32,7 +32,7 @@ public sealed class CrashMessageTests
     [InlineData("crash-20261224T180003.250Z-4242.txt.bak", false, 0)]
     [InlineData("crash-2026-4242.txt", false, 0)]
     [InlineData("crash-20261324T180003.250Z-4242.txt", false, 0)]
-    public void AReportsNameGivesItsTimeAndProcess(string name, bool valid, int processId)
+    public void A_reports_name_gives_its_time_and_process(string name, bool valid, int processId)
     {
         Assert.Equal(valid, CrashMessage.TryParseName(name, out var at, out var pid));
         Assert.Equal(processId, pid);

@@ -15,7 +15,7 @@ public sealed class NextStartTests
     private static readonly DateTimeOffset _launch = new(2026, 12, 24, 18, 0, 0, TimeSpan.Zero);
 
     [Fact]
-    public void ARunKilledMidSession_IsEndedAtTheNextStart_AtItsLastEvent_Once()
+    public void A_run_killed_mid_session_is_ended_at_the_next_start_at_its_last_event_once()
     {
         using var folder = new TempFolder();
         KilledChild.Run(3, folder.Path, "killed-run");
@@ -44,7 +44,7 @@ public sealed class NextStartTests
     }
 
     [Fact]
-    public void ACrash_BecomesOneCriticalErrorAtTheNextStart_WithTheTypeAndFirstLine_AndNoPathOrKey()
+    public void A_crash_becomes_one_critical_error_at_the_next_start_with_the_type_and_first_line_and_no_path_or_key()
     {
         using var folder = new TempFolder();
         var clock = new FakeTimeProvider(_launch);
@@ -79,7 +79,7 @@ public sealed class NextStartTests
     }
 
     [Fact]
-    public void WarningsAreKeptOncePerText_AndAtMostThreeASession_ScrubbedAsCrashesAre()
+    public void Warnings_are_kept_once_per_text_and_at_most_three_a_session_scrubbed_as_crashes_are()
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector(SecretKey);

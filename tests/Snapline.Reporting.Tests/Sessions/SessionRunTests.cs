@@ -4,7 +4,7 @@ using Snapline.Engine.Hosting;
 using Snapline.Game.Bots;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Services;
 using Snapline.Reporting.Sessions;
 using Snapline.Reporting.Tests.Support;
@@ -20,7 +20,7 @@ public sealed class SessionRunTests : IDisposable
     private readonly FakeTimeProvider _clock = new(_launch);
 
     [Fact]
-    public void ALaunch_AWonAndALostLevel_AndAQuit_GiveOneUser_TheProgression_OneReward_AndOneSessionEndAsLongAsTheRun()
+    public void A_launch_a_won_and_a_lost_level_and_a_quit_give_one_user_the_progression_one_reward_and_one_session_end_as_long_as_the_run()
     {
         using var collector = new LocalCollector(SecretKey) { ServerTime = _clock.GetUtcNow };
         var log = new LinesLog();
@@ -81,7 +81,7 @@ public sealed class SessionRunTests : IDisposable
     [InlineData(19, 1)]
     [InlineData(20, 2)]
     [InlineData(300, 2)]
-    public void APauseAsLongAsTheTimeout_EndsTheSession_AndTheResumeStartsTheNextOne(int pausedSeconds, int sessions)
+    public void A_pause_as_long_as_the_timeout_ends_the_session_and_the_resume_starts_the_next_one(int pausedSeconds, int sessions)
     {
         using var collector = new LocalCollector(SecretKey) { ServerTime = _clock.GetUtcNow };
         using (var services = Start(collector, new LinesLog()))
@@ -107,12 +107,12 @@ public sealed class SessionRunTests : IDisposable
         // A session that timed out ends where its pause began; the pause belongs to neither.
         long[] lengths = sessions == 1 ? [30 + pausedSeconds + 10] : [30, 10];
         Assert.Equal(lengths, ends.Select(e => e.GetProperty("length").GetInt64()));
-        Assert.Equal("Fail:1", events.Single(e => Category(e) == "progression" && e.GetProperty("event_id").GetString() == "Fail:1").GetProperty("event_id").GetString());
+        // The event after the resume belongs to the session under way then.
         Assert.Equal(sessions, events.Single(e => e.TryGetProperty("event_id", out var id) && id.GetString() == "Fail:1").GetProperty("session_num").GetInt32());
     }
 
     [Fact]
-    public void AQuitDuringAPauseLongerThanTheTimeout_EndsTheSessionWhereThePauseBegan()
+    public void A_quit_during_a_pause_longer_than_the_timeout_ends_the_session_where_the_pause_began()
     {
         using var collector = new LocalCollector(SecretKey) { ServerTime = _clock.GetUtcNow };
         using (var services = Start(collector, new LinesLog()))

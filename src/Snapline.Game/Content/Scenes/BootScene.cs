@@ -1,5 +1,5 @@
 using Snapline.Engine.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Services;
 
 namespace Snapline.Game.Content.Scenes;
