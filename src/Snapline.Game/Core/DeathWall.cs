@@ -1,4 +1,5 @@
 using Snapline.Engine.Scenes;
+using Snapline.Game.Services;
 
 namespace Snapline.Game.Core;
 
@@ -17,6 +18,7 @@ public sealed class DeathWall : Behaviour
 
         // The stickman stays in the manager's list: the verdict still plays a state on it.
         other.Active = false;
+        SoundController.Instance?.Thud();
         GameManager.Instance?.GameOverSignal();
     }
 }

@@ -4,6 +4,7 @@ using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
 using Snapline.Game.Core;
+using Snapline.Game.Services;
 using Snapline.Game.Tween;
 
 namespace Snapline.Game.UI;
@@ -56,6 +57,7 @@ public sealed class UI : Behaviour
         manager.Sound = !manager.Sound;
         Prefs.Set(PrefKeys.Sound, manager.Sound ? 1 : 0);
         SetSprite(_soundButton.Required(), manager.Sound ? _soundOn : _soundOff);
+        SoundController.Instance?.RefreshMusic();
     }
 
     public void VibrateButtonClick()
