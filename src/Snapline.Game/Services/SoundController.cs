@@ -2,7 +2,8 @@ using Snapline.Engine.Audio;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
 using Snapline.Game.Content.Sounds;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
+using Snapline.Game.Progress;
 
 namespace Snapline.Game.Services;
 

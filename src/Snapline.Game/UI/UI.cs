@@ -2,10 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
+using Snapline.Engine.Tweens;
 using Snapline.Engine.UI;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
+using Snapline.Game.Progress;
 using Snapline.Game.Services;
-using Snapline.Game.Tween;
 
 namespace Snapline.Game.UI;
 

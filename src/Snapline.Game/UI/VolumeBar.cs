@@ -2,8 +2,8 @@ using System.Numerics;
 using Snapline.Engine.Input;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
-using Snapline.Game.Core;
 using Snapline.Game.Input;
+using Snapline.Game.Progress;
 
 namespace Snapline.Game.UI;
 

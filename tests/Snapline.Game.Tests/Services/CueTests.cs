@@ -5,8 +5,9 @@ using Snapline.Game.Bots;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Scenes;
 using Snapline.Game.Content.Sounds;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Levels;
+using Snapline.Game.Progress;
 using Snapline.Game.Services;
 using Snapline.Game.Tests.Support;
 

@@ -1,5 +1,5 @@
 using Snapline.Game.Content.Sounds;
-using Snapline.Game.Core;
+using Snapline.Game.Progress;
 using Snapline.Game.Tests.Support;
 using Snapline.Game.UI;
 
