@@ -1,7 +1,8 @@
 using Snapline.Desktop.Logging;
 using Snapline.Engine.Logging;
 using Snapline.Engine.Physics;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
+using Snapline.Game.Progress;
 
 namespace Snapline.Desktop.Hosting;
 

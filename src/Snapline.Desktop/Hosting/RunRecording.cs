@@ -2,7 +2,8 @@ using Snapline.Engine;
 using Snapline.Engine.Input;
 using Snapline.Engine.Logging;
 using Snapline.Engine.Replays;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
+using Snapline.Game.Progress;
 
 namespace Snapline.Desktop.Hosting;
 

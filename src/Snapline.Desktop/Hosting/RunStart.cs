@@ -3,8 +3,9 @@ using Snapline.Engine.Input;
 using Snapline.Engine.Replays;
 using Snapline.Engine.Storage;
 using Snapline.Game.Bots;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Levels;
+using Snapline.Game.Progress;
 
 namespace Snapline.Desktop.Hosting;
 
