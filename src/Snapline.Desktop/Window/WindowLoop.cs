@@ -117,6 +117,7 @@ public sealed class WindowLoop
             var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var pointer = _mouse.Read(area, toGame: !_menu.IsOpen);
             _menu.CanOpenSettings = SettingsPanel.Instance is { IsLive: true };
+            _menu.CanOpenLevels = LevelSelect.Instance is { IsLive: true };
             switch (_menu.Update(area, _mouse.Pressed, keys))
             {
                 case PauseChoice.Resume:
@@ -126,6 +127,10 @@ public sealed class WindowLoop
                     // The game's own panel, over the level that resumes behind it; asked for by a press, so a replay has it.
                     _menu.IsOpen = false;
                     keys = keys with { Pressed = keys.Pressed | Keys.Settings };
+                    break;
+                case PauseChoice.Levels:
+                    _menu.IsOpen = false;
+                    keys = keys with { Pressed = keys.Pressed | Keys.LevelSelect };
                     break;
                 case PauseChoice.Quit:
                     _quit = true;
@@ -161,7 +166,9 @@ public sealed class WindowLoop
         }
 
         // Enter and A are the menu's own: they press the entry picked, Resume unless another was.
-        if ((keys.Pressed & Keys.Escape) != 0 || KeyReader.StartPressed)
+        // Over the open level select Esc is the select's own back key.
+        var escape = (keys.Pressed & Keys.Escape) != 0 && (_menu.IsOpen || LevelSelect.Instance is not { IsLive: true, IsOpen: true });
+        if (escape || KeyReader.StartPressed)
         {
             _menu.IsOpen = !_menu.IsOpen;
         }
@@ -181,8 +188,8 @@ public sealed class WindowLoop
     {
 
         // The Enter (or A) that picks Resume must not also press what the game has highlighted, in this
-        // frame or as a fresh press once the menu is gone; the Settings ask is the game's.
-        _menuKeys = menuHadKeys ? (keys.Keys | keys.Pressed) & ~Keys.Settings : _menuKeys & keys.Keys;
+        // frame or as a fresh press once the menu is gone; the Settings and LevelSelect asks are the game's.
+        _menuKeys = menuHadKeys ? (keys.Keys | keys.Pressed) & ~(Keys.Settings | Keys.LevelSelect) : _menuKeys & keys.Keys;
         _menuPad = menuHadKeys ? keys.Pad | keys.PadPressed : _menuPad & keys.Pad;
         var game = keys with
         {

@@ -225,7 +225,7 @@ public class BodyMotionTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void FreezeRotation_keeps_a_body_upright(bool freeze)
+    public void Freeze_rotation_keeps_a_body_upright(bool freeze)
     {
         var host = new HeadlessHost();
         SceneObject stickman = null!;

@@ -9,7 +9,7 @@ namespace Snapline.Game.Tests.Services;
 public sealed class SoundControllerTests
 {
     [Fact]
-    public void TheLevelScene_HasTheClickAndThePlops()
+    public void The_level_scene_has_the_click_and_the_plops()
     {
         GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var sound = SoundController.Instance!;
@@ -19,7 +19,7 @@ public sealed class SoundControllerTests
     }
 
     [Fact]
-    public void Plop_DrawsEveryVariant_AndLayersThemAtFullScale()
+    public void Plop_draws_every_variant_and_layers_them_at_full_scale()
     {
         var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var sound = SoundController.Instance!;
@@ -41,7 +41,7 @@ public sealed class SoundControllerTests
     }
 
     [Fact]
-    public void Plop_WithOneVariant_AlwaysPlaysIt()
+    public void Plop_with_one_variant_always_plays_it()
     {
         var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var sound = SoundController.Instance!;
