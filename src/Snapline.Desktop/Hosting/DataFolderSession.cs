@@ -8,6 +8,7 @@ using Snapline.Game.Levels.Format;
 using Snapline.Game.Progress;
 using Snapline.Game.Services;
 using Snapline.Reporting;
+using Snapline.Reporting.Sessions;
 using Snapline.Reporting.Settings;
 
 namespace Snapline.Desktop.Hosting;
@@ -116,7 +117,8 @@ public sealed class DataFolderSession
             prefs.Hold(PlayerSettings.SendStatistics, 0);
         }
 
-        _reporting = new ReportingSwitch(settings, Folder, Log, sending: keep && PlayerSettings.IsOn(prefs, PlayerSettings.SendStatistics), turnable: keep);
+        var sessions = keep ? new SessionOptions { Timeout = settings.SessionTimeout } : null;
+        _reporting = new ReportingSwitch(settings, Folder, Log, sending: keep && PlayerSettings.IsOn(prefs, PlayerSettings.SendStatistics), turnable: keep, sessions: sessions);
         _reporting.Install();
         var hash = ReportHash.Install();
         platform.PauseChanged += _reporting.OnPause;

@@ -94,6 +94,11 @@ public sealed class GameRun
         }
 
         ReportHash = _session.StartReporting(Platform, prefs, Options.NoReporting, _start.KeepsReports);
+        if (_saved?.FoundDamaged is { } damage)
+        {
+            ServiceClients.Analytics.AddErrorEvent(ErrorSeverity.Warning, damage);
+        }
+
         Levels = GameContent.Boot(Platform, levels);
         LogLevelErrors();
 
@@ -170,6 +175,7 @@ public sealed class GameRun
             foreach (var error in errors)
             {
                 Log.Write($"Level file not loaded: {error.Line}");
+                ServiceClients.Analytics.AddErrorEvent(ErrorSeverity.Warning, "a level file was refused: " + error.Line);
             }
 
             _errorsLogged = errors.Count;
