@@ -5,7 +5,7 @@ using Snapline.Engine.Physics;
 using Snapline.Game.Bots;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Progress;
 
 namespace Snapline.Benchmarks.Crowd;
 

@@ -3,7 +3,7 @@ using Snapline.Engine;
 using Snapline.Engine.Input;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.UI;
 using GameUI = Snapline.Game.UI.UI;
 

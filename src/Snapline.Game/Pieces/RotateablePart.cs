@@ -1,7 +1,7 @@
 using System.Numerics;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Core;
-using Snapline.Game.Tween;
+using Snapline.Engine.Tweens;
+using Snapline.Game.Flow;
 using Snapline.Game.UI;
 
 namespace Snapline.Game.Pieces;

@@ -1,6 +1,6 @@
 using Snapline.Engine.Audio;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Progress;
 
 namespace Snapline.Game.Services;
 

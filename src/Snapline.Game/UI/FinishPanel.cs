@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
+using Snapline.Game.Progress;
 using Snapline.Game.Services;
 
 namespace Snapline.Game.UI;

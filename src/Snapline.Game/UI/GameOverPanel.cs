@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Services;
 
 namespace Snapline.Game.UI;

@@ -2,11 +2,13 @@ using System.Collections;
 using System.Numerics;
 using Snapline.Engine.Input;
 using Snapline.Engine.Scenes;
+using Snapline.Engine.Tweens;
 using Snapline.Engine.UI;
-using Snapline.Game.Core;
+using Snapline.Game.Crowd;
+using Snapline.Game.Flow;
 using Snapline.Game.Input;
+using Snapline.Game.Progress;
 using Snapline.Game.Services;
-using Snapline.Game.Tween;
 using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.UI;

@@ -2,9 +2,10 @@ using System.Globalization;
 using System.Numerics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
+using Snapline.Engine.Tweens;
 using Snapline.Engine.UI;
-using Snapline.Game.Core;
-using Snapline.Game.Tween;
+using Snapline.Game.Flow;
+using Snapline.Game.Progress;
 
 namespace Snapline.Game.UI;
 

@@ -2,8 +2,9 @@ using System.Numerics;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
 using Snapline.Game.Bots;
-using Snapline.Game.Core;
+using Snapline.Game.Crowd;
 using Snapline.Game.Pieces;
+using Snapline.Game.Progress;
 using Snapline.Game.Tests.Support;
 
 namespace Snapline.Game.Tests.Bots;

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Snapline.Engine.Physics;
+using Snapline.Engine.Tweens;
 using Snapline.Game.Pieces;
 using Snapline.Game.Tests.Support;
-using Snapline.Game.Tween;
 
 namespace Snapline.Game.Tests.Pieces;
 

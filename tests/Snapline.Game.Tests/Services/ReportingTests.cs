@@ -3,9 +3,12 @@ using Snapline.Engine.Hosting;
 using Snapline.Game.Bots;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Crowd;
+using Snapline.Game.Flow;
+using Snapline.Game.Progress;
 using Snapline.Game.Services;
 using Snapline.Game.Tests.Support;
+using Snapline.TestSupport;
 using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.Tests.Services;

@@ -3,7 +3,7 @@ using Snapline.Engine.UI;
 using Snapline.Game.Content.Art;
 using Snapline.Game.Content.Overlay;
 using Snapline.Game.Content.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Progress;
 using Snapline.Game.Tests.Support;
 
 namespace Snapline.Game.Tests.UI;

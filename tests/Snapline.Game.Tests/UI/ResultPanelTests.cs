@@ -2,7 +2,8 @@ using System.Numerics;
 using Snapline.Engine.UI;
 using Snapline.Game.Content.Overlay;
 using Snapline.Game.Content.Stickman;
-using Snapline.Game.Core;
+using Snapline.Game.Crowd;
+using Snapline.Game.Progress;
 using Snapline.Game.Tests.Support;
 using Snapline.Game.UI;
 

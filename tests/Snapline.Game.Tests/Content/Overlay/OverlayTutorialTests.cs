@@ -1,4 +1,4 @@
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Tests.Support;
 using Snapline.Game.UI;
 

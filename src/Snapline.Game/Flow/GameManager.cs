@@ -1,0 +1,245 @@
+using System.Globalization;
+using System.Numerics;
+using Snapline.Engine.Animation;
+using Snapline.Engine.Rendering;
+using Snapline.Engine.Scenes;
+using Snapline.Game.Cameras;
+using Snapline.Game.Content.Scenes;
+using Snapline.Game.Crowd;
+using Snapline.Game.Levels;
+using Snapline.Game.Progress;
+using Snapline.Game.Services;
+using Snapline.Game.UI;
+using GameUI = Snapline.Game.UI.UI;
+
+namespace Snapline.Game.Flow;
+
+/// <summary>Owns one level from its loading to its verdict: counts placed pieces, starts the run and judges it.</summary>
+public sealed class GameManager : Behaviour
+{
+    /// <summary>The hint both tutorial panels show.</summary>
+    public const string TutorialHint = "Connect the borders";
+
+    private const float AutoStartVerdictDelay = 1f;
+    private const float ButtonStartVerdictDelay = 3f;
+    private const float PanelDelay = 1f;
+    private const float DeathWallPanelDelay = 3f;
+
+    private static readonly string[] _winStates = ["Win1", "Win2", "Win3", "Win4"];
+    private static readonly string[] _failStates = ["Fail1", "Fail2", "Fail3"];
+
+    internal bool _testMode;
+    internal Transform? _levelContainer;
+    internal ParticleEffect? _finishParticle;
+    private SceneObject[] _spawnPoints = [];
+    private SceneObject? _levelPicture;
+    private int _doorCounter;
+    private int _totalCounter;
+    private bool _runStarted;
+
+#pragma warning disable CA2211, IDE1006 // the list is public on purpose: spawn points append to it
+    public List<Animator> _stickmanAnimatorsList = [];
+#pragma warning restore CA2211, IDE1006
+
+    public static GameManager? Instance { get; private set; }
+
+    public int Level { get; set; }
+
+    public bool IsGame { get; set; }
+
+    public bool Vibrate { get; set; }
+
+    public bool Sound { get; set; }
+
+    public bool IsPlacementStage { get; set; }
+
+    /// <summary>Whether the run was started, by the launch button or by the last piece; a level starts once.</summary>
+    public bool RunStarted => _runStarted;
+
+    /// <summary>Pieces still to be placed.</summary>
+    internal int DoorCounter => _doorCounter;
+
+    /// <summary>Pieces the level had at creation.</summary>
+    internal int TotalCounter => _totalCounter;
+
+    /// <summary>The level model of this level.</summary>
+    internal SceneObject? LevelPicture => _levelPicture;
+
+    /// <summary>Correct swipes the swipe panel signalled; the game does nothing with them.</summary>
+    internal int SwipeSignals { get; private set; }
+
+    /// <summary>The spawn points found at creation, in search order.</summary>
+    internal IReadOnlyList<SceneObject> SpawnPoints => _spawnPoints;
+
+    // Only creation tests whether a tutorial exists; later a missing one is a content error.
+    private static Tutorial? ActiveTutorial => Tutorial.Instance.Required() is { SceneObject.ActiveInScene: true } tutorial ? tutorial : null;
+
+    public void StartGame()
+    {
+        IsGame = true;
+        if (Level == 1)
+        {
+            ActiveTutorial?.ShowEducationPanel(EducationType.Swipe1, TutorialHint);
+        }
+    }
+
+    public void PartIsReady()
+    {
+        var previous = _doorCounter;
+        _doorCounter = previous - 1;
+        if (previous == _totalCounter)
+        {
+            GameUI.Instance.Required().ShowLaunchButton();
+            if (Instance.Required().Level == 1)
+            {
+                ActiveTutorial?.ShowEducationPanel(EducationType.Swipe2, TutorialHint);
+            }
+        }
+
+        GameUI.Instance.Required().UpdateProgressBar((_totalCounter - _doorCounter) / (float)_totalCounter);
+        // Without spawn points GO! leaves the stage open; the last piece then starts nothing more.
+        if (_doorCounter <= 0 && IsPlacementStage && !_runStarted)
+        {
+            IsPlacementStage = false;
+            StartSpawnProccess(auto: true);
+            GameUI.Instance.Required().HideLaunchButton();
+        }
+
+        if (Sound)
+        {
+            SoundController.Instance.Required().Clack();
+        }
+    }
+
+    public void StartSpawnProccess(bool auto)
+    {
+        // A second start would run a second verdict, which finds the level ended and fails a won level.
+        if (_runStarted)
+        {
+            return;
+        }
+
+        _runStarted = true;
+        for (var i = 0; i < _spawnPoints.Length; i++)
+        {
+            IsPlacementStage = false;
+            _spawnPoints[i].Find<SpawnPoint>().Required().StartSpawnDelay(0.5f + (i * 0.3f));
+        }
+
+        CallLater(CheckFinish, auto ? AutoStartVerdictDelay : ButtonStartVerdictDelay);
+    }
+
+    public void GameOverSignal()
+    {
+        if (!IsGame || IsPlacementStage)
+        {
+            return;
+        }
+
+        IsGame = false;
+        SetCameraState(CameraStates.GameOver);
+        GameUI.Instance.Required().CallToShowGameOverDelay(DeathWallPanelDelay);
+    }
+
+    public void PlayFinishParticle() => ConfettiBurst.Play(_finishParticle.Required(), PlayerSettings.IsOn(Prefs, PlayerSettings.ReducedMotion));
+
+    public void StartControlMovePanel()
+    {
+    }
+
+    public void ControlMovePanel(Vector3 delta) => _ = delta;
+
+    public void FinishControlMovePanel()
+    {
+    }
+
+    public void PressedHoldPanel()
+    {
+    }
+
+    public void UnpressedHoldPanel()
+    {
+    }
+
+    public void SwipePanelCorrectSignal() => SwipeSignals++;
+
+    protected override void OnCreate()
+    {
+        Instance = this;
+        Level = Prefs.Get(PrefKeys.Level);
+        IsGame = false;
+        IsPlacementStage = true;
+        Vibrate = Prefs.Get(PrefKeys.Vibrate) == 1;
+        Sound = Prefs.Get(PrefKeys.Sound) == 1;
+        Log.Write("Level = " + Level.ToString(CultureInfo.InvariantCulture));
+        _stickmanAnimatorsList = new List<Animator>(300);
+        _levelPicture = _testMode ? LastModelInContainer() : LoadLevelModel();
+
+        var scene = SceneObject.Scene;
+        _doorCounter = scene.FindAllWithTag("Door").Length;
+        _totalCounter = _doorCounter;
+        _spawnPoints = scene.FindAllWithTag("SpawnPoint");
+        if (Level > 1 && Tutorial.Instance is { SceneObject.Exists: true } tutorial)
+        {
+            tutorial.SceneObject.Active = false;
+        }
+    }
+
+    protected override void OnStart()
+    {
+        if (SDK.Instance is { SceneObject.Exists: true } sdk)
+        {
+            sdk.FBStart(Level);
+            ServiceClients.Analytics.AddProgressionEvent(ProgressionStatus.Start, Level.ToString(CultureInfo.InvariantCulture));
+        }
+
+        StartGame();
+    }
+
+    private SceneObject? LastModelInContainer()
+        => _levelContainer is { ChildCount: > 0 } container ? container.GetChild(container.ChildCount - 1).SceneObject : null;
+
+    private SceneObject LoadLevelModel()
+    {
+        var templates = Platform.Templates;
+        var index = LevelCatalog.ModelIndex(Level, Prefs.Get(PrefKeys.LevelsCount), LevelCatalog.CountIn(templates));
+        var name = index.ToString(CultureInfo.InvariantCulture);
+        Template model;
+        try
+        {
+            model = templates.Load(name);
+        }
+        catch (TemplateNotFoundException e)
+        {
+            throw new TemplateNotFoundException($"Level {Level} needs the level model \"{name}\", which is missing. {e.Message}", e);
+        }
+
+        var copy = SceneObject.Scene.Copy(model, _levelContainer);
+        copy.Transform.LocalPosition = Vector3.Zero;
+        return copy;
+    }
+
+    private void CheckFinish()
+    {
+        var won = IsGame && !IsPlacementStage && _doorCounter == 0;
+        IsGame = false;
+        SetCameraState(won ? CameraStates.Finish : CameraStates.GameOver);
+        var states = won ? _winStates : _failStates;
+        for (var i = 0; i < _stickmanAnimatorsList.Count; i++)
+        {
+            _stickmanAnimatorsList[i].Play(states[i % states.Length]);
+        }
+
+        if (won)
+        {
+            _levelPicture.Required().Find<Animator>().Required().Enabled = true;
+            GameUI.Instance.Required().CallToShowFinishDelay(PanelDelay);
+        }
+        else
+        {
+            GameUI.Instance.Required().CallToShowGameOverDelay(PanelDelay);
+        }
+    }
+
+    private static void SetCameraState(CameraStates state) => CameraControl.Instance.Required().CameraState = state;
+}
