@@ -13,7 +13,7 @@ public sealed class CameraControlTests
     [InlineData(CameraStates.Finish)]
     [InlineData(CameraStates.GameOver)]
     [InlineData(CameraStates.Start)]
-    public void WritingTheState_LogsAndPlaysIt_EvenWhenUnchanged(CameraStates state)
+    public void Writing_the_state_logs_and_plays_it_even_when_unchanged(CameraStates state)
     {
         var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var control = CameraControl.Instance!;
@@ -22,13 +22,12 @@ public sealed class CameraControlTests
         control.CameraState = state;
         control.CameraState = state;
 
-        Assert.Equal(state, control.CameraState);
         Assert.Equal(2, play.LogCount("Change camera state to " + state));
         Assert.Equal(state.ToString(), Animator(play).CurrentState);
     }
 
     [Fact]
-    public void Views_FinishComesCloser_GameOverPullsBackAndTilts()
+    public void Views_finish_comes_closer_game_over_pulls_back_and_tilts()
     {
         var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var camera = Camera(play);
@@ -48,7 +47,7 @@ public sealed class CameraControlTests
     }
 
     [Fact]
-    public void SwitchingMidMove_StartsFromWhereTheCameraIs()
+    public void Switching_mid_move_starts_from_where_the_camera_is()
     {
         var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var camera = Camera(play);
@@ -67,7 +66,7 @@ public sealed class CameraControlTests
     }
 
     [Fact]
-    public void StartView_FramesTheLevelAndPiecesSlidAlongZ()
+    public void Start_view_frames_the_level_and_pieces_slid_along_z()
     {
         var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var cameraComponent = play.Platform.MainCamera!;

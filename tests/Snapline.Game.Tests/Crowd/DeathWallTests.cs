@@ -14,7 +14,7 @@ public sealed class DeathWallTests
     private const string FinishLine = "Change camera state to Finish";
 
     [Fact]
-    public void StickmanOnTheWallDuringTheRun_EndsItAtOnce_TheVerdictLosesItAgain_AndTheLossIsShownOnce()
+    public void Stickman_on_the_wall_during_the_run_ends_it_at_once_the_verdict_loses_it_again_and_the_loss_is_shown_once()
     {
         var play = GameTestHost.Play(Level());
         var reports = new RecordingServiceClients().Install();
@@ -51,7 +51,7 @@ public sealed class DeathWallTests
     }
 
     [Fact]
-    public void BodyWithoutTheTag_ChangesNothing()
+    public void Body_without_the_tag_changes_nothing()
     {
         var play = GameTestHost.Play(Level());
         PlaceThePieceAndRelease(play);
@@ -65,7 +65,7 @@ public sealed class DeathWallTests
     }
 
     [Fact]
-    public void ContactAfterTheVerdict_OnlyRemovesTheStickman()
+    public void Contact_after_the_verdict_only_removes_the_stickman()
     {
         var play = GameTestHost.Play(Level());
         var list = PlaceThePieceAndRelease(play);
@@ -81,7 +81,7 @@ public sealed class DeathWallTests
     }
 
     [Fact]
-    public void ContactBeforeTheRun_RemovesTheStickmanButEndsNothing()
+    public void Contact_before_the_run_removes_the_stickman_but_ends_nothing()
     {
         var play = GameTestHost.Play(Level());
         var stray = play.Platform.Pool.Get(play.Platform.Templates.Load(StickmanTemplate.Name));

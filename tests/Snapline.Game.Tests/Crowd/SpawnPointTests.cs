@@ -12,7 +12,7 @@ public sealed class SpawnPointTests
     private const float Frame = 1f / 60f;
 
     [Fact]
-    public void ThreeLifts_ReleaseOneAfterAnother_WithTheirAnimationSpedUpByTheirDelay()
+    public void Three_lifts_release_one_after_another_with_their_animation_sped_up_by_their_delay()
     {
         var level = new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f));
         for (var i = 0; i < 3; i++)
@@ -56,7 +56,7 @@ public sealed class SpawnPointTests
     }
 
     [Fact]
-    public void LiftWithNoStickmen_StillRisesPlopsAndSinks()
+    public void Lift_with_no_stickmen_still_rises_plops_and_sinks()
     {
         var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)).Lift("Lift", new Vector3(0f, 0f, -2f), 0));
         var lift = play.Get<SpawnPoint>("Lift");
@@ -74,7 +74,7 @@ public sealed class SpawnPointTests
     }
 
     [Fact]
-    public void FiveLiftsOfEight_Register40Animators_InReleaseOrder_FromThePrewarmedPool()
+    public void Five_lifts_of_eight_register_40_animators_in_release_order_from_the_prewarmed_pool()
     {
         var level = new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f));
         string[] colours = ["red", "blue", "green", "yellow", "purple"];
@@ -119,7 +119,7 @@ public sealed class SpawnPointTests
     }
 
     [Fact]
-    public void ReleasedStickman_GrowsInAndRuns()
+    public void Released_stickman_grows_in_and_runs()
     {
         var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)).Lift("Lift", new Vector3(0f, 0f, -2f), 3));
         play.Manager.StartSpawnProccess(false);
@@ -139,7 +139,7 @@ public sealed class SpawnPointTests
     [InlineData(false, false)]
     [InlineData(true, false)]
     [InlineData(false, true)]
-    public void Release_PlopsAndTapsOnlyByTheSwitches(bool sound, bool vibrate)
+    public void Release_plops_and_taps_only_by_the_switches(bool sound, bool vibrate)
     {
         var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)).Lift("Lift", new Vector3(0f, 0f, -2f), 8), sound: sound, vibrate: vibrate);
         play.Manager.StartSpawnProccess(false);
@@ -151,7 +151,7 @@ public sealed class SpawnPointTests
     }
 
     [Fact]
-    public void LiftAnimation_RunsOnlyOnceTheRunStarts()
+    public void Lift_animation_runs_only_once_the_run_starts()
     {
         var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)).Lift("Lift", new Vector3(0f, 0f, -2f), 1));
         var lift = play.Get<SpawnPoint>("Lift");
