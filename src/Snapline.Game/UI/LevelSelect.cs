@@ -268,7 +268,7 @@ public sealed class LevelSelect : Behaviour
             return;
         }
 
-        if (keys.WentDown(Keys.Escape) || keys.WentDown(PadButtons.B))
+        if (keys.WentDown(KeyMeanings.Pause) || keys.WentDown(PadButtons.B))
         {
             Close();
             return;
