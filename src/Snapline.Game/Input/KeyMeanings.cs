@@ -16,4 +16,7 @@ public static class KeyMeanings
 
     /// <summary>Opens the settings panel: the host's menu command, fed as a press.</summary>
     public const Keys OpenSettings = Keys.Settings;
+
+    /// <summary>Opens the level select: the host's menu command, fed as a press.</summary>
+    public const Keys OpenLevelSelect = Keys.LevelSelect;
 }
