@@ -6,6 +6,7 @@ using Snapline.Desktop.Window;
 using Snapline.Engine;
 using Snapline.Engine.Replays;
 using Snapline.Game.Bots;
+using Snapline.Game.Flow;
 using Snapline.Game.Levels;
 
 namespace Snapline.Desktop;
@@ -30,7 +31,7 @@ public static class PlayCommand
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every level model, print one line per level and exit (1 on the first error)." };
-        var stress = CheckedOptions.WholeNumber("--stress", 0, ReplayHeader.MaxStress, "Drop N extra stickmen on the level, to measure a crowd.");
+        var stress = CheckedOptions.WholeNumber("--stress", 0, GameReplay.MaxStress, "Drop N extra stickmen on the level, to measure a crowd.");
         var record = CheckedOptions.File("--record", "Record this run to FILE, to play it again with --replay (the window always keeps its last runs in the data folder).");
         var replay = CheckedOptions.File("--replay", "Play a recorded run back, in the window or with --headless, and say whether it ends the same (exit 1 where it parts).");
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync and the frame cap off, so that --stats measures whole frames." };

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Snapline.Engine.Storage;
 using Snapline.Game.Bots;
+using Snapline.Game.Flow;
 using Snapline.Game.Progress;
 using Snapline.Game.Tests.Support;
 
@@ -32,7 +33,7 @@ public sealed class StoreCoverageTests
         }
 
         Assert.Equal(1, play.Host.Log.Count("Level = 2"));
-        Assert.Subset(PrefKeys.All.ToHashSet(), store.Touched);
+        Assert.Empty(store.Touched.Except(GameReplay.StoreKeys(store)));
     }
 
     private sealed class KeyLog : IPreferenceStore
