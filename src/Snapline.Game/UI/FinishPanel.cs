@@ -29,11 +29,11 @@ public sealed class FinishPanel : Behaviour
         var caption = _moneyText.Required();
         caption.Text = "REWARD: " + _reward.ToString(CultureInfo.InvariantCulture) + "$";
         _moneyShadowText.Required().Text = caption.Text;
-        if (SDK.Instance is { SceneObject.Exists: true } sdk)
+        if (SDK.Of(Platform) is { } sdk)
         {
             var level = GameManager.Instance.Required().Level;
             sdk.FBComplete(level);
-            ServiceClients.Analytics.AddProgressionEvent(ProgressionStatus.Complete, level.ToString(CultureInfo.InvariantCulture));
+            ServiceClients.Of(Platform).Analytics.AddProgressionEvent(ProgressionStatus.Complete, level.ToString(CultureInfo.InvariantCulture));
         }
     }
 
