@@ -11,7 +11,7 @@ namespace Snapline.Desktop;
 public static class EventsCommand
 {
     /// <summary>Prints the outbox of the data folder (or its summary); 0, or 1 when it cannot be read or the page written.</summary>
-    public static int Run(string? dataDir, TextWriter output, TextWriter error, bool summary = false, string? html = null)
+    public static int Run(string? dataDir, TextWriter output, TextWriter error, bool summary = false, string? html = null, TimeProvider? time = null)
     {
         string folder;
         try
@@ -34,7 +34,7 @@ public static class EventsCommand
 
             var levels = EventSummary.OfFolder(folder);
             EventSummary.Print(levels, output);
-            return html is null ? 0 : WritePage(levels, html, output, error);
+            return html is null ? 0 : WritePage(levels, html, (time ?? TimeProvider.System).GetUtcNow(), output, error);
         }
         catch (SqliteException e)
         {
@@ -43,11 +43,11 @@ public static class EventsCommand
         }
     }
 
-    private static int WritePage(IReadOnlyList<LevelFunnel> levels, string path, TextWriter output, TextWriter error)
+    private static int WritePage(IReadOnlyList<LevelFunnel> levels, string path, DateTimeOffset now, TextWriter output, TextWriter error)
     {
         try
         {
-            File.WriteAllText(path, SummaryPage.Html(levels, DateTimeOffset.UtcNow));
+            File.WriteAllText(path, SummaryPage.Html(levels, now));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
