@@ -5,6 +5,7 @@ using Snapline.Engine.Storage;
 using Snapline.Game.Content.Scenes;
 using Snapline.Game.Flow;
 using Snapline.Game.Levels.Format;
+using Snapline.Game.Levels.Generation;
 using Snapline.Game.Progress;
 
 namespace Snapline.Game.Levels;
@@ -74,6 +75,21 @@ public sealed class LevelShelf
         {
             prefs.Set(PrefKeys.LevelsCount, Count);
         }
+    }
+
+    /// <summary>
+    /// Makes sure level <paramref name="level"/> has a model before it loads: a level past the ones from
+    /// files gets the generated one of its number, unless a player file stands there.
+    /// </summary>
+    public void Prepare(int level)
+    {
+        var name = level.ToString(CultureInfo.InvariantCulture);
+        if (level <= LevelGenerator.LastAuthored || _templates.Contains(name))
+        {
+            return;
+        }
+
+        _templates.Register(new LevelTemplate(GeneratedLevels.For(level, _stickman).File, _stickman));
     }
 
     /// <summary>Reads the player files that are new, changed or gone since the last look; returns the level names reloaded.</summary>

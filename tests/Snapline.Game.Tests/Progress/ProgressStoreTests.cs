@@ -42,7 +42,7 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(level, manager.Level);
         Assert.Equal(sound == 1, manager.Sound);
         Assert.Equal(vibrate == 1, manager.Vibrate);
-        Assert.Equal(LevelCatalog.ModelIndex(level, levelsCount, 12).ToString(System.Globalization.CultureInfo.InvariantCulture), manager.LevelPicture!.Name);
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), manager.LevelPicture!.Name);
         var reread = new JsonFilePreferenceStore(_folder, new RecordingLog());
         Assert.Equal((level, money, levelsCount, sound, vibrate), (reread.Get("Level"), reread.Get("Money"), reread.Get("LevelsCount"), reread.Get("Sound"), reread.Get("Vibrate")));
         var copies = Directory.GetFiles(_folder, "prefs.json.*-*");
