@@ -122,7 +122,7 @@ public sealed class LevelShelf
             }
         }
 
-        _errorList = [.. _errors.Values.Concat(GapErrors()).OrderBy(e => e.Path, StringComparer.Ordinal)];
+        _errorList = [.. _errors.Values.OrderBy(e => e.Path, StringComparer.Ordinal)];
         return changed;
     }
 
@@ -186,20 +186,5 @@ public sealed class LevelShelf
         _fromPlayer.Remove(name);
         _templates.Register(new LevelTemplate(shipped, _stickman));
         return name;
-    }
-
-    // A level number past a gap is never reached: say so on its file.
-    private IEnumerable<LevelFileError> GapErrors()
-    {
-        var count = Count;
-        foreach (var (name, path) in Folders.PlayerFiles())
-        {
-            var stem = Path.GetFileNameWithoutExtension(name);
-            if (int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number > count + 1 && !_errors.ContainsKey(path))
-            {
-                var missing = (count + 1).ToString(CultureInfo.InvariantCulture);
-                yield return new LevelFileError(path, new LevelFormatException(name, "$", $"level numbers that follow on without a gap; {missing}.json is missing, so level {stem} is never reached"));
-            }
-        }
     }
 }

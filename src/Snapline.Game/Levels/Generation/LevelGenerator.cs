@@ -19,7 +19,7 @@ public static class LevelGenerator
 
     private const int Gap = 8; // a piece is 2 units long
     private const int Margin = 3; // border left between gaps and at the corners
-    private const int LiftInset = 6; // lifts stand 1.5 units in from their gap: near enough to threaten it
+    private const int LiftInset = 8; // lifts stand 2 units in from their gap: near enough to threaten it, far enough not to throw over the fence
     private const int LiftSpacing = 11;
     private const int ShiftZ = 4; // the platform sits 1 unit towards the camera, clear of the HUD
 
@@ -78,7 +78,7 @@ public static class LevelGenerator
         text.Append("  \"defaults\": {\"borderMaterial\": \"").Append(random.Pick(_borders)).Append("\", \"pieceMaterial\": \"").Append(random.Pick(_pieceColours)).Append("\"},\n");
         text.Append("  \"celebration\": {\"confetti\": true, \"rise\": [\"FlagWest/Cloth\", \"FlagEast/Cloth\"]},\n");
         text.Append("  \"objects\": [\n");
-        Line(text, $"{{\"kind\": \"deathWall\", \"name\": \"Water\", \"position\": [0, -1.7, 0], \"size\": [60, 1, 60], \"material\": \"{water}\"}}");
+        Line(text, $"{{\"kind\": \"deathWall\", \"name\": \"Water\", \"position\": [0, -1.7, 0], \"size\": [120, 1, 120], \"material\": \"{water}\"}}");
         Line(text, $"{{\"kind\": \"block\", \"name\": \"Floor\", \"position\": [0, -0.35, {Q(ShiftZ)}], \"size\": [{Q((2 * hx) + 3)}, 0.7, {Q((2 * hz) + 3)}], \"material\": \"{floor}\"}}");
 
         var gapMiddles = new List<(int X, int Z, int InX, int InZ)>();
