@@ -34,7 +34,8 @@ public sealed class LevelFuzzTests(Xunit.Abstractions.ITestOutputHelper output) 
     {
         var random = new Random(Seed);
         // The first twelve levels: the share of played and refused inputs below was set on their mix of fields.
-        var shipped = Enumerable.Range(1, 12).Select(n => File.ReadAllText(Path.Combine(LevelLoader.DefaultFolder, n.ToString(CultureInfo.InvariantCulture) + ".json"))).ToArray();
+        var shipped = Directory.GetFiles(LevelLoader.DefaultFolder, "*.json").Order(StringComparer.Ordinal)
+            .Where(p => int.Parse(Path.GetFileNameWithoutExtension(p), CultureInfo.InvariantCulture) <= 12).Select(File.ReadAllText).ToArray();
         var played = 0;
         var refused = 0;
         var slowest = TimeSpan.Zero;
