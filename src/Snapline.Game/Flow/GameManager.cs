@@ -166,7 +166,11 @@ public sealed class GameManager : Behaviour
         GameUI.Instance.Required().CallToShowGameOverDelay(DeathWallPanelDelay);
     }
 
-    public void PlayFinishParticle() => ConfettiBurst.Play(_finishParticle.Required(), PlayerSettings.IsOn(Prefs, PlayerSettings.ReducedMotion));
+    public void PlayFinishParticle()
+    {
+        ConfettiBurst.Play(_finishParticle.Required(), PlayerSettings.IsOn(Prefs, PlayerSettings.ReducedMotion));
+        SoundController.Instance?.Pop();
+    }
 
     public void StartControlMovePanel()
     {

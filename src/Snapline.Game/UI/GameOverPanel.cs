@@ -19,6 +19,7 @@ public sealed class GameOverPanel : Behaviour
     public void Init()
     {
         PlayEntrance();
+        SoundController.Instance?.Lost();
         var level = GameManager.Instance.Required().Level;
         ServiceClients.Analytics.AddProgressionEvent(ProgressionStatus.Fail, level.ToString(CultureInfo.InvariantCulture));
     }
