@@ -45,9 +45,9 @@ public static class LevelGenerator
     {
         var random = new LevelRandom(LevelRandom.SeedOf(level, candidate));
         var d = Difficulty(level);
-        var hx = random.Range(13, 15) + (d * 3 / 1000);
-        var hz = random.Range(15, 18) + (d * 4 / 1000);
-        var pieces = Math.Min(3 + (d * 6 / 1000) + random.Range(0, 1), 10);
+        var hx = random.Range(15, 17) + (d * 2 / 1000);
+        var hz = random.Range(17, 20) + (d * 4 / 1000);
+        var pieces = 6 + (d * 6 / 1000) + random.Range(0, 1);
         var turnShare = 200 + (d * 300 / 1000);
 
         // Sides: 0 far (−z), 1 near (+z), 2 left (−x), 3 right (+x); each holds what fits.
@@ -130,7 +130,7 @@ public static class LevelGenerator
 
         // Lifts beside gaps taken in a shuffled order, never crowding each other.
         var lifts = new List<(int X, int Z)>();
-        var wanted = Math.Min(1 + (gapMiddles.Count / 3) + (d >= 500 ? 1 : 0), 5);
+        var wanted = Math.Min(2 + (gapMiddles.Count / 4), 5);
         var order = Enumerable.Range(0, gapMiddles.Count).ToList();
         for (var i = order.Count - 1; i > 0; i--)
         {
@@ -151,7 +151,7 @@ public static class LevelGenerator
         var first = random.Range(0, _crowds.Length - 1);
         for (var i = 0; i < lifts.Count; i++)
         {
-            var count = Math.Min(6 + (d * 24 / 1000) + random.Range(0, 4), 300 / lifts.Count);
+            var count = Math.Min(20 + (d * 20 / 1000) + random.Range(0, 6), 42);
             var animation = random.Chance(300) ? ", \"animation\": \"flash\"" : "";
             Line(text, $"{{\"kind\": \"lift\", \"position\": [{Q(lifts[i].X)}, 0, {Q(lifts[i].Z)}], \"count\": {count.ToString(CultureInfo.InvariantCulture)}, \"color\": \"{_crowds[(first + i) % _crowds.Length]}\"{animation}}}");
         }
@@ -162,7 +162,7 @@ public static class LevelGenerator
         text.Append("  ]\n}\n");
 
         // Tenths of a second: a countdown that tightens per piece as the levels go on, a par under it.
-        var perPiece = 60 - (d * 22 / 1000);
+        var perPiece = 50 - (d * 12 / 1000);
         var countdown = 30 + ((slides + turns) * perPiece);
         var par = (15 + (25 * slides) + (30 * turns)) * (1000 - (d / 5)) / 1000;
         text.Insert(defaultsAt, $"  \"par\": {Tenths(par)},\n  \"countdown\": {Tenths(countdown)},\n");
