@@ -34,6 +34,7 @@ public static class PlayCommand
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every level model, print one line per level and exit (1 on the first error)." };
+        var generated = CheckedOptions.WholeNumber("--generated", 1, 100_000, "With --check-levels: also generate, check and play the first N generated levels, one line each.");
         var stress = CheckedOptions.WholeNumber("--stress", 0, GameReplay.MaxStress, "Drop N extra stickmen on the level, to measure a crowd.");
         var record = CheckedOptions.File("--record", "Record this run to FILE, to play it again with --replay (the window always keeps its last runs in the data folder).");
         var replay = CheckedOptions.File("--replay", "Play a recorded run back, in the window or with --headless, and say whether it ends the same (exit 1 where it parts).");
@@ -41,6 +42,8 @@ public static class PlayCommand
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync and the frame cap off, so that --stats measures whole frames." };
         var noReporting = new Option<bool>("--no-reporting") { Description = "Report nothing: no event is kept or sent (also SNAPLINE_REPORTING=0)." };
         var events = new Option<bool>("--events") { Description = "Print the events waiting to be sent, one JSON line each, and exit." };
+        var summary = new Option<bool>("--summary") { Description = "With --events: print per level the starts, completions, fails and the median time to close the fence instead." };
+        var html = CheckedOptions.File("--html", "With --events --summary: also write the summary as one HTML page with a bar chart to FILE.");
         var tweenGallery = new Option<bool>("--tween-gallery") { Description = "Show the tween gallery (one tween of every family on labelled objects) instead of the game." };
         var settings = new Option<bool>("--settings") { Description = "Open the settings panel as the first level comes on screen." };
         var reducedMotion = new Option<bool>("--reduced-motion") { Description = "Play this session with reduced motion on, whatever the settings panel stored." };
@@ -49,13 +52,23 @@ public static class PlayCommand
 
         var root = new RootCommand("Snapline: hold the border pieces until they snap home, then send the stickmen across.")
         {
-            dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress, record, replay, levels,
-            uncapped, noReporting, events, tweenGallery, settings, reducedMotion, colourBlind,
+            dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, generated, stress, record, replay, levels,
+            uncapped, noReporting, events, summary, html, tweenGallery, settings, reducedMotion, colourBlind,
             renderScale,
         };
         root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
         root.Validators.Add(r =>
         {
+            if (r.GetValue(summary) && !r.GetValue(events))
+            {
+                r.AddError("--summary sums up the events: use it with --events.");
+            }
+
+            if (r.GetResult(html) is not null && !r.GetValue(summary))
+            {
+                r.AddError("--html writes the summary: use it with --events --summary.");
+            }
+
             if (r.GetValue(windowed) && r.GetValue(fullscreen))
             {
                 r.AddError("--windowed and --fullscreen exclude each other.");
@@ -76,6 +89,11 @@ public static class PlayCommand
             }
 
             // The flag's tokens, not its value: reading a value that failed its own check would throw.
+            if (r.GetResult(generated) is not null && !r.GetValue(checkLevels))
+            {
+                r.AddError("--generated goes with --check-levels.");
+            }
+
             if (r.GetValue(headless) && r.GetResult(screenshot) is not null)
             {
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
@@ -84,6 +102,11 @@ public static class PlayCommand
 
         root.SetAction(result =>
         {
+            if (result.GetValue(checkLevels) && result.GetValue(generated) is { } count)
+            {
+                return WritingOut(() => LevelChecker.Run(Console.Out, LevelFolders.For(Engine.Storage.DataFolder.Resolve(result.GetValue(dataDir)), result.GetValue(levels))) is var code and not 0 ? code : LevelChecker.RunGenerated(Console.Out, count));
+            }
+
             if (result.GetValue(checkLevels))
             {
                 return WritingOut(() => LevelChecker.Run(Console.Out, LevelFolders.For(Engine.Storage.DataFolder.Resolve(result.GetValue(dataDir)), result.GetValue(levels))));
@@ -91,7 +114,7 @@ public static class PlayCommand
 
             if (result.GetValue(events))
             {
-                return WritingOut(() => EventsCommand.Run(result.GetValue(dataDir), Console.Out, Console.Error));
+                return WritingOut(() => EventsCommand.Run(result.GetValue(dataDir), Console.Out, Console.Error, result.GetValue(summary), result.GetValue(html)));
             }
 
             var options = new PlayOptions
