@@ -7,6 +7,7 @@ using Snapline.Game.Cameras;
 using Snapline.Game.Content.Scenes;
 using Snapline.Game.Crowd;
 using Snapline.Game.Levels;
+using Snapline.Game.Pieces;
 using Snapline.Game.Progress;
 using Snapline.Game.Services;
 using Snapline.Game.UI;
@@ -138,6 +139,7 @@ public sealed class GameManager : Behaviour
 
         IsGame = false;
         SetCameraState(CameraStates.GameOver);
+        _ = OpenGap.MarkAll(SceneObject.Scene);
         GameUI.Instance.Required().CallToShowGameOverDelay(DeathWallPanelDelay);
     }
 
@@ -237,6 +239,7 @@ public sealed class GameManager : Behaviour
         }
         else
         {
+            _ = OpenGap.MarkAll(SceneObject.Scene);
             GameUI.Instance.Required().CallToShowGameOverDelay(PanelDelay);
         }
     }

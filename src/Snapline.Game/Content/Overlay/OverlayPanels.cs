@@ -60,7 +60,7 @@ internal static class OverlayPanels
         var panel = root.Attach<GameOverPanel>();
         var top = Card(kit, root.Transform, _gameOverCard, "LEVEL FAILED", _red, _redLip);
         kit.ShadowedLabel("Oops", top.Transform, new Vector2(0, 110), new Vector2(800, 180), "Oops!", 150, _red, _redLip);
-        kit.Label("Advice", top.Transform, new Vector2(0, -60), new Vector2(800, 80), "The crowd didn't make it.", 54, _cardText);
+        panel._adviceText = kit.Label("Advice", top.Transform, new Vector2(0, -60), new Vector2(800, 80), "The crowd didn't make it.", 54, _cardText);
         kit.Label("Advice2", top.Transform, new Vector2(0, -145), new Vector2(800, 80), "Give it another go!", 54, _cardText);
         panel._topGroupElements = top.Transform;
         (panel._bottomGroupElements, panel._nextButton) = ButtonGroup(kit, root, "RestartButton", _blue, _blueLip, "RESTART", 92, panel.RestartClick);
