@@ -48,6 +48,14 @@ public sealed class FinishPanel : Behaviour
         Prefs.Set(PrefKeys.Money, SaturatingAdd(Prefs.Get(PrefKeys.Money), _reward));
         LevelProgress.Won(Prefs, manager.Level);
         Prefs.Set(PrefKeys.Ftue, 1);
+
+        // Past the last authored level the milestone says so once; its own button goes on.
+        if (MilestonePanel.Instance is { IsLive: true } milestone && milestone.ShowIfDue())
+        {
+            SceneObject.Active = false;
+            return;
+        }
+
         Platform.Scenes.Load(Platform.Scenes.Active.Name);
     }
 

@@ -86,7 +86,7 @@ internal static class OverlayPanels
     }
 
     /// <summary>The lower group: the panel's one button.</summary>
-    private static (Transform Group, SceneObject Button) ButtonGroup(OverlayKit kit, SceneObject root, string name, Color face, Color lip, string caption, float fontSize, Action clicked)
+    internal static (Transform Group, SceneObject Button) ButtonGroup(OverlayKit kit, SceneObject root, string name, Color face, Color lip, string caption, float fontSize, Action clicked)
     {
         var bottom = kit.Node("BottomGroup", root.Transform, BottomGroupPosition);
         var button = kit.PushButton(name, bottom.Transform, Vector2.Zero, _buttonSize, face, lip, caption, fontSize, clicked).SceneObject;
