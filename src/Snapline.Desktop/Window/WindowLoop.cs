@@ -7,6 +7,7 @@ using Snapline.Engine;
 using Snapline.Engine.Audio;
 using Snapline.Engine.Input;
 using Snapline.Game.Content.Art;
+using Snapline.Game.Services;
 using Snapline.Game.UI;
 
 namespace Snapline.Desktop.Window;
@@ -118,7 +119,13 @@ public sealed class WindowLoop
             var pointer = _mouse.Read(area, toGame: !_menu.IsOpen);
             _menu.CanOpenSettings = SettingsPanel.Instance is { IsLive: true };
             _menu.CanOpenLevels = LevelSelect.Instance is { IsLive: true };
-            switch (_menu.Update(area, _mouse.Pressed, keys))
+            var choice = _menu.Update(area, _mouse.Pressed, keys);
+            if (choice != PauseChoice.None)
+            {
+                SoundController.Instance?.Tick();
+            }
+
+            switch (choice)
             {
                 case PauseChoice.Resume:
                     _menu.IsOpen = false;

@@ -1,5 +1,6 @@
 using Snapline.Engine.Scenes;
 using Snapline.Game.Flow;
+using Snapline.Game.Services;
 
 namespace Snapline.Game.Crowd;
 
@@ -18,6 +19,7 @@ public sealed class DeathWall : Behaviour
 
         // The stickman stays in the manager's list: the verdict still plays a state on it.
         other.Active = false;
+        SoundController.Instance?.Thud();
         GameManager.Instance?.GameOverSignal();
     }
 }

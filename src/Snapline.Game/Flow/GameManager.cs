@@ -7,6 +7,7 @@ using Snapline.Game.Cameras;
 using Snapline.Game.Content.Scenes;
 using Snapline.Game.Crowd;
 using Snapline.Game.Levels;
+using Snapline.Game.Levels.Format;
 using Snapline.Game.Pieces;
 using Snapline.Game.Progress;
 using Snapline.Game.Services;
@@ -37,6 +38,8 @@ public sealed class GameManager : Behaviour
     private int _doorCounter;
     private int _totalCounter;
     private bool _runStarted;
+    private LevelClock _clock = new(null);
+    private float? _closeSeconds;
 
 #pragma warning disable CA2211, IDE1006 // the list is public on purpose: spawn points append to it
     public List<Animator> _stickmanAnimatorsList = [];
@@ -56,6 +59,18 @@ public sealed class GameManager : Behaviour
 
     /// <summary>Whether the run was started, by the launch button or by the last piece; a level starts once.</summary>
     public bool RunStarted => _runStarted;
+
+    /// <summary>The level's time in play and its countdown; it stops when the run starts.</summary>
+    public LevelClock Clock => _clock;
+
+    /// <summary>Seconds from the level's start to its last piece placed; null until then.</summary>
+    public float? CloseSeconds => _closeSeconds;
+
+    /// <summary>The level's par in seconds: from its file, or derived from its pieces.</summary>
+    public float Par { get; private set; }
+
+    /// <summary>The stars this play earned, 0 until a won verdict.</summary>
+    public int StarsEarned { get; private set; }
 
     /// <summary>Pieces still to be placed.</summary>
     internal int DoorCounter => _doorCounter;
@@ -98,6 +113,11 @@ public sealed class GameManager : Behaviour
         }
 
         GameUI.Instance.Required().UpdateProgressBar((_totalCounter - _doorCounter) / (float)_totalCounter);
+        if (_doorCounter <= 0 && _closeSeconds is null)
+        {
+            _closeSeconds = _clock.Elapsed;
+        }
+
         // Without spawn points GO! leaves the stage open; the last piece then starts nothing more.
         if (_doorCounter <= 0 && IsPlacementStage && !_runStarted)
         {
@@ -121,6 +141,7 @@ public sealed class GameManager : Behaviour
         }
 
         _runStarted = true;
+        _clock.Stop();
         for (var i = 0; i < _spawnPoints.Length; i++)
         {
             IsPlacementStage = false;
@@ -143,7 +164,11 @@ public sealed class GameManager : Behaviour
         GameUI.Instance.Required().CallToShowGameOverDelay(DeathWallPanelDelay);
     }
 
-    public void PlayFinishParticle() => ConfettiBurst.Play(_finishParticle.Required(), PlayerSettings.IsOn(Prefs, PlayerSettings.ReducedMotion));
+    public void PlayFinishParticle()
+    {
+        ConfettiBurst.Play(_finishParticle.Required(), PlayerSettings.IsOn(Prefs, PlayerSettings.ReducedMotion));
+        SoundController.Instance?.Pop();
+    }
 
     public void StartControlMovePanel()
     {
@@ -175,12 +200,15 @@ public sealed class GameManager : Behaviour
         Sound = Prefs.Get(PrefKeys.Sound) == 1;
         Log.Write("Level = " + Level.ToString(CultureInfo.InvariantCulture));
         _stickmanAnimatorsList = new List<Animator>(300);
-        _levelPicture = _testMode ? LastModelInContainer() : LoadLevelModel();
+        LevelFile? file = null;
+        _levelPicture = _testMode ? LastModelInContainer() : LoadLevelModel(out file);
 
         var scene = SceneObject.Scene;
         _doorCounter = scene.FindAllWithTag("Door").Length;
         _totalCounter = _doorCounter;
         _spawnPoints = scene.FindAllWithTag("SpawnPoint");
+        _clock = new LevelClock(file?.Countdown);
+        Par = file?.Par ?? DerivedPar(scene);
         if (Level > 1 && Tutorial.Instance is { SceneObject.Exists: true } tutorial)
         {
             tutorial.SceneObject.Active = false;
@@ -198,10 +226,40 @@ public sealed class GameManager : Behaviour
         StartGame();
     }
 
+    protected override void OnUpdate()
+    {
+        if (IsGame && !_runStarted && _clock.Advance(Time.DeltaTime))
+        {
+            CountdownRanOut();
+        }
+    }
+
+    // As if GO! were pressed: the lifts start and any gap still open loses the level.
+    private void CountdownRanOut()
+    {
+        Log.Write("Countdown ran out with " + _doorCounter.ToString(CultureInfo.InvariantCulture) + " pieces out");
+        if (_doorCounter < _totalCounter)
+        {
+            GameUI.Instance.Required().LaunchButtonPressed();
+        }
+        else
+        {
+            // GO! never slid in: there is nothing to slide away.
+            StartSpawnProccess(auto: false);
+        }
+    }
+
+    private static float DerivedPar(Scene scene)
+    {
+        var pieces = scene.FindAllWithTag("Door");
+        var turns = pieces.Count(p => p.Find<RotateablePart>() is not null);
+        return LevelPar.Derive(pieces.Length - turns, turns);
+    }
+
     private SceneObject? LastModelInContainer()
         => _levelContainer is { ChildCount: > 0 } container ? container.GetChild(container.ChildCount - 1).SceneObject : null;
 
-    private SceneObject LoadLevelModel()
+    private SceneObject LoadLevelModel(out LevelFile? file)
     {
         var templates = Platform.Templates;
         var index = LevelCatalog.ModelIndex(Level, Prefs.Get(PrefKeys.LevelsCount), LevelCatalog.CountIn(templates));
@@ -216,6 +274,7 @@ public sealed class GameManager : Behaviour
             throw new TemplateNotFoundException($"Level {Level} needs the level model \"{name}\", which is missing. {e.Message}", e);
         }
 
+        file = (model as LevelTemplate)?.Level;
         var copy = SceneObject.Scene.Copy(model, _levelContainer);
         copy.Transform.LocalPosition = Vector3.Zero;
         return copy;
@@ -235,6 +294,7 @@ public sealed class GameManager : Behaviour
         if (won)
         {
             _levelPicture.Required().Find<Animator>().Required().Enabled = true;
+            StarsEarned = new LevelRecords(Prefs).Record(Level, _closeSeconds ?? _clock.Elapsed, Par);
             GameUI.Instance.Required().CallToShowFinishDelay(PanelDelay);
         }
         else

@@ -11,6 +11,9 @@ public static class PlayerSettings
     /// <summary>Effects volume in percent, 0 to 100; absent reads 100.</summary>
     public const string EffectsVolume = "EffectsVolume";
 
+    /// <summary>Music volume in percent, 0 to 100; absent reads <see cref="DefaultMusicVolume"/>.</summary>
+    public const string MusicVolume = "MusicVolume";
+
     /// <summary>1: one press sends a piece home; absent or 0: the piece must be held.</summary>
     public const string TapToPlace = "TapToPlace";
 
@@ -26,13 +29,17 @@ public static class PlayerSettings
     /// <summary>The volume a store without the key plays at.</summary>
     public const int DefaultVolume = 100;
 
+    /// <summary>The music volume a store without the key plays at: under the effects, not over them.</summary>
+    public const int DefaultMusicVolume = 60;
+
     /// <summary>Every key of the panel.</summary>
-    public static IReadOnlyList<string> Keys { get; } = [EffectsVolume, TapToPlace, ReducedMotion, ColourBlindCrowds, SendStatistics];
+    public static IReadOnlyList<string> Keys { get; } = [EffectsVolume, MusicVolume, TapToPlace, ReducedMotion, ColourBlindCrowds, SendStatistics];
 
     /// <summary>The values each key may hold; a damaged value reads as the key's default.</summary>
     public static IReadOnlyDictionary<string, PreferenceRule> Rules { get; } = new Dictionary<string, PreferenceRule>(StringComparer.Ordinal)
     {
         [EffectsVolume] = new(0, 100),
+        [MusicVolume] = new(0, 100),
         [TapToPlace] = new(0, 1, OutOfRange: 0),
         [ReducedMotion] = new(0, 1, OutOfRange: 0),
         [ColourBlindCrowds] = new(0, 1, OutOfRange: 0),
@@ -45,6 +52,13 @@ public static class PlayerSettings
 
     /// <summary>The effects volume as a factor, 0..1.</summary>
     public static float VolumeScale(IPreferenceStore prefs) => Volume(prefs) / 100f;
+
+    /// <summary>The music volume in percent.</summary>
+    public static int Music(IPreferenceStore prefs)
+        => prefs.Has(MusicVolume) ? Math.Clamp(prefs.Get(MusicVolume), 0, 100) : DefaultMusicVolume;
+
+    /// <summary>Stores the music volume, clamped to 0..100 %.</summary>
+    public static void SetMusic(IPreferenceStore prefs, int percent) => prefs.Set(MusicVolume, Math.Clamp(percent, 0, 100));
 
     /// <summary>Whether a switch of the panel is on.</summary>
     public static bool IsOn(IPreferenceStore prefs, string key)

@@ -24,6 +24,7 @@ public sealed class FinishPanel : Behaviour
     public void Init(int rewardCount)
     {
         PlayEntrance();
+        SoundController.Instance?.Won();
         _reward = rewardCount;
         var caption = _moneyText.Required();
         caption.Text = "REWARD: " + _reward.ToString(CultureInfo.InvariantCulture) + "$";

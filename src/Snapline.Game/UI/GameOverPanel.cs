@@ -22,6 +22,7 @@ public sealed class GameOverPanel : Behaviour
     {
         PlayEntrance();
         _adviceText.Required().Text = Advice(OpenGap.CountIn(SceneObject.Scene));
+        SoundController.Instance?.Lost();
         var level = GameManager.Instance.Required().Level;
         ServiceClients.Analytics.AddProgressionEvent(ProgressionStatus.Fail, level.ToString(CultureInfo.InvariantCulture));
     }

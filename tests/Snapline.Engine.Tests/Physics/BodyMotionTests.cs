@@ -266,8 +266,8 @@ public class BodyMotionTests
         host.FrameSeconds = 1f;
         host.Step();
 
-        // Gravity acted for the capped steps only, not for the whole second.
-        var simulated = PhysicsWorld.MaxStepsPerFrame * PhysicsWorld.FixedStep;
+        // Gravity acted for eight steps of 1/100 s, not for the whole second.
+        const float simulated = 8 * 0.01f;
         Assert.InRange(before - body.Velocity.Y, 9.81f * simulated * 0.95f, 9.81f * simulated * 1.05f);
     }
 }

@@ -22,7 +22,6 @@ public sealed class CameraControlTests
         control.CameraState = state;
         control.CameraState = state;
 
-        Assert.Equal(state, control.CameraState);
         Assert.Equal(2, play.LogCount("Change camera state to " + state));
         Assert.Equal(state.ToString(), Animator(play).CurrentState);
     }

@@ -1,4 +1,6 @@
 using System.Numerics;
+using Snapline.Engine.Hosting;
+using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
 using Snapline.Game.Content.Art;
 using Snapline.Game.Tests.Support;
@@ -84,11 +86,22 @@ public sealed class ControlPanelTests
         Assert.False(controls._moveControlPanelTouched);
     }
 
-    [Fact]
-    public void Finger_is_hidden_unless_the_video_finger_is_on()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Finger_is_hidden_unless_the_video_finger_is_on(bool videoFinger, bool shown)
     {
-        using var game = GameTestHost.AtProgress();
-        Assert.False(UIControlScript.Instance!._fingerTransform!.SceneObject.Active);
+        using var host = new HeadlessHost();
+        SceneObject finger = null!;
+        host.Scene.Batch(() =>
+        {
+            finger = host.Scene.Create("Finger");
+            var controls = host.Scene.Create("Controls").Attach<UIControlScript>();
+            controls._useVideoFinger = videoFinger;
+            controls._fingerTransform = finger.Transform;
+        });
+
+        Assert.Equal(shown, finger.Active);
     }
 
     [Theory]
