@@ -14,6 +14,15 @@ namespace Snapline.Game.UI;
 /// </summary>
 public sealed class FinishPanel : Behaviour
 {
+    /// <summary>The reward's currency in its resource event.</summary>
+    public const string RewardCurrency = "Coins";
+
+    /// <summary>The reward's item type in its resource event.</summary>
+    public const string RewardItemType = "Reward";
+
+    /// <summary>The reward's item id in its resource event: what earned it.</summary>
+    public const string RewardItemId = "LevelComplete";
+
     internal Transform? _topGroupElements;
     internal Transform? _bottomGroupElements;
     internal TextLabel? _moneyText;
@@ -54,6 +63,7 @@ public sealed class FinishPanel : Behaviour
 
         // Saturate rather than wrap: a negative money would ruin the save.
         Prefs.Set(PrefKeys.Money, SaturatingAdd(Prefs.Get(PrefKeys.Money), _reward));
+        ServiceClients.Analytics.AddResourceEvent(ResourceFlow.Source, RewardCurrency, _reward, RewardItemType, RewardItemId);
         LevelProgress.Won(Prefs, manager.Level);
         Prefs.Set(PrefKeys.Ftue, 1);
 
