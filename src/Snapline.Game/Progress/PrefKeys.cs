@@ -13,6 +13,6 @@ public static class PrefKeys
     /// <summary>1 once the panel that says every authored level is done was shown.</summary>
     public const string MilestoneShown = "MilestoneShown";
 
-    /// <summary>Every key the game reads or writes, for hashing and copying the whole store.</summary>
+    /// <summary>The fixed keys the game reads or writes; each level's records come on top (see GameReplay.StoreKeys).</summary>
     public static IReadOnlyList<string> All { get; } = [Level, Money, LevelsCount, Vibrate, Sound, Ftue, MilestoneShown, .. PlayerSettings.Keys];
 }

@@ -24,7 +24,7 @@ public sealed class GameOverPanel : Behaviour
         _adviceText.Required().Text = Advice(OpenGap.CountIn(SceneObject.Scene));
         SoundController.Instance?.Lost();
         var level = GameManager.Instance.Required().Level;
-        ServiceClients.Analytics.AddProgressionEvent(ProgressionStatus.Fail, level.ToString(CultureInfo.InvariantCulture));
+        ServiceClients.Of(Platform).Analytics.AddProgressionEvent(ProgressionStatus.Fail, level.ToString(CultureInfo.InvariantCulture));
     }
 
     /// <summary>The panel's first line: the gaps left open, or the crowd's fate when none was.</summary>
