@@ -102,7 +102,7 @@ public static class PlayCommand
                 ReducedMotion = result.GetValue(reducedMotion),
                 ColourBlind = result.GetValue(colourBlind),
             };
-            return options.Headless ? GameSession.Run(options, HeadlessLoop.Run) : GameSession.Run(options, WindowLoop.Run);
+            return options.Headless ? DataFolderSession.Run(options, HeadlessLoop.Run) : DataFolderSession.Run(options, WindowLoop.Run);
         });
         return root;
     }
