@@ -33,7 +33,7 @@ public static class ExitReport
     public static string CrashReport(GameRun run, Exception e)
     {
         var replay = run.Recording?.Path;
-        var path = CrashReports.Write(run.DataFolder, e, DateTime.UtcNow, replay, run.Secrets);
+        var path = CrashReports.Write(run.DataFolder, e, run.Time.GetUtcNow().UtcDateTime, replay, run.Secrets);
         return path is null ? "" : replay is null ? $" (details in {path})" : $" (details in {path}; the run is in {replay})";
     }
 
