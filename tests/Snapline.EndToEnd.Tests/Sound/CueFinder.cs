@@ -2,18 +2,70 @@ namespace Snapline.EndToEnd.Tests.Sound;
 
 /// <summary>
 /// Finds where known clips sound in a recording: the normalised cross-correlation of each clip with the
-/// recording (through an FFT), whose peaks over a threshold are the clip's starts. Clips are told apart by
-/// their whole shape, so a click under the music or a pop beside a jingle is still found.
+/// recording (through an FFT), whose peaks over a threshold are the clip's starts. Each clip found is then
+/// taken out of the recording at its own level and the rest searched again, so a tick under a sting or a
+/// whoosh beside a jingle still stands out.
 /// </summary>
 public static class CueFinder
 {
-    /// <summary>One clip found: its name and where it starts, in seconds.</summary>
-    public readonly record struct Heard(string Name, double Seconds, double Match);
+    private const int Rounds = 4;
+
+    /// <summary>One clip found: its name, where it starts in seconds, and how well it matched (0..1).</summary>
+    public readonly record struct Heard(string Name, double Seconds, double Match)
+    {
+        internal int Start { get; init; }
+
+        internal int Clip { get; init; }
+    }
 
     /// <summary>Every start of every clip in <paramref name="recording"/> that matches at least <paramref name="threshold"/> (0..1), in time order.</summary>
     public static List<Heard> Find(float[] recording, int rate, IEnumerable<(string Name, float[] Samples)> clips, double threshold)
     {
         var clipList = clips.ToList();
+        var rest = (float[])recording.Clone();
+        var heard = new List<Heard>();
+        for (var round = 0; round < Rounds; round++)
+        {
+            var fresh = FindOnce(rest, rate, clipList, threshold)
+                .Where(f => !heard.Any(h => h.Name == f.Name && Math.Abs(h.Start - f.Start) < clipList[f.Clip].Samples.Length / 2))
+                .ToList();
+            if (fresh.Count == 0)
+            {
+                break;
+            }
+
+            foreach (var found in fresh)
+            {
+                TakeOut(rest, clipList[found.Clip].Samples, found.Start);
+            }
+
+            heard.AddRange(fresh);
+        }
+
+        heard.Sort((x, y) => x.Seconds.CompareTo(y.Seconds));
+        return heard;
+    }
+
+    // Subtracts the clip at the level that leaves the least of it behind.
+    private static void TakeOut(float[] rest, float[] clip, int start)
+    {
+        var count = Math.Min(clip.Length, rest.Length - start);
+        double along = 0, energy = 0;
+        for (var i = 0; i < count; i++)
+        {
+            along += (double)rest[start + i] * clip[i];
+            energy += (double)clip[i] * clip[i];
+        }
+
+        var gain = energy > 0 ? along / energy : 0;
+        for (var i = 0; i < count; i++)
+        {
+            rest[start + i] -= (float)(gain * clip[i]);
+        }
+    }
+
+    private static List<Heard> FindOnce(float[] recording, int rate, List<(string Name, float[] Samples)> clipList, double threshold)
+    {
         var longest = clipList.Max(c => c.Samples.Length);
         var size = 1;
         while (size < recording.Length + longest)
@@ -38,8 +90,9 @@ public static class CueFinder
 
         var heard = new List<Heard>();
         var (cr, ci) = (new double[size], new double[size]);
-        foreach (var (name, samples) in clipList)
+        for (var index = 0; index < clipList.Count; index++)
         {
+            var (name, samples) = clipList[index];
             Array.Clear(cr);
             Array.Clear(ci);
             var norm = 0.0;
@@ -76,7 +129,7 @@ public static class CueFinder
                 }
                 else if (best >= 0 && lag - best > samples.Length / 2)
                 {
-                    heard.Add(new Heard(name, best / (double)rate, bestMatch));
+                    heard.Add(new Heard(name, best / (double)rate, bestMatch) { Start = best, Clip = index });
                     best = -1;
                     bestMatch = 0.0;
                 }
@@ -84,11 +137,10 @@ public static class CueFinder
 
             if (best >= 0)
             {
-                heard.Add(new Heard(name, best / (double)rate, bestMatch));
+                heard.Add(new Heard(name, best / (double)rate, bestMatch) { Start = best, Clip = index });
             }
         }
 
-        heard.Sort((x, y) => x.Seconds.CompareTo(y.Seconds));
         return heard;
     }
 
