@@ -64,7 +64,7 @@ public sealed class CommandLineTests
     [InlineData("--replay", "--settings", "--replay", "run.snapreplay", "--settings")]
     [InlineData("--replay", "--reduced-motion", "--replay", "run.snapreplay", "--reduced-motion")]
     [InlineData("--replay", "--colour-blind", "--replay", "run.snapreplay", "--colour-blind")]
-    public void FlagsThatExcludeEachOtherAreRefusedNamingBoth(string first, string second, params string[] args)
+    public void Flags_that_exclude_each_other_are_refused_naming_both(string first, string second, params string[] args)
     {
         using var data = new TempFolder();
         File.WriteAllBytes(data.File("run.snapreplay"), []);
