@@ -81,6 +81,9 @@ public sealed class GameSession
     /// <summary>The window's start-up phases; its total is the time from the process's start to the first frame on screen.</summary>
     public StartupTimes Startup { get; } = new();
 
+    /// <summary>What a crash report tells about this run; the window adds its renderer and the input in use.</summary>
+    public CrashFacts CrashFacts { get; private init; } = new();
+
     /// <summary>
     /// Runs <paramref name="loop"/> inside the session: opens the data folder and the log, and turns what
     /// escapes the loop into one line on stderr and an exit code (1).
@@ -124,7 +127,7 @@ public sealed class GameSession
                 log.Write($"Snapline cannot make sure it is the only game on {folder}: {problem}.");
             }
 
-            var session = new GameSession(options, folder, log, signals);
+            var session = new GameSession(options, folder, log, signals) { CrashFacts = CrashFacts.For(options) };
             if (options.Replay is { } replayPath && session.OpenReplay(replayPath) is { } refused)
             {
                 return session.Stop(refused);
@@ -476,7 +479,8 @@ public sealed class GameSession
 
     private string WriteCrashReport(Exception e)
     {
-        var path = CrashReports.Write(DataFolder, e, DateTime.UtcNow, ReplayPath, _reporting?.Secrets);
+        var level = GameManager.Instance is { IsLive: true } game ? game.Level : (int?)null;
+        var path = CrashReports.Write(DataFolder, e, DateTime.UtcNow, ReplayPath, _reporting?.Secrets, CrashFacts.Lines(level));
         return path is null ? "" : ReplayPath is null ? $" (details in {path})" : $" (details in {path}; the run is in {ReplayPath})";
     }
 }

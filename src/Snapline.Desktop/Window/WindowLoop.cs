@@ -3,6 +3,7 @@ using Raylib_cs;
 using Snapline.Desktop.Audio;
 using Snapline.Desktop.Hosting;
 using Snapline.Desktop.Rendering;
+using Snapline.Desktop.Window.State;
 using Snapline.Engine;
 using Snapline.Engine.Audio;
 using Snapline.Engine.Input;
@@ -30,6 +31,8 @@ public sealed class WindowLoop
     private bool _everFocused;
     private bool _quit;
     private bool _firstFrameDrawn;
+    private WindowKeeper? _keeper;
+    private readonly InputInUse _inputInUse = new();
 
     // Keys and pad buttons the pause menu had, kept from the game until they are let go.
     private Keys _menuKeys;
@@ -61,7 +64,8 @@ public sealed class WindowLoop
         var assets = RendererAssets.Start(Sprites.All.Select(s => s.Name));
         var vsync = session.Options.Uncapped ? 0 : ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | vsync | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var keeper = WindowKeeper.Load(session.DataFolder, session.Options);
+        Raylib.InitWindow(keeper.OpeningSize.Width, keeper.OpeningSize.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -79,10 +83,8 @@ public sealed class WindowLoop
             // With vsync this cap is never reached; without it, frames still come at the screen's pace.
             var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             Raylib.SetTargetFPS(session.Options.Uncapped ? 0 : refresh is > 0 and <= 240 ? refresh : 60);
-            if (session.Options.Fullscreen)
-            {
-                Raylib.ToggleBorderlessWindowed();
-            }
+            keeper.Restore();
+            session.CrashFacts.GlRenderer = GlInfo.Describe();
 
             audio = RaylibAudio.Open(session.Log);
             using var renderer = new FrameRenderer(session.Log, assets);
@@ -95,13 +97,14 @@ public sealed class WindowLoop
             platform.Physics.StepBudget = TimeSpan.FromMilliseconds(8);
             platform.Physics.ParallelSteps = true;
             using var mouse = MouseReader.Open();
-            var loop = new WindowLoop(session, platform, renderer, mouse);
+            var loop = new WindowLoop(session, platform, renderer, mouse) { _keeper = keeper };
             renderer.Levels = session.Levels;
             loop.Loop();
             return session.Options.Screenshot is { } path ? loop.SaveScreenshot(path) : 0;
         }
         finally
         {
+            keeper.Save(session.Log);
             (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
@@ -116,6 +119,8 @@ public sealed class WindowLoop
             HandleKeys(keys, fullscreen);
             var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var pointer = _mouse.Read(area, toGame: !_menu.IsOpen);
+            _keeper?.Track();
+            _session.CrashFacts.Input = _inputInUse.Update(pointer, _mouse.Pressed, keys, KeyReader.PadName);
             _menu.CanOpenSettings = SettingsPanel.Instance is { IsLive: true };
             switch (_menu.Update(area, _mouse.Pressed, keys))
             {
