@@ -8,10 +8,12 @@ set -euo pipefail
 repo="$(cd "$(dirname "${BASH_SOURCE[0]}")/.." && pwd)"
 app_id=org.snapline.Snapline
 
-# publish OUT: the NativeAOT build into OUT.
+# publish OUT: the NativeAOT build into OUT; its intermediate files stay beside OUT, out of the checkout's obj/.
 publish() {
   local out="$1"
-  dotnet publish "$repo/src/Snapline.Desktop" -c Release -r linux-x64 -p:PublishAot=true -p:DebugType=none -o "$out" >&2
+  dotnet publish "$repo/src/Snapline.Desktop" -c Release -r linux-x64 -p:PublishAot=true -p:DebugType=none \
+    --artifacts-path "$out.artifacts" -o "$out" >&2
+  rm -rf "$out.artifacts"
 }
 
 # lay_out BUILD ROOT EXEC: the build and the desktop files under ROOT; EXEC is the desktop entry's command.
