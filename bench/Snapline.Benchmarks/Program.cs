@@ -5,7 +5,7 @@ namespace Snapline.Benchmarks;
 
 public static class Program
 {
-    // "crowd", "phases" and "alloc" are runs of their own (interleaved frames, per-frame counts); anything else goes to BenchmarkDotNet.
+    // "crowd", "phases", "alloc", "kept" and "pile" are runs of their own (interleaved frames, per-frame counts); anything else goes to BenchmarkDotNet.
     public static int Main(string[] args)
     {
         switch (args.FirstOrDefault())
@@ -16,6 +16,10 @@ public static class Program
                 return StepPhases.Run(args[1..]);
             case "alloc":
                 return AllocationRun.Run(args[1..]);
+            case "kept":
+                return KeptCrowdRun.Run(args[1..]);
+            case "pile":
+                return PileSleep.Run(args[1..]);
             default:
                 BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
                 return 0;

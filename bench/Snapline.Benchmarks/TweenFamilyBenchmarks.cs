@@ -6,8 +6,8 @@ using BenchmarkDotNet.Engines;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
+using Snapline.Engine.Tweens;
 using Snapline.Engine.UI;
-using Snapline.Game.Tween;
 
 namespace Snapline.Benchmarks;
 

@@ -3,7 +3,7 @@ using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Tween;
+using Snapline.Engine.Tweens;
 
 namespace Snapline.Benchmarks;
 

@@ -6,7 +6,7 @@ namespace Snapline.EndToEnd.Tests;
 public sealed class CommandLineTests
 {
     [Fact]
-    public void HelpListsEveryFlagAndNeedsNoDisplay()
+    public void Help_lists_every_flag_and_needs_no_display()
     {
         var run = DesktopProgram.Run(["--help"], environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
 
@@ -19,7 +19,7 @@ public sealed class CommandLineTests
 
     // One version, read in one place: what --version prints is what a run's replay and its log name.
     [Fact]
-    public void VersionReplayAndLogNameTheSameBuild()
+    public void Version_replay_and_log_name_the_same_build()
     {
         using var data = new TempFolder();
         var version = DesktopProgram.Run(["--version"]);
@@ -42,7 +42,7 @@ public sealed class CommandLineTests
     [InlineData("--frames", "many")]
     [InlineData("--headless", "--screenshot", "shot.png")]
     [InlineData("--windowed", "--fullscreen")]
-    public void AUsageErrorIsReportedOnStderrWithANonZeroExit(params string[] args)
+    public void A_usage_error_is_reported_on_stderr_with_a_non_zero_exit(params string[] args)
     {
         using var data = new TempFolder();
 
@@ -54,7 +54,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void HeadlessRunKeepsProgressAndLogInTheDataFolderAndPrintsStats()
+    public void Headless_run_keeps_progress_and_log_in_the_data_folder_and_prints_stats()
     {
         using var data = new TempFolder();
 
@@ -90,7 +90,7 @@ public sealed class CommandLineTests
     [InlineData("--screenshot .png", "--screenshot", "shot")]
     [InlineData("--screenshot folder", "--screenshot", ".")]
     [InlineData("--autoplay win or lose", "--autoplay", "maybe")]
-    public void ABadValueIsOneLineNamingTheFlagAndWhatItTakes(string expected, params string[] args)
+    public void A_bad_value_is_one_line_naming_the_flag_and_what_it_takes(string expected, params string[] args)
     {
         using var data = new TempFolder();
         var flag = args[0];
@@ -116,7 +116,7 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData(null, 13, 1)]
     [InlineData(9, 3, 9)]
-    public void LevelFlagPlaysThatLevelAndLeavesTheStoredProgressAlone(int? stored, int played, int storedAfter)
+    public void Level_flag_plays_that_level_and_leaves_the_stored_progress_alone(int? stored, int played, int storedAfter)
     {
         using var data = new TempFolder();
         if (stored is { } level)
@@ -140,7 +140,7 @@ public sealed class CommandLineTests
     [InlineData(5, 1)]
     [InlineData(9, 3)]
     [InlineData(2, 3)]
-    public void LevelsWonAfterTheLevelFlagPlayOnAndNeverLowerTheProgress(int stored, int played)
+    public void Levels_won_after_the_level_flag_play_on_and_never_lower_the_progress(int stored, int played)
     {
         using var data = new TempFolder();
         File.WriteAllText(data.File("prefs.json"), $$"""{ "Level": {{stored}}, "LevelsCount": 12, "Money": 0, "Sound": 1, "Vibrate": 1 }""");
@@ -161,7 +161,7 @@ public sealed class CommandLineTests
     [InlineData(3)]
     [InlineData(4)]
     [InlineData(5)]
-    public void PlayingToLoseReachesGameOverAndRestartsTheLevel(int seed)
+    public void Playing_to_lose_reaches_game_over_and_restarts_the_level(int seed)
     {
         using var data = new TempFolder();
 
@@ -176,7 +176,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void TheLogIsRolledAtOneMebibyteKeepingOneOldFile()
+    public void The_log_is_rolled_at_one_mebibyte_keeping_one_old_file()
     {
         using var data = new TempFolder();
         var old = new string('x', 1024 * 1024) + "\n";
@@ -192,7 +192,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void AStoredLevelCountBeyondTheShippedLevelsPlaysTheLevelItWrapsTo()
+    public void A_stored_level_count_beyond_the_shipped_levels_plays_the_level_it_wraps_to()
     {
         using var data = new TempFolder();
         File.WriteAllText(data.File("prefs.json"), """{ "Level": 500, "LevelsCount": 999, "Money": 0, "Sound": 1, "Vibrate": 1 }""");

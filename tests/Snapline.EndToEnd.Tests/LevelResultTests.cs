@@ -6,7 +6,7 @@ namespace Snapline.EndToEnd.Tests;
 public sealed class LevelResultTests
 {
     [XvfbFact]
-    public void GoClickedTwiceAsItSlidesAwayAfterTheLastPiece_OneFinishPanel_OneComplete_NoFail()
+    public void GO_clicked_twice_as_it_slides_away_after_the_last_piece_one_finish_panel_one_complete_no_fail()
     {
         using var data = new TempFolder();
         var screenshot = data.File("panel.png");
@@ -26,7 +26,7 @@ public sealed class LevelResultTests
     // Seed 2 sends a stickman into the water a second into the run: the wall and the verdict both ask
     // for the game-over panel. 420 frames end with that panel at rest, before RESTART is pressed.
     [XvfbFact]
-    public void ADeathWallLoss_IsOneFailRow()
+    public void A_death_wall_loss_is_one_fail_row()
     {
         using var data = new TempFolder();
 

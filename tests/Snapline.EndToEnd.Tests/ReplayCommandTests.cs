@@ -4,7 +4,7 @@ namespace Snapline.EndToEnd.Tests;
 public class ReplayCommandTests
 {
     [XvfbFact]
-    public void AWindowRunKeptInTheDataFolderReplaysHeadlessToAMatch()
+    public void A_window_run_kept_in_the_data_folder_replays_headless_to_a_match()
     {
         using var data = new TempFolder();
 
@@ -22,7 +22,7 @@ public class ReplayCommandTests
     }
 
     [Fact]
-    public void AReplayOfAChangedLevelFileSaysTheFrameWhereTheRunsPart()
+    public void A_replay_of_a_changed_level_file_says_the_frame_where_the_runs_part()
     {
         using var data = new TempFolder();
         var levels = Path.Combine(data.Path, "levels");
@@ -49,7 +49,7 @@ public class ReplayCommandTests
 
     // --level 1 over a progress of level 5: the win keeps level 5, and so does its replay.
     [Fact]
-    public void ALevelPlayedAgainBelowTheProgressReplaysToAMatch()
+    public void A_level_played_again_below_the_progress_replays_to_a_match()
     {
         using var data = new TempFolder();
         File.WriteAllText(data.File("prefs.json"), """{ "Level": 5, "LevelsCount": 12, "Money": 0, "Sound": 1, "Vibrate": 1 }""");
@@ -65,7 +65,7 @@ public class ReplayCommandTests
     }
 
     [Fact]
-    public void AFileThatIsNotAReplayIsRefusedInOneLine()
+    public void A_file_that_is_not_a_replay_is_refused_in_one_line()
     {
         using var data = new TempFolder();
         var file = data.File("notes.snapreplay");

@@ -11,7 +11,7 @@ public sealed class ReportingTests
     private const string Secret = "e2e-secret-key-never-written";
 
     [Fact]
-    public void AnAutoplayedRun_KeepsItsEvents_EventsPrintsThem_AndTheCollectorGetsThemSigned()
+    public void An_autoplayed_run_keeps_its_events_events_prints_them_and_the_collector_gets_them_signed()
     {
         using var data = new TempFolder();
         using var collector = new LocalCollector(Secret);
@@ -57,7 +57,7 @@ public sealed class ReportingTests
     }
 
     [Fact]
-    public void APlainHttpAddressOfAnotherMachine_IsRefusedAtStartInOneLine_AndTheGamePlaysOnWithItsEventsKept()
+    public void A_plain_http_address_of_another_machine_is_refused_at_start_in_one_line_and_the_game_plays_on_with_its_events_kept()
     {
         using var data = new TempFolder();
         var environment = new Dictionary<string, string?>
@@ -79,7 +79,7 @@ public sealed class ReportingTests
     [Theory]
     [InlineData("--no-reporting", null)]
     [InlineData(null, "0")]
-    public void ThePlayerCanTurnReportingOff(string? flag, string? variable)
+    public void The_player_can_turn_reporting_off(string? flag, string? variable)
     {
         using var data = new TempFolder();
         string[] args = ["--headless", "--autoplay", "--fixed-dt", "--frames", "600", "--data-dir", data.Path];

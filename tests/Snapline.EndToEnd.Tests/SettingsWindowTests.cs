@@ -6,8 +6,8 @@ public sealed class SettingsWindowTests
     // The gear's centre: (445, 705) on the 1080 × 1920 canvas, in the 540 × 960 window.
     [XdotoolTheory]
     [InlineData("pause menu, keys", new[] { "key", "--delay", "150", "Escape", "Down", "Return" })]
-    // Back from Resume past Quit: a quick Shift-Tab whose Shift is let go before the frame reads its Tab still steps back.
-    [InlineData("pause menu, shift-tab", new[] { "key", "Escape", "sleep", "0.15", "key", "shift+Tab", "sleep", "0.15", "key", "shift+Tab", "sleep", "0.15", "key", "Return" })]
+    // Back from Resume past Quit and Levels: a quick Shift-Tab whose Shift is let go before the frame reads its Tab still steps back.
+    [InlineData("pause menu, shift-tab", new[] { "key", "Escape", "sleep", "0.15", "key", "shift+Tab", "sleep", "0.15", "key", "shift+Tab", "sleep", "0.15", "key", "shift+Tab", "sleep", "0.15", "key", "Return" })]
     [InlineData("gear, mouse", new[] { "mousemove", "--window", "WINDOW", "492", "127", "click", "1" })]
     public void The_panel_opens_and_its_first_control_takes_an_enter(string route, string[] open)
     {

@@ -6,7 +6,7 @@ namespace Snapline.EndToEnd.Tests;
 public sealed class WindowTests
 {
     [XvfbFact]
-    public void PlaysFramesAndLeavesAScreenshotOfTheLitLevelAndTheProgress()
+    public void Plays_frames_and_leaves_a_screenshot_of_the_lit_level_and_the_progress()
     {
         using var data = new TempFolder();
         var screenshot = data.File("shot.png");
@@ -38,7 +38,7 @@ public sealed class WindowTests
     [InlineData("missing")]
     [InlineData("text")]
     [InlineData("cut off")]
-    public void WithoutItsFontTheGameSaysSoInOneLineAndStillDraws(string kind)
+    public void Without_its_font_the_game_says_so_in_one_line_and_still_draws(string kind)
     {
         using var data = new TempFolder();
         var font = data.File("no-such-font.ttf");
@@ -63,7 +63,7 @@ public sealed class WindowTests
     }
 
     [XvfbFact]
-    public void AScreenshotThatCannotBeWrittenIsOneLineAndExitCodeOne()
+    public void A_screenshot_that_cannot_be_written_is_one_line_and_exit_code_one()
     {
         using var data = new TempFolder();
         File.WriteAllText(data.File("taken"), "a file where the folder would go");
@@ -79,7 +79,7 @@ public sealed class WindowTests
     }
 
     [XvfbFact]
-    public void TheTweenGalleryRunsInsteadOfTheGameAndMovesBetweenFrames()
+    public void The_tween_gallery_runs_instead_of_the_game_and_moves_between_frames()
     {
         using var data = new TempFolder();
         var shots = new List<PngImage>();
@@ -108,7 +108,7 @@ public sealed class WindowTests
     [XdotoolTheory]
     [InlineData("click")]
     [InlineData("m")]
-    public void TenQuickPressesWithNoGapFlipTheSoundSwitchTenTimes(string press)
+    public void Ten_quick_presses_with_no_gap_flip_the_sound_switch_ten_times(string press)
     {
         using var data = new TempFolder();
         using var screen = VirtualScreen.Start();
@@ -148,7 +148,7 @@ public sealed class WindowTests
     }
 
     [LinuxFact]
-    public void WithoutADisplayItSaysHowToRunOnAVirtualScreenAndExitsWithTwo()
+    public void Without_a_display_it_says_how_to_run_on_a_virtual_screen_and_exits_with_two()
     {
         using var data = new TempFolder();
 

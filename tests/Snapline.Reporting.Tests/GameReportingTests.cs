@@ -17,7 +17,7 @@ public sealed class GameReportingTests : IDisposable
     private readonly TempFolder _folder = new();
 
     [Fact]
-    public void AWonFirstLevel_ReachesTheCollectors_AndNoFileEverHoldsAKey()
+    public void A_won_first_level_reaches_the_collectors_and_no_file_ever_holds_a_key()
     {
         using var analytics = new LocalCollector(SecretKey, 200, 500);
         using var attribution = new LocalCollector();
@@ -65,7 +65,7 @@ public sealed class GameReportingTests : IDisposable
     }
 
     [Fact]
-    public void WithReportingOff_NothingIsKeptOrSent()
+    public void With_reporting_off_nothing_is_kept_or_sent()
     {
         using var collector = new LocalCollector(SecretKey);
         var settings = new ReportingSettings { Enabled = false, GameAnalyticsGameKey = GameKey, GameAnalyticsSecretKey = SecretKey, GameAnalyticsUrl = collector.Url, AppEventsUrl = collector.Url };

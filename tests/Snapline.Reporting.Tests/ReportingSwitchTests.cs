@@ -1,7 +1,8 @@
 using Snapline.Engine.Hosting;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
+using Snapline.Game.Progress;
 using Snapline.Game.Services;
 using Snapline.Game.UI;
 using Snapline.Reporting.Settings;

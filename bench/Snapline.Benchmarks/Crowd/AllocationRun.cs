@@ -2,9 +2,9 @@ using System.Globalization;
 using System.Numerics;
 using Snapline.Engine.Physics;
 using Snapline.Engine.Scenes;
+using Snapline.Engine.Tweens;
 using Snapline.Game.Bots;
 using Snapline.Game.Content.Stickman;
-using Snapline.Game.Tween;
 
 namespace Snapline.Benchmarks.Crowd;
 

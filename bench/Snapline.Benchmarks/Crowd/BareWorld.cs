@@ -12,17 +12,32 @@ namespace Snapline.Benchmarks.Crowd;
 /// motion types, masses, surfaces and damping, stepped the way the game steps (on one thread, or on
 /// Jitter's workers too from as many awake bodies as the game): the anchor for the game's physics figures.
 /// </summary>
+/// <remarks>
+/// A fair world does the work the game's does and no more: the capsule contacts through the same
+/// Jitter hook, a copy removed in the frame its original left the game (a stickman past a death wall),
+/// and no step while every body sleeps and nothing was written. A plain one is Jitter as it comes: its
+/// own narrow phase, every body kept, every step run.
+/// </remarks>
 internal sealed class BareWorld : IDisposable
 {
     private readonly World _world;
-    private readonly List<(JBody Copy, JBody Original)> _pairs = [];
+    private readonly List<Mirror> _mirrors = [];
     private readonly bool _parallel;
+    private readonly CapsuleContacts? _contacts;
     private float _accumulator;
+    private bool _written = true;
 
-    public BareWorld(Platform platform, bool parallel)
+    public BareWorld(Platform platform, bool parallel, bool fair)
     {
         _parallel = parallel;
+        Fair = fair;
         _world = new World { Gravity = platform.Physics.Gravity, SolveMode = SolveMode.Deterministic };
+        if (fair)
+        {
+            _contacts = new CapsuleContacts(_world);
+            _world.BroadPhaseFilter = _contacts;
+        }
+
         foreach (var simulated in platform.Physics.SimulatedBodies)
         {
             if (simulated.Body is not { } original)
@@ -66,30 +81,79 @@ internal sealed class BareWorld : IDisposable
                 copy.AngularVelocity = original.AngularVelocity;
             }
 
-            _pairs.Add((copy, original));
+            _mirrors.Add(new Mirror(copy, original, simulated));
         }
     }
+
+    /// <summary>Whether this is the fair anchor (same contacts, same live bodies, same skip) or plain Jitter.</summary>
+    public bool Fair { get; }
 
     /// <summary>Jitter's timings of each stage of the last step, in milliseconds.</summary>
     public ReadOnlySpan<double> Timings => _world.DebugTimings;
 
     /// <summary>The copies with the bodies they were made from.</summary>
-    public IReadOnlyList<(JBody Copy, JBody Original)> Pairs => _pairs;
+    public IReadOnlyList<Mirror> Mirrors => _mirrors;
+
+    /// <summary>Bodies awake now.</summary>
+    public int Awake => _world.RawData.ActiveRigidBodies.Length;
+
+    /// <summary>Steps not run because every body slept and nothing was written (a fair world only).</summary>
+    public long StepsSkipped { get; private set; }
+
+    /// <summary>A sideways velocity written to <paramref name="mirror"/>'s copy, its fall kept, as the game writes its body's; skipped once the copy is gone.</summary>
+    public void Push(Mirror mirror, System.Numerics.Vector3 velocity)
+    {
+        if (!mirror.Live)
+        {
+            return;
+        }
+
+        mirror.Copy.Velocity = velocity with { Y = mirror.Copy.Velocity.Y };
+        _written = true;
+    }
 
     /// <summary>Fixed steps of 1/100 s for a frame of <paramref name="seconds"/>, at most as many as the game runs.</summary>
     public void Frame(float seconds)
     {
+        if (Fair)
+        {
+            FollowRemovals();
+        }
+
         _accumulator += seconds;
         var steps = 0;
         while (_accumulator >= PhysicsWorld.FixedStep && steps < PhysicsWorld.MaxStepsPerFrame)
         {
             _accumulator -= PhysicsWorld.FixedStep;
-            _world.Step(PhysicsWorld.FixedStep, multiThread: _parallel && PhysicsWorld.WorthWorkers(_world));
             steps++;
+            if (Fair && !_written && Awake == 0)
+            {
+                StepsSkipped++;
+                continue;
+            }
+
+            _written = false;
+            var onWorkers = _parallel && PhysicsWorld.WorthWorkers(_world);
+            _contacts?.OnWorkers = onWorkers;
+            _world.Step(PhysicsWorld.FixedStep, multiThread: onWorkers);
         }
     }
 
     public void Dispose() => _world.Dispose();
+
+    // The game takes a body out of its world when its object goes (or its last collider does).
+    private void FollowRemovals()
+    {
+        foreach (var mirror in _mirrors)
+        {
+            if (mirror.Live && mirror.Simulated.Body != mirror.Original)
+            {
+                mirror.Live = false;
+                _world.Remove(mirror.Copy);
+                _written = true;
+            }
+        }
+    }
 
     private static RigidBodyShape Clone(RigidBodyShape shape) => shape switch
     {
@@ -99,4 +163,17 @@ internal sealed class BareWorld : IDisposable
         TransformedShape moved => new TransformedShape(Clone(moved.OriginalShape), moved.Translation, moved.Transformation),
         _ => throw new NotSupportedException($"No copy for a {shape.GetType().Name}."),
     };
+
+    /// <summary>A copy in the bare world and the game's body it was made from.</summary>
+    internal sealed class Mirror(JBody copy, JBody original, SimulatedBody simulated)
+    {
+        public JBody Copy { get; } = copy;
+
+        public JBody Original { get; } = original;
+
+        public SimulatedBody Simulated { get; } = simulated;
+
+        /// <summary>Whether the copy is still in its world.</summary>
+        public bool Live { get; set; } = true;
+    }
 }

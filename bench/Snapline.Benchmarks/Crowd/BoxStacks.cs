@@ -7,8 +7,8 @@ using Snapline.Engine.Tests.Physics;
 namespace Snapline.Benchmarks.Crowd;
 
 /// <summary>
-/// 1,024 unit boxes in 8 × 8 stacks of 16 on a floor, left to settle for 600 frames beside a bare
-/// Jitter2 world of the same bodies: no capsule in sight, so this is the engine layer's own cost
+/// 1,024 unit boxes in 8 × 8 stacks of 16 on a floor, left to settle for 600 frames beside bare
+/// Jitter2 worlds of the same bodies: no capsule in sight, so this is the engine layer's own cost
 /// around Jitter's step.
 /// </summary>
 internal static class BoxStacks
@@ -34,16 +34,16 @@ internal static class BoxStacks
 
         // The first frame builds the bodies; the copy is made from them.
         host.Step();
-        using var bare = new BareWorld(host.Platform, parallel);
-        var game = new List<double>();
-        var plain = new List<double>();
+        using var fair = new BareWorld(host.Platform, parallel, fair: true);
+        using var plain = new BareWorld(host.Platform, parallel, fair: false);
+        var sample = new CrowdComparison.Sample();
         for (var frame = 0; frame < Frames; frame++)
         {
-            CrowdComparison.Interleave(host, bare, game, plain);
+            CrowdComparison.Interleave(host, fair, plain, sample, null);
         }
 
-        CrowdComparison.Print($"{Side * Side * Height} boxes, stacks", game, plain);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  whole run: game {game.Sum():F0} ms, bare {plain.Sum():F0} ms, ratio {game.Sum() / plain.Sum():F2}x"));
+        sample.Print($"{Side * Side * Height} boxes, stacks");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  whole run: game {sample.Game.Sum():F0} ms, fair {sample.Fair.Sum():F0} ms, plain {sample.Plain.Sum():F0} ms, game/fair {sample.Game.Sum() / sample.Fair.Sum():F2}x"));
         host.Platform.Shutdown();
     }
 }

@@ -5,17 +5,18 @@ using Snapline.Engine.Physics;
 using Snapline.Game.Bots;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Progress;
 
 namespace Snapline.Benchmarks.Crowd;
 
 /// <summary>
-/// The game's logic and physics on a shipped level with a dropped crowd, beside a bare Jitter2 world of
-/// the same bodies, in one process with the frames interleaved (game frame, bare frame, …), so the
-/// ratio holds on a machine whose other cores are busy. Prints p50 and p99 of both and their ratio:
-/// for the crowd pushed about once a second, for the same crowd at rest (and its share of the pushed
-/// cost), and for the crowd just dropped and left to itself, falling, piling up and spreading out;
-/// then box stacks, which have no stickman in them.
+/// The game's logic and physics on a shipped level with a dropped crowd, beside two bare Jitter2 worlds of
+/// the same bodies, in one process with the frames interleaved (game, fair bare, plain bare, …), so the
+/// ratios hold on a machine whose other cores are busy. The fair world does the game's physics work and
+/// no more (see <see cref="BareWorld"/>); the plain one is Jitter as it comes. Prints p50 and p99 of each,
+/// both ratios, and the game's cost per live stickman: for the crowd pushed about once a second, for the
+/// same crowd at rest, and for the crowd just dropped and left to itself; then box stacks, which have no
+/// stickman in them.
 /// </summary>
 internal static class CrowdComparison
 {
@@ -29,10 +30,11 @@ internal static class CrowdComparison
 
     public static int Run(IReadOnlyList<string> args)
     {
-        var (parallel, counts) = CrowdArgs.Parse(args, [100, 300, 1000]);
+        var (parallel, counts) = CrowdArgs.Parse(args, [100, 300, 1000, 3000]);
         var threads = parallel ? $"parallel from {PhysicsWorld.ParallelFromAwakeBodies} awake bodies" : "one thread";
         Console.WriteLine($"level {Level}, frames of 1/60 s, steps of {PhysicsWorld.FixedStep} s, {Environment.ProcessorCount} cores, {threads}");
-        Console.WriteLine("scene                    game p50   p99  |  bare p50   p99  |  ratio p50  p99");
+        Console.WriteLine("fair: the same capsule contacts, the same live bodies, no step while all sleep; plain: Jitter as it comes");
+        Console.WriteLine(Sample.Header);
         foreach (var count in counts)
         {
             Measure(count, parallel);
@@ -51,11 +53,11 @@ internal static class CrowdComparison
     private static void Measure(int count, bool parallel)
     {
         var host = Boot(count, parallel);
-        using var bare = new BareWorld(host.Platform, parallel);
-        var pusher = new CrowdPusher(bare);
+        using var fair = new BareWorld(host.Platform, parallel, fair: true);
+        using var plain = new BareWorld(host.Platform, parallel, fair: false);
+        var pusher = new CrowdPusher(fair, plain);
 
-        var game = new List<double>();
-        var plain = new List<double>();
+        var moving = new Sample();
         for (var frame = 0; frame < WarmFrames + MovingFrames; frame++)
         {
             if (frame % PushEvery == 0)
@@ -63,24 +65,23 @@ internal static class CrowdComparison
                 pusher.Push();
             }
 
-            Interleave(host, bare, frame >= WarmFrames ? game : null, frame >= WarmFrames ? plain : null);
+            Interleave(host, fair, plain, frame >= WarmFrames ? moving : null, pusher);
         }
 
-        Print($"{count} moving", game, plain);
-        var burst = Percentile(game, 50);
+        moving.Print($"{count} pushed");
+        var burst = Percentile(moving.Game, 50);
 
-        // Left alone until every body sleeps in both worlds.
+        // Left alone until every body sleeps in every world.
         for (var frame = 0; frame < 600; frame++)
         {
-            Interleave(host, bare, null, null);
+            Interleave(host, fair, plain, null, null);
         }
 
-        game.Clear();
-        plain.Clear();
+        var rest = new Sample();
         var stages = new double[host.Platform.Stats.LastStageMilliseconds.Count];
         for (var frame = 0; frame < RestFrames; frame++)
         {
-            Interleave(host, bare, game, plain);
+            Interleave(host, fair, plain, rest, pusher);
             for (var i = 0; i < stages.Length; i++)
             {
                 stages[i] += host.Platform.Stats.LastStageMilliseconds[i] / RestFrames;
@@ -88,10 +89,9 @@ internal static class CrowdComparison
         }
 
         Console.WriteLine("  at rest, mean ms by stage: " + string.Join(" ", stages.Select((v, i) => string.Create(CultureInfo.InvariantCulture, $"{(Snapline.Engine.Loop.FrameStage)i} {v:F3}"))));
-
         var awake = host.Platform.Physics.SimulatedBodies.Count(b => b.Body is { IsActive: true });
-        Print($"{count} at rest ({awake} awake)", game, plain);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  at rest p50 is {100 * Percentile(game, 50) / burst:F1} % of the moving p50"));
+        rest.Print($"{count} at rest ({awake} awake)");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  at rest p50 is {100 * Percentile(rest.Game, 50) / burst:F1} % of the pushed p50; awake in fair / plain: {fair.Awake} / {plain.Awake}"));
         host.Platform.Shutdown();
     }
 
@@ -99,36 +99,45 @@ internal static class CrowdComparison
     private static void MeasureDropped(int count, bool parallel)
     {
         var host = Boot(count, parallel);
-        using var bare = new BareWorld(host.Platform, parallel);
-        var game = new List<double>();
-        var plain = new List<double>();
+        using var fair = new BareWorld(host.Platform, parallel, fair: true);
+        using var plain = new BareWorld(host.Platform, parallel, fair: false);
+        var pusher = new CrowdPusher(fair, plain);
+        var sample = new Sample();
         for (var frame = 0; frame < DroppedFrames; frame++)
         {
-            Interleave(host, bare, game, plain);
+            Interleave(host, fair, plain, sample, pusher);
         }
 
-        Print($"{count} dropped", game, plain);
+        sample.Print($"{count} dropped");
         host.Platform.Shutdown();
     }
 
-    internal static void Interleave(HeadlessHost host, BareWorld bare, List<double>? game, List<double>? plain)
+    /// <summary>One frame of the game, then of each bare world; timed into <paramref name="sample"/> if given.</summary>
+    internal static void Interleave(HeadlessHost host, BareWorld fair, BareWorld? plain, Sample? sample, CrowdPusher? pusher)
     {
         var start = Stopwatch.GetTimestamp();
         host.Step();
-        var middle = Stopwatch.GetTimestamp();
-        bare.Frame(FrameSeconds);
-        var end = Stopwatch.GetTimestamp();
-        game?.Add(Stopwatch.GetElapsedTime(start, middle).TotalMilliseconds);
-        plain?.Add(Stopwatch.GetElapsedTime(middle, end).TotalMilliseconds);
+        var gameEnd = Stopwatch.GetTimestamp();
+        fair.Frame(FrameSeconds);
+        var fairEnd = Stopwatch.GetTimestamp();
+        plain?.Frame(FrameSeconds);
+        var plainEnd = Stopwatch.GetTimestamp();
+        if (sample is not null)
+        {
+            sample.Game.Add(Stopwatch.GetElapsedTime(start, gameEnd).TotalMilliseconds);
+            sample.Fair.Add(Stopwatch.GetElapsedTime(gameEnd, fairEnd).TotalMilliseconds);
+            sample.Plain.Add(Stopwatch.GetElapsedTime(fairEnd, plainEnd).TotalMilliseconds);
+            sample.StickmanFrames += pusher?.Live ?? 0;
+        }
     }
 
     /// <summary>
     /// The game booted into the level with the crowd dropped and built into the simulation; with
     /// <paramref name="parallel"/> its steps go to Jitter's workers once enough bodies are awake, as the window's do.
     /// </summary>
-    internal static HeadlessHost Boot(int count, bool parallel = false, int level = Level)
+    internal static HeadlessHost Boot(int count, bool parallel = false, int level = Level, int seed = 3)
     {
-        var host = new HeadlessHost(FrameSeconds, seed: 3);
+        var host = new HeadlessHost(FrameSeconds, seed: seed);
         GameContent.Install(host.Platform);
         host.Prefs.Set(PrefKeys.Level, level);
         host.Platform.Scenes.LoadNow(BootScene.Name);
@@ -140,21 +149,40 @@ internal static class CrowdComparison
         return host;
     }
 
-    internal static void Print(string scene, List<double> game, List<double> plain)
-    {
-        var g50 = Percentile(game, 50);
-        var g99 = Percentile(game, 99);
-        var b50 = Percentile(plain, 50);
-        var b99 = Percentile(plain, 99);
-        Console.WriteLine(string.Create(
-            CultureInfo.InvariantCulture,
-            $"{scene,-22} {g50,8:F3} {g99,6:F2}  | {b50,8:F3} {b99,6:F2}  | {g50 / b50,8:F2}x {g99 / b99,5:F2}x"));
-    }
-
     internal static double Percentile(List<double> values, double percentile)
     {
         var sorted = values.Order().ToArray();
         var index = (int)Math.Ceiling(percentile / 100.0 * sorted.Length) - 1;
         return sorted[Math.Clamp(index, 0, sorted.Length - 1)];
+    }
+
+    /// <summary>Frame times of the game and both bare worlds over one scene, and the live stickmen in its frames.</summary>
+    internal sealed class Sample
+    {
+        public const string Header = "scene                       game p50    p99 |  fair p50    p99 | game/fair p50  p99 | plain p50    p99 | game/plain p50  p99 | live  us/stickman";
+
+        public List<double> Game { get; } = [];
+
+        public List<double> Fair { get; } = [];
+
+        public List<double> Plain { get; } = [];
+
+        /// <summary>Live stickmen summed over the frames.</summary>
+        public long StickmanFrames { get; set; }
+
+        public void Print(string scene)
+        {
+            var g50 = Percentile(Game, 50);
+            var g99 = Percentile(Game, 99);
+            var f50 = Percentile(Fair, 50);
+            var f99 = Percentile(Fair, 99);
+            var p50 = Percentile(Plain, 50);
+            var p99 = Percentile(Plain, 99);
+            var live = Game.Count > 0 ? (double)StickmanFrames / Game.Count : 0;
+            var perStickman = StickmanFrames > 0 ? 1000.0 * Game.Sum() / StickmanFrames : 0;
+            Console.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"{scene,-26} {g50,9:F3} {g99,6:F2} | {f50,9:F3} {f99,6:F2} | {g50 / f50,9:F2}x {g99 / f99,5:F2}x | {p50,9:F3} {p99,6:F2} | {g50 / p50,10:F2}x {g99 / p99,5:F2}x | {live,4:F0} {perStickman,8:F2}"));
+        }
     }
 }

@@ -1,35 +1,94 @@
 using System.Numerics;
 using Snapline.Engine.Physics;
 using Snapline.Game.Content.Stickman;
-using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Snapline.Benchmarks.Crowd;
 
-/// <summary>Pushes every stickman and its bare copy the same way: a crowd running about, every body awake.</summary>
+/// <summary>Pushes every stickman and its bare copies the same way: a crowd running about, every body awake.</summary>
 internal sealed class CrowdPusher
 {
-    private readonly List<(JBody Copy, Snapline.Engine.Physics.RigidBody Body)> _stickmen;
+    private readonly List<Stickman> _stickmen = [];
     private readonly Random _random = new(7);
 
-    public CrowdPusher(BareWorld bare)
+    public CrowdPusher(params BareWorld[] worlds)
     {
-        _stickmen = [.. bare.Pairs
-            .Where(p => p.Original.Tag is SimulatedBody { Component: not null } s && s.Owner.SceneObject.Tag == StickmanTemplate.Tag)
-            .Select(p => (p.Copy, ((SimulatedBody)p.Original.Tag!).Component!))];
+        var copies = new Dictionary<Jitter2.Dynamics.RigidBody, Stickman>();
+        foreach (var world in worlds)
+        {
+            foreach (var mirror in world.Mirrors)
+            {
+                if (mirror.Simulated is not { Component: { } body } simulated || simulated.Owner.SceneObject.Tag != StickmanTemplate.Tag)
+                {
+                    continue;
+                }
+
+                if (!copies.TryGetValue(mirror.Original, out var stickman))
+                {
+                    stickman = new Stickman(body, simulated, mirror.Original);
+                    copies.Add(mirror.Original, stickman);
+                    _stickmen.Add(stickman);
+                }
+
+                stickman.Copies.Add((world, mirror));
+            }
+        }
     }
+
+    /// <summary>Stickmen whose bodies are still in the game's world.</summary>
+    public int Live => _stickmen.Count(s => s.Simulated.Body == s.Original);
 
     /// <summary>A sideways velocity of up to 5 m/s along each ground axis.</summary>
     public static Vector3 Sideways(Random random)
         => new(5f * ((random.NextSingle() * 2f) - 1f), 0f, 5f * ((random.NextSingle() * 2f) - 1f));
 
     /// <summary>A new sideways velocity for each stickman, its fall left as it was.</summary>
-    public void Push()
+    public void Push() => Push(_ => Sideways(_random));
+
+    /// <summary>
+    /// Each stickman sent at 1–4 m/s toward a point within 2 m of the level's middle: the crowd keeps
+    /// running and stays clear of the death walls, so it neither sleeps nor empties.
+    /// </summary>
+    public void Gather() => Push(position =>
     {
-        foreach (var (copy, body) in _stickmen)
+        var target = new Vector3((_random.NextSingle() * 4f) - 2f, 0f, (_random.NextSingle() * 4f) - 2f);
+        var away = target - position with { Y = 0f };
+        var speed = 1f + (3f * _random.NextSingle());
+        return away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) * speed : Sideways(_random);
+    });
+
+    private void Push(Func<Vector3, Vector3> velocityAt)
+    {
+        foreach (var stickman in _stickmen)
         {
-            var push = Sideways(_random);
-            body.Velocity = push with { Y = body.Velocity.Y };
-            copy.Velocity = push with { Y = copy.Velocity.Y };
+            // A stickman the game took out still runs about in a plain world, which keeps every body.
+            var inGame = stickman.Simulated.Body == stickman.Original;
+            var kept = stickman.Copies.Find(c => c.Mirror.Live).Mirror;
+            if (!inGame && kept is null)
+            {
+                continue;
+            }
+
+            var push = velocityAt(inGame ? stickman.Simulated.Owner.Position : kept!.Copy.Position);
+            if (inGame)
+            {
+                stickman.Body.Velocity = push with { Y = stickman.Body.Velocity.Y };
+            }
+
+            foreach (var (world, mirror) in stickman.Copies)
+            {
+                world.Push(mirror, push);
+            }
         }
+    }
+
+    private sealed class Stickman(Snapline.Engine.Physics.RigidBody body, SimulatedBody simulated, Jitter2.Dynamics.RigidBody original)
+    {
+        public Snapline.Engine.Physics.RigidBody Body { get; } = body;
+
+        public SimulatedBody Simulated { get; } = simulated;
+
+        public Jitter2.Dynamics.RigidBody Original { get; } = original;
+
+        public List<(BareWorld World, BareWorld.Mirror Mirror)> Copies { get; } = [];
     }
 }

@@ -4,8 +4,8 @@ using Jitter2;
 namespace Snapline.Benchmarks.Crowd;
 
 /// <summary>
-/// Where a step of the pushed crowd goes inside Jitter, for the game's world and the bare one side by
-/// side: Jitter's own timings of each stage, averaged over the frames after the warm-up.
+/// Where a step of the pushed crowd goes inside Jitter, for the game's world and the fair bare one
+/// side by side: Jitter's own timings of each stage, averaged over the frames after the warm-up.
 /// </summary>
 internal static class StepPhases
 {
@@ -16,9 +16,9 @@ internal static class StepPhases
         var (parallel, counts) = CrowdArgs.Parse(args, [1000]);
         var count = counts[0];
         var host = CrowdComparison.Boot(count, parallel);
-        using var bare = new BareWorld(host.Platform, parallel);
+        using var bare = new BareWorld(host.Platform, parallel, fair: true);
         var pusher = new CrowdPusher(bare);
-        var gameWorld = bare.Pairs[0].Original.World;
+        var gameWorld = bare.Mirrors[0].Original.World;
         var stages = (int)World.Timings.Last;
         var game = new double[stages];
         var plain = new double[stages];
@@ -29,7 +29,7 @@ internal static class StepPhases
                 pusher.Push();
             }
 
-            CrowdComparison.Interleave(host, bare, null, null);
+            CrowdComparison.Interleave(host, bare, null, null, null);
             if (frame >= CrowdComparison.WarmFrames)
             {
                 Add(game, gameWorld.DebugTimings);

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Raylib_cs;
@@ -7,18 +8,30 @@ using Snapline.Engine.Logging;
 namespace Snapline.Desktop.Audio;
 
 /// <summary>
-/// One-shot sounds through raylib's audio device. Each clip becomes a raylib sound once, with a few
-/// aliases sharing its samples, so the same clip can sound several times over itself.
+/// The game's sounds through raylib's audio device: one mono stream that the device's own thread fills
+/// from an <see cref="AudioMixer"/>, so the frame only hands clips over and the mix is never late on a
+/// slow frame. The music is made on a worker and joins the stream when it is ready.
 /// </summary>
 public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
 {
-    private const int VoicesPerClip = 4;
+    /// <summary>Samples per second of the stream; every clip of the game is made at this rate.</summary>
+    public const int SampleRate = 44100;
 
-    private readonly Dictionary<AudioClip, Voices> _voices = [];
+    // About 23 ms a block: short enough that a click sounds with its frame, long enough that a busy core does not starve it.
+    private const int BlockFrames = 1024;
 
-    private RaylibAudio()
-    {
-    }
+    // The device calls back into a static function; there is one device per process.
+    private static AudioMixer? _live;
+
+    private readonly AudioMixer _mixer = new(SampleRate);
+    private readonly ILogSink _log;
+    private AudioStream _stream;
+    private Task? _music;
+
+    private RaylibAudio(ILogSink log) => _log = log;
+
+    /// <summary>How long the music took to make, once it is made.</summary>
+    public TimeSpan? MusicMadeIn { get; private set; }
 
     /// <summary>Opens the sound device; when it cannot be opened the game runs silent, and the log says so once.</summary>
     public static IAudioBackend Open(ILogSink log)
@@ -27,49 +40,82 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
         Raylib.InitAudioDevice();
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        if (Raylib.IsAudioDeviceReady())
+        if (!Raylib.IsAudioDeviceReady())
         {
-            return new RaylibAudio();
+            log.Write("No sound device could be opened; the game runs silent.");
+            return new SilentAudio();
         }
 
-        log.Write("No sound device could be opened; the game runs silent.");
-        return new SilentAudio();
+        var audio = new RaylibAudio(log);
+        Raylib.SetAudioStreamBufferSizeDefault(BlockFrames);
+        audio._stream = Raylib.LoadAudioStream(SampleRate, 32, 1);
+        if (!Raylib.IsAudioStreamValid(audio._stream))
+        {
+            Raylib.CloseAudioDevice();
+            log.Write("The sound device gave no stream to play into; the game runs silent.");
+            return new SilentAudio();
+        }
+
+        _live = audio._mixer;
+        Raylib.SetAudioStreamCallback(audio._stream, &Fill);
+        Raylib.PlayAudioStream(audio._stream);
+        return audio;
     }
 
     /// <inheritdoc />
-    public void PlayOnce(AudioClip clip, float volume)
+    public void PlayOnce(AudioClip clip, float volume) => _mixer.Play(clip, volume);
+
+    /// <inheritdoc />
+    public void PlayOverMusic(AudioClip clip, float volume) => _mixer.Play(clip, volume, overMusic: true);
+
+    /// <inheritdoc />
+    public void StartMusic(Func<AudioClip> make)
     {
-        if (clip.Samples.Count == 0)
+        if (_music is not null)
         {
             return;
         }
 
-        if (!_voices.TryGetValue(clip, out var voices))
+        _music = Task.Run(() =>
         {
-            voices = Load(clip);
-            _voices.Add(clip, voices);
-        }
-
-        var sound = voices.Next();
-        Raylib.SetSoundVolume(sound, Math.Clamp(volume, 0f, 1f));
-        Raylib.PlaySound(sound);
+            try
+            {
+                var start = Stopwatch.GetTimestamp();
+                var loop = make();
+                MusicMadeIn = Stopwatch.GetElapsedTime(start);
+                _mixer.SetMusic(loop);
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException or OutOfMemoryException)
+            {
+                _log.Write("The music could not be made; the game plays on without it: " + e.Message);
+            }
+        });
     }
+
+    /// <inheritdoc />
+    public void SetMusicVolume(float volume) => _mixer.MusicVolume = volume;
 
     /// <inheritdoc />
     public void Dispose()
     {
-        foreach (var voices in _voices.Values)
-        {
-            for (var i = 1; i < voices.Sounds.Length; i++)
-            {
-                Raylib.UnloadSoundAlias(voices.Sounds[i]);
-            }
-
-            Raylib.UnloadSound(voices.Sounds[0]);
-        }
-
-        _voices.Clear();
+        _live = null;
+        Raylib.StopAudioStream(_stream);
+        Raylib.UnloadAudioStream(_stream);
         Raylib.CloseAudioDevice();
+    }
+
+    [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
+    private static void Fill(void* buffer, uint frames)
+    {
+        var output = new Span<float>(buffer, (int)frames);
+        if (_live is { } mixer)
+        {
+            mixer.Render(output);
+        }
+        else
+        {
+            output.Clear();
+        }
     }
 
     // Without a sound card ALSA prints a screenful of errors while the device is looked for; our one
@@ -97,51 +143,5 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void IgnoreAlsaError(nint file, int line, nint function, int error, nint format)
     {
-    }
-
-    private static Voices Load(AudioClip clip)
-    {
-        var count = clip.Samples.Count;
-        var data = (short*)Raylib.MemAlloc((uint)(count * sizeof(short)));
-        for (var i = 0; i < count; i++)
-        {
-            data[i] = (short)(Math.Clamp(clip.Samples[i], -1f, 1f) * short.MaxValue);
-        }
-
-        var wave = new Wave { SampleCount = (uint)count, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
-        var sounds = new Sound[VoicesPerClip];
-        sounds[0] = Raylib.LoadSoundFromWave(wave);
-        Raylib.UnloadWave(wave);
-        for (var i = 1; i < sounds.Length; i++)
-        {
-            sounds[i] = Raylib.LoadSoundAlias(sounds[0]);
-        }
-
-        return new Voices(sounds);
-    }
-
-    private sealed class Voices(Sound[] sounds)
-    {
-        private int _next;
-
-        public Sound[] Sounds { get; } = sounds;
-
-        // A free voice if there is one, else the one that started longest ago.
-        public Sound Next()
-        {
-            for (var i = 0; i < Sounds.Length; i++)
-            {
-                var index = (_next + i) % Sounds.Length;
-                if (!Raylib.IsSoundPlaying(Sounds[index]))
-                {
-                    _next = (index + 1) % Sounds.Length;
-                    return Sounds[index];
-                }
-            }
-
-            var oldest = Sounds[_next];
-            _next = (_next + 1) % Sounds.Length;
-            return oldest;
-        }
     }
 }

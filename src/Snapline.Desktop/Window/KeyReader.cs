@@ -39,6 +39,7 @@ public static class KeyReader
         Binding.Button(GamepadButton.LeftFaceUp, PadButtons.Up),
         Binding.Button(GamepadButton.LeftFaceDown, PadButtons.Down),
         Binding.Button(GamepadButton.RightFaceDown, PadButtons.A),
+        Binding.Button(GamepadButton.RightFaceRight, PadButtons.B),
         Binding.Button(GamepadButton.MiddleRight, PadButtons.Start),
     ];
 
@@ -83,6 +84,9 @@ public static class KeyReader
             pressed |= Keys.Shift;
         }
 
+        // The wheel has no key: each frame it turned counts as a press of its direction.
+        var wheel = Raylib.GetMouseWheelMove();
+        pressed |= wheel > 0f ? Keys.WheelUp : wheel < 0f ? Keys.WheelDown : Keys.None;
         _lastHeld = keys;
         return new KeySample(keys, pad, stick) { Pressed = pressed };
     }

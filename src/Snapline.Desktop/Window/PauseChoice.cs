@@ -6,5 +6,6 @@ public enum PauseChoice
     None,
     Resume,
     Settings,
+    Levels,
     Quit,
 }

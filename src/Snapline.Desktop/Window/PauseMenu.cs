@@ -6,7 +6,7 @@ using Snapline.Engine.Input;
 namespace Snapline.Desktop.Window;
 
 /// <summary>
-/// The window's own pause overlay (Esc): the scene dimmed behind a small card with Resume, Settings and Quit.
+/// The window's own pause overlay (Esc): the scene dimmed behind a small card with Resume, Settings, Levels and Quit.
 /// The mouse clicks them; the arrows, Tab or the D-pad pick one and Enter or A presses it.
 /// </summary>
 public sealed class PauseMenu(TextRenderer text)
@@ -16,7 +16,8 @@ public sealed class PauseMenu(TextRenderer text)
     private static readonly Color _resume = new(60, 196, 107, 255);
     private static readonly Color _settings = new(123, 79, 214, 255);
     private static readonly Color _quit = new(226, 230, 236, 255);
-    private static readonly PauseChoice[] _entries = [PauseChoice.Resume, PauseChoice.Settings, PauseChoice.Quit];
+    private static readonly Color _levels = new(61, 123, 242, 255);
+    private static readonly PauseChoice[] _entries = [PauseChoice.Resume, PauseChoice.Settings, PauseChoice.Levels, PauseChoice.Quit];
 
     private bool _open;
     private int _selected;
@@ -39,6 +40,9 @@ public sealed class PauseMenu(TextRenderer text)
 
     /// <summary>Whether the game has a settings panel to open now; without one the entry is greyed and skipped.</summary>
     public bool CanOpenSettings { get; set; } = true;
+
+    /// <summary>Whether the game has a level select to open now; without one the entry is greyed and skipped.</summary>
+    public bool CanOpenLevels { get; set; } = true;
 
     /// <summary>
     /// Reads this frame's click (<paramref name="pressed"/>: the mouse button went down) or keys on the
@@ -100,7 +104,8 @@ public sealed class PauseMenu(TextRenderer text)
         text.Draw("Paused", new Vector2(card.X + (card.Width / 2), card.Y + (110 * unit)), 84 * unit, _ink, TextAnchor.Centre);
         Button(ButtonRect(card, unit, 0), "Resume", _resume, Color.White, unit, _keysUsed && _selected == 0);
         Button(ButtonRect(card, unit, 1), "Settings", CanOpenSettings ? _settings : _quit, CanOpenSettings ? Color.White : new Color(150, 156, 168, 255), unit, _keysUsed && _selected == 1);
-        Button(ButtonRect(card, unit, 2), "Quit", _quit, _ink, unit, _keysUsed && _selected == 2);
+        Button(ButtonRect(card, unit, 2), "Levels", CanOpenLevels ? _levels : _quit, CanOpenLevels ? Color.White : new Color(150, 156, 168, 255), unit, _keysUsed && _selected == 2);
+        Button(ButtonRect(card, unit, 3), "Quit", _quit, _ink, unit, _keysUsed && _selected == 3);
         text.Draw("Esc resumes", new Vector2(card.X + (card.Width / 2), card.Y + card.Height - (50 * unit)), 36 * unit, new Color(120, 126, 138, 255), TextAnchor.Centre);
     }
 
@@ -112,7 +117,12 @@ public sealed class PauseMenu(TextRenderer text)
         return on ? 1 : back ? -1 : 0;
     }
 
-    private bool Offered(PauseChoice entry) => entry != PauseChoice.Settings || CanOpenSettings;
+    private bool Offered(PauseChoice entry) => entry switch
+    {
+        PauseChoice.Settings => CanOpenSettings,
+        PauseChoice.Levels => CanOpenLevels,
+        _ => true,
+    };
 
     private void Button(Rectangle rect, string label, Color face, Color ink, float unit, bool selected)
     {
@@ -132,7 +142,7 @@ public sealed class PauseMenu(TextRenderer text)
     {
         var unit = area.Unit;
         var width = 720 * unit;
-        var height = 790 * unit;
+        var height = 960 * unit;
         return new Rectangle(area.X + ((area.Width - width) / 2), area.Y + ((area.Height - height) / 2), width, height);
     }
 

@@ -8,6 +8,7 @@ using Snapline.Engine;
 using Snapline.Engine.Audio;
 using Snapline.Engine.Input;
 using Snapline.Game.Content.Art;
+using Snapline.Game.Services;
 using Snapline.Game.UI;
 
 namespace Snapline.Desktop.Window;
@@ -122,7 +123,14 @@ public sealed class WindowLoop
             _keeper?.Track();
             _session.CrashFacts.Input = _inputInUse.Update(pointer, _mouse.Pressed, keys, KeyReader.PadName);
             _menu.CanOpenSettings = SettingsPanel.Instance is { IsLive: true };
-            switch (_menu.Update(area, _mouse.Pressed, keys))
+            _menu.CanOpenLevels = LevelSelect.Instance is { IsLive: true };
+            var choice = _menu.Update(area, _mouse.Pressed, keys);
+            if (choice != PauseChoice.None)
+            {
+                SoundController.Instance?.Tick();
+            }
+
+            switch (choice)
             {
                 case PauseChoice.Resume:
                     _menu.IsOpen = false;
@@ -131,6 +139,10 @@ public sealed class WindowLoop
                     // The game's own panel, over the level that resumes behind it; asked for by a press, so a replay has it.
                     _menu.IsOpen = false;
                     keys = keys with { Pressed = keys.Pressed | Keys.Settings };
+                    break;
+                case PauseChoice.Levels:
+                    _menu.IsOpen = false;
+                    keys = keys with { Pressed = keys.Pressed | Keys.LevelSelect };
                     break;
                 case PauseChoice.Quit:
                     _quit = true;
@@ -167,7 +179,9 @@ public sealed class WindowLoop
         }
 
         // Enter and A are the menu's own: they press the entry picked, Resume unless another was.
-        if ((keys.Pressed & Keys.Escape) != 0 || KeyReader.StartPressed)
+        // Over the open level select Esc is the select's own back key.
+        var escape = (keys.Pressed & Keys.Escape) != 0 && (_menu.IsOpen || LevelSelect.Instance is not { IsLive: true, IsOpen: true });
+        if (escape || KeyReader.StartPressed)
         {
             _menu.IsOpen = !_menu.IsOpen;
         }
@@ -196,8 +210,8 @@ public sealed class WindowLoop
         _platform.Pointer.Feed(pointer);
 
         // The Enter (or A) that picks Resume must not also press what the game has highlighted, in this
-        // frame or as a fresh press once the menu is gone; the Settings ask is the game's.
-        _menuKeys = menuHadKeys ? (keys.Keys | keys.Pressed) & ~Keys.Settings : _menuKeys & keys.Keys;
+        // frame or as a fresh press once the menu is gone; the Settings and LevelSelect asks are the game's.
+        _menuKeys = menuHadKeys ? (keys.Keys | keys.Pressed) & ~(Keys.Settings | Keys.LevelSelect) : _menuKeys & keys.Keys;
         _menuPad = menuHadKeys ? keys.Pad | keys.PadPressed : _menuPad & keys.Pad;
         var game = keys with
         {

@@ -11,4 +11,8 @@ public sealed class AudioSource : Component
     /// <summary>Starts <paramref name="clip"/> once at <see cref="Volume"/> × <paramref name="volumeScale"/>, over anything still sounding.</summary>
     public void PlayOnce(AudioClip clip, float volumeScale = 1f)
         => Platform.Audio.PlayOnce(clip, Math.Clamp(Volume * volumeScale, 0f, 1f));
+
+    /// <summary>Starts <paramref name="clip"/> like <see cref="PlayOnce"/>, with the music faded out under it until it has ended.</summary>
+    public void PlayOverMusic(AudioClip clip, float volumeScale = 1f)
+        => Platform.Audio.PlayOverMusic(clip, Math.Clamp(Volume * volumeScale, 0f, 1f));
 }

@@ -42,4 +42,13 @@ public enum Keys : uint
     /// press, so a recorded run carries it like any other.
     /// </summary>
     Settings = 1 << 10,
+
+    /// <summary>No key of the keyboard: the host's own menu asked for the level select, fed as a press like <see cref="Settings"/>.</summary>
+    LevelSelect = 1 << 11,
+
+    /// <summary>No key of the keyboard: the mouse wheel turned up (away from the player) this frame; fed as a press.</summary>
+    WheelUp = 1 << 12,
+
+    /// <summary>No key of the keyboard: the mouse wheel turned down (toward the player) this frame; fed as a press.</summary>
+    WheelDown = 1 << 13,
 }

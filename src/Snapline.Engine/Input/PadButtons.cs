@@ -24,4 +24,7 @@ public enum PadButtons : uint
 
     /// <summary>Start: pause.</summary>
     Start = 1 << 5,
+
+    /// <summary>The right face button (B on most pads): back out of a screen.</summary>
+    B = 1 << 6,
 }

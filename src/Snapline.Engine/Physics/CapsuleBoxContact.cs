@@ -62,6 +62,70 @@ internal static class CapsuleBoxContact
     }
 
     /// <summary>
+    /// The contact of a capsule and a box as up to two point pairs on one normal (from the capsule toward
+    /// the box). A core lying level over a face gets a point under each end: a single point in its middle
+    /// is a pivot the capsule rocks about, and a pile of them never falls asleep.
+    /// </summary>
+    public static int FindPoints(
+        Vector3 a0, Vector3 a1, float radius, Vector3 boxCentre, Quaternion boxRotation, Vector3 half,
+        out ContactPoints first, out ContactPoints second, out Vector3 normal)
+    {
+        second = default;
+        if (!Find(a0, a1, radius, boxCentre, boxRotation, half, out var onCapsule, out var onBox, out normal))
+        {
+            first = default;
+            return 0;
+        }
+
+        first = new ContactPoints(onCapsule, onBox);
+        var toBox = Quaternion.Conjugate(boxRotation);
+        var push = -Vector3.Transform(normal, toBox);
+        var axis = MathF.Abs(push.X) > FaceAligned ? 0 : MathF.Abs(push.Y) > FaceAligned ? 1 : MathF.Abs(push.Z) > FaceAligned ? 2 : -1;
+        if (axis < 0)
+        {
+            return 1;
+        }
+
+        var side = MathF.Sign(push[axis]);
+        var a = Vector3.Transform(a0 - boxCentre, toBox);
+        var b = Vector3.Transform(a1 - boxCentre, toBox);
+        if (!OverFace(a, axis, side, half, radius) || !OverFace(b, axis, side, half, radius))
+        {
+            return 1;
+        }
+
+        var face = Vector3.Zero;
+        face[axis] = side;
+        first = EndOverFace(a, axis, side, half, radius, face, boxCentre, boxRotation);
+        second = EndOverFace(b, axis, side, half, radius, face, boxCentre, boxRotation);
+        normal = -Vector3.Transform(face, boxRotation);
+        return 2;
+    }
+
+    // A push within about 2.5° of a face axis counts as that face's.
+    private const float FaceAligned = 0.999f;
+
+    // An end as far as this share of the radius off the face still takes its point, so a core that tilts
+    // a hair keeps both ends instead of hopping to one.
+    private const float EndReach = 1.1f;
+
+    private static bool OverFace(Vector3 end, int axis, float side, Vector3 half, float radius)
+    {
+        var height = (side * end[axis]) - half[axis];
+        var j = (axis + 1) % 3;
+        var k = (axis + 2) % 3;
+        return height > -radius && height < EndReach * radius && MathF.Abs(end[j]) <= half[j] && MathF.Abs(end[k]) <= half[k];
+    }
+
+    private static ContactPoints EndOverFace(Vector3 end, int axis, float side, Vector3 half, float radius, Vector3 face, Vector3 boxCentre, Quaternion boxRotation)
+    {
+        var onFace = end;
+        onFace[axis] = side * half[axis];
+        var onCapsule = end - (face * radius);
+        return new ContactPoints(boxCentre + Vector3.Transform(onCapsule, boxRotation), boxCentre + Vector3.Transform(onFace, boxRotation));
+    }
+
+    /// <summary>
     /// Whether segment a–b lies further than <paramref name="radius"/> from the box along one of its axes:
     /// most pairs the broad phase hands over are only near each other, and this settles them cheaply.
     /// </summary>

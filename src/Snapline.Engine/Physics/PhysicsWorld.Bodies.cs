@@ -15,7 +15,7 @@ namespace Snapline.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     // Shapes thinner than this are clamped: Jitter refuses empty shapes, and stickmen grow in from scale 0.
-    private const float MinExtent = 1e-3f;
+    private const float MinExtent = CapsuleContacts.MinExtent;
 
     private readonly List<SimulatedBody> _simulated = [];
     private readonly List<SimulatedShape> _pending = [];
@@ -23,6 +23,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _regroup = [];
     private readonly List<RigidBody> _nestCheck = [];
     private World? _world;
+    private CapsuleContacts? _contacts;
 
     // Some body sits above or below another: one body's step moves the other's transform.
     private bool _nestedBodies;
@@ -342,10 +343,11 @@ public sealed partial class PhysicsWorld
         // A seeded headless run must repeat exactly: contacts are solved in a fixed order.
         var world = new World
         {
-            BroadPhaseFilter = _pairFilter,
             Gravity = Gravity,
             SolveMode = SolveMode.Deterministic,
         };
+        _contacts = new CapsuleContacts(world);
+        world.BroadPhaseFilter = _contacts;
         world.IslandDeactivated += _onIslandAsleep;
         return world;
     }

@@ -56,7 +56,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        var anyAwake = _world.RawData.ActiveRigidBodies.Length > 0;
+        var anyAwake = JitterBridge.AwakeBodies(_world) > 0;
         foreach (var target in _pressTargets)
         {
             var collider = target.Collider;
@@ -142,7 +142,7 @@ public sealed partial class PhysicsWorld
     {
         if (shape is SphereShape sphere && other is CapsuleShape capsule)
         {
-            Segment(capsule, body, out var bottom, out var top);
+            CapsuleContacts.Segment(capsule, body, out var bottom, out var top);
             return CapsuleContact.SphereOverlaps(position, sphere.Radius, bottom, top, capsule.Radius);
         }
 

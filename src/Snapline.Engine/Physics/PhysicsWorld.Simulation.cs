@@ -72,7 +72,7 @@ public sealed partial class PhysicsWorld
     public bool ParallelSteps { get; set; }
 
     /// <summary>Whether a step of <paramref name="world"/> has enough awake bodies to share with Jitter's workers.</summary>
-    internal static bool WorthWorkers(Jitter2.World world) => world.RawData.ActiveRigidBodies.Length >= ParallelFromAwakeBodies;
+    internal static bool WorthWorkers(Jitter2.World world) => JitterBridge.AwakeBodies(world) >= ParallelFromAwakeBodies;
 
     /// <summary>Steps not handed to Jitter since the world was made, because no body was awake.</summary>
     public long QuietStepsSkipped { get; private set; }
@@ -80,7 +80,7 @@ public sealed partial class PhysicsWorld
     // With every body asleep and nothing written since the last step, nothing can move or touch, and
     // Jitter's step would only walk its pair list (about 35 µs whatever the crowd). A write must still
     // reach a step: Jitter wakes the bodies it concerns only at the start of the next one.
-    private static bool HasAwakeBodies(Jitter2.World world) => world.RawData.ActiveRigidBodies.Length > 0;
+    private static bool HasAwakeBodies(Jitter2.World world) => JitterBridge.AwakeBodies(world) > 0;
 
     /// <summary>Runs as many fixed steps as <paramref name="frameSeconds"/> covers, at most <see cref="MaxStepsPerFrame"/>.</summary>
     internal void Step(float frameSeconds)
@@ -136,7 +136,9 @@ public sealed partial class PhysicsWorld
 
             if (wrote || HasAwakeBodies(_world))
             {
-                _world.Step(FixedStep, multiThread: ParallelSteps && WorthWorkers(_world));
+                var onWorkers = ParallelSteps && WorthWorkers(_world);
+                _contacts!.OnWorkers = onWorkers;
+                _world.Step(FixedStep, multiThread: onWorkers);
                 SyncOut();
             }
             else
@@ -435,8 +437,7 @@ public sealed partial class PhysicsWorld
             body.AffectedByGravity = component.UseGravity;
             if (!component.UseGravity)
             {
-                // Jitter prepares each step's gravity at the end of the step before; drop what it prepared.
-                body.Data.DeltaVelocity = JVector.Zero;
+                JitterBridge.DropPreparedGravity(body);
             }
         }
 

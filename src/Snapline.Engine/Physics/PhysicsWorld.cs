@@ -27,14 +27,12 @@ public sealed partial class PhysicsWorld
     private readonly List<Collider> _colliders = [];
     private readonly List<RigidBody> _bodies = [];
     private readonly Platform _platform;
-    private readonly PairFilter _pairFilter;
     private readonly Action<Jitter2.Dynamics.Arbiter> _onBeginCollide;
     private readonly Action<Jitter2.Collision.Island> _onIslandAsleep;
 
     internal PhysicsWorld(Platform platform)
     {
         _platform = platform;
-        _pairFilter = new PairFilter(this);
         _onBeginCollide = OnBeginCollide;
         _onIslandAsleep = OnIslandAsleep;
     }

@@ -16,6 +16,9 @@ public sealed class UIInput
 
     internal UIInput(Platform platform) => _platform = platform;
 
+    /// <summary>Runs after every button's own click binding, with the button: for what all clicks share, such as their sound.</summary>
+    public Action<Button>? AfterClick { get; set; }
+
     /// <summary>The topmost live element under a screen point that catches presses, or null.</summary>
     public SceneObject? HitTest(Vector2 screen)
     {
@@ -68,6 +71,7 @@ public sealed class UIInput
             if (HitTest(screen) == button.SceneObject)
             {
                 button.Clicked?.Invoke();
+                AfterClick?.Invoke(button);
             }
         }
     }

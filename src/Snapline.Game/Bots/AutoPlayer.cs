@@ -4,7 +4,7 @@ using Snapline.Engine.Hosting;
 using Snapline.Engine.Input;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Input;
 using Snapline.Game.Pieces;
 using Snapline.Game.UI;

@@ -3,7 +3,7 @@ using Snapline.Engine;
 using Snapline.Engine.Input;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.UI;
 using GameUI = Snapline.Game.UI.UI;
 
@@ -11,8 +11,8 @@ namespace Snapline.Game.Input;
 
 /// <summary>
 /// Play without a mouse. Tab / Shift-Tab, the arrows, the D-pad or the stick move a highlight over the
-/// pieces still out of place and the buttons on screen (GO!, NEXT, RESTART, the gear; the settings panel's
-/// controls while it is open). Holding Space, Enter or
+/// pieces still out of place and the buttons on screen (GO!, NEXT, RESTART, the gear, the level key; the
+/// settings panel's controls or the level select's tiles while one is open). Holding Space, Enter or
 /// A puts the pointer down on the highlighted target and letting go lifts it, so a piece is held, and a
 /// button clicked, by the very code a mouse press reaches. M flips the sound switch. While no key is in
 /// use the mouse's pointer passes through untouched.
@@ -159,6 +159,20 @@ public sealed class KeyPlay : IPointerDriver
             IsActive = true;
         }
 
+        // The level select's grid scrolls: it picks the next level itself and scrolls it into view. The
+        // first key only shows where the pick is, as a key does when the settings open.
+        if (LevelSelect.Instance is { IsLive: true, IsSettled: true } select)
+        {
+            if ((step != 0 || direction != Vector2.Zero) && _highlighted is { } shown && shown == select.SelectedObject)
+            {
+                select.Step(step, direction);
+            }
+
+            _highlightedTarget = Find(select.SelectedObject);
+            _highlighted = _highlightedTarget?.Object;
+            return;
+        }
+
         var current = -1;
         for (var i = 0; i < _targets.Count; i++)
         {
@@ -267,6 +281,12 @@ public sealed class KeyPlay : IPointerDriver
     private void CollectTargets(Platform platform)
     {
         _targets.Clear();
+        if (LevelSelect.Instance is { IsLive: true, IsOpen: true } select)
+        {
+            CollectLevelSelect(platform, select);
+            return;
+        }
+
         if (SettingsPanel.Instance is { IsLive: true, IsOpen: true } settings)
         {
             CollectSettings(platform, settings);
@@ -291,8 +311,9 @@ public sealed class KeyPlay : IPointerDriver
         AddButton(platform, GameUI.Instance?._gameOverPanel?._nextButton, true);
         _targets.Sort(_byScreenOrder);
 
-        // Last in the Tab order, so the way from the pieces to GO! is the same with or without it.
+        // Last in the Tab order, so the way from the pieces to GO! is the same with or without them.
         AddButton(platform, SettingsPanel.Instance?._gearButton, false);
+        AddButton(platform, LevelSelect.Instance?._openButton, false);
     }
 
     // The open panel covers everything else; Tab walks its controls from top to bottom. While its card
@@ -309,6 +330,23 @@ public sealed class KeyPlay : IPointerDriver
         {
             AddButton(platform, controls[i], true);
         }
+    }
+
+    // Like the settings: the open select covers everything else, and offers nothing while its card flies in.
+    private void CollectLevelSelect(Platform platform, LevelSelect select)
+    {
+        if (!select.IsSettled)
+        {
+            return;
+        }
+
+        var tiles = select.Tiles;
+        for (var i = 0; i < tiles.Count; i++)
+        {
+            AddButton(platform, tiles[i].Button.SceneObject, true);
+        }
+
+        AddButton(platform, select._backButton?.SceneObject, true);
     }
 
     private void AddButton(Platform platform, SceneObject? sceneObject, bool takesHighlight)

@@ -3,8 +3,9 @@ using Snapline.Engine;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
 using Snapline.Game.Content.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Levels.Format;
+using Snapline.Game.Progress;
 
 namespace Snapline.Game.Levels;
 

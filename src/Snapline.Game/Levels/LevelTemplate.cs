@@ -3,7 +3,7 @@ using Snapline.Engine.Physics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Content.Art;
-using Snapline.Game.Core;
+using Snapline.Game.Crowd;
 using Snapline.Game.Levels.Format;
 using Snapline.Game.Pieces;
 

@@ -2,7 +2,7 @@ using System.Numerics;
 using Snapline.Engine.Animation;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Levels.Format;
 
 namespace Snapline.Game.Levels;

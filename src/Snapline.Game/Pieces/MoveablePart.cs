@@ -1,7 +1,7 @@
 using System.Numerics;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Core;
-using Snapline.Game.Tween;
+using Snapline.Engine.Tweens;
+using Snapline.Game.Flow;
 
 namespace Snapline.Game.Pieces;
 
@@ -9,9 +9,9 @@ namespace Snapline.Game.Pieces;
 public sealed class MoveablePart : Behaviour
 {
     private const float MinDisplacement = 4f;
-    private const float MaxDisplacement = 8f;
-    private const float ApproachRate = 3f;
-    private const float HeldSnapShare = 0.5f;
+    internal const float MaxDisplacement = 8f;
+    internal const float ApproachRate = 3f;
+    internal const float HeldSnapShare = 0.5f;
     private const float GlideHomeSeconds = 0.3f;
 
     internal bool _up;

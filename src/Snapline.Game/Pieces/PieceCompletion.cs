@@ -1,6 +1,7 @@
 using Snapline.Engine.Physics;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
+using Snapline.Game.Progress;
 using Snapline.Game.Services;
 
 namespace Snapline.Game.Pieces;

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Core;
-using Snapline.Game.Tween;
+using Snapline.Engine.Tweens;
+using Snapline.Game.Flow;
 using Snapline.Game.UI;
 
 namespace Snapline.Game.Pieces;
@@ -11,8 +11,8 @@ public sealed class RotateablePart : Behaviour
 {
     private const int MinTurn = 60;
     private const int MaxTurnExclusive = 300;
-    private const float ApproachRate = 3f;
-    private const float HeldSnapShare = 0.7f;
+    internal const float ApproachRate = 3f;
+    internal const float HeldSnapShare = 0.7f;
     private const float TurnHomeSeconds = 0.2f;
 
     private float _targetAngle;

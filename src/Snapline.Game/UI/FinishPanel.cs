@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
+using Snapline.Game.Progress;
 using Snapline.Game.Services;
 
 namespace Snapline.Game.UI;
@@ -23,6 +24,7 @@ public sealed class FinishPanel : Behaviour
     public void Init(int rewardCount)
     {
         PlayEntrance();
+        SoundController.Instance?.Won();
         _reward = rewardCount;
         var caption = _moneyText.Required();
         caption.Text = "REWARD: " + _reward.ToString(CultureInfo.InvariantCulture) + "$";

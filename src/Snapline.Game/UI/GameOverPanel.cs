@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Services;
 
 namespace Snapline.Game.UI;
@@ -19,6 +19,7 @@ public sealed class GameOverPanel : Behaviour
     public void Init()
     {
         PlayEntrance();
+        SoundController.Instance?.Lost();
         var level = GameManager.Instance.Required().Level;
         ServiceClients.Analytics.AddProgressionEvent(ProgressionStatus.Fail, level.ToString(CultureInfo.InvariantCulture));
     }

@@ -1,8 +1,8 @@
 using System.Collections;
 using System.Numerics;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Core;
-using Snapline.Game.Tween;
+using Snapline.Engine.Tweens;
+using Snapline.Game.Progress;
 
 namespace Snapline.Game.UI;
 

@@ -2,18 +2,20 @@ using System.Collections;
 using System.Numerics;
 using Snapline.Engine.Input;
 using Snapline.Engine.Scenes;
+using Snapline.Engine.Tweens;
 using Snapline.Engine.UI;
-using Snapline.Game.Core;
+using Snapline.Game.Crowd;
+using Snapline.Game.Flow;
 using Snapline.Game.Input;
+using Snapline.Game.Progress;
 using Snapline.Game.Services;
-using Snapline.Game.Tween;
 using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.UI;
 
 /// <summary>
 /// The settings panel, opened by the HUD's gear key or the window's pause menu (a <see cref="Keys.Settings"/>
-/// press the host feeds): effects volume, sound,
+/// press the host feeds): effects and music volume, sound,
 /// vibration, tap to place, reduced motion, colour-blind crowds and anonymous statistics. Each change is
 /// stored at once under the panel's own keys and holds from the next frame on.
 /// </summary>
@@ -40,6 +42,7 @@ public sealed class SettingsPanel : Behaviour
     internal Image? _volumeFill;
     internal Transform? _volumeKnob;
     internal TextLabel? _volumeText;
+    internal VolumeBar? _music;
     internal SettingsSwitch? _sound;
     internal SettingsSwitch? _vibrate;
     internal SettingsSwitch? _tapToPlace;
@@ -79,6 +82,7 @@ public sealed class SettingsPanel : Behaviour
         }
 
         _panel.Required().Active = true;
+        SoundController.Instance?.Whoosh();
         Refresh();
         var card = _card.Required();
         var run = ++_entrance;
@@ -98,6 +102,7 @@ public sealed class SettingsPanel : Behaviour
     public void Close()
     {
         _dragging = false;
+        _music.Required().Dragging = false;
         _entrance++;
         _fade.Finish();
         _card.Required().LocalPosition = _cardHome;
@@ -134,6 +139,18 @@ public sealed class SettingsPanel : Behaviour
 
     public void VolumeTrackUp() => _dragging = false;
 
+    public void MusicDownClick() => SetMusic(PlayerSettings.Music(Prefs) - VolumeStep);
+
+    public void MusicUpClick() => SetMusic(PlayerSettings.Music(Prefs) + VolumeStep);
+
+    public void MusicTrackDown()
+    {
+        _music.Required().Dragging = true;
+        FollowMusicPointer();
+    }
+
+    public void MusicTrackUp() => _music.Required().Dragging = false;
+
     protected override void OnCreate()
     {
         Instance = this;
@@ -141,6 +158,8 @@ public sealed class SettingsPanel : Behaviour
         _controls.Clear();
         _controls.Add(_volumeDown.Required().SceneObject);
         _controls.Add(_volumeUp.Required().SceneObject);
+        _controls.Add(_music.Required().Down.SceneObject);
+        _controls.Add(_music.Required().Up.SceneObject);
         foreach (var toggle in new[] { _sound, _vibrate, _tapToPlace, _reducedMotion, _colourBlind, _statistics })
         {
             _controls.Add(toggle.Required().Button.SceneObject);
@@ -174,6 +193,11 @@ public sealed class SettingsPanel : Behaviour
             FollowPointer();
         }
 
+        if (_music.Required().Dragging)
+        {
+            FollowMusicPointer();
+        }
+
         // Shown afresh every frame: M and the HUD's switches change sound and vibration too.
         Refresh();
     }
@@ -205,6 +229,22 @@ public sealed class SettingsPanel : Behaviour
         if (PlayerSettings.Volume(Prefs) != before && Manager.Sound)
         {
             SoundController.Instance?.Clack();
+        }
+    }
+
+    // The music is heard as it changes, so its level needs no click of its own.
+    private void SetMusic(int percent)
+    {
+        PlayerSettings.SetMusic(Prefs, percent);
+        Refresh();
+        SoundController.Instance?.RefreshMusic();
+    }
+
+    private void FollowMusicPointer()
+    {
+        if (_music.Required().PercentAt(Pointer, VolumeSnap) is { } percent && percent != PlayerSettings.Music(Prefs))
+        {
+            SetMusic(percent);
         }
     }
 
@@ -248,5 +288,6 @@ public sealed class SettingsPanel : Behaviour
         _volumeFill.Required().FillAmount = volume / 100f;
         var width = _volumeTrack.Required().SceneObject.Find<UIRect>().Required().Width;
         _volumeKnob.Required().LocalPosition = new Vector3((volume / 100f - 0.5f) * width, 0f, 0f);
+        _music.Required().Show(PlayerSettings.Music(Prefs));
     }
 }

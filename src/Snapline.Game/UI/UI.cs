@@ -2,9 +2,11 @@ using System.Globalization;
 using System.Numerics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
+using Snapline.Engine.Tweens;
 using Snapline.Engine.UI;
-using Snapline.Game.Core;
-using Snapline.Game.Tween;
+using Snapline.Game.Flow;
+using Snapline.Game.Progress;
+using Snapline.Game.Services;
 
 namespace Snapline.Game.UI;
 
@@ -56,6 +58,7 @@ public sealed class UI : Behaviour
         manager.Sound = !manager.Sound;
         Prefs.Set(PrefKeys.Sound, manager.Sound ? 1 : 0);
         SetSprite(_soundButton.Required(), manager.Sound ? _soundOn : _soundOff);
+        SoundController.Instance?.RefreshMusic();
     }
 
     public void VibrateButtonClick()

@@ -97,8 +97,10 @@ public class FrameLoopTests
         Assert.Equal("Next", host.Scene.Name);
     }
 
-    [Fact]
-    public void Tasks_step_at_once_then_per_frame_and_wait_in_game_seconds()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Tasks_step_at_once_then_per_frame_wait_in_game_seconds_and_end_with_their_object(bool destroyed)
     {
         var host = new HeadlessHost(0.1f);
         Probe? owner = null;
@@ -106,32 +108,26 @@ public class FrameLoopTests
         host.Step();
         var steps = new List<double>();
 
-        owner!.StartTask(Steps(host, steps));
-        Assert.Single(steps);
-        host.Step(); // next frame
-        host.Step(4); // waits 0.35 s: resumes at the 4th frame after
-        Assert.Equal(3, steps.Count);
-        Assert.Equal(steps[1] + 0.4f, steps[2], 3);
-        Assert.Equal(0, host.Platform.Tasks.Count);
-    }
-
-    [Fact]
-    public void Tasks_and_delayed_calls_end_with_their_object()
-    {
-        var host = new HeadlessHost(0.1f);
-        Probe? owner = null;
-        host.Scene.Batch(() => owner = host.Scene.Create("a").Attach<Probe>());
-        host.Step();
-        var steps = new List<double>();
         owner!.StartTask(Steps(host, steps));
         owner.CallLater(owner.Ring, 0.2f);
-
-        owner.SceneObject.Destroy();
-        host.Step(10);
-
         Assert.Single(steps);
-        Assert.Equal(0, owner.Rings);
-        Assert.False(owner.SceneObject.Exists);
+        if (destroyed)
+        {
+            owner.SceneObject.Destroy();
+        }
+
+        host.Step(); // next frame
+        host.Step(4); // waits 0.35 s: resumes at the 4th frame after
+        host.Step(5);
+
+        Assert.Equal(destroyed ? 1 : 3, steps.Count);
+        Assert.Equal(destroyed ? 0 : 1, owner.Rings);
+        Assert.Equal(0, host.Platform.Tasks.Count);
+        Assert.Equal(!destroyed, owner.SceneObject.Exists);
+        if (!destroyed)
+        {
+            Assert.Equal(steps[1] + 0.4f, steps[2], 3);
+        }
     }
 
     [Fact]

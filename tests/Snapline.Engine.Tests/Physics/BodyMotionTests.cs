@@ -225,7 +225,7 @@ public class BodyMotionTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void FreezeRotation_keeps_a_body_upright(bool freeze)
+    public void Freeze_rotation_keeps_a_body_upright(bool freeze)
     {
         var host = new HeadlessHost();
         SceneObject stickman = null!;
@@ -266,8 +266,8 @@ public class BodyMotionTests
         host.FrameSeconds = 1f;
         host.Step();
 
-        // Gravity acted for the capped steps only, not for the whole second.
-        var simulated = PhysicsWorld.MaxStepsPerFrame * PhysicsWorld.FixedStep;
+        // Gravity acted for eight steps of 1/100 s, not for the whole second.
+        const float simulated = 8 * 0.01f;
         Assert.InRange(before - body.Velocity.Y, 9.81f * simulated * 0.95f, 9.81f * simulated * 1.05f);
     }
 }

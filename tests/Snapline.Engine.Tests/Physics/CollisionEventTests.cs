@@ -129,6 +129,22 @@ public class CollisionEventTests
         return target;
     }
 
+    private static void Remove(SceneObject box, Removal removal, bool removed)
+    {
+        switch (removal)
+        {
+            case Removal.Deactivate:
+                box.Active = !removed;
+                break;
+            case Removal.Destroy:
+                box.Destroy();
+                break;
+            default:
+                box.Find<BoxCollider>()!.Enabled = !removed;
+                break;
+        }
+    }
+
     public enum Removal
     {
         Deactivate,
@@ -140,7 +156,7 @@ public class CollisionEventTests
     [InlineData(Removal.Deactivate)]
     [InlineData(Removal.Destroy)]
     [InlineData(Removal.DisableCollider)]
-    public void A_removed_body_leaves_the_simulation_at_once(Removal removal)
+    public void A_removed_body_leaves_the_simulation_at_once_and_one_put_back_carries_on_from_where_it_stood(Removal removal)
     {
         var host = new HeadlessHost();
         SceneObject floor = null!;
@@ -154,44 +170,21 @@ public class CollisionEventTests
         host.StepSeconds(0.3f);
         Assert.Equal(2, host.Platform.Physics.SimulatedBodyCount);
 
-        switch (removal)
-        {
-            case Removal.Deactivate:
-                box.Active = false;
-                break;
-            case Removal.Destroy:
-                box.Destroy();
-                break;
-            default:
-                box.Find<BoxCollider>()!.Enabled = false;
-                break;
-        }
+        Remove(box, removal, removed: true);
 
         Assert.Equal(1, host.Platform.Physics.SimulatedBodyCount);
         var frozenAt = box.Transform.Position;
         host.StepSeconds(2f);
-
         Assert.Equal(frozenAt, box.Transform.Position);
         Assert.Empty(floor.Find<CollisionRecorder>()!.Hits);
-    }
-
-    [Fact]
-    public void A_reactivated_body_carries_on_from_where_it_stood()
-    {
-        var host = new HeadlessHost();
-        SceneObject floor = null!;
-        SceneObject box = null!;
-        host.Scene.Batch(() =>
+        if (removal == Removal.Destroy)
         {
-            floor = PhysicsScenes.Box(host.Scene, "Floor", new Vector3(0, -0.5f, 0), new Vector3(10, 1, 10));
-            floor.Attach<CollisionRecorder>();
-            box = PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 3, 0), Vector3.One, MotionType.Dynamic);
-        });
-        host.StepSeconds(0.3f);
-        box.Active = false;
-        host.StepSeconds(1f);
+            return;
+        }
 
-        box.Active = true;
+        Remove(box, removal, removed: false);
+        host.Step();
+        Assert.True(box.Transform.Position.Y < frozenAt.Y && box.Transform.Position.Y > frozenAt.Y - 0.5f, $"put back at {frozenAt}, a frame later at {box.Transform.Position}");
         host.StepSeconds(2f);
 
         Assert.InRange(box.Transform.Position.Y, 0.45f, 0.55f);

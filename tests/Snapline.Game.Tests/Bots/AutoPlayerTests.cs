@@ -2,8 +2,9 @@ using System.Numerics;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
 using Snapline.Game.Bots;
-using Snapline.Game.Core;
+using Snapline.Game.Crowd;
 using Snapline.Game.Pieces;
+using Snapline.Game.Progress;
 using Snapline.Game.Tests.Support;
 
 namespace Snapline.Game.Tests.Bots;
@@ -13,7 +14,7 @@ public sealed class AutoPlayerTests
     private const string FinishLine = "Change camera state to Finish";
 
     [Fact]
-    public void WinsTheShippedLevel_ThroughThePointer()
+    public void Wins_the_shipped_level_through_the_pointer()
     {
         var play = GameTestHost.Play();
         var player = new AutoPlayer();
@@ -32,7 +33,7 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
-    public void PressesNextOnTheFinishPanel_AndPlaysOnIntoTheNextLevel()
+    public void Presses_next_on_the_finish_panel_and_plays_on_into_the_next_level()
     {
         var play = GameTestHost.Play();
         play.Platform.Templates.Register(new DelegateTemplate("2", new LevelBuilder()
@@ -49,7 +50,7 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
-    public void PressesRestartOnTheGameOverPanel_AndTheSameLevelComesBack()
+    public void Presses_restart_on_the_game_over_panel_and_the_same_level_comes_back()
     {
         var level = new LevelBuilder()
             .Piece("Piece", new Vector3(0f, 0.5f, 2f), p => p._up = true)
@@ -71,7 +72,7 @@ public sealed class AutoPlayerTests
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
-    public void PlayingToLose_LaunchesWithOnePiecePlaced_AndRestartsTheShippedLevel(int seed)
+    public void Playing_to_lose_launches_with_one_piece_placed_and_restarts_the_shipped_level(int seed)
     {
         var play = GameTestHost.Play(levelNumber: 2, seed: seed);
         var player = new AutoPlayer(AutoPlayGoal.Lose);
@@ -89,7 +90,7 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
-    public void PieceHalfCoveredByTheOverlay_IsPressedWhereItShows()
+    public void Piece_half_covered_by_the_overlay_is_pressed_where_it_shows()
     {
         var level = new LevelBuilder()
             .Piece("Covered", new Vector3(-2f, 0.5f, 1f), p => p._up = true)
@@ -111,7 +112,7 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
-    public void ResultPanelButton_IsPressedOnceThePanelHasSettled()
+    public void Result_panel_button_is_pressed_once_the_panel_has_settled()
     {
         var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var clicks = 0;
@@ -133,7 +134,7 @@ public sealed class AutoPlayerTests
     }
 
     [Fact]
-    public void ResultPanelButtonResting_OffScreen_IsNeverPressed()
+    public void Result_panel_button_resting_off_screen_is_never_pressed()
     {
         var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var clicks = 0;

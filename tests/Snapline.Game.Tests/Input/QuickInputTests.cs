@@ -1,9 +1,10 @@
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Input;
 using Snapline.Game.Bots;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Input;
 using Snapline.Game.Pieces;
+using Snapline.Game.Progress;
 using Snapline.Game.Tests.Levels;
 using Snapline.Game.Tests.Support;
 using GameUI = Snapline.Game.UI.UI;

@@ -6,9 +6,10 @@ using Snapline.Engine.Hosting;
 using Snapline.Game.Bots;
 using Snapline.Game.Content.Scenes;
 using Snapline.Game.Content.Stickman;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Levels;
 using Snapline.Game.Levels.Format;
+using Snapline.Game.Progress;
 
 namespace Snapline.Game.Tests.Levels;
 

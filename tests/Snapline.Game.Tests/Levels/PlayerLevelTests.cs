@@ -2,8 +2,9 @@ using Snapline.Engine.Hosting;
 using Snapline.Engine.Storage;
 using Snapline.Game.Bots;
 using Snapline.Game.Content;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Levels;
+using Snapline.Game.Progress;
 using Snapline.Game.Services;
 
 namespace Snapline.Game.Tests.Levels;

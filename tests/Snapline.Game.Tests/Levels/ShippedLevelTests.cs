@@ -6,10 +6,12 @@ using Snapline.Engine.Physics;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Crowd;
+using Snapline.Game.Flow;
 using Snapline.Game.Levels;
 using Snapline.Game.Levels.Format;
 using Snapline.Game.Pieces;
+using Snapline.Game.Progress;
 
 namespace Snapline.Game.Tests.Levels;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using Snapline.Engine.Physics;
+using Snapline.Engine.Tweens;
 using Snapline.Game.Pieces;
 using Snapline.Game.Tests.Support;
-using Snapline.Game.Tween;
 
 namespace Snapline.Game.Tests.Pieces;
 
@@ -19,7 +19,7 @@ public sealed class MoveablePartTests
     [InlineData(true, false, false, true, 0f, -1f)]
     [InlineData(false, true, true, true, 0f, 1f)]
     [InlineData(false, false, true, true, 1f, 0f)]
-    public void Flags_PickTheAxisAndSide_AndTheDistanceIsFourToEight(bool up, bool down, bool right, bool left, float x, float z)
+    public void Flags_pick_the_axis_and_side_and_the_distance_is_four_to_eight(bool up, bool down, bool right, bool left, float x, float z)
     {
         var level = new LevelBuilder();
         for (var i = 0; i < 12; i++)
@@ -50,7 +50,7 @@ public sealed class MoveablePartTests
     [InlineData(1f / 60f, 4f, 41)]
     // A sixth of a second halves the distance exactly: the step lands on half the snap distance.
     [InlineData(1f / 6f, 1f, 1)]
-    public void Held_SnapsByItselfAtTheExpectedStep(float frameSeconds, float distance, int expectedStep)
+    public void Held_snaps_by_itself_at_the_expected_step(float frameSeconds, float distance, int expectedStep)
     {
         var play = GameTestHost.Play(OnePiece(), frameSeconds);
         var piece = play.Get<MoveablePart>("Piece");
@@ -74,7 +74,7 @@ public sealed class MoveablePartTests
     [InlineData(0.9f, false, true)]
     [InlineData(1.5f, false, false)]
     [InlineData(1f, true, true)]
-    public void Release_SnapsWithinTheSnapDistance_ElseStays(float releasedAt, bool exactlyAtTheSnapDistance, bool snaps)
+    public void Release_snaps_within_the_snap_distance_else_stays(float releasedAt, bool exactlyAtTheSnapDistance, bool snaps)
     {
         var play = GameTestHost.Play(OnePiece());
         var piece = play.Get<MoveablePart>("Piece");
@@ -118,7 +118,7 @@ public sealed class MoveablePartTests
     }
 
     [Fact]
-    public void ALongFrame_BringsThePieceHomeInOneStep()
+    public void A_long_frame_brings_the_piece_home_in_one_step()
     {
         var play = GameTestHost.Play(OnePiece(), frameSeconds: 1f / 3f);
         var piece = play.Get<MoveablePart>("Piece");
@@ -132,7 +132,7 @@ public sealed class MoveablePartTests
     }
 
     [Fact]
-    public void PressBeforeTheLevelStarts_IsIgnored()
+    public void Press_before_the_level_starts_is_ignored()
     {
         var play = GameTestHost.PlayBeforeStart(OnePiece());
         var piece = play.Get<MoveablePart>("Piece");
@@ -149,7 +149,7 @@ public sealed class MoveablePartTests
     }
 
     [Fact]
-    public void PressAfterTheRunStarted_IsIgnored_AndAHeldPieceStopsWhereItIs()
+    public void Press_after_the_run_started_is_ignored_and_a_held_piece_stops_where_it_is()
     {
         var level = OnePiece().Piece("Other", new Vector3(3f, 0.5f, 0f), p => p._up = true).Lift("Lift", new Vector3(-3f, 0f, 3f), 1);
         var play = GameTestHost.Play(level);
@@ -176,7 +176,7 @@ public sealed class MoveablePartTests
     }
 
     [Fact]
-    public void PressOnAPlacedPiece_IsIgnored_AndItIsCountedOnce()
+    public void Press_on_a_placed_piece_is_ignored_and_it_is_counted_once()
     {
         var level = OnePiece().Piece("Other", new Vector3(3f, 0.5f, 0f), p => p._up = true);
         var play = GameTestHost.Play(level);
@@ -198,7 +198,7 @@ public sealed class MoveablePartTests
     }
 
     [Fact]
-    public void ReleasedInTheFrameItComesWithinHalfTheSnapDistance_ReportsOnce()
+    public void Released_in_the_frame_it_comes_within_half_the_snap_distance_reports_once()
     {
         var play = GameTestHost.Play(OnePiece().Piece("Other", new Vector3(3f, 0.5f, 0f)));
         var piece = play.Get<MoveablePart>("Piece");
@@ -221,7 +221,7 @@ public sealed class MoveablePartTests
     [InlineData(true, true)]
     [InlineData(false, false)]
     [InlineData(true, false)]
-    public void PlacedPiece_ClicksAndTapsByTheSwitches(bool sound, bool vibrate)
+    public void Placed_piece_clicks_and_taps_by_the_switches(bool sound, bool vibrate)
     {
         var play = GameTestHost.Play(OnePiece().Piece("Other", new Vector3(3f, 0.5f, 0f)), sound: sound, vibrate: vibrate);
         var piece = play.Get<MoveablePart>("Piece");

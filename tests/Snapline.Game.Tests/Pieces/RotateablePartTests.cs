@@ -1,8 +1,8 @@
 using System.Numerics;
 using Snapline.Engine.Physics;
+using Snapline.Engine.Tweens;
 using Snapline.Game.Pieces;
 using Snapline.Game.Tests.Support;
-using Snapline.Game.Tween;
 
 namespace Snapline.Game.Tests.Pieces;
 
@@ -11,7 +11,7 @@ public sealed class RotateablePartTests
     private static readonly Vector3 _home = new(0f, 0.5f, 0f);
 
     [Fact]
-    public void StartingTurn_IsAWholeNumberFrom60To299()
+    public void Starting_turn_is_a_whole_number_from_60_to_299()
     {
         var level = new LevelBuilder();
         float[] homes = [0f, 2f, 90f, 180f, 358f];
@@ -43,7 +43,7 @@ public sealed class RotateablePartTests
     [InlineData(1f / 60f, 60f, 39)]
     [InlineData(1f / 30f, 60f, 19)]
     [InlineData(1f / 60f, 270f, 47)]
-    public void Held_SnapsByItselfAtTheExpectedStep(float frameSeconds, float away, int expectedStep)
+    public void Held_snaps_by_itself_at_the_expected_step(float frameSeconds, float away, int expectedStep)
     {
         var play = GameTestHost.Play(OnePiece(0f), frameSeconds);
         var piece = play.Get<RotateablePart>("Piece");
@@ -63,7 +63,7 @@ public sealed class RotateablePartTests
     [Theory]
     [InlineData(10f, true)]
     [InlineData(20f, false)]
-    public void Release_SnapsWithinTheSnapAngle_ElseStays(float releasedAt, bool snaps)
+    public void Release_snaps_within_the_snap_angle_else_stays(float releasedAt, bool snaps)
     {
         var play = GameTestHost.Play(OnePiece(40f));
         var piece = play.Get<RotateablePart>("Piece");
@@ -87,7 +87,7 @@ public sealed class RotateablePartTests
     [Theory]
     [InlineData(2f, 355f, true)]
     [InlineData(358f, 3f, false)]
-    public void Release_AcrossZero_SnapsOnlyOnTheCaughtWrap(float home, float releasedAt, bool snaps)
+    public void Release_across_zero_snaps_only_on_the_caught_wrap(float home, float releasedAt, bool snaps)
     {
         var play = GameTestHost.Play(OnePiece(home));
         var piece = play.Get<RotateablePart>("Piece");
@@ -98,7 +98,7 @@ public sealed class RotateablePartTests
     }
 
     [Fact]
-    public void HeldAcrossZero_TowardAHomeJustBelow360_SnapsOnlyAfterPassingZero()
+    public void Held_across_zero_toward_a_home_just_below_360_snaps_only_after_passing_zero()
     {
         var play = GameTestHost.Play(OnePiece(358f));
         var piece = play.Get<RotateablePart>("Piece");
@@ -117,7 +117,7 @@ public sealed class RotateablePartTests
     }
 
     [Fact]
-    public void OnLevelOne_ARotateablePieceHidesBothHints_AMoveableOneHidesNone()
+    public void On_level_one_a_rotateable_piece_hides_both_hints_a_moveable_one_hides_none()
     {
         var level = new LevelBuilder()
             .Piece("Slide", new Vector3(-2f, 0.5f, 0f), p => p._up = true)
@@ -150,7 +150,7 @@ public sealed class RotateablePartTests
     }
 
     [Fact]
-    public void OnLevelOne_AFirstRotateablePiece_HidesBothThenTheSecondHintShows()
+    public void On_level_one_a_first_rotateable_piece_hides_both_then_the_second_hint_shows()
     {
         var play = GameTestHost.Play(OnePiece(0f).TurnPiece("Spare", new Vector3(3f, 0.5f, 0f), 0f), tutorial: true);
         var piece = play.Get<RotateablePart>("Piece");
@@ -164,7 +164,7 @@ public sealed class RotateablePartTests
     }
 
     [Fact]
-    public void AboveLevelOne_TheTutorialIsOff_AndPlacingAPieceLeavesItAlone()
+    public void Above_level_one_the_tutorial_is_off_and_placing_a_piece_leaves_it_alone()
     {
         var play = GameTestHost.Play(OnePiece(0f).TurnPiece("Spare", new Vector3(3f, 0.5f, 0f), 0f), levelNumber: 2, tutorial: true);
         var piece = play.Get<RotateablePart>("Piece");
@@ -179,7 +179,7 @@ public sealed class RotateablePartTests
     }
 
     [Fact]
-    public void PlacedPiece_ReportsOnce_AndIgnoresFurtherPresses()
+    public void Placed_piece_reports_once_and_ignores_further_presses()
     {
         var play = GameTestHost.Play(OnePiece(0f).TurnPiece("Spare", new Vector3(3f, 0.5f, 0f), 0f));
         var piece = play.Get<RotateablePart>("Piece");

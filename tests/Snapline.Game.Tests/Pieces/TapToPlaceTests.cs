@@ -1,8 +1,8 @@
 using System.Numerics;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Core;
 using Snapline.Game.Input;
 using Snapline.Game.Pieces;
+using Snapline.Game.Progress;
 using Snapline.Game.Tests.Support;
 
 namespace Snapline.Game.Tests.Pieces;

@@ -1,7 +1,8 @@
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Replays;
 using Snapline.Engine.Storage;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
+using Snapline.Game.Progress;
 
 namespace Snapline.Game.Tests.Replays;
 

@@ -8,9 +8,10 @@ using Snapline.Game.Bots;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Scenes;
 using Snapline.Game.Content.Stickman;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Input;
 using Snapline.Game.Levels;
+using Snapline.Game.Progress;
 using Snapline.Game.Services;
 using GameUI = Snapline.Game.UI.UI;
 

@@ -3,9 +3,12 @@ using Snapline.Engine.Hosting;
 using Snapline.Game.Bots;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Crowd;
+using Snapline.Game.Flow;
+using Snapline.Game.Progress;
 using Snapline.Game.Services;
 using Snapline.Game.Tests.Support;
+using Snapline.TestSupport;
 using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.Tests.Services;
@@ -19,7 +22,7 @@ public sealed class ReportingTests : IDisposable
     private readonly List<Snapline.Engine.Platform> _platforms = [];
 
     [Fact]
-    public void WinningLevel3_ReportsTheStartPair_ThenTheCompletePairWhenTheFinishPanelOpens()
+    public void Winning_level_3_reports_the_start_pair_then_the_complete_pair_when_the_finish_panel_opens()
     {
         using var game = GameTestHost.AtProgress(level: 3);
         var finish = GameTestHost.Ui._finishPanel!.SceneObject;
@@ -40,7 +43,7 @@ public sealed class ReportingTests : IDisposable
     [Theory]
     [InlineData(1)]
     [InlineData(4)]
-    public void GoClickedTwiceAfterTheFenceClosed_OneFinishPanel_OneComplete_NoFail(int level)
+    public void GO_clicked_twice_after_the_fence_closed_one_finish_panel_one_complete_no_fail(int level)
     {
         using var game = GameTestHost.AtProgress(level: level);
         var ui = GameTestHost.Ui;
@@ -62,7 +65,7 @@ public sealed class ReportingTests : IDisposable
     }
 
     [Fact]
-    public void LosingByTheVerdictAlone_SendsFailOnce_AndNoAppEventMarksTheLoss()
+    public void Losing_by_the_verdict_alone_sends_fail_once_and_no_app_event_marks_the_loss()
     {
         var services = new RecordingServiceClients();
         var play = Track(GameTestHost.Play(Level(), levelNumber: 3, services: services));
@@ -74,7 +77,7 @@ public sealed class ReportingTests : IDisposable
     }
 
     [Fact]
-    public void LosingThroughADeathWall_SendsFailOnce()
+    public void Losing_through_a_death_wall_sends_fail_once()
     {
         var services = new RecordingServiceClients();
         var play = Track(GameTestHost.Play(Level(), levelNumber: 3, services: services));
@@ -90,7 +93,7 @@ public sealed class ReportingTests : IDisposable
     }
 
     [Fact]
-    public void Level13_ReportsTheLevelNumber_NotTheModelNumber()
+    public void Level_13_reports_the_level_number_not_the_model_number()
     {
         var services = new RecordingServiceClients();
         var play = Track(GameTestHost.Play(Level(), levelNumber: 13, services: services));
@@ -99,7 +102,7 @@ public sealed class ReportingTests : IDisposable
     }
 
     [Fact]
-    public void WithoutTheBootObject_OnlyFailIsSent()
+    public void Without_the_boot_object_only_fail_is_sent()
     {
         var services = new RecordingServiceClients();
         var host = LevelSceneAlone(services);
@@ -112,7 +115,7 @@ public sealed class ReportingTests : IDisposable
     }
 
     [Fact]
-    public void BootStartsTheAppEventsAndAnalyticsClientsOnce_OverSeveralLevels()
+    public void Boot_starts_the_app_events_and_analytics_clients_once_over_several_levels()
     {
         var services = new RecordingServiceClients();
         var play = Track(GameTestHost.Play(Level(), services: services));
@@ -129,7 +132,7 @@ public sealed class ReportingTests : IDisposable
     }
 
     [Fact]
-    public void PausedAndResumedTwice_ConnectsThreeTimes_AlwaysWithTheKey()
+    public void Paused_and_resumed_twice_connects_three_times_always_with_the_key()
     {
         var services = new RecordingServiceClients();
         var play = Track(GameTestHost.PlayBeforeStart(Level(), services: services));
@@ -151,7 +154,7 @@ public sealed class ReportingTests : IDisposable
     }
 
     [Fact]
-    public void ASecondTenjinInitInAReloadedScene_IsDestroyedWithoutConnecting()
+    public void A_second_Tenjin_init_in_a_reloaded_scene_is_destroyed_without_connecting()
     {
         var services = new RecordingServiceClients();
         var play = Track(GameTestHost.Play(Level(), services: services));

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Snapline.Engine.Audio;
 using Snapline.Game.Content.Sounds;
+using Snapline.Game.Pieces;
 using Snapline.Game.Services;
 using Snapline.Game.Tests.Support;
 
@@ -9,17 +10,27 @@ namespace Snapline.Game.Tests.Services;
 public sealed class SoundControllerTests
 {
     [Fact]
-    public void TheLevelScene_HasTheClickAndThePlops()
+    public void In_the_level_scene_a_placed_piece_sounds_the_clack_and_a_release_a_plop()
     {
-        GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
-        var sound = SoundController.Instance!;
+        var home = new Vector3(0f, 0.5f, 0f);
+        var play = GameTestHost.Play(new LevelBuilder()
+            .Piece("Piece", home, p => p._up = true)
+            .Piece("Other", new Vector3(3f, 0.5f, 0f))
+            .Lift("Lift", new Vector3(0f, 0f, -2f), 8));
+        var piece = play.Get<MoveablePart>("Piece");
+        piece.Transform.LocalPosition = home - (Vector3.UnitZ * 0.52f);
 
-        Assert.Same(SoundBank.Clack, sound._clack);
-        Assert.Equal(SoundBank.Plops, sound._plops);
+        play.PressOn(piece.SceneObject);
+        play.Host.Step();
+        Assert.Same(SoundBank.Clack, Assert.Single(play.Host.Audio.Played).Clip);
+
+        play.Manager.StartSpawnProccess(false);
+        play.Host.StepSeconds(0.6f);
+        Assert.Contains(Assert.Single(play.Host.Audio.Played.Skip(1)).Clip, SoundBank.Plops);
     }
 
     [Fact]
-    public void Plop_DrawsEveryVariant_AndLayersThemAtFullScale()
+    public void Plop_draws_every_variant_and_layers_them_at_full_scale()
     {
         var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var sound = SoundController.Instance!;
@@ -41,7 +52,7 @@ public sealed class SoundControllerTests
     }
 
     [Fact]
-    public void Plop_WithOneVariant_AlwaysPlaysIt()
+    public void Plop_with_one_variant_always_plays_it()
     {
         var play = GameTestHost.Play(new LevelBuilder().Piece("Piece", new Vector3(0f, 0.5f, 3f)));
         var sound = SoundController.Instance!;

@@ -8,10 +8,12 @@ using Snapline.Engine.Storage;
 using Snapline.Engine.UI;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Levels;
+using Snapline.Game.Progress;
 using Snapline.Game.Services;
 using Snapline.Game.UI;
+using Snapline.TestSupport;
 using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.Tests.Support;

@@ -5,7 +5,7 @@ using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Content.Art;
 using Snapline.Game.Content.Stickman;
-using Snapline.Game.Core;
+using Snapline.Game.Crowd;
 using Snapline.Game.Levels;
 using Snapline.Game.Pieces;
 

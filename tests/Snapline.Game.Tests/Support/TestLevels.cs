@@ -1,7 +1,7 @@
 using System.Globalization;
 using Snapline.Engine.Animation;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Crowd;
 
 namespace Snapline.Game.Tests.Support;
 

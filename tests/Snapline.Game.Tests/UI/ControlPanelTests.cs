@@ -1,4 +1,6 @@
 using System.Numerics;
+using Snapline.Engine.Hosting;
+using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
 using Snapline.Game.Content.Art;
 using Snapline.Game.Tests.Support;
@@ -21,7 +23,7 @@ public sealed class ControlPanelTests
     [InlineData(SwipesTypes.down, 0, -201, true)]
     [InlineData(SwipesTypes.down, 0, -200, false)]
     [InlineData((SwipesTypes)7, 500, 500, false)]
-    public void SwipeCountsOnlyBeyondTheThresholdInTheWaitedDirection(SwipesTypes waited, float dx, float dy, bool signals)
+    public void Swipe_counts_only_beyond_the_threshold_in_the_waited_direction(SwipesTypes waited, float dx, float dy, bool signals)
     {
         using var game = GameTestHost.AtProgress();
         var controls = UIControlScript.Instance!;
@@ -43,7 +45,7 @@ public sealed class ControlPanelTests
     [InlineData(1000, 30, 0, 1, 0)]
     [InlineData(1000, -15, 60, -0.5f, 2)]
     [InlineData(1920, 57.6f, 0, 1, 0)]
-    public void MoveDeltaIsInStepsOfThreePercentOfTheScreenHeight(float screenHeight, float dx, float dy, float ex, float ey)
+    public void Move_delta_is_in_steps_of_three_percent_of_the_screen_height(float screenHeight, float dx, float dy, float ex, float ey)
     {
         var start = new Vector3(300, 400, 0);
         var delta = UIControlScript.MoveDelta(start, start + new Vector3(dx, dy, 0), screenHeight);
@@ -53,7 +55,7 @@ public sealed class ControlPanelTests
     }
 
     [Fact]
-    public void PanelsAreHiddenUntilSwitchedOnAndTheirBindingsTrackThePointer()
+    public void Panels_are_hidden_until_switched_on_and_their_bindings_track_the_pointer()
     {
         using var game = GameTestHost.AtProgress();
         var controls = UIControlScript.Instance!;
@@ -84,18 +86,29 @@ public sealed class ControlPanelTests
         Assert.False(controls._moveControlPanelTouched);
     }
 
-    [Fact]
-    public void FingerIsHiddenUnlessTheVideoFingerIsOn()
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Finger_is_hidden_unless_the_video_finger_is_on(bool videoFinger, bool shown)
     {
-        using var game = GameTestHost.AtProgress();
-        Assert.False(UIControlScript.Instance!._fingerTransform!.SceneObject.Active);
+        using var host = new HeadlessHost();
+        SceneObject finger = null!;
+        host.Scene.Batch(() =>
+        {
+            finger = host.Scene.Create("Finger");
+            var controls = host.Scene.Create("Controls").Attach<UIControlScript>();
+            controls._useVideoFinger = videoFinger;
+            controls._fingerTransform = finger.Transform;
+        });
+
+        Assert.Equal(shown, finger.Active);
     }
 
     [Theory]
     [InlineData(0, 50)]
     [InlineData(540, 30)]
     [InlineData(1080, 10)]
-    public void FingerFollowsThePointerAndTilts(float pointerX, float tilt)
+    public void Finger_follows_the_pointer_and_tilts(float pointerX, float tilt)
     {
         using var game = GameTestHost.AtProgress();
         var controls = UIControlScript.Instance!;
@@ -117,7 +130,7 @@ public sealed class ControlPanelTests
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1280, 720)]
-    public void FingerSitsUnderThePointerOnAnyScreen(float width, float height)
+    public void Finger_sits_under_the_pointer_on_any_screen(float width, float height)
     {
         using var game = GameTestHost.AtProgress();
         var controls = UIControlScript.Instance!;

@@ -3,7 +3,7 @@ using Snapline.Engine.UI;
 using Snapline.Game.Content.Art;
 using Snapline.Game.Content.Overlay;
 using Snapline.Game.Content.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Progress;
 using Snapline.Game.Tests.Support;
 
 namespace Snapline.Game.Tests.UI;
@@ -13,7 +13,7 @@ public sealed class HudTests
     private const float Tolerance = 1e-3f;
 
     [Fact]
-    public void LabelsShowTheStoredProgressAndTheHudSlidesHome()
+    public void Labels_show_the_stored_progress_and_the_HUD_slides_home()
     {
         using var game = GameTestHost.AtProgress(level: 7, money: 345);
         var ui = GameTestHost.Ui;
@@ -35,7 +35,7 @@ public sealed class HudTests
     [Theory]
     [InlineData(1, 10, 29)]
     [InlineData(4, 40, 116)]
-    public void RewardIsTheRandomFactorTimesTheLevel(int level, int min, int max)
+    public void Reward_is_the_random_factor_times_the_level(int level, int min, int max)
     {
         var rewards = new HashSet<int>();
         for (var seed = 1; seed <= 30; seed++)
@@ -59,7 +59,7 @@ public sealed class HudTests
     [Theory]
     [InlineData("SoundButton", PrefKeys.Sound)]
     [InlineData("VibrateButton", PrefKeys.Vibrate)]
-    public void SwitchPressedTwiceRestoresItsStateAndStoresEachPress(string button, string key)
+    public void Switch_pressed_twice_restores_its_state_and_stores_each_press(string button, string key)
     {
         using var game = GameTestHost.AtProgress();
         game.StepSeconds(1.05f);
@@ -82,7 +82,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void SwitchesStartFromTheStoredState()
+    public void Switches_start_from_the_stored_state()
     {
         using var game = GameTestHost.AtProgress();
         game.Prefs.Set(PrefKeys.Sound, 0);
@@ -94,7 +94,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void MoneyLabelKeepsTheLevelStartValueUntilTheReload()
+    public void Money_label_keeps_the_level_start_value_until_the_reload()
     {
         using var game = GameTestHost.AtProgress(level: 2, money: 50);
         GameTestHost.Ui.CallToShowFinishDelay(1f);
@@ -109,7 +109,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void GameOverAskedForTwiceIsShownOnce_TheBarLiftsOnceAndTheLossIsReportedOnce()
+    public void Game_over_asked_for_twice_is_shown_once_the_bar_lifts_once_and_the_loss_is_reported_once()
     {
         using var game = GameTestHost.AtProgress(level: 3);
         game.StepSeconds(1.05f);
@@ -138,7 +138,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void LaunchButtonShownAndHiddenInOneFrameComesToRestInView()
+    public void Launch_button_shown_and_hidden_in_one_frame_comes_to_rest_in_view()
     {
         using var game = GameTestHost.AtProgress();
         game.StepSeconds(1.05f);
@@ -151,7 +151,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void LaunchButtonStartsTheRunByHandAndSlidesAway()
+    public void Launch_button_starts_the_run_by_hand_and_slides_away()
     {
         using var game = GameTestHost.AtProgress();
         GameTestHost.Ui.ShowLaunchButton();
@@ -170,7 +170,7 @@ public sealed class HudTests
     }
 
     [Fact]
-    public void ProgressBarFillsWithPlacedPieces()
+    public void Progress_bar_fills_with_placed_pieces()
     {
         using var game = GameTestHost.AtProgress();
         var manager = GameTestHost.CurrentManager;

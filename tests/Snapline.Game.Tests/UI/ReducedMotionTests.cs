@@ -1,10 +1,11 @@
 using System.Numerics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.UI;
+using Snapline.Game.Cameras;
 using Snapline.Game.Content.Animations;
 using Snapline.Game.Content.Overlay;
 using Snapline.Game.Content.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Progress;
 using Snapline.Game.Tests.Support;
 using Snapline.Game.UI;
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using Snapline.Engine.UI;
 using Snapline.Game.Content.Overlay;
 using Snapline.Game.Content.Stickman;
-using Snapline.Game.Core;
+using Snapline.Game.Crowd;
+using Snapline.Game.Progress;
 using Snapline.Game.Tests.Support;
 using Snapline.Game.UI;
 
@@ -18,7 +19,7 @@ public sealed class ResultPanelTests
     [InlineData(5, 5, 6)]
     [InlineData(5, 9, 9)]
     [InlineData(5, 0, 6)]
-    public void NextStoresThePlayedLevelPlusOneUnlessTheStoreIsFurther(int played, int storedMeanwhile, int storedAfter)
+    public void Next_stores_the_played_level_plus_one_unless_the_store_is_further(int played, int storedMeanwhile, int storedAfter)
     {
         using var game = GameTestHost.AtProgress(level: played, money: 100);
         var panel = ShowFinish(game);
@@ -35,7 +36,7 @@ public sealed class ResultPanelTests
     }
 
     [Fact]
-    public void NextWithVibrationOffPlaysNoImpact()
+    public void Next_with_vibration_off_plays_no_impact()
     {
         using var game = GameTestHost.AtProgress();
         GameTestHost.CurrentManager.Vibrate = false;
@@ -47,7 +48,7 @@ public sealed class ResultPanelTests
     [Theory]
     [InlineData(3, int.MaxValue - 5, int.MaxValue, 4)]
     [InlineData(int.MaxValue, 0, int.MaxValue, int.MaxValue)]
-    public void NextSaturatesInsteadOfWrappingNegative(int level, int money, int expectedMoney, int expectedLevel)
+    public void Next_saturates_instead_of_wrapping_negative(int level, int money, int expectedMoney, int expectedLevel)
     {
         using var game = GameTestHost.AtProgress(level, money);
         var panel = ShowFinish(game);
@@ -58,7 +59,7 @@ public sealed class ResultPanelTests
     }
 
     [Fact]
-    public void RestartReloadsTheSameLevelAndWritesNothing()
+    public void Restart_reloads_the_same_level_and_writes_nothing()
     {
         using var game = GameTestHost.AtProgress(level: 4, money: 70);
         var before = GameTestHost.CurrentManager;
@@ -76,7 +77,7 @@ public sealed class ResultPanelTests
     }
 
     [Fact]
-    public void PanelsReportTheLevelBeingPlayed()
+    public void Panels_report_the_level_being_played()
     {
         using (var won = GameTestHost.AtProgress(level: 3))
         {
@@ -100,7 +101,7 @@ public sealed class ResultPanelTests
     }
 
     [Fact]
-    public void GroupsEnterFromOffScreenAndGlideHomeInOneSecond()
+    public void Groups_enter_from_off_screen_and_glide_home_in_one_second()
     {
         using var game = GameTestHost.AtProgress();
         var panel = ShowFinish(game, settle: false);
@@ -120,7 +121,7 @@ public sealed class ResultPanelTests
     [InlineData(1.0f)]
     [InlineData(1.5f)]
     [InlineData(2.0f)]
-    public void AnEarlyDeathWallLossLeavesTheGameOverPanelAtHomeAndRestartPlaysTheLevelAgain(float contactAfter)
+    public void An_early_death_wall_loss_leaves_the_game_over_panel_at_home_and_restart_plays_the_level_again(float contactAfter)
     {
         using var game = GameTestHost.AtProgress(level: 2, model: TwoGapLevel());
         var manager = GameTestHost.CurrentManager;
@@ -150,7 +151,7 @@ public sealed class ResultPanelTests
     }
 
     [Fact]
-    public void ASecondInitAfterTheEntranceEndedEntersAgainAndEndsAtHome()
+    public void A_second_init_after_the_entrance_ended_enters_again_and_ends_at_home()
     {
         using var game = GameTestHost.AtProgress(level: 3);
         GameTestHost.Ui.CallToShowGameOverDelay(0.1f);

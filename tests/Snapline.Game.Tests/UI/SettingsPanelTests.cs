@@ -7,8 +7,8 @@ using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
 using Snapline.Game.Content.Art;
 using Snapline.Game.Content.Scenes;
-using Snapline.Game.Core;
 using Snapline.Game.Input;
+using Snapline.Game.Progress;
 using Snapline.Game.Services;
 using Snapline.Game.Tests.Input;
 using Snapline.Game.Tests.Levels;
@@ -206,7 +206,8 @@ public sealed class SettingsPanelTests
                 seen.Add(highlighted);
             }
 
-            Move(host, device, toward: seen.Count == 1 ? new Vector2(1, 0) : new Vector2(0, -1));
+            // Round the two volume rows (down, right, up), then down the switches.
+            Move(host, device, toward: seen.Count switch { 2 => new Vector2(1, 0), 3 => new Vector2(0, 1), _ => new Vector2(0, -1) });
         }
 
         Assert.Equal(panel.Controls.ToHashSet(), seen.ToHashSet());
@@ -309,7 +310,7 @@ public sealed class SettingsPanelTests
         }
         else
         {
-            host.PressPad(toward.X > 0 ? PadButtons.Right : PadButtons.Down);
+            host.PressPad(toward.X > 0 ? PadButtons.Right : toward.Y > 0 ? PadButtons.Up : PadButtons.Down);
         }
     }
 

@@ -11,7 +11,7 @@ public sealed class BackoffTests
     [InlineData(5, 320)]
     [InlineData(6, 600)]
     [InlineData(60, 600)]
-    public void EachFailureDoublesTheWait_UpToTheCap(int failures, int seconds)
+    public void Each_failure_doubles_the_wait_up_to_the_cap(int failures, int seconds)
     {
         var timing = new SenderTiming();
         var backoff = new Backoff(timing.FirstBackoff, timing.MaxBackoff);
@@ -25,7 +25,7 @@ public sealed class BackoffTests
     }
 
     [Fact]
-    public void ASuccess_StartsOverAtTheFirstWait()
+    public void A_success_starts_over_at_the_first_wait()
     {
         var backoff = new Backoff(TimeSpan.FromSeconds(2), TimeSpan.FromMinutes(1));
         backoff.Fail();
@@ -51,6 +51,6 @@ public sealed class BackoffTests
     [InlineData(500, SendResult.Failed)]
     [InlineData(503, SendResult.Failed)]
     [InlineData(302, SendResult.Failed)]
-    public void AStatusIsReadAsAcceptedRefusedOrFailed(int status, SendResult result)
+    public void A_status_is_read_as_accepted_refused_or_failed(int status, SendResult result)
         => Assert.Equal(result, SendResults.FromStatus((System.Net.HttpStatusCode)status));
 }

@@ -64,7 +64,7 @@ public sealed class CollectorAnswerTests
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public Task EachAnswer_KeepsOrDropsTheBatch_SaysOneLine_AndWaitsAsAsked(string answer, Kind kind)
+    public Task Each_answer_keeps_or_drops_the_batch_says_one_line_and_waits_as_asked(string answer, Kind kind)
     {
         var (replies, kept, line, waitSeconds) = _cases[answer];
         return Play(kind == Kind.GameAnalytics ? [new Reply(200), .. replies] : replies, kind, kept, line, waitSeconds);
@@ -77,11 +77,11 @@ public sealed class CollectorAnswerTests
     [InlineData(400, null, null, 0L, true, "cannot be reached (init answered HTTP 400)")]
     [InlineData(200, null, null, Huge, false, null)]
     [InlineData(307, "Location", "http://{elsewhere}/v2/init", 0L, true, "init answered a redirect to another host, 127.0.0.2:")]
-    public Task AnAnswerToInit_KeepsTheEvents_UnlessItWasAYes(int status, string? header, string? value, long bodyBytes, bool kept, string? line)
+    public Task An_answer_to_init_keeps_the_events_unless_it_was_a_yes(int status, string? header, string? value, long bodyBytes, bool kept, string? line)
         => Play([new Reply(status, header, value, bodyBytes)], Kind.GameAnalytics, kept, line, kept ? 0.01 : null);
 
     [Fact]
-    public async Task ARetryAfter_HoldsTheQuitSendToo()
+    public async Task A_retry_after_holds_the_quit_send_too()
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector("127.0.0.1", null, new Reply(429, "Retry-After", "3600"));

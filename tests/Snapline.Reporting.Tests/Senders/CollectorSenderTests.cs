@@ -10,7 +10,7 @@ namespace Snapline.Reporting.Tests.Senders;
 public sealed class CollectorSenderTests
 {
     [Fact]
-    public void AppEvents_ArriveAsAJsonArray_WithNameValueAndParameters_AndNoKey()
+    public void App_events_arrive_as_a_JSON_array_with_name_value_and_parameters_and_no_key()
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector();
@@ -30,7 +30,7 @@ public sealed class CollectorSenderTests
     }
 
     [Fact]
-    public void AttributionConnects_CarryTheKeyAsABearerToken_AndArriveAtPause()
+    public void Attribution_connects_carry_the_key_as_a_bearer_token_and_arrive_at_pause()
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector();
@@ -53,7 +53,7 @@ public sealed class CollectorSenderTests
     [InlineData("abcdefghijklmnopqrstuvwxyz012345")]
     [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ01234")]
     [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ01234-")]
-    public void WithoutAWellFormedKey_ConnectsAreKeptButNotSent_WithOneLineThatHidesTheKey(string key)
+    public void Without_a_well_formed_key_connects_are_kept_but_not_sent_with_one_line_that_hides_the_key(string key)
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector();
@@ -81,7 +81,7 @@ public sealed class CollectorSenderTests
     }
 
     [Fact]
-    public void Quit_SendsWhatIsLeft()
+    public void Quit_sends_what_is_left()
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector();
@@ -94,7 +94,7 @@ public sealed class CollectorSenderTests
     }
 
     [Fact]
-    public async Task Quit_GivesUpOnAServiceThatNeverAnswers_AndKeepsItsEvents()
+    public async Task Quit_gives_up_on_a_service_that_never_answers_and_keeps_its_events()
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector { Hold = new TaskCompletionSource() };
@@ -110,7 +110,7 @@ public sealed class CollectorSenderTests
     }
 
     [SmallDiskFact]
-    public void OnAFullDisk_AnOutboxTheSenderCannotUpdate_IsSaidAsSuch_AndItsEventsGoOnceThereIsRoom()
+    public void On_a_full_disk_an_outbox_the_sender_cannot_update_is_said_as_such_and_its_events_go_once_there_is_room()
     {
         using var disk = new SmallDisk();
         using var collector = new LocalCollector();

@@ -10,7 +10,7 @@ namespace Snapline.Reporting.Tests.Senders;
 public sealed class GameAnalyticsSenderTests
 {
     [Fact]
-    public void EventsArriveOnceEachInOrder_AfterInit_GzippedAndSigned_WithTheSessionFields()
+    public void Events_arrive_once_each_in_order_after_init_gzipped_and_signed_with_the_session_fields()
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector(SecretKey);
@@ -58,7 +58,7 @@ public sealed class GameAnalyticsSenderTests
     [InlineData(500)]
     [InlineData(503)]
     [InlineData(429)]
-    public void AServiceFailingThreeTimesThenAccepting_GetsEveryEventExactlyOnce(int failure)
+    public void A_service_failing_three_times_then_accepting_gets_every_event_exactly_once(int failure)
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector(SecretKey, 200, failure, failure, failure);
@@ -83,7 +83,7 @@ public sealed class GameAnalyticsSenderTests
     }
 
     [Fact]
-    public void AServiceThatIsDown_LeavesTheEventsInTheOutbox_ForTheNextRunToSend()
+    public void A_service_that_is_down_leaves_the_events_in_the_outbox_for_the_next_run_to_send()
     {
         using var folder = new TempFolder();
         var log = new LinesLog();
@@ -117,7 +117,7 @@ public sealed class GameAnalyticsSenderTests
     }
 
     [Fact]
-    public void ABatchRefusedAsMalformed_IsDroppedWithOneLogLine_AndNothingElse()
+    public void A_batch_refused_as_malformed_is_dropped_with_one_log_line_and_nothing_else()
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector(SecretKey, 200, 400);
@@ -139,7 +139,7 @@ public sealed class GameAnalyticsSenderTests
     }
 
     [Fact]
-    public void ABacklogLargerThanOneRequest_IsSplit_EveryRequestWithinTheLimit()
+    public void A_backlog_larger_than_one_request_is_split_every_request_within_the_limit()
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector(SecretKey);

@@ -17,7 +17,7 @@ public sealed class SendKillTests(ITestOutputHelper output)
     private static readonly int _kills = int.TryParse(Environment.GetEnvironmentVariable("SNAPLINE_SEND_KILLS"), CultureInfo.InvariantCulture, out var kills) ? kills : 30;
 
     [Fact]
-    public void SigkillsWhileSending_LoseNoKeptEvent_AndTheRepeatsAreCounted()
+    public void Sigkills_while_sending_lose_no_kept_event_and_the_repeats_are_counted()
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector(SecretKey);

@@ -13,7 +13,7 @@ public sealed class ReportingSettingsTests
     [InlineData(false, " 0 ", false)]
     [InlineData(true, null, false)]
     [InlineData(true, "1", false)]
-    public void TheFlagOrTheVariableTurnsReportingOff(bool noReporting, string? variable, bool enabled)
+    public void The_flag_or_the_variable_turns_reporting_off(bool noReporting, string? variable, bool enabled)
     {
         var settings = Load(noReporting, new() { ["SNAPLINE_REPORTING"] = variable });
 
@@ -21,7 +21,7 @@ public sealed class ReportingSettingsTests
     }
 
     [Fact]
-    public void TheEnvironmentWinsOverTheBuild_AndTheBuildFillsTheRest()
+    public void The_environment_wins_over_the_build_and_the_build_fills_the_rest()
     {
         var built = new Dictionary<string, string>
         {
@@ -42,7 +42,7 @@ public sealed class ReportingSettingsTests
     }
 
     [Fact]
-    public void NothingGiven_SendsNothing()
+    public void Nothing_given_sends_nothing()
     {
         var settings = Load();
 
@@ -62,7 +62,7 @@ public sealed class ReportingSettingsTests
     [InlineData("SNAPLINE_APP_EVENTS_URL", "http://events.example.test/in", "only https")]
     [InlineData("SNAPLINE_ATTRIBUTION_URL", "http://192.168.1.20:8080/connect", "only https")]
     [InlineData("SNAPLINE_ATTRIBUTION_URL", "http://10.0.0.1/", "only https")]
-    public void AnAddressThatCannotBeUsed_TurnsThatSenderOff_WithOneLine(string variable, string value, string reason)
+    public void An_address_that_cannot_be_used_turns_that_sender_off_with_one_line(string variable, string value, string reason)
     {
         var problems = new List<string>();
         var settings = Load(environment: new() { [variable] = value, ["SNAPLINE_GA_GAME_KEY"] = "k", ["SNAPLINE_GA_SECRET_KEY"] = Secret }, problems: problems);
@@ -86,7 +86,7 @@ public sealed class ReportingSettingsTests
     [InlineData("http://[::1]:9/")]
     [InlineData("https://events.example.test/in")]
     [InlineData("https://192.168.1.20/")]
-    public void HttpsAnywhere_AndPlainHttpOnThisMachine_AreUsed(string value)
+    public void Https_anywhere_and_plain_http_on_this_machine_are_used(string value)
     {
         var problems = new List<string>();
         var settings = Load(environment: new() { ["SNAPLINE_ATTRIBUTION_URL"] = value }, problems: problems);
@@ -96,7 +96,7 @@ public sealed class ReportingSettingsTests
     }
 
     [Fact]
-    public void TheirTextShowsNoKey()
+    public void Their_text_shows_no_key()
     {
         var key = "ABCDEFGHIJKLMNOPQRSTUVWXYZ012345";
         var settings = Load(environment: new() { ["SNAPLINE_GA_GAME_KEY"] = "g", ["SNAPLINE_GA_SECRET_KEY"] = Secret, ["SNAPLINE_ATTRIBUTION_KEY"] = key, ["SNAPLINE_ATTRIBUTION_URL"] = "http://127.0.0.1:9/" });
@@ -116,7 +116,7 @@ public sealed class ReportingSettingsTests
     [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ01234 ", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void AnAttributionKeyIs32UpperCaseLettersAndDigits(string? key, bool wellFormed)
+    public void An_attribution_key_is_32_upper_case_letters_and_digits(string? key, bool wellFormed)
         => Assert.Equal(wellFormed, AttributionKey.IsWellFormed(key));
 
     private static ReportingSettings Load(bool noReporting = false, Dictionary<string, string?>? environment = null, Dictionary<string, string>? built = null, List<string>? problems = null)

@@ -7,7 +7,7 @@ namespace Snapline.Reporting.Tests.Store;
 public sealed class InstallIdentityTests
 {
     [Fact]
-    public void TheFirstLaunchMakesARandomId_AndLaterLaunchesKeepItAndCountThemselves()
+    public void The_first_launch_makes_a_random_id_and_later_launches_keep_it_and_count_themselves()
     {
         using var folder = new TempFolder();
         using var other = new TempFolder();
@@ -29,7 +29,7 @@ public sealed class InstallIdentityTests
     [InlineData("""{"install_id":"my-machine-name","sessions":3}""")]
     [InlineData("""{"install_id":"5b2c8f0e-3c52-4f7e-9d3a-0b6a1f2e4c11","sessions":-2}""")]
     [InlineData("[]")]
-    public void ADamagedFile_GetsANewIdAndOneLine(string content)
+    public void A_damaged_file_gets_a_new_id_and_one_line(string content)
     {
         using var folder = new TempFolder();
         File.WriteAllText(folder.File(InstallIdentity.FileName), content);
@@ -49,7 +49,7 @@ public sealed class InstallIdentityTests
     [InlineData("install.json", "folder")]
     [InlineData("install.json.tmp", "pipe")]
     [InlineData("install.json.tmp", "folder")]
-    public void AnEntryThatIsNotAFile_IsLeftAlone_AndTheStartGoesOn(string name, string entry)
+    public void An_entry_that_is_not_a_file_is_left_alone_and_the_start_goes_on(string name, string entry)
     {
         using var folder = new TempFolder();
         if (entry == "pipe")

@@ -11,7 +11,7 @@ public sealed class KillTests
     private const int Kills = 50;
 
     [Fact]
-    public void FiftySigkillsMidWrite_LoseNoAcknowledgedEvent()
+    public void Fifty_sigkills_mid_write_lose_no_acknowledged_event()
     {
         using var folder = new TempFolder();
         var random = new Random(11);

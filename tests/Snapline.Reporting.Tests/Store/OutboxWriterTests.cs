@@ -12,7 +12,7 @@ public sealed class OutboxWriterTests
     private static readonly InstallIdentity _install = new("00000000-0000-0000-0000-0000000000aa", 4);
 
     [Fact]
-    public void RowsLandInTheOrderQueued_WithTheirSessionAndInstall()
+    public void Rows_land_in_the_order_queued_with_their_session_and_install()
     {
         using var folder = new TempFolder();
         using (var writer = new OutboxWriter(folder.Path, new LinesLog()))
@@ -29,7 +29,7 @@ public sealed class OutboxWriterTests
     }
 
     [Fact]
-    public void PastTheCap_TheOldestRowsAreDropped_AndTheDropCountedInOneLine()
+    public void Past_the_cap_the_oldest_rows_are_dropped_and_the_drop_counted_in_one_line()
     {
         using var folder = new TempFolder();
         var log = new LinesLog();
@@ -56,7 +56,7 @@ public sealed class OutboxWriterTests
     [Theory]
     [InlineData("not a database")]
     [InlineData("torn pages")]
-    public void ADamagedFile_IsKeptAside_AndAFreshOutboxTakesTheNextEvents(string damage)
+    public void A_damaged_file_is_kept_aside_and_a_fresh_outbox_takes_the_next_events(string damage)
     {
         using var folder = new TempFolder();
         var log = new LinesLog();
@@ -77,7 +77,7 @@ public sealed class OutboxWriterTests
     }
 
     [Fact]
-    public void AFreshOutbox_NumbersItsRowsPastEveryEarlierFile_SoAnIdAndTheInstallNameOneEvent()
+    public void A_fresh_outbox_numbers_its_rows_past_every_earlier_file_so_an_id_and_the_install_name_one_event()
     {
         using var folder = new TempFolder();
         long earlier;
@@ -96,7 +96,7 @@ public sealed class OutboxWriterTests
     }
 
     [Fact]
-    public void AFullDisk_CostsTheEvents_WithOneLine_AndNeverThrowsAtTheGame()
+    public void A_full_disk_costs_the_events_with_one_line_and_never_throws_at_the_game()
     {
         using var folder = new TempFolder();
         var log = new LinesLog();
@@ -117,7 +117,7 @@ public sealed class OutboxWriterTests
     }
 
     [Fact]
-    public void AnOutboxThatCannotBeOpened_IsTriedAgain_AndKeepsTheEventsOnceItCan()
+    public void An_outbox_that_cannot_be_opened_is_tried_again_and_keeps_the_events_once_it_can()
     {
         using var folder = new TempFolder();
         var data = folder.File("data");
@@ -141,7 +141,7 @@ public sealed class OutboxWriterTests
     }
 
     [SmallDiskFact]
-    public void OnARealFullDisk_TheEventsOfThatTimeAreLost_AndLaterOnesAreKeptOnceThereIsRoom()
+    public void On_a_real_full_disk_the_events_of_that_time_are_lost_and_later_ones_are_kept_once_there_is_room()
     {
         using var disk = new SmallDisk();
         var log = new LinesLog();
@@ -169,7 +169,7 @@ public sealed class OutboxWriterTests
     }
 
     [Fact]
-    public void ALockedFile_CostsTheEventsOfThatMoment_AndLaterOnesAreKept()
+    public void A_locked_file_costs_the_events_of_that_moment_and_later_ones_are_kept()
     {
         using var folder = new TempFolder();
         var log = new LinesLog();

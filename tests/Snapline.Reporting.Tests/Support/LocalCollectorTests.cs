@@ -18,7 +18,7 @@ public sealed class LocalCollectorTests
     [InlineData("/", 429, "Retry-After", "3600")]
     [InlineData("/", 401, null, null)]
     [InlineData("/v2/init", 200, null, null)]
-    public async Task AnAnswer_EndsWhereItsLengthSays_SoTheNextOneOnTheSameConnectionReadsWhole(string path, int status, string? header, string? value)
+    public async Task An_answer_ends_where_its_length_says_so_the_next_one_on_the_same_connection_reads_whole(string path, int status, string? header, string? value)
     {
         using var collector = new LocalCollector("127.0.0.1", null, new Reply(status, header, value), new Reply(200));
         using var client = new TcpClient("127.0.0.1", collector.Port);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Snapline.Engine.Animation;
 using Snapline.Engine.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Progress;
 
 namespace Snapline.Game.Content.Animations;
 

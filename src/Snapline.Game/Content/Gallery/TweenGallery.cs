@@ -2,8 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
+using Snapline.Engine.Tweens;
 using Snapline.Engine.UI;
-using Snapline.Game.Tween;
 
 namespace Snapline.Game.Content.Gallery;
 

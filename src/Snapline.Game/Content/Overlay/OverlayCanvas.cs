@@ -4,7 +4,7 @@ using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.Content.Overlay;
 
-/// <summary>The screen overlay: HUD, start menu, result panels, settings, hints and control panels.</summary>
+/// <summary>The screen overlay: HUD, start menu, result panels, settings, level select, hints and control panels.</summary>
 public static class OverlayCanvas
 {
     /// <summary>Adds the overlay canvas and its behaviours to the scene.</summary>
@@ -19,6 +19,7 @@ public static class OverlayCanvas
         var controls = OverlayControls.Build(kit, canvas.Transform);
         OverlayPanels.Build(kit, canvas.Transform, ui);
         OverlaySettings.Build(kit, canvas.Transform, ui);
+        OverlayLevelSelect.Build(kit, canvas.Transform, ui);
         OverlayControls.BuildFinger(kit, canvas.Transform, controls);
     }
 }

@@ -2,7 +2,7 @@ using System.Numerics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Content.Art;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.UI;
 
 namespace Snapline.Game.Content.Overlay;

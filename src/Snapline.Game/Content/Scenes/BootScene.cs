@@ -1,5 +1,5 @@
 using Snapline.Engine.Scenes;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 
 namespace Snapline.Game.Content.Scenes;
 

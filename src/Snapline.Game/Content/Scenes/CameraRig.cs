@@ -2,8 +2,8 @@ using System.Numerics;
 using Snapline.Engine.Animation;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
+using Snapline.Game.Cameras;
 using Snapline.Game.Content.Animations;
-using Snapline.Game.Core;
 
 namespace Snapline.Game.Content.Scenes;
 

@@ -1,6 +1,6 @@
 using Snapline.Engine.Scenes;
 using Snapline.Game.Content.Overlay;
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Services;
 
 namespace Snapline.Game.Content.Scenes;

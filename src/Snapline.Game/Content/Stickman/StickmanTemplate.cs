@@ -4,7 +4,7 @@ using Snapline.Engine.Physics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Content.Animations;
-using Snapline.Game.Core;
+using Snapline.Game.Crowd;
 
 namespace Snapline.Game.Content.Stickman;
 

@@ -8,7 +8,7 @@ namespace Snapline.Game.Levels.Format;
 /// <summary>Reads the JSON of one level file into its tree of nodes, expanding the shortcut kinds.</summary>
 internal sealed class LevelReader
 {
-    private static readonly string[] _fileFields = ["title", "defaults", "celebration", "objects"];
+    private static readonly string[] _fileFields = ["title", "par", "countdown", "defaults", "celebration", "objects"];
     private static readonly string[] _defaultFields = ["borderHeight", "borderThickness", "borderMaterial", "pieceMaterial"];
     private static readonly string[] _celebrationFields = ["confetti", "rise", "riseHeight", "glow", "glowColor"];
     private static readonly string[] _objectFields = ["name", "kind", "tag", "active", "position", "rotation", "scale", "mesh", "colliders", "body", "behaviours", "children"];
@@ -67,7 +67,11 @@ internal sealed class LevelReader
         }
 
         var celebration = file.OptionalObject("celebration", _celebrationFields) is { } c ? ReadWinEffects(c) : LevelWinEffects.Default;
-        return new LevelFile(name, fileName, file.String("title", name), root, celebration);
+        return new LevelFile(name, fileName, file.String("title", name), root, celebration)
+        {
+            GivenPar = file.Has("par") ? file.Number("par", 0f, LevelRules.MinSeconds, LevelRules.MaxSeconds) : null,
+            Countdown = file.Has("countdown") ? file.Number("countdown", 0f, LevelRules.MinSeconds, LevelRules.MaxSeconds) : null,
+        };
     }
 
     private static LevelWinEffects ReadWinEffects(LevelFields fields)

@@ -26,6 +26,12 @@ internal static class LevelRules
     /// <summary>The largest collider, in world units across.</summary>
     public const float MaxExtent = 1_000f;
 
+    /// <summary>The shortest par or countdown, in seconds.</summary>
+    public const float MinSeconds = 1f;
+
+    /// <summary>The longest par or countdown, in seconds: an hour.</summary>
+    public const float MaxSeconds = 3_600f;
+
     /// <summary>Refuses the first thing that would fail at play time.</summary>
     public static void Check(LevelFile level)
     {
@@ -59,6 +65,11 @@ internal static class LevelRules
         if (level.Stickmen > MaxStickmenPerLevel)
         {
             throw Error(level, "$.objects", $"the lifts bring {level.Stickmen} stickmen; a level holds at most {MaxStickmenPerLevel}");
+        }
+
+        if (level.Countdown is { } countdown && countdown < level.GlideSeconds)
+        {
+            throw Error(level, "$.countdown", $"a countdown of at least {Text(MathF.Ceiling(level.GlideSeconds * 10f) / 10f)} seconds: its pieces, held one after another from their farthest, need that long to snap home; this one gives {Text(countdown)}");
         }
 
         CheckWinEffects(level);

@@ -21,7 +21,7 @@ public sealed class OverlayLayoutTests
     [InlineData("FinishPanel/BottomGroup", 0, -2000)]
     [InlineData("GameOverPanel/TopGroup", 0, 2000)]
     [InlineData("GameOverPanel/BottomGroup", 0, -2000)]
-    public void ElementIsWhollyOnScreenAtHomeAndWhollyOffWhenSlidAway(string path, float dx, float dy)
+    public void Element_is_wholly_on_screen_at_home_and_wholly_off_when_slid_away(string path, float dx, float dy)
     {
         using var game = GameTestHost.AtProgress();
         game.StepSeconds(1.05f);
@@ -39,7 +39,7 @@ public sealed class OverlayLayoutTests
     }
 
     [Fact]
-    public void HudElementsAndHintsDoNotOverlap()
+    public void HUD_elements_and_hints_do_not_overlap()
     {
         using var game = GameTestHost.AtProgress();
         GameTestHost.Ui.ShowLaunchButton();
@@ -72,7 +72,7 @@ public sealed class OverlayLayoutTests
     [InlineData("Controls/HoldPanel", nameof(Game.UI.UIControlScript.OnHoldPanelDown), nameof(Game.UI.UIControlScript.OnHoldPanelUp))]
     [InlineData("Controls/MoveControlPanel", nameof(Game.UI.UIControlScript.MoveControlPanelMouseDown), nameof(Game.UI.UIControlScript.MoveControlPanelMouseUp))]
     [InlineData("Controls/SwipeControlPanel", nameof(Game.UI.UIControlScript.SwipePanelMouseDown), nameof(Game.UI.UIControlScript.SwipePanelMouseUp))]
-    public void ButtonsAreBoundToTheGamesOperations(string path, string first, string? up = null)
+    public void Buttons_are_bound_to_the_games_operations(string path, string first, string? up = null)
     {
         using var game = GameTestHost.AtProgress();
         var button = game.FindInOverlay(path).Find<Button>()!;

@@ -1,4 +1,4 @@
-using Snapline.Game.Core;
+using Snapline.Game.Flow;
 using Snapline.Game.Tests.Support;
 using Snapline.Game.UI;
 
@@ -7,7 +7,7 @@ namespace Snapline.Game.Tests.Content.Overlay;
 public sealed class OverlayTutorialTests
 {
     [Fact]
-    public void FirstLevelShowsTheFirstHintOnItsLabelAndShadow()
+    public void First_level_shows_the_first_hint_on_its_label_and_shadow()
     {
         using var game = GameTestHost.AtProgress(level: 1);
         var tutorial = Tutorial.Instance!;
@@ -23,7 +23,7 @@ public sealed class OverlayTutorialTests
     }
 
     [Fact]
-    public void LaterLevelsHideTheWholeTutorial()
+    public void Later_levels_hide_the_whole_tutorial()
     {
         using var game = GameTestHost.AtProgress(level: 2);
         var tutorial = Tutorial.Instance!;
@@ -35,7 +35,7 @@ public sealed class OverlayTutorialTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void AResultPanelHidesTheHintLayerAndLeavesThePanelsAsTheyWere(bool won)
+    public void A_result_panel_hides_the_hint_layer_and_leaves_the_panels_as_they_were(bool won)
     {
         using var game = GameTestHost.AtProgress(level: 1);
         var tutorial = Tutorial.Instance!;

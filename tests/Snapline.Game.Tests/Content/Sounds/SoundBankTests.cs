@@ -6,7 +6,7 @@ namespace Snapline.Game.Tests.Content.Sounds;
 public sealed class SoundBankTests
 {
     [Fact]
-    public void Clack_IsAShortSharpClick()
+    public void Clack_is_a_short_sharp_click()
     {
         var clack = SoundBank.Clack;
 
@@ -17,7 +17,7 @@ public sealed class SoundBankTests
     }
 
     [Fact]
-    public void Plops_AreThreeOrMoreVariants_EachPitchedHigherThanTheLast()
+    public void Plops_are_three_or_more_variants_each_pitched_higher_than_the_last()
     {
         var plops = SoundBank.Plops;
 

@@ -15,7 +15,7 @@ public sealed class StickmanTemplateTests
     private static readonly string[] _bones = ["Head", "Torso", "LeftArm", "RightArm", "LeftLeg", "RightLeg"];
 
     [Fact]
-    public void Stickman_IsAnUprightBodyWithASixBoneFigureAndTheVerdictStates()
+    public void Stickman_is_an_upright_body_with_a_six_bone_figure_and_the_verdict_states()
     {
         var stickman = Build();
 
@@ -34,7 +34,7 @@ public sealed class StickmanTemplateTests
     }
 
     [Fact]
-    public void TheFigure_StandsOnTheBottomOfItsBody()
+    public void The_figure_stands_on_the_bottom_of_its_body()
     {
         var stickman = Build();
         var tips = Tips(stickman);
@@ -48,7 +48,7 @@ public sealed class StickmanTemplateTests
     [Theory]
     [InlineData("Win1", "Win2", "Win3", "Win4")]
     [InlineData("Fail1", "Fail2", "Fail3")]
-    public void Celebrations_AndFailures_LookDifferentFromEachOther(params string[] states)
+    public void Celebrations_and_failures_look_different_from_each_other(params string[] states)
     {
         var stickman = Build();
         var skeleton = stickman.Find<StickmanSkeleton>()!;
@@ -72,7 +72,7 @@ public sealed class StickmanTemplateTests
     }
 
     [Fact]
-    public void Failures_SettleIntoAHeldPose_WhileCelebrationsKeepMoving()
+    public void Failures_settle_into_a_held_pose_while_celebrations_keep_moving()
     {
         var run = StickmanAnimations.Controller.Find("Run")!;
         Assert.True(run.Loop);
@@ -94,7 +94,7 @@ public sealed class StickmanTemplateTests
     [InlineData("Run")]
     [InlineData("Win3")]
     [InlineData("Fail1")]
-    public void APose_SetsTheSameJoints_WhateverPosesCameBefore(string state)
+    public void A_pose_sets_the_same_joints_whatever_poses_came_before(string state)
     {
         var clip = (StickmanClip)StickmanAnimations.Controller.Find(state)!;
         var times = Enumerable.Range(0, 40).Select(i => i * 0.037f).ToArray();

@@ -1,9 +1,0 @@
-namespace Snapline.Game.Core;
-
-/// <summary>The camera's views.</summary>
-public enum CameraStates
-{
-    Start = 0,
-    Finish = 1,
-    GameOver = 2,
-}

@@ -1,0 +1,15 @@
+namespace Snapline.Game.Progress;
+
+/// <summary>The keys of the preference store.</summary>
+public static class PrefKeys
+{
+    public const string Level = "Level";
+    public const string Money = "Money";
+    public const string LevelsCount = "LevelsCount";
+    public const string Vibrate = "Vibrate";
+    public const string Sound = "Sound";
+    public const string Ftue = "FTUE";
+
+    /// <summary>Every key the game reads or writes, for hashing and copying the whole store.</summary>
+    public static IReadOnlyList<string> All { get; } = [Level, Money, LevelsCount, Vibrate, Sound, Ftue, .. PlayerSettings.Keys];
+}
