@@ -26,8 +26,8 @@ if [ -f "$prefix/lib/snapline/installed-files" ]; then
 fi
 
 mkdir -p "$prefix"
-(cd "$stage" && find . \( -type f -o -type l \) | sed 's|^\./||' | sort) > "$stage/lib/snapline/installed-files"
-echo "lib/snapline/installed-files" >> "$stage/lib/snapline/installed-files"
+{ (cd "$stage" && find . \( -type f -o -type l \) | sed 's|^\./||'); echo lib/snapline/installed-files; } | sort > "$build/installed-files"
+mv "$build/installed-files" "$stage/lib/snapline/installed-files"
 cp -R "$stage/." "$prefix/"
 
 # Menus and icon themes look again; each tool is optional.
