@@ -110,7 +110,7 @@ public static class PlayCommand
                 ColourBlind = result.GetValue(colourBlind),
                 WindowSize = result.GetValue(window),
             };
-            return options.Headless ? GameSession.Run(options, HeadlessLoop.Run) : GameSession.Run(options, WindowLoop.Run);
+            return options.Headless ? DataFolderSession.Run(options, HeadlessLoop.Run) : DataFolderSession.Run(options, WindowLoop.Run);
         });
         return root;
     }

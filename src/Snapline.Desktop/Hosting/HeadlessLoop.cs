@@ -1,23 +1,25 @@
 using System.Diagnostics;
 using Snapline.Engine.Audio;
+using Snapline.Engine.Input;
 
 namespace Snapline.Desktop.Hosting;
 
 /// <summary>The game loop without window or audio device, as fast as it runs; Ctrl+C or SIGTERM ends it cleanly.</summary>
 public static class HeadlessLoop
 {
+    // No devices: a portrait play area of 1080 × 1920, nothing pressed, 1/60 s a frame.
+    private static readonly FrameInput _nothingRead = new(LiveInput.FixedSeconds, 1080, 1920, default, default);
+
     /// <summary>Runs frames until <c>--frames</c> is reached or the process is interrupted.</summary>
-    public static int Run(GameSession session)
+    public static int Run(GameRun run)
     {
-        var platform = session.Boot(new SilentAudio());
-        platform.Pointer.ScreenWidth = 1080;
-        platform.Pointer.ScreenHeight = 1920;
+        run.Boot(new SilentAudio());
         var last = Stopwatch.GetTimestamp();
-        while (!session.QuitRequested && !session.FrameLimitReached)
+        while (!run.QuitRequested && !run.FrameLimitReached)
         {
-            session.RunFrame(1f / 60f);
+            run.RunFrame(_nothingRead);
             var now = Stopwatch.GetTimestamp();
-            session.RecordFrameTime(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
+            run.RecordFrameTime(Stopwatch.GetElapsedTime(last, now).TotalMilliseconds);
             last = now;
         }
 

@@ -23,7 +23,7 @@ public sealed class WindowLoop
     public const int DefaultWidth = 540;
     public const int DefaultHeight = 960;
 
-    private readonly GameSession _session;
+    private readonly GameRun _run;
     private readonly Platform _platform;
     private readonly FrameRenderer _renderer;
     private readonly PauseMenu _menu;
@@ -39,10 +39,10 @@ public sealed class WindowLoop
     private Keys _menuKeys;
     private PadButtons _menuPad;
 
-    private WindowLoop(GameSession session, Platform platform, FrameRenderer renderer, MouseReader mouse)
+    private WindowLoop(GameRun run, Platform platform, FrameRenderer renderer, MouseReader mouse)
     {
         _mouse = mouse;
-        _session = session;
+        _run = run;
         _platform = platform;
         _renderer = renderer;
         _menu = new PauseMenu(renderer.Text);
@@ -50,7 +50,7 @@ public sealed class WindowLoop
     }
 
     /// <summary>Runs the game in a window until it is closed, quit from the pause overlay or by SIGTERM/SIGINT/SIGHUP, or <c>--frames</c> is reached.</summary>
-    public static int Run(GameSession session)
+    public static int Run(GameRun run)
     {
         if (!DisplayCheck.HasDisplay())
         {
@@ -58,14 +58,14 @@ public sealed class WindowLoop
             return 2;
         }
 
-        session.Startup.Mark("start");
+        run.Startup.Mark("start");
 
         // Pictures and glyphs are painted on other cores while the window opens (raylib's log level first: they use raylib too).
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var assets = RendererAssets.Start(Sprites.All.Select(s => s.Name));
-        var vsync = session.Options.Uncapped ? 0 : ConfigFlags.VSyncHint;
+        var vsync = run.Options.Uncapped ? 0 : ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | vsync | ConfigFlags.Msaa4xHint);
-        var keeper = WindowKeeper.Load(session.DataFolder, session.Options);
+        var keeper = WindowKeeper.Load(run.DataFolder, run.Options);
         Raylib.InitWindow(keeper.OpeningSize.Width, keeper.OpeningSize.Height, Title);
         if (!Raylib.IsWindowReady())
         {
@@ -73,7 +73,7 @@ public sealed class WindowLoop
             return 2;
         }
 
-        session.Startup.Mark("window");
+        run.Startup.Mark("window");
         IAudioBackend? audio = null;
         try
         {
@@ -83,29 +83,29 @@ public sealed class WindowLoop
 
             // With vsync this cap is never reached; without it, frames still come at the screen's pace.
             var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(session.Options.Uncapped ? 0 : refresh is > 0 and <= 240 ? refresh : 60);
+            Raylib.SetTargetFPS(run.Options.Uncapped ? 0 : refresh is > 0 and <= 240 ? refresh : 60);
             keeper.Restore();
-            session.CrashFacts.GlRenderer = GlInfo.Describe();
+            run.CrashFacts.GlRenderer = GlInfo.Describe();
 
-            audio = RaylibAudio.Open(session.Log);
-            using var renderer = new FrameRenderer(session.Log, assets);
-            session.Startup.Mark("renderer");
-            var platform = session.Boot(audio);
-            session.Startup.Mark("boot");
+            audio = RaylibAudio.Open(run.Log);
+            using var renderer = new FrameRenderer(run.Log, assets);
+            run.Startup.Mark("renderer");
+            var platform = run.Boot(audio);
+            run.Startup.Mark("boot");
 
             // Half a frame at 60 Hz: past it a frame's physics drops steps rather than making the next frame late.
             // A falling crowd shares its steps with Jitter's workers; a window is the only world of its process.
             platform.Physics.StepBudget = TimeSpan.FromMilliseconds(8);
             platform.Physics.ParallelSteps = true;
             using var mouse = MouseReader.Open();
-            var loop = new WindowLoop(session, platform, renderer, mouse) { _keeper = keeper };
-            renderer.Levels = session.Levels;
+            var loop = new WindowLoop(run, platform, renderer, mouse) { _keeper = keeper };
+            renderer.Levels = run.Levels;
             loop.Loop();
-            return session.Options.Screenshot is { } path ? loop.SaveScreenshot(path) : 0;
+            return run.Options.Screenshot is { } path ? loop.SaveScreenshot(path) : 0;
         }
         finally
         {
-            keeper.Save(session.Log);
+            keeper.Save(run.Log);
             (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
@@ -113,7 +113,7 @@ public sealed class WindowLoop
 
     private void Loop()
     {
-        while (!_quit && !_session.QuitRequested && !_session.FrameLimitReached && !Raylib.WindowShouldClose())
+        while (!_quit && !_run.QuitRequested && !_run.FrameLimitReached && !Raylib.WindowShouldClose())
         {
             var keys = KeyReader.Read(out var fullscreen);
             var menuWasOpen = _menu.IsOpen;
@@ -121,7 +121,7 @@ public sealed class WindowLoop
             var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var pointer = _mouse.Read(area, toGame: !_menu.IsOpen);
             _keeper?.Track();
-            _session.CrashFacts.Input = _inputInUse.Update(pointer, _mouse.Pressed, keys, KeyReader.PadName);
+            _run.CrashFacts.Input = _inputInUse.Update(pointer, _mouse.Pressed, keys, KeyReader.PadName);
             _menu.CanOpenSettings = SettingsPanel.Instance is { IsLive: true };
             _menu.CanOpenLevels = LevelSelect.Instance is { IsLive: true };
             var choice = _menu.Update(area, _mouse.Pressed, keys);
@@ -149,11 +149,10 @@ public sealed class WindowLoop
                     break;
             }
 
-            UpdatePause();
-            _session.WatchLevels(Raylib.GetTime());
-            FeedInput(area, pointer, keys, menuWasOpen || _menu.IsOpen);
-            _session.RunFrame(Raylib.GetFrameTime());
-            _saveNotice.Update(_session.SaveProblem, _session.SaveWaitsForRoom, Raylib.GetFrameTime());
+            var paused = PausedNow();
+            _run.WatchLevels(Raylib.GetTime());
+            _run.RunFrame(GameInput(area, pointer, keys, menuWasOpen || _menu.IsOpen, paused));
+            _saveNotice.Update(_run.SaveProblem, _run.SaveWaitsForRoom, Raylib.GetFrameTime());
             var start = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             _renderer.Draw(_platform, area);
@@ -162,11 +161,11 @@ public sealed class WindowLoop
             Rlgl.DrawRenderBatchActive();
             _platform.Stats.RecordDraw(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
             Raylib.EndDrawing();
-            _session.RecordFrameTime(Raylib.GetFrameTime() * 1000.0);
+            _run.RecordFrameTime(Raylib.GetFrameTime() * 1000.0);
             if (!_firstFrameDrawn)
             {
                 _firstFrameDrawn = true;
-                _session.Startup.Mark("first frame");
+                _run.Startup.Mark("first frame");
             }
         }
     }
@@ -189,25 +188,16 @@ public sealed class WindowLoop
 
     // Away (unfocused or minimised) pauses, coming back resumes, unless the pause overlay is open.
     // Focus only counts once the window had it: some desktops never give it to a new window.
-    private void UpdatePause()
+    private bool PausedNow()
     {
-        // A replay pauses where the recorded run paused, and nowhere else.
-        if (_session.IsReplaying)
-        {
-            return;
-        }
-
         var focused = Raylib.IsWindowFocused();
         _everFocused |= focused;
         var away = Raylib.IsWindowMinimized() || (_everFocused && !focused);
-        _platform.SetPaused(_menu.IsOpen || away);
+        return _menu.IsOpen || away;
     }
 
-    private void FeedInput(PlayArea area, PointerSample pointer, KeySample keys, bool menuHadKeys)
+    private FrameInput GameInput(PlayArea area, PointerSample pointer, KeySample keys, bool menuHadKeys, bool paused)
     {
-        _platform.Pointer.ScreenWidth = area.Width;
-        _platform.Pointer.ScreenHeight = area.Height;
-        _platform.Pointer.Feed(pointer);
 
         // The Enter (or A) that picks Resume must not also press what the game has highlighted, in this
         // frame or as a fresh press once the menu is gone; the Settings and LevelSelect asks are the game's.
@@ -220,7 +210,7 @@ public sealed class WindowLoop
             Pad = keys.Pad & ~_menuPad,
             PadPressed = keys.PadPressed & ~_menuPad,
         };
-        _platform.Keys.Feed(_menu.IsOpen ? default : game);
+        return new FrameInput(Raylib.GetFrameTime(), area.Width, area.Height, pointer, _menu.IsOpen ? default : game, paused);
     }
 
     // The last state once more, without the pause overlay, read back before it is shown.
@@ -238,7 +228,7 @@ public sealed class WindowLoop
             return 1;
         }
 
-        _session.Log.Write($"Screenshot written to {Path.GetFullPath(path)}");
+        _run.Log.Write($"Screenshot written to {Path.GetFullPath(path)}");
         return 0;
     }
 }

@@ -98,7 +98,7 @@ public sealed class HeadlessHost : IDisposable
             _changes.Clear();
             _tapped = Keys.None;
             _padTapped = PadButtons.None;
-            Recorder?.Capture(Platform, FrameSeconds);
+            Recorder?.Capture(ReplayFrame.Capture(Platform, FrameSeconds).Input);
             Platform.RunFrame(FrameSeconds);
             Recorder?.Commit(Platform);
         }

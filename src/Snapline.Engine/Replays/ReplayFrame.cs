@@ -17,14 +17,13 @@ public readonly record struct ReplayFrame(float FrameSeconds, float ScreenWidth,
     public static ReplayFrame Capture(Platform platform, float frameSeconds)
         => new(frameSeconds, platform.Pointer.ScreenWidth, platform.Pointer.ScreenHeight, platform.Pointer.Fed, platform.Keys.Fed, platform.Paused, 0, 0);
 
+    /// <summary>What the frame was fed, the steps it dropped dropped again.</summary>
+    public FrameInput Input => new(FrameSeconds, ScreenWidth, ScreenHeight, Pointer, Keys, Paused, StepsCut);
+
+    /// <summary>A frame about to be fed <paramref name="input"/>; its hash and its dropped steps are known once it ran.</summary>
+    public static ReplayFrame Of(in FrameInput input)
+        => new(input.Seconds, input.ScreenWidth, input.ScreenHeight, input.Pointer, input.Keys, input.Paused, 0, 0);
+
     /// <summary>Feeds this frame's input to <paramref name="platform"/>; the host then runs the frame with <see cref="FrameSeconds"/>.</summary>
-    public void Apply(Platform platform)
-    {
-        platform.Pointer.ScreenWidth = ScreenWidth;
-        platform.Pointer.ScreenHeight = ScreenHeight;
-        platform.SetPaused(Paused);
-        platform.Pointer.Feed(Pointer);
-        platform.Keys.Feed(Keys);
-        platform.Physics.ReplayStepsCut = StepsCut;
-    }
+    public void Apply(Platform platform) => Input.Apply(platform);
 }

@@ -1,13 +1,15 @@
 using System.Globalization;
+using Snapline.Engine.Input;
 
 namespace Snapline.Engine.Replays;
 
 /// <summary>
 /// Plays a replay back through the host's own loop: before each frame <see cref="Apply"/> feeds the
 /// recorded input and gives the frame time, after it <see cref="Check"/> compares the scene's hash with
-/// the recorded one, and at the end <see cref="Verdict"/> compares the end hashes.
+/// the recorded one, and at the end <see cref="Verdict"/> compares the end hashes. As a run's input source
+/// it plays the recorded input whatever the host read.
 /// </summary>
-public sealed class ReplayPlayback(Replay replay)
+public sealed class ReplayPlayback(Replay replay) : IInputSource
 {
     private int _next;
 
@@ -27,6 +29,12 @@ public sealed class ReplayPlayback(Replay replay)
         frame.Apply(platform);
         return frame.FrameSeconds;
     }
+
+    /// <inheritdoc />
+    public FrameInput Next(Platform platform, in FrameInput read) => replay.Frames[_next].Input;
+
+    /// <inheritdoc />
+    public void Ran(Platform platform) => Check(platform);
 
     /// <summary>Compares the state the frame left with the recording and moves to the next frame.</summary>
     public void Check(Platform platform)

@@ -89,10 +89,10 @@ public sealed class ReplayRecorder : IDisposable
         }
     }
 
-    /// <summary>Notes what the host is about to feed the next frame.</summary>
-    public void Capture(Platform platform, float frameSeconds)
+    /// <summary>Notes the input the next frame is about to be fed.</summary>
+    public void Capture(in FrameInput input)
     {
-        _pending = ReplayFrame.Capture(platform, frameSeconds);
+        _pending = ReplayFrame.Of(input);
         _captured = true;
     }
 
