@@ -1,9 +1,11 @@
 using System.CommandLine;
 using System.CommandLine.Invocation;
+using System.Globalization;
 using Snapline.Desktop.Hosting;
 using Snapline.Desktop.Logging;
 using Snapline.Desktop.Window;
 using Snapline.Engine;
+using Snapline.Engine.Rendering;
 using Snapline.Engine.Replays;
 using Snapline.Game.Bots;
 using Snapline.Game.Levels;
@@ -13,6 +15,7 @@ namespace Snapline.Desktop;
 /// <summary>The command line: every flag with its help text, and the action that starts the game.</summary>
 public static class PlayCommand
 {
+    private static readonly Dictionary<string, float> _renderScales = RenderScale.Steps.ToDictionary(s => s.ToString(CultureInfo.InvariantCulture), s => s, StringComparer.Ordinal);
     private static readonly Dictionary<string, AutoPlayGoal> _autoPlayGoals = new(StringComparer.Ordinal) { ["win"] = AutoPlayGoal.Win, ["lose"] = AutoPlayGoal.Lose, ["go-twice"] = AutoPlayGoal.WinPressingGoTwice };
 
     /// <summary>Builds the root command.</summary>
@@ -33,6 +36,7 @@ public static class PlayCommand
         var stress = CheckedOptions.WholeNumber("--stress", 0, ReplayHeader.MaxStress, "Drop N extra stickmen on the level, to measure a crowd.");
         var record = CheckedOptions.File("--record", "Record this run to FILE, to play it again with --replay (the window always keeps its last runs in the data folder).");
         var replay = CheckedOptions.File("--replay", "Play a recorded run back, in the window or with --headless, and say whether it ends the same (exit 1 where it parts).");
+        var renderScale = CheckedOptions.Choice("--render-scale", RenderScale.Steps[^1], _renderScales, "Draw the 3D scene at this share of the window's resolution all session (alone: the lowest), instead of choosing it from how long frames run.");
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync and the frame cap off, so that --stats measures whole frames." };
         var noReporting = new Option<bool>("--no-reporting") { Description = "Report nothing: no event is kept or sent (also SNAPLINE_REPORTING=0)." };
         var events = new Option<bool>("--events") { Description = "Print the events waiting to be sent, one JSON line each, and exit." };
@@ -47,6 +51,7 @@ public static class PlayCommand
         {
             dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress, record, replay, levels,
             uncapped, noReporting, events, tweenGallery, settings, reducedMotion, colourBlind, window,
+            renderScale,
         };
         root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
         root.Validators.Add(r =>
@@ -103,6 +108,7 @@ public static class PlayCommand
                 Replay = result.GetValue(replay),
                 Levels = result.GetValue(levels),
                 Uncapped = result.GetValue(uncapped),
+                RenderScale = result.GetValue(renderScale),
                 NoReporting = result.GetValue(noReporting),
                 TweenGallery = result.GetValue(tweenGallery),
                 OpenSettings = result.GetValue(settings),

@@ -125,6 +125,7 @@ public sealed class Platform
 
             start = Stopwatch.GetTimestamp();
             Physics.Step(Clock.DeltaTime);
+            Clock.GiveBack(Physics.LastSecondsDropped);
             Stats.RecordStage(FrameStage.Physics, start);
 
             start = Stopwatch.GetTimestamp();

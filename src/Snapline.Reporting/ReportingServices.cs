@@ -2,6 +2,7 @@ using Snapline.Engine.Logging;
 using Snapline.Game.Services;
 using Snapline.Reporting.Clients;
 using Snapline.Reporting.Senders;
+using Snapline.Reporting.Sessions;
 using Snapline.Reporting.Settings;
 using Snapline.Reporting.Store;
 
@@ -31,13 +32,20 @@ public sealed class ReportingServices : IDisposable
         Attribution = new NoAttribution();
     }
 
-    private ReportingServices(ReportingSettings settings, string folder, ILogSink log, SenderTiming timing, TimeProvider? time, HttpMessageHandler? handler)
+    private ReportingServices(ReportingSettings settings, string folder, ILogSink log, SenderTiming timing, TimeProvider? time, HttpMessageHandler? handler, SessionOptions? sessions)
     {
         _timing = timing;
         _attributionKey = settings.AttributionApiKey ?? "";
         _secrets = SecretsOf(settings);
         _writer = new OutboxWriter(folder, log);
         var recorder = new EventRecorder(_writer, InstallIdentity.BeginSession(folder, log), Guid.NewGuid().ToString("D"), time);
+        if (sessions is not null)
+        {
+            Sessions = new SessionModel(recorder, folder, log, sessions, _secrets);
+            Sessions.Start();
+            _writer.Damaged = () => Sessions.Warn("the outbox was damaged; it was set aside and a fresh one started");
+        }
+
         _http = new HttpClient(handler ?? Handler()) { Timeout = TimeSpan.FromSeconds(30) };
         time ??= TimeProvider.System;
 
@@ -59,7 +67,7 @@ public sealed class ReportingServices : IDisposable
         }
 
         AppEvents = new OutboxAppEvents(recorder);
-        Analytics = new OutboxGameAnalytics(recorder);
+        Analytics = new OutboxGameAnalytics(recorder, Sessions);
         Attribution = new OutboxAttribution(recorder, log, attribution);
         Recorder = recorder;
         foreach (var sender in _senders)
@@ -80,6 +88,9 @@ public sealed class ReportingServices : IDisposable
     /// <summary>Stamps and queues rows; null when reporting is off.</summary>
     public EventRecorder? Recorder { get; }
 
+    /// <summary>The sessions of this run; null when reporting is off or the host keeps no sessions.</summary>
+    public SessionModel? Sessions { get; }
+
     /// <summary>The running senders, one per service whose settings were given.</summary>
     public IReadOnlyList<BatchSender> Senders => _senders;
 
@@ -91,11 +102,12 @@ public sealed class ReportingServices : IDisposable
 
     /// <summary>
     /// Starts reporting for a run of the game keeping its outbox in <paramref name="folder"/>; when
-    /// <paramref name="settings"/> turn it off, nothing touches the folder.
+    /// <paramref name="settings"/> turn it off, nothing touches the folder. With <paramref name="sessions"/>
+    /// the run keeps sessions (their ends, errors, resources, the custom dimension) besides the clients' calls.
     /// </summary>
-    public static ReportingServices Start(ReportingSettings settings, string folder, ILogSink log, SenderTiming? timing = null, TimeProvider? time = null, HttpMessageHandler? handler = null)
+    public static ReportingServices Start(ReportingSettings settings, string folder, ILogSink log, SenderTiming? timing = null, TimeProvider? time = null, HttpMessageHandler? handler = null, SessionOptions? sessions = null)
         => settings.Enabled
-            ? new ReportingServices(settings, folder, log, timing ?? new SenderTiming(), time, handler)
+            ? new ReportingServices(settings, folder, log, timing ?? new SenderTiming(), time, handler, sessions)
             : new ReportingServices(timing ?? new SenderTiming());
 
     // The senders follow redirects themselves (same host only) and never read an answer's body past a few KB;
@@ -116,9 +128,13 @@ public sealed class ReportingServices : IDisposable
         ServiceClients.AttributionApiKey = _attributionKey;
     }
 
-    /// <summary>The game paused: what is queued is written, then every sender sends without waiting for its interval.</summary>
+    /// <summary>
+    /// The game paused: what is queued is written, then every sender sends without waiting for its interval.
+    /// Pauses and resumes both reach the sessions, which a long pause ends.
+    /// </summary>
     public void OnPause(bool paused)
     {
+        Sessions?.OnPause(paused);
         if (!paused || _writer is null)
         {
             return;
@@ -178,6 +194,7 @@ public sealed class ReportingServices : IDisposable
         }
 
         _disposed = true;
+        Sessions?.End();
         _writer?.Dispose();
         if (_senders.Count > 0)
         {

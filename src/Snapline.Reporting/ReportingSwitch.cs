@@ -2,6 +2,7 @@ using Microsoft.Data.Sqlite;
 using Snapline.Engine.Logging;
 using Snapline.Game.Services;
 using Snapline.Reporting.Senders;
+using Snapline.Reporting.Sessions;
 using Snapline.Reporting.Settings;
 using Snapline.Reporting.Store;
 
@@ -21,15 +22,19 @@ public sealed class ReportingSwitch : IAppEventsClient, IGameAnalyticsClient, IA
     private readonly SenderTiming? _timing;
     private readonly TimeProvider? _time;
     private readonly HttpMessageHandler? _handler;
+    private readonly SessionOptions? _sessions;
     private ReportingServices _services;
+    private string? _dimension;
 
     /// <summary>
     /// Reporting as <paramref name="settings"/> configure it (their own on/off flag is not read), started at
     /// once when <paramref name="sending"/>. Without <paramref name="turnable"/> (a replay) the switch is
-    /// never turned: what the run reports stays where it was sent at the start.
+    /// never turned: what the run reports stays where it was sent at the start. With <paramref name="sessions"/>
+    /// each start of reporting keeps sessions (see <see cref="ReportingServices.Start"/>).
     /// </summary>
-    public ReportingSwitch(ReportingSettings settings, string folder, ILogSink log, bool sending, bool turnable = true, SenderTiming? timing = null, TimeProvider? time = null, HttpMessageHandler? handler = null)
+    public ReportingSwitch(ReportingSettings settings, string folder, ILogSink log, bool sending, bool turnable = true, SenderTiming? timing = null, TimeProvider? time = null, HttpMessageHandler? handler = null, SessionOptions? sessions = null)
     {
+        _sessions = sessions;
         _settings = settings;
         _folder = folder;
         _log = log;
@@ -76,6 +81,13 @@ public sealed class ReportingSwitch : IAppEventsClient, IGameAnalyticsClient, IA
         {
             old.Dispose();
             _services = Start(true);
+
+            // The input used last is still the player's; statistics turned on again carry it.
+            if (_dimension is not null)
+            {
+                _services.Analytics.SetCustomDimension01(_dimension);
+            }
+
             return;
         }
 
@@ -103,13 +115,29 @@ public sealed class ReportingSwitch : IAppEventsClient, IGameAnalyticsClient, IA
     public void AddProgressionEvent(ProgressionStatus status, string progression) => _services.Analytics.AddProgressionEvent(status, progression);
 
     /// <inheritdoc />
+    public void AddResourceEvent(ResourceFlow flow, string currency, float amount, string itemType, string itemId) => _services.Analytics.AddResourceEvent(flow, currency, amount, itemType, itemId);
+
+    /// <inheritdoc />
+    public void AddDesignEvent(string eventId, float value) => _services.Analytics.AddDesignEvent(eventId, value);
+
+    /// <inheritdoc />
+    public void AddErrorEvent(ErrorSeverity severity, string message) => _services.Analytics.AddErrorEvent(severity, message);
+
+    /// <inheritdoc />
+    public void SetCustomDimension01(string value)
+    {
+        _dimension = value;
+        _services.Analytics.SetCustomDimension01(value);
+    }
+
+    /// <inheritdoc />
     public IAttributionClient ClientFor(string apiKey) => _services.Attribution.ClientFor(apiKey);
 
     /// <summary>The game quits: see <see cref="ReportingServices.Dispose"/>.</summary>
     public void Dispose() => _services.Dispose();
 
     private ReportingServices Start(bool sending)
-        => ReportingServices.Start(_settings.WithEnabled(sending), _folder, _log, _timing, _time, _handler);
+        => ReportingServices.Start(_settings.WithEnabled(sending), _folder, _log, _timing, _time, _handler, _sessions);
 
     private void Empty()
     {

@@ -11,9 +11,16 @@ public sealed class RecordingServiceClients : IAppEventsClient, IGameAnalyticsCl
 {
     private readonly List<string> _events = [];
     private readonly List<string> _keys = [];
+    private readonly List<string> _sessionEvents = [];
 
     /// <summary>Every app event and progression event so far, in order.</summary>
     public IReadOnlyList<string> Events => _events;
+
+    /// <summary>
+    /// The session model's events, apart from <see cref="Events"/>: "resource Source:Coins:Reward:LevelComplete 60",
+    /// "design Fence:Closed:1 4.2", "error Warning message" and "dimension keys".
+    /// </summary>
+    public IReadOnlyList<string> SessionEvents => _sessionEvents;
 
     /// <summary>The API key given for every attribution client obtained, in order.</summary>
     public IReadOnlyList<string> AttributionKeys => _keys;
@@ -59,6 +66,19 @@ public sealed class RecordingServiceClients : IAppEventsClient, IGameAnalyticsCl
 
     /// <inheritdoc />
     public void AddProgressionEvent(ProgressionStatus status, string progression) => _events.Add($"GA {status} {progression}");
+
+    /// <inheritdoc />
+    public void AddResourceEvent(ResourceFlow flow, string currency, float amount, string itemType, string itemId)
+        => _sessionEvents.Add(FormattableString.Invariant($"resource {flow}:{currency}:{itemType}:{itemId} {amount}"));
+
+    /// <inheritdoc />
+    public void AddDesignEvent(string eventId, float value) => _sessionEvents.Add(FormattableString.Invariant($"design {eventId} {value:F2}"));
+
+    /// <inheritdoc />
+    public void AddErrorEvent(ErrorSeverity severity, string message) => _sessionEvents.Add($"error {severity} {message}");
+
+    /// <inheritdoc />
+    public void SetCustomDimension01(string value) => _sessionEvents.Add("dimension " + value);
 
     /// <inheritdoc />
     public IAttributionClient ClientFor(string apiKey)

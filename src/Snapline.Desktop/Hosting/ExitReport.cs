@@ -64,6 +64,12 @@ public static class ExitReport
             ConsoleLine.Write(Console.Out, FormattableString.Invariant($"first frame {startup:F0} ms after the process started ({run.Startup.Phases()})"));
         }
 
+        if (stats.RenderScale is { } scale)
+        {
+            ConsoleLine.Write(Console.Out, FormattableString.Invariant(
+                $"render scale {scale.Current:0.00} at exit, lowest {scale.Lowest:0.00}, {Wording.Count(scale.Changes, "change")}{(scale.Fixed ? " (fixed)" : "")}"));
+        }
+
         if (stats.FramesBehind > 0)
         {
             ConsoleLine.Write(Console.Out, FormattableString.Invariant(

@@ -3,6 +3,7 @@ using Snapline.Desktop.Window;
 using Snapline.Engine;
 using Snapline.Engine.Logging;
 using Snapline.Game.Levels;
+using RenderScale = Snapline.Engine.Rendering.RenderScale;
 
 namespace Snapline.Desktop.Rendering;
 
@@ -36,6 +37,9 @@ public sealed unsafe class FrameRenderer : IDisposable
     /// <summary>The levels in play, whose load errors are shown over the scene.</summary>
     public LevelShelf? Levels { get; set; }
 
+    /// <summary>The share of the play area's resolution the 3D scene is drawn at.</summary>
+    public RenderScale Scale { get; set; } = new(1000.0 / 60.0);
+
     /// <summary>The last frame's draw list (for counts in statistics).</summary>
     public SceneDrawList DrawList => _list;
 
@@ -43,7 +47,7 @@ public sealed unsafe class FrameRenderer : IDisposable
     {
         Raylib.ClearBackground(_letterbox);
         _list.Collect(platform.Scenes.Active);
-        _scene.Draw(_list, platform.MainCamera, _list.Light, area);
+        _scene.Draw(_list, platform.MainCamera, _list.Light, area, Scale.Current);
         _ui.Draw(_list.Canvases, area);
         HighlightRenderer.Draw(platform, area);
         _levelErrors.Draw(Levels, area);

@@ -40,7 +40,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether the sun casts shadows on this GPU.</summary>
     public bool HasShadows => _shadow is not null;
 
-    public void Draw(SceneDrawList list, EngineCamera? camera, Light? light, PlayArea area)
+    public void Draw(SceneDrawList list, EngineCamera? camera, Light? light, PlayArea area, float scale)
     {
         var background = camera?.Background ?? new EngineColor(0.55f, 0.78f, 0.95f);
         var horizon = camera?.BackgroundHorizon ?? new EngineColor(0.85f, 0.93f, 1f);
@@ -54,8 +54,10 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        _post.Begin(area.Width, area.Height);
-        Raylib.DrawRectangleGradientV(0, 0, area.Width, area.Height, Colors.ToRaylib(background), Colors.ToRaylib(horizon));
+        var width = Math.Max(1, (int)MathF.Round(area.Width * scale));
+        var height = Math.Max(1, (int)MathF.Round(area.Height * scale));
+        _post.Begin(width, height);
+        Raylib.DrawRectangleGradientV(0, 0, width, height, Colors.ToRaylib(background), Colors.ToRaylib(horizon));
         if (camera is not null)
         {
             DrawWorld(list, camera, Lighting(light, sun, camera, horizon), area.Width / (float)area.Height);

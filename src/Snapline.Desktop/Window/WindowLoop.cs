@@ -7,6 +7,7 @@ using Snapline.Desktop.Window.State;
 using Snapline.Engine;
 using Snapline.Engine.Audio;
 using Snapline.Engine.Input;
+using Snapline.Engine.Rendering;
 using Snapline.Game.Content.Art;
 using Snapline.Game.Services;
 using Snapline.Game.UI;
@@ -83,14 +84,17 @@ public sealed class WindowLoop
 
             // With vsync this cap is never reached; without it, frames still come at the screen's pace.
             var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(run.Options.Uncapped ? 0 : refresh is > 0 and <= 240 ? refresh : 60);
+            var pace = refresh is > 0 and <= 240 ? refresh : 60;
+            Raylib.SetTargetFPS(run.Options.Uncapped ? 0 : pace);
             keeper.Restore();
             run.CrashFacts.GlRenderer = GlInfo.Describe();
 
             audio = RaylibAudio.Open(run.Log);
             using var renderer = new FrameRenderer(run.Log, assets);
+            renderer.Scale = new RenderScale(1000.0 / pace, run.Options.RenderScale);
             run.Startup.Mark("renderer");
             var platform = run.Boot(audio);
+            platform.Stats.RenderScale = renderer.Scale;
             run.Startup.Mark("boot");
 
             // Half a frame at 60 Hz: past it a frame's physics drops steps rather than making the next frame late.
@@ -159,9 +163,11 @@ public sealed class WindowLoop
             _saveNotice.Draw(area);
             _menu.Draw(area);
             Rlgl.DrawRenderBatchActive();
-            _platform.Stats.RecordDraw(Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+            var drawMs = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            _platform.Stats.RecordDraw(drawMs);
             Raylib.EndDrawing();
             _run.RecordFrameTime(Raylib.GetFrameTime() * 1000.0);
+            _renderer.Scale.Observe(Raylib.GetFrameTime() * 1000.0, drawMs);
             if (!_firstFrameDrawn)
             {
                 _firstFrameDrawn = true;

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Snapline.Engine.Rendering;
 
 namespace Snapline.Engine.Loop;
 
@@ -23,6 +24,9 @@ public sealed class FrameStats
 
     /// <summary>Fixed physics steps dropped in all, over <see cref="FramesBehind"/>.</summary>
     public long StepsDropped { get; private set; }
+
+    /// <summary>The 3D scene's resolution share the window chose, or null where nothing is drawn.</summary>
+    public RenderScale? RenderScale { get; set; }
 
     /// <summary>Milliseconds each stage took in the last frame, by <see cref="FrameStage"/>.</summary>
     public IReadOnlyList<double> LastStageMilliseconds => _lastStages;

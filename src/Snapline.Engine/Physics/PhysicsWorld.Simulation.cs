@@ -59,6 +59,13 @@ public sealed partial class PhysicsWorld
     public int LastStepsCut { get; private set; }
 
     /// <summary>
+    /// Seconds of the last frame whose steps the real-time budget cut; the game clock gives them back, so
+    /// nothing else runs ahead of the crowd. (A frame past <see cref="MaxStepsPerFrame"/> is a stall the
+    /// host already shortened, and keeps its length.)
+    /// </summary>
+    public float LastSecondsDropped => LastStepsCut * FixedStep;
+
+    /// <summary>
     /// Steps the next frame drops in place of asking the budget, as the recorded run did; a replay sets it
     /// before each frame so a run cut short by a slow machine plays back the same anywhere. Null asks the budget.
     /// </summary>

@@ -31,6 +31,15 @@ public sealed class FrameClock
         FrameCount++;
     }
 
+    // Time the physics could not run this frame: the behaviours, tweens and timers that follow see the
+    // frame as long as the crowd's, so a slow machine plays slower instead of out of step.
+    internal void GiveBack(float seconds)
+    {
+        var back = Math.Clamp(seconds, 0f, DeltaTime);
+        DeltaTime -= back;
+        Time -= back;
+    }
+
     internal void Hold()
     {
         DeltaTime = 0f;

@@ -77,6 +77,20 @@ public sealed class ReportHash : IAppEventsClient, IGameAnalyticsClient, IAttrib
         _analytics.AddProgressionEvent(status, progression);
     }
 
+    // The events of the session model pass through unhashed: a replay's hash stays what older runs recorded.
+
+    /// <inheritdoc />
+    public void AddResourceEvent(ResourceFlow flow, string currency, float amount, string itemType, string itemId) => _analytics.AddResourceEvent(flow, currency, amount, itemType, itemId);
+
+    /// <inheritdoc />
+    public void AddDesignEvent(string eventId, float value) => _analytics.AddDesignEvent(eventId, value);
+
+    /// <inheritdoc />
+    public void AddErrorEvent(ErrorSeverity severity, string message) => _analytics.AddErrorEvent(severity, message);
+
+    /// <inheritdoc />
+    public void SetCustomDimension01(string value) => _analytics.SetCustomDimension01(value);
+
     /// <inheritdoc />
     public IAttributionClient ClientFor(string apiKey)
     {

@@ -11,6 +11,15 @@ namespace Snapline.Game.UI;
 /// <summary>The win panel: shows the reward; its button banks it, advances the level and reloads.</summary>
 public sealed class FinishPanel : Behaviour
 {
+    /// <summary>The reward's currency in its resource event.</summary>
+    public const string RewardCurrency = "Coins";
+
+    /// <summary>The reward's item type in its resource event.</summary>
+    public const string RewardItemType = "Reward";
+
+    /// <summary>The reward's item id in its resource event: what earned it.</summary>
+    public const string RewardItemId = "LevelComplete";
+
     internal Transform? _topGroupElements;
     internal Transform? _bottomGroupElements;
     internal TextLabel? _moneyText;
@@ -47,6 +56,7 @@ public sealed class FinishPanel : Behaviour
 
         // Saturate rather than wrap: a negative money would ruin the save.
         Prefs.Set(PrefKeys.Money, SaturatingAdd(Prefs.Get(PrefKeys.Money), _reward));
+        ServiceClients.Analytics.AddResourceEvent(ResourceFlow.Source, RewardCurrency, _reward, RewardItemType, RewardItemId);
         LevelProgress.Won(Prefs, manager.Level);
         Prefs.Set(PrefKeys.Ftue, 1);
         Platform.Scenes.Load(Platform.Scenes.Active.Name);

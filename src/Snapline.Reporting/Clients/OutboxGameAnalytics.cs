@@ -1,10 +1,15 @@
 using Snapline.Game.Services;
+using Snapline.Reporting.Sessions;
 using Snapline.Reporting.Store;
 
 namespace Snapline.Reporting.Clients;
 
-/// <summary>The game-analytics client of the desktop: every call becomes an outbox row.</summary>
-public sealed class OutboxGameAnalytics(EventRecorder recorder) : IGameAnalyticsClient
+/// <summary>
+/// The game-analytics client of the desktop: every call becomes an outbox row. Resource, design and error
+/// events and the custom dimension belong to the session model; without one only the initialisation and
+/// the progression events are kept, as they always were.
+/// </summary>
+public sealed class OutboxGameAnalytics(EventRecorder recorder, SessionModel? sessions = null) : IGameAnalyticsClient
 {
     /// <inheritdoc />
     public void Initialize() => recorder.Record(OutboxClients.GameAnalytics, OutboxOperations.Initialize);
@@ -12,4 +17,37 @@ public sealed class OutboxGameAnalytics(EventRecorder recorder) : IGameAnalytics
     /// <inheritdoc />
     public void AddProgressionEvent(ProgressionStatus status, string progression)
         => recorder.Record(OutboxClients.GameAnalytics, OutboxOperations.Progression, status: status.ToString(), progression: progression);
+
+    /// <inheritdoc />
+    public void AddResourceEvent(ResourceFlow flow, string currency, float amount, string itemType, string itemId)
+    {
+        if (sessions is not null)
+        {
+            recorder.Record(OutboxClients.GameAnalytics, OutboxOperations.Resource, name: string.Join(':', flow.ToString(), Part(currency), Part(itemType), Part(itemId)), valueToSum: amount);
+        }
+    }
+
+    /// <inheritdoc />
+    public void AddDesignEvent(string eventId, float value)
+    {
+        if (sessions is not null)
+        {
+            recorder.Record(OutboxClients.GameAnalytics, OutboxOperations.Design, name: eventId, valueToSum: value);
+        }
+    }
+
+    /// <inheritdoc />
+    public void AddErrorEvent(ErrorSeverity severity, string message) => sessions?.RecordError(severity, message);
+
+    /// <inheritdoc />
+    public void SetCustomDimension01(string value)
+    {
+        if (sessions is not null)
+        {
+            recorder.Dimension01 = value;
+        }
+    }
+
+    // A colon would split the event id into more parts than the service reads.
+    private static string Part(string text) => text.Replace(':', '_');
 }

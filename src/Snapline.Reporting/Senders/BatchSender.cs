@@ -76,6 +76,9 @@ public abstract class BatchSender : IDisposable
     /// <summary>When and how much to send.</summary>
     protected SenderTiming Timing { get; }
 
+    /// <summary>Now, on the sender's clock.</summary>
+    protected DateTimeOffset Now => _time.GetUtcNow();
+
     /// <summary>Whether the sender has what it needs to send at all; rows wait while it has not.</summary>
     protected virtual bool Ready => true;
 
@@ -313,20 +316,22 @@ public abstract class BatchSender : IDisposable
 
     private async Task<bool> SendBatchAsync(IReadOnlyList<OutboxRow> rows, CancellationToken cancel)
     {
-        var (count, body) = Fit(rows);
-        if (count == 0)
-        {
-            OpenOutbox().DeleteRange(Client, rows[0].Id, rows[0].Id);
-            Log.Write($"Reporting: an event is larger than {Service} takes in one request ({Timing.MaxRequestBytes} bytes); it is dropped.");
-            return true;
-        }
-
         ServiceAnswer answer;
+        var count = rows.Count;
         try
         {
+            // The handshake first: what it answers (the service's clock) goes into the body.
             if (!await PrepareAsync(cancel).ConfigureAwait(false))
             {
                 return false;
+            }
+
+            (count, var body) = Fit(rows);
+            if (count == 0)
+            {
+                OpenOutbox().DeleteRange(Client, rows[0].Id, rows[0].Id);
+                Log.Write($"Reporting: an event is larger than {Service} takes in one request ({Timing.MaxRequestBytes} bytes); it is dropped.");
+                return true;
             }
 
             answer = await PostAsync(body, cancel).ConfigureAwait(false);

@@ -44,10 +44,12 @@ public static class GameAnalyticsWire
         => JsonSerializer.SerializeToUtf8Bytes(new Dictionary<string, string> { ["platform"] = Platform, ["os_version"] = OsVersion, ["sdk_version"] = SdkVersion }, ReportingJson.Default.DictionaryStringString);
 
     /// <summary>
-    /// The events request's JSON array: an initialisation opens a session (category "user"), a progression
-    /// event becomes category "progression" with event_id "Status:progression".
+    /// The events request's JSON array: an initialisation or a later session start opens a session (category
+    /// "user"), a progression event becomes category "progression" with event_id "Status:progression", and the
+    /// session end, error, resource and design rows their own categories. Every client_ts is the row's time
+    /// moved by <paramref name="clockOffsetSeconds"/>, the service's clock minus this machine's.
     /// </summary>
-    public static byte[] Events(IReadOnlyList<OutboxRow> rows)
+    public static byte[] Events(IReadOnlyList<OutboxRow> rows, long clockOffsetSeconds = 0)
     {
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer))
@@ -56,17 +58,8 @@ public static class GameAnalyticsWire
             foreach (var row in rows)
             {
                 json.WriteStartObject();
-                if (row.Operation == OutboxOperations.Progression)
-                {
-                    json.WriteString("category", "progression");
-                    json.WriteString("event_id", row.Status + ":" + row.Progression);
-                }
-                else
-                {
-                    json.WriteString("category", "user");
-                }
-
-                WriteAnnotations(json, row);
+                WriteEvent(json, row);
+                WriteAnnotations(json, row, clockOffsetSeconds);
                 json.WriteEndObject();
             }
 
@@ -76,11 +69,44 @@ public static class GameAnalyticsWire
         return buffer.ToArray();
     }
 
-    private static void WriteAnnotations(Utf8JsonWriter json, OutboxRow row)
+    private static void WriteEvent(Utf8JsonWriter json, OutboxRow row)
+    {
+        switch (row.Operation)
+        {
+            case OutboxOperations.Progression:
+                json.WriteString("category", "progression");
+                json.WriteString("event_id", row.Status + ":" + row.Progression);
+                break;
+            case OutboxOperations.SessionEnd:
+                json.WriteString("category", "session_end");
+                json.WriteNumber("length", (long)(row.ValueToSum ?? 0));
+                break;
+            case OutboxOperations.Error:
+                json.WriteString("category", "error");
+                json.WriteString("severity", row.Status);
+                json.WriteString("message", row.Name);
+                break;
+            case OutboxOperations.Resource:
+                json.WriteString("category", "resource");
+                json.WriteString("event_id", row.Name);
+                json.WriteNumber("amount", row.ValueToSum ?? 0);
+                break;
+            case OutboxOperations.Design:
+                json.WriteString("category", "design");
+                json.WriteString("event_id", row.Name);
+                json.WriteNumber("value", row.ValueToSum ?? 0);
+                break;
+            default:
+                json.WriteString("category", "user");
+                break;
+        }
+    }
+
+    private static void WriteAnnotations(Utf8JsonWriter json, OutboxRow row, long clockOffsetSeconds)
     {
         json.WriteNumber("v", 2);
         json.WriteString("user_id", row.InstallId);
-        json.WriteNumber("client_ts", row.TimeUtc.ToUnixTimeSeconds());
+        json.WriteNumber("client_ts", row.TimeUtc.ToUnixTimeSeconds() + clockOffsetSeconds);
         json.WriteString("sdk_version", SdkVersion);
         json.WriteString("os_version", OsVersion);
         json.WriteString("build", GameBuild.Version);
@@ -89,6 +115,31 @@ public static class GameAnalyticsWire
         json.WriteString("platform", Platform);
         json.WriteString("session_id", row.SessionId);
         json.WriteNumber("session_num", row.SessionNumber);
+        if (Dimension01(row) is { } dimension)
+        {
+            json.WriteString("custom_01", dimension);
+        }
+    }
+
+    // The recorder keeps the dimension in the row's parameters; a row of another shape has none.
+    private static string? Dimension01(OutboxRow row)
+    {
+        if (row.Parameters is null)
+        {
+            return null;
+        }
+
+        try
+        {
+            using var parameters = JsonDocument.Parse(row.Parameters);
+            return parameters.RootElement.ValueKind == JsonValueKind.Object
+                && parameters.RootElement.TryGetProperty("custom_01", out var value)
+                && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+        }
+        catch (JsonException)
+        {
+            return null;
+        }
     }
 
     private static string Version(Version v)

@@ -13,6 +13,15 @@ public sealed class ReportingSettings
     /// <summary>Set to 0 to keep every event out of the outbox and send nothing.</summary>
     public const string ReportingVariable = "SNAPLINE_REPORTING";
 
+    /// <summary>Seconds paused or out of focus after which coming back starts a new session.</summary>
+    public const string SessionTimeoutVariable = "SNAPLINE_SESSION_TIMEOUT";
+
+    /// <summary>The session timeout when none is given.</summary>
+    public static readonly TimeSpan DefaultSessionTimeout = TimeSpan.FromSeconds(20);
+
+    /// <summary>The longest session timeout taken: a day.</summary>
+    public static readonly TimeSpan MaxSessionTimeout = TimeSpan.FromDays(1);
+
     /// <summary>The public collector of GameAnalytics, used when only the keys are given.</summary>
     public static readonly Uri DefaultGameAnalyticsUrl = new("https://api.gameanalytics.com");
 
@@ -47,6 +56,9 @@ public sealed class ReportingSettings
     /// <summary>The attribution API key, as configured (it may be malformed).</summary>
     public string? AttributionApiKey { get; init; }
 
+    /// <summary>The pause (or time out of focus) after which coming back starts a new session.</summary>
+    public TimeSpan SessionTimeout { get; init; } = DefaultSessionTimeout;
+
     /// <summary>Whether the GameAnalytics sender has what it needs.</summary>
     public bool SendsGameAnalytics => GameAnalyticsUrl is not null && !string.IsNullOrEmpty(GameAnalyticsGameKey) && !string.IsNullOrEmpty(GameAnalyticsSecretKey);
 
@@ -71,6 +83,7 @@ public sealed class ReportingSettings
             AppEventsUrl = Url(Value(3), _sources[3].Variable, problems),
             AttributionUrl = Url(Value(4), _sources[4].Variable, problems),
             AttributionApiKey = Value(5),
+            SessionTimeout = Timeout(Blank(environment(SessionTimeoutVariable)) ?? Blank(built.GetValueOrDefault("SessionTimeoutSeconds")), problems),
         };
     }
 
@@ -84,12 +97,13 @@ public sealed class ReportingSettings
         AppEventsUrl = AppEventsUrl,
         AttributionUrl = AttributionUrl,
         AttributionApiKey = AttributionApiKey,
+        SessionTimeout = SessionTimeout,
     };
 
     /// <summary>The values an MSBuild property put into this assembly at build time.</summary>
     public static IReadOnlyDictionary<string, string> BuiltValues()
         => typeof(ReportingSettings).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>()
-            .Where(a => _sources.Any(s => s.Property == a.Key) && !string.IsNullOrWhiteSpace(a.Value))
+            .Where(a => (a.Key == "SessionTimeoutSeconds" || _sources.Any(s => s.Property == a.Key)) && !string.IsNullOrWhiteSpace(a.Value))
             .ToDictionary(a => a.Key, a => a.Value!);
 
     /// <summary>Names what is on, never a key.</summary>
@@ -103,6 +117,23 @@ public sealed class ReportingSettings
     /// this machine (the loopback range), where the tests' collectors listen.
     /// </summary>
     public static bool IsPrivate(Uri url) => url.Scheme == Uri.UriSchemeHttps || (url.Scheme == Uri.UriSchemeHttp && url.IsLoopback);
+
+    private static TimeSpan Timeout(string? value, List<string> problems)
+    {
+        if (value is null)
+        {
+            return DefaultSessionTimeout;
+        }
+
+        if (double.TryParse(value, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var seconds)
+            && seconds >= 1 && seconds <= MaxSessionTimeout.TotalSeconds)
+        {
+            return TimeSpan.FromSeconds(seconds);
+        }
+
+        problems.Add($"Reporting: {SessionTimeoutVariable} is not a number of seconds from 1 to {MaxSessionTimeout.TotalSeconds:F0}; sessions time out after {DefaultSessionTimeout.TotalSeconds:F0} s.");
+        return DefaultSessionTimeout;
+    }
 
     private static string? Blank(string? value) => string.IsNullOrWhiteSpace(value) ? null : value.Trim();
 

@@ -8,7 +8,7 @@ namespace Snapline.Reporting.Store;
 /// The durable queue of reports: <c>events.db</c> in the data folder, SQLite in WAL mode, one row per client
 /// call. Each user (the writer thread, each sender) opens its own; none of it runs on the frame loop.
 /// </summary>
-public sealed class Outbox : IDisposable
+public sealed partial class Outbox : IDisposable
 {
     /// <summary>The outbox's file name inside the data folder.</summary>
     public const string FileName = "events.db";
@@ -33,6 +33,15 @@ public sealed class Outbox : IDisposable
             session_number INTEGER NOT NULL,
             install_id TEXT NOT NULL);
         CREATE INDEX IF NOT EXISTS events_by_client ON events (client, id);
+        CREATE TABLE IF NOT EXISTS sessions (
+            session_id TEXT PRIMARY KEY,
+            session_number INTEGER NOT NULL,
+            install_id TEXT NOT NULL,
+            process_id INTEGER NOT NULL,
+            start_utc TEXT NOT NULL,
+            last_utc TEXT NOT NULL,
+            ended INTEGER NOT NULL,
+            crash TEXT);
         """;
 
     private static readonly string[] _insertParameters = ["$time", "$client", "$operation", "$name", "$value", "$parameters", "$status", "$progression", "$session", "$number", "$install"];
@@ -54,10 +63,11 @@ public sealed class Outbox : IDisposable
     /// <summary>
     /// Opens (creating when missing) the outbox in <paramref name="folder"/>. With <paramref name="repair"/>, a
     /// file that is not a sound database is moved aside as <c>events.db.broken-TIME</c> and a fresh one started,
-    /// with one log line; without it such a file throws, as every other failure does.
+    /// with one log line and a call of <paramref name="damaged"/>; without it such a file throws, as every other
+    /// failure does.
     /// </summary>
     /// <exception cref="SqliteException">The database cannot be used.</exception>
-    public static Outbox Open(string folder, ILogSink log, bool repair = true)
+    public static Outbox Open(string folder, ILogSink log, bool repair = true, Action? damaged = null)
     {
         var path = PathIn(folder);
         try
@@ -68,7 +78,9 @@ public sealed class Outbox : IDisposable
         {
             var aside = KeepAside(path);
             log.Write($"Reporting: the outbox {path} was damaged ({Reason(e)}); it is kept as {System.IO.Path.GetFileName(aside)} and a fresh one started. Its events are lost.");
-            return OpenFile(path, check: false);
+            var fresh = OpenFile(path, check: false);
+            damaged?.Invoke();
+            return fresh;
         }
     }
 
@@ -120,6 +132,7 @@ public sealed class Outbox : IDisposable
             VALUES ($time, $client, $operation, $name, $value, $parameters, $status, $progression, $session, $number, $install)
             """;
         var p = _insertParameters.Select(name => insert.Parameters.Add(new SqliteParameter { ParameterName = name })).ToArray();
+        using var note = SessionNote(transaction);
         foreach (var row in rows)
         {
             p[0].Value = row.TimeUtc.UtcDateTime.ToString("O", CultureInfo.InvariantCulture);
@@ -134,8 +147,10 @@ public sealed class Outbox : IDisposable
             p[9].Value = row.SessionNumber;
             p[10].Value = row.InstallId;
             insert.ExecuteNonQuery();
+            NoteSession(note, row);
         }
 
+        ForgetOldSessions(transaction);
         var dropped = Trim(transaction);
         transaction.Commit();
         return dropped;
@@ -198,6 +213,7 @@ public sealed class Outbox : IDisposable
     {
         Execute("PRAGMA secure_delete = ON");
         Execute("DELETE FROM events");
+        Execute("DELETE FROM sessions");
         Execute("PRAGMA wal_checkpoint(TRUNCATE)");
     }
 

@@ -17,4 +17,19 @@ public static class OutboxOperations
 
     /// <summary>An attribution connect.</summary>
     public const string Connect = "connect";
+
+    /// <summary>A session began after the game came back from a long pause (the launch's is the initialisation).</summary>
+    public const string SessionStart = "session_start";
+
+    /// <summary>A session ended; its length in seconds is the row's value.</summary>
+    public const string SessionEnd = "session_end";
+
+    /// <summary>An error event: severity in the status, message in the name.</summary>
+    public const string Error = "error";
+
+    /// <summary>A resource event: its event id in the name, its amount as the value.</summary>
+    public const string Resource = "resource";
+
+    /// <summary>A design event: its event id in the name, its value as the value.</summary>
+    public const string Design = "design";
 }

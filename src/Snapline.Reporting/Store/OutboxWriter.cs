@@ -65,6 +65,9 @@ public sealed class OutboxWriter : IDisposable
     /// <summary>Rows written and committed so far.</summary>
     public long Committed => Interlocked.Read(ref _committed);
 
+    /// <summary>Runs on the writer thread when a damaged outbox was set aside and a fresh one started.</summary>
+    public Action? Damaged { get; set; }
+
     /// <summary>Runs on the writer thread after every commit, with the number of rows committed so far (tests).</summary>
     internal Action<long>? AfterCommit { get; set; }
 
@@ -213,6 +216,7 @@ public sealed class OutboxWriter : IDisposable
                 {
                     var aside = Outbox.KeepAside(Outbox.PathIn(_folder));
                     _log.Write($"Reporting: the outbox was damaged ({Outbox.Reason(e)}); it is kept as {Path.GetFileName(aside)} and a fresh one started. Its events are lost.");
+                    Damaged?.Invoke();
                 }
                 catch (Exception io) when (io is IOException or UnauthorizedAccessException)
                 {
@@ -239,7 +243,7 @@ public sealed class OutboxWriter : IDisposable
         try
         {
             Directory.CreateDirectory(_folder);
-            _outbox = Outbox.Open(_folder, _log);
+            _outbox = Outbox.Open(_folder, _log, damaged: Damaged);
             if (PageLimit is { } pages)
             {
                 _outbox.LimitPages(pages);

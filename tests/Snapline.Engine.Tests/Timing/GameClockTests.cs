@@ -1,7 +1,10 @@
 using System.Collections;
+using System.Numerics;
 using Snapline.Engine.Hosting;
+using Snapline.Engine.Physics;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Tasks;
+using Snapline.Engine.Tests.Physics;
 
 namespace Snapline.Engine.Tests.Timing;
 
@@ -41,6 +44,35 @@ public sealed class GameClockTests
 
         Assert.InRange(calledAt, 60, 61);
         Assert.InRange(waitedAt, 60, 61);
+    }
+
+    // frame seconds, step budget (ms), cut a replay asks for, game seconds the frame lasts
+    public static TheoryData<float, double?, int?, float> DroppedSteps => new()
+    {
+        { 0.055f, null, null, 0.055f },
+
+        // Only the first step fits the budget: the other four are given back.
+        { 0.055f, 0, null, 0.015f },
+
+        // A stall past eight steps is the host's to shorten: the clock keeps it.
+        { 0.1075f, null, null, 0.1075f },
+        { 0.055f, null, 2, 0.035f },
+    };
+
+    [Theory]
+    [MemberData(nameof(DroppedSteps))]
+    public void Steps_the_physics_drops_are_taken_off_the_game_clock_so_timers_keep_pace_with_the_crowd(float frameSeconds, double? budgetMs, int? replayCut, float gameSeconds)
+    {
+        var host = new HeadlessHost(frameSeconds);
+        host.Scene.Batch(() => PhysicsScenes.Box(host.Scene, "Box", new Vector3(0, 10, 0), Vector3.One, MotionType.Dynamic));
+        host.Platform.Physics.StepBudget = budgetMs is { } ms ? TimeSpan.FromMilliseconds(ms) : null;
+        host.Platform.Physics.ReplayStepsCut = replayCut;
+        var before = host.Platform.Clock.Time;
+
+        host.Step();
+
+        Assert.Equal(gameSeconds, host.Platform.Clock.DeltaTime, 4);
+        Assert.Equal(gameSeconds, host.Platform.Clock.Time - before, 4);
     }
 
     private static IEnumerator WaitOneSecond(Action done)

@@ -50,6 +50,9 @@ public sealed class LocalCollector : IDisposable
 
     public string? SecretKey { get; }
 
+    /// <summary>The service's clock, which init's server_ts reads; without one init names no time and the client keeps its own.</summary>
+    public Func<DateTimeOffset>? ServerTime { get; set; }
+
     /// <summary>Holds every answer back until released (a service that hangs).</summary>
     public TaskCompletionSource? Hold { get; set; }
 
@@ -131,7 +134,9 @@ public sealed class LocalCollector : IDisposable
             {
                 // A length given up front: HttpListener otherwise may end an empty answer with a stray
                 // chunk, which the client then reads as the next answer's status line.
-                var answer = context.Request.Url.AbsolutePath.EndsWith("/init", StringComparison.Ordinal) ? """{"enabled":true,"server_ts":1700000000,"flags":[]}"""u8.ToArray() : [];
+                var answer = context.Request.Url.AbsolutePath.EndsWith("/init", StringComparison.Ordinal)
+                    ? Encoding.UTF8.GetBytes(ServerTime is { } now ? $$"""{"enabled":true,"server_ts":{{now().ToUnixTimeSeconds()}},"flags":[]}""" : """{"enabled":true,"flags":[]}""")
+                    : [];
                 context.Response.ContentLength64 = answer.Length;
                 if (answer.Length > 0)
                 {

@@ -1,5 +1,6 @@
 using Snapline.Engine.Scenes;
 using Snapline.Game.Flow;
+using Snapline.Game.Services;
 
 namespace Snapline.Game.Content.Scenes;
 
@@ -10,5 +11,10 @@ public static class BootScene
     public const string Name = "Boot";
 
     /// <summary>Fills the boot scene.</summary>
-    public static void Build(Scene scene) => scene.Create("SDK").Attach<SDK>();
+    public static void Build(Scene scene)
+    {
+        var sdk = scene.Create("SDK");
+        sdk.Attach<SDK>();
+        sdk.Attach<PlayReports>();
+    }
 }

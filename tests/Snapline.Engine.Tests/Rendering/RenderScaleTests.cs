@@ -1,0 +1,96 @@
+using Snapline.Engine.Rendering;
+
+namespace Snapline.Engine.Tests.Rendering;
+
+/// <summary>The scene's resolution follows how long frames run, without flickering between two scales.</summary>
+public sealed class RenderScaleTests
+{
+    private const double Period = 1000.0 / 60.0;
+
+    // frame ms, draw ms, frames, the scale after them
+    public static TheoryData<double, double, int, float> Runs => new()
+    {
+        // Frames that fit (or just land on the cap) keep full resolution.
+        { 16.7, 12, 600, 1f },
+        { 17.5, 12, 600, 1f },
+
+        // One window of long frames takes one step; long frames all the way go to the floor and stay.
+        { 25, 20, RenderScale.Window, 0.85f },
+        { 25, 20, RenderScale.Window - 1, 1f },
+        { 60, 50, 600, 0.5f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Runs))]
+    public void Long_frames_lower_the_scale_a_step_a_window_and_short_ones_keep_it(double frameMs, double drawMs, int frames, float scale)
+    {
+        var chooser = new RenderScale(Period);
+
+        Feed(chooser, frameMs, drawMs, frames);
+
+        Assert.Equal(scale, chooser.Current);
+    }
+
+    [Fact]
+    public void Frames_that_turn_short_again_win_the_resolution_back_step_by_step()
+    {
+        var chooser = new RenderScale(Period);
+        Feed(chooser, 40, 35, 600);
+        Assert.Equal(0.5f, chooser.Current);
+
+        Feed(chooser, 16.7, 3, 1200);
+
+        Assert.Equal(1f, chooser.Current);
+        Assert.Equal(0.5f, chooser.Lowest);
+    }
+
+    [Fact]
+    public void Drawing_that_would_not_fit_one_step_up_keeps_the_scale_where_it_is()
+    {
+        var chooser = new RenderScale(Period);
+        Feed(chooser, 40, 35, 600);
+
+        // 0.6 / 0.5 squared is 1.44: 9 ms of drawing would grow to 13 ms, past 70 % of the period.
+        Feed(chooser, 16.7, 9, 1200);
+
+        Assert.Equal(0.5f, chooser.Current);
+    }
+
+    [Fact]
+    public void A_step_up_that_has_to_be_taken_back_waits_longer_each_time()
+    {
+        var chooser = new RenderScale(Period);
+        Feed(chooser, 25, 20, RenderScale.Window);
+        Assert.Equal(0.85f, chooser.Current);
+
+        // Full resolution costs a long frame, 0.85 a short one with room to grow: a machine on the edge.
+        for (var frame = 0; frame < 60 * 60; frame++)
+        {
+            var full = chooser.Current == 1f;
+            chooser.Observe(full ? 25 : 16.7, full ? 20 : 5);
+        }
+
+        // Unchecked it would change every two windows (60 a minute); the growing wait keeps it to a few.
+        Assert.InRange(chooser.Changes, 2, 14);
+    }
+
+    [Fact]
+    public void A_scale_given_on_the_command_line_stays_whatever_the_frames_do()
+    {
+        var chooser = new RenderScale(Period, 0.6f);
+
+        Feed(chooser, 60, 50, 600);
+        Feed(chooser, 10, 1, 600);
+
+        Assert.Equal(0.6f, chooser.Current);
+        Assert.Equal(0, chooser.Changes);
+    }
+
+    private static void Feed(RenderScale chooser, double frameMs, double drawMs, int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            chooser.Observe(frameMs, drawMs);
+        }
+    }
+}
