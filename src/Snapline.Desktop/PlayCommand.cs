@@ -66,6 +66,15 @@ public static class PlayCommand
                 r.AddError("--record and --replay exclude each other.");
             }
 
+            // A replay plays what its run was given; a flag that would give it something else is refused, not ignored.
+            if (r.GetResult(replay) is not null)
+            {
+                foreach (var given in new Option[] { autoplay, level, seed, stress, settings, reducedMotion, colourBlind }.Where(o => r.GetResult(o) is not null))
+                {
+                    r.AddError($"--replay and {given.Name} exclude each other: a replay plays the recorded run's own input, seed, level and settings.");
+                }
+            }
+
             // The flag's tokens, not its value: reading a value that failed its own check would throw.
             if (r.GetValue(headless) && r.GetResult(screenshot) is not null)
             {

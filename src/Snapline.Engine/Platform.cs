@@ -9,6 +9,7 @@ using Snapline.Engine.Physics;
 using Snapline.Engine.Randomness;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
+using Snapline.Engine.Services;
 using Snapline.Engine.Storage;
 using Snapline.Engine.Tasks;
 using Snapline.Engine.Timing;
@@ -24,9 +25,13 @@ namespace Snapline.Engine;
 /// </summary>
 public sealed class Platform
 {
-    /// <summary>Makes a platform over the host's store, log and ports; a seed makes every random draw repeat.</summary>
-    public Platform(IPreferenceStore prefs, ILogSink log, IAudioBackend? audio = null, IHaptics? haptics = null, int? seed = null)
+    /// <summary>
+    /// Makes a platform over the host's store, log and ports; a seed makes every random draw repeat, and
+    /// <paramref name="time"/> is the wall clock (the system's when null) for what must know the real date.
+    /// </summary>
+    public Platform(IPreferenceStore prefs, ILogSink log, IAudioBackend? audio = null, IHaptics? haptics = null, int? seed = null, TimeProvider? time = null)
     {
+        Time = time ?? TimeProvider.System;
         Prefs = prefs;
         Log = log;
         Audio = audio ?? new SilentAudio();
@@ -43,6 +48,12 @@ public sealed class Platform
 
     /// <summary>Frame time and game clock.</summary>
     public FrameClock Clock { get; } = new();
+
+    /// <summary>The wall clock: real dates and waits, never the game's time (that is <see cref="Clock"/>).</summary>
+    public TimeProvider Time { get; }
+
+    /// <summary>The game's own services (its reporting clients, say), one of each per platform.</summary>
+    public ServiceSet Services { get; } = new();
 
     /// <summary>The one seedable random source.</summary>
     public RandomSource Random { get; }

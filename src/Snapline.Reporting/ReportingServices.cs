@@ -37,7 +37,7 @@ public sealed class ReportingServices : IDisposable
         _timing = timing;
         _attributionKey = settings.AttributionApiKey ?? "";
         _secrets = SecretsOf(settings);
-        _writer = new OutboxWriter(folder, log);
+        _writer = new OutboxWriter(folder, log, time);
         var recorder = new EventRecorder(_writer, InstallIdentity.BeginSession(folder, log), Guid.NewGuid().ToString("D"), time);
         if (sessions is not null)
         {
@@ -119,14 +119,8 @@ public sealed class ReportingServices : IDisposable
         AutomaticDecompression = System.Net.DecompressionMethods.None,
     };
 
-    /// <summary>Makes these the process's clients, the attribution key with them.</summary>
-    public void Install()
-    {
-        ServiceClients.AppEvents = AppEvents;
-        ServiceClients.Analytics = Analytics;
-        ServiceClients.Attribution = Attribution;
-        ServiceClients.AttributionApiKey = _attributionKey;
-    }
+    /// <summary>Makes these the <paramref name="clients"/>, the attribution key with them.</summary>
+    public void Install(ServiceClients clients) => clients.Use(AppEvents, Analytics, Attribution, _attributionKey);
 
     /// <summary>
     /// The game paused: what is queued is written, then every sender sends without waiting for its interval.

@@ -58,15 +58,11 @@ public sealed class ReportingSwitch : IAppEventsClient, IGameAnalyticsClient, IA
     /// <inheritdoc />
     public bool IsInitialized => _services.AppEvents.IsInitialized;
 
-    /// <summary>Makes this the process's clients and statistics switch, the attribution key with them.</summary>
-    public void Install()
-    {
-        ServiceClients.AppEvents = this;
-        ServiceClients.Analytics = this;
-        ServiceClients.Attribution = this;
-        ServiceClients.Statistics = this;
-        ServiceClients.AttributionApiKey = _settings.AttributionApiKey ?? "";
-    }
+    /// <summary>The attribution API key the settings give; empty when there is none.</summary>
+    public string AttributionApiKey => _settings.AttributionApiKey ?? "";
+
+    /// <summary>Makes this the <paramref name="clients"/> and their statistics switch, the attribution key with them.</summary>
+    public void Install(ServiceClients clients) => clients.Use(this, this, this, AttributionApiKey, this);
 
     /// <inheritdoc />
     public void Turn(bool send)

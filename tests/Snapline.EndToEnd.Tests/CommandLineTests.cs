@@ -53,6 +53,29 @@ public sealed class CommandLineTests
         Assert.False(File.Exists(data.File("prefs.json")), "A refused command line still started the game.");
     }
 
+    [Theory]
+    [InlineData("--windowed", "--fullscreen", "--windowed", "--fullscreen")]
+    [InlineData("--record", "--replay", "--record", "run.snapreplay", "--replay", "run.snapreplay")]
+    [InlineData("--replay", "--autoplay", "--replay", "run.snapreplay", "--autoplay")]
+    [InlineData("--replay", "--autoplay", "--autoplay", "lose", "--replay", "run.snapreplay")]
+    [InlineData("--replay", "--level", "--replay", "run.snapreplay", "--level", "3")]
+    [InlineData("--replay", "--seed", "--replay", "run.snapreplay", "--seed", "7")]
+    [InlineData("--replay", "--stress", "--replay", "run.snapreplay", "--stress", "0")]
+    [InlineData("--replay", "--settings", "--replay", "run.snapreplay", "--settings")]
+    [InlineData("--replay", "--reduced-motion", "--replay", "run.snapreplay", "--reduced-motion")]
+    [InlineData("--replay", "--colour-blind", "--replay", "run.snapreplay", "--colour-blind")]
+    public void FlagsThatExcludeEachOtherAreRefusedNamingBoth(string first, string second, params string[] args)
+    {
+        using var data = new TempFolder();
+        File.WriteAllBytes(data.File("run.snapreplay"), []);
+
+        var run = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--frames", "1", .. args.Select(a => a.EndsWith(".snapreplay", StringComparison.Ordinal) ? data.File(a) : a)]);
+
+        Assert.True(run.ExitCode == 64, run.ToString());
+        Assert.Contains($"{first} and {second} exclude each other", run.Stderr, StringComparison.Ordinal);
+        Assert.False(File.Exists(data.File("prefs.json")), "A refused command line still started the game.");
+    }
+
     [Fact]
     public void Headless_run_keeps_progress_and_log_in_the_data_folder_and_prints_stats()
     {

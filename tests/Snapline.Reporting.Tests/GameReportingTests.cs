@@ -12,6 +12,7 @@ using static Snapline.Reporting.Tests.Support.Reporting;
 namespace Snapline.Reporting.Tests;
 
 /// <summary>The real game on the headless loop, reporting through the real clients, outbox and senders.</summary>
+[Collection(GameBootCollection.Name)]
 public sealed class GameReportingTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -35,8 +36,7 @@ public sealed class GameReportingTests : IDisposable
 
         using (var services = ReportingServices.Start(settings, _folder.Path, log, Fast))
         {
-            services.Install();
-            var host = PlayFirstLevel(log);
+            var host = PlayFirstLevel(log, services);
             host.Platform.SetPaused(true);
             host.Platform.SetPaused(false);
             services.OnPause(paused: true);
@@ -71,25 +71,19 @@ public sealed class GameReportingTests : IDisposable
         var settings = new ReportingSettings { Enabled = false, GameAnalyticsGameKey = GameKey, GameAnalyticsSecretKey = SecretKey, GameAnalyticsUrl = collector.Url, AppEventsUrl = collector.Url };
         using (var services = ReportingServices.Start(settings, _folder.Path, new LinesLog(), Fast))
         {
-            services.Install();
-            PlayFirstLevel(new LinesLog()).Platform.Shutdown();
+            PlayFirstLevel(new LinesLog(), services).Platform.Shutdown();
         }
 
         Assert.Empty(collector.Requests);
         Assert.Empty(Directory.GetFiles(_folder.Path));
     }
 
-    public void Dispose()
-    {
-        ServiceClients.Reset();
-        TenjinInitReset();
-        _folder.Dispose();
-    }
+    public void Dispose() => _folder.Dispose();
 
-    private static HeadlessHost PlayFirstLevel(LinesLog log)
+    private static HeadlessHost PlayFirstLevel(LinesLog log, ReportingServices services)
     {
-        TenjinInitReset();
         var host = new HeadlessHost(log: log);
+        services.Install(ServiceClients.Of(host.Platform));
         GameContent.Install(host.Platform);
         host.Platform.Scenes.LoadNow(BootScene.Name);
         var player = new AutoPlayer();
@@ -102,9 +96,6 @@ public sealed class GameReportingTests : IDisposable
         Assert.Equal(1, host.Log.Count("Change camera state to Finish"));
         return host;
     }
-
-    // The attribution object's once-per-process flag: each test here is a fresh launch.
-    private static void TenjinInitReset() => TenjinInit.ResetProcess();
 
     private static bool Contains(byte[] haystack, string needle)
         => haystack.AsSpan().IndexOf(Encoding.UTF8.GetBytes(needle)) >= 0 || haystack.AsSpan().IndexOf(Encoding.Unicode.GetBytes(needle)) >= 0;

@@ -13,6 +13,7 @@ using static Snapline.Reporting.Tests.Support.Reporting;
 namespace Snapline.Reporting.Tests;
 
 /// <summary>The statistics switch: off empties the outbox and records nothing more, on records again.</summary>
+[Collection(GameBootCollection.Name)]
 public sealed class ReportingSwitchTests : IDisposable
 {
     private readonly TempFolder _folder = new();
@@ -64,9 +65,8 @@ public sealed class ReportingSwitchTests : IDisposable
     public void The_settings_panel_switch_turns_the_games_reporting_off()
     {
         using var reporting = new ReportingSwitch(new ReportingSettings(), _folder.Path, new LinesLog(), sending: true, timing: Fast);
-        reporting.Install();
-        TenjinInit.ResetProcess();
         var host = new HeadlessHost();
+        reporting.Install(ServiceClients.Of(host.Platform));
         GameContent.Install(host.Platform);
         host.Platform.Scenes.LoadNow(BootScene.Name);
         host.StepUntil(() => GameManager.Instance is { IsGame: true }, 10, "the first level");
@@ -90,12 +90,7 @@ public sealed class ReportingSwitchTests : IDisposable
         host.Platform.Shutdown();
     }
 
-    public void Dispose()
-    {
-        ServiceClients.Reset();
-        TenjinInit.ResetProcess();
-        _folder.Dispose();
-    }
+    public void Dispose() => _folder.Dispose();
 
     private long Rows(ReportingSwitch reporting)
     {

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Snapline.Engine;
 using Snapline.Game.Services;
 
 namespace Snapline.TestSupport;
@@ -37,13 +38,10 @@ public sealed class RecordingServiceClients : IAppEventsClient, IGameAnalyticsCl
     /// <inheritdoc />
     public bool IsInitialized { get; private set; }
 
-    /// <summary>Makes these the process's clients.</summary>
-    public RecordingServiceClients Install(string attributionApiKey = "")
+    /// <summary>Makes these the clients of <paramref name="platform"/>.</summary>
+    public RecordingServiceClients Install(Platform platform, string attributionApiKey = "")
     {
-        ServiceClients.AppEvents = this;
-        ServiceClients.Analytics = this;
-        ServiceClients.Attribution = this;
-        ServiceClients.AttributionApiKey = attributionApiKey;
+        ServiceClients.Of(platform).Use(this, this, this, attributionApiKey);
         return this;
     }
 

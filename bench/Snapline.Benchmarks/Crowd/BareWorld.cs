@@ -85,6 +85,12 @@ internal sealed class BareWorld : IDisposable
         }
     }
 
+    /// <summary>
+    /// A fair world whose capsule contacts go through Jitter's locked registration even on one thread, as
+    /// the game's did before: what the lock costs, side by side with the game's world.
+    /// </summary>
+    public bool LockedContacts { get; init; }
+
     /// <summary>Whether this is the fair anchor (same contacts, same live bodies, same skip) or plain Jitter.</summary>
     public bool Fair { get; }
 
@@ -134,7 +140,7 @@ internal sealed class BareWorld : IDisposable
 
             _written = false;
             var onWorkers = _parallel && PhysicsWorld.WorthWorkers(_world);
-            _contacts?.OnWorkers = onWorkers;
+            _contacts?.OnWorkers = onWorkers || LockedContacts;
             _world.Step(PhysicsWorld.FixedStep, multiThread: onWorkers);
         }
     }

@@ -11,8 +11,8 @@ namespace Snapline.Benchmarks.Crowd;
 
 /// <summary>
 /// The game's logic and physics on a shipped level with a dropped crowd, beside two bare Jitter2 worlds of
-/// the same bodies, in one process with the frames interleaved (game, fair bare, plain bare, …), so the
-/// ratios hold on a machine whose other cores are busy. The fair world does the game's physics work and
+/// the same bodies, in one process with the frames interleaved (game, fair bare, plain bare, then the
+/// other way round), so the ratios hold on a machine whose other cores are busy. The fair world does the game's physics work and
 /// no more (see <see cref="BareWorld"/>); the plain one is Jitter as it comes. Prints p50 and p99 of each,
 /// both ratios, and the game's cost per live stickman: for the crowd pushed about once a second, for the
 /// same crowd at rest, and for the crowd just dropped and left to itself; then box stacks, which have no
@@ -112,23 +112,46 @@ internal static class CrowdComparison
         host.Platform.Shutdown();
     }
 
-    /// <summary>One frame of the game, then of each bare world; timed into <paramref name="sample"/> if given.</summary>
+    /// <summary>
+    /// One frame of the game and of each bare world; timed into <paramref name="sample"/> if given. The order
+    /// turns round every frame, so no world always starts on caches another one just filled.
+    /// </summary>
     internal static void Interleave(HeadlessHost host, BareWorld fair, BareWorld? plain, Sample? sample, CrowdPusher? pusher)
     {
-        var start = Stopwatch.GetTimestamp();
-        host.Step();
-        var gameEnd = Stopwatch.GetTimestamp();
-        fair.Frame(FrameSeconds);
-        var fairEnd = Stopwatch.GetTimestamp();
-        plain?.Frame(FrameSeconds);
-        var plainEnd = Stopwatch.GetTimestamp();
+        var forward = (_frames++ & 1) == 0;
+        double gameMs;
+        double fairMs;
+        double plainMs;
+        if (forward)
+        {
+            gameMs = Time(host, null);
+            fairMs = Time(null, fair);
+            plainMs = Time(null, plain);
+        }
+        else
+        {
+            plainMs = Time(null, plain);
+            fairMs = Time(null, fair);
+            gameMs = Time(host, null);
+        }
+
         if (sample is not null)
         {
-            sample.Game.Add(Stopwatch.GetElapsedTime(start, gameEnd).TotalMilliseconds);
-            sample.Fair.Add(Stopwatch.GetElapsedTime(gameEnd, fairEnd).TotalMilliseconds);
-            sample.Plain.Add(Stopwatch.GetElapsedTime(fairEnd, plainEnd).TotalMilliseconds);
+            sample.Game.Add(gameMs);
+            sample.Fair.Add(fairMs);
+            sample.Plain.Add(plainMs);
             sample.StickmanFrames += pusher?.Live ?? 0;
         }
+    }
+
+    private static long _frames;
+
+    private static double Time(HeadlessHost? host, BareWorld? world)
+    {
+        var start = Stopwatch.GetTimestamp();
+        host?.Step();
+        world?.Frame(FrameSeconds);
+        return Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
     /// <summary>

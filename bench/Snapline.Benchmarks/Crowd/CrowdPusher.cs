@@ -9,9 +9,14 @@ internal sealed class CrowdPusher
 {
     private readonly List<Stickman> _stickmen = [];
     private readonly Random _random = new(7);
+    private readonly Func<Vector3, Vector3> _sideways;
+    private readonly Func<Vector3, Vector3> _towardMiddle;
 
     public CrowdPusher(params BareWorld[] worlds)
     {
+        // Made once: a push must not allocate, or the allocation runs would count the bench's own bytes.
+        _sideways = _ => Sideways(_random);
+        _towardMiddle = TowardMiddle;
         var copies = new Dictionary<Jitter2.Dynamics.RigidBody, Stickman>();
         foreach (var world in worlds)
         {
@@ -42,19 +47,21 @@ internal sealed class CrowdPusher
         => new(5f * ((random.NextSingle() * 2f) - 1f), 0f, 5f * ((random.NextSingle() * 2f) - 1f));
 
     /// <summary>A new sideways velocity for each stickman, its fall left as it was.</summary>
-    public void Push() => Push(_ => Sideways(_random));
+    public void Push() => Push(_sideways);
 
     /// <summary>
     /// Each stickman sent at 1–4 m/s toward a point within 2 m of the level's middle: the crowd keeps
     /// running and stays clear of the death walls, so it neither sleeps nor empties.
     /// </summary>
-    public void Gather() => Push(position =>
+    public void Gather() => Push(_towardMiddle);
+
+    private Vector3 TowardMiddle(Vector3 position)
     {
         var target = new Vector3((_random.NextSingle() * 4f) - 2f, 0f, (_random.NextSingle() * 4f) - 2f);
         var away = target - position with { Y = 0f };
         var speed = 1f + (3f * _random.NextSingle());
         return away.LengthSquared() > 1e-6f ? Vector3.Normalize(away) * speed : Sideways(_random);
-    });
+    }
 
     private void Push(Func<Vector3, Vector3> velocityAt)
     {
@@ -62,7 +69,12 @@ internal sealed class CrowdPusher
         {
             // A stickman the game took out still runs about in a plain world, which keeps every body.
             var inGame = stickman.Simulated.Body == stickman.Original;
-            var kept = stickman.Copies.Find(c => c.Mirror.Live).Mirror;
+            BareWorld.Mirror? kept = null;
+            foreach (var (_, mirror) in stickman.Copies)
+            {
+                kept ??= mirror.Live ? mirror : null;
+            }
+
             if (!inGame && kept is null)
             {
                 continue;

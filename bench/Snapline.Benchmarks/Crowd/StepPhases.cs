@@ -13,10 +13,11 @@ internal static class StepPhases
 
     public static int Run(IReadOnlyList<string> args)
     {
-        var (parallel, counts) = CrowdArgs.Parse(args, [1000]);
+        var locked = args.Contains("--locked");
+        var (parallel, counts) = CrowdArgs.Parse([.. args.Where(a => a != "--locked")], [1000]);
         var count = counts[0];
         var host = CrowdComparison.Boot(count, parallel);
-        using var bare = new BareWorld(host.Platform, parallel, fair: true);
+        using var bare = new BareWorld(host.Platform, parallel, fair: true) { LockedContacts = locked };
         var pusher = new CrowdPusher(bare);
         var gameWorld = bare.Mirrors[0].Original.World;
         var stages = (int)World.Timings.Last;
@@ -38,6 +39,11 @@ internal static class StepPhases
         }
 
         Console.WriteLine($"{count} stickmen pushed once a second, {(parallel ? "on Jitter's workers" : "one thread")}: ms in the last step of a frame, mean of {Frames} frames");
+        if (locked)
+        {
+            Console.WriteLine("the bare world's capsule contacts take Jitter's locked registration; the game's are written without it");
+        }
+
         Console.WriteLine("stage                 game    bare");
         for (var i = 0; i < stages; i++)
         {

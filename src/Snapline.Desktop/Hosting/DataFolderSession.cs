@@ -25,12 +25,16 @@ public sealed class DataFolderSession
     private readonly QuitSignals _signals;
     private ReportingSwitch? _reporting;
 
-    private DataFolderSession(string folder, DesktopLog log, QuitSignals signals)
+    private DataFolderSession(string folder, DesktopLog log, QuitSignals signals, TimeProvider time)
     {
+        Time = time;
         Folder = folder;
         Log = log;
         _signals = signals;
     }
+
+    /// <summary>The wall clock the run's files are dated by and its reports' senders wait on.</summary>
+    public TimeProvider Time { get; }
 
     /// <summary>The data folder.</summary>
     public string Folder { get; }
@@ -46,9 +50,10 @@ public sealed class DataFolderSession
 
     /// <summary>
     /// Runs <paramref name="loop"/> on the data folder <paramref name="options"/> name: opens it and the log,
-    /// and turns what escapes the loop into one line on stderr and an exit code (1).
+    /// and turns what escapes the loop into one line on stderr and an exit code (1). <paramref name="time"/> is
+    /// the wall clock, the system's when null.
     /// </summary>
-    public static int Run(PlayOptions options, Func<GameRun, int> loop)
+    public static int Run(PlayOptions options, Func<GameRun, int> loop, TimeProvider? time = null)
     {
         string folder;
         DesktopLog log;
@@ -87,7 +92,7 @@ public sealed class DataFolderSession
                 log.Write($"Snapline cannot make sure it is the only game on {folder}: {problem}.");
             }
 
-            var session = new DataFolderSession(folder, log, signals);
+            var session = new DataFolderSession(folder, log, signals, time ?? TimeProvider.System);
             try
             {
                 return session.Play(options, loop);
@@ -116,9 +121,10 @@ public sealed class DataFolderSession
             prefs.Hold(PlayerSettings.SendStatistics, 0);
         }
 
-        _reporting = new ReportingSwitch(settings, Folder, Log, sending: keep && PlayerSettings.IsOn(prefs, PlayerSettings.SendStatistics), turnable: keep);
-        _reporting.Install();
-        var hash = ReportHash.Install();
+        _reporting = new ReportingSwitch(settings, Folder, Log, sending: keep && PlayerSettings.IsOn(prefs, PlayerSettings.SendStatistics), turnable: keep, time: Time);
+        // The hash stands in front of the switch, so what a replay reports is hashed whether it is sent or not.
+        var hash = new ReportHash(_reporting, _reporting, _reporting);
+        ServiceClients.Of(platform).Use(hash, hash, hash, _reporting.AttributionApiKey, _reporting);
         platform.PauseChanged += _reporting.OnPause;
         return hash;
     }

@@ -33,7 +33,7 @@ public static class ExitReport
     {
         var replay = run.Recording?.Path;
         var level = GameManager.Instance is { IsLive: true } game ? game.Level : (int?)null;
-        var path = CrashReports.Write(run.DataFolder, e, DateTime.UtcNow, replay, run.Secrets, run.CrashFacts.Lines(level));
+        var path = CrashReports.Write(run.DataFolder, e, run.Time.GetUtcNow().UtcDateTime, replay, run.Secrets, run.CrashFacts.Lines(level));
         return path is null ? "" : replay is null ? $" (details in {path})" : $" (details in {path}; the run is in {replay})";
     }
 

@@ -32,6 +32,7 @@ public sealed class GameRun
         _start = start;
         Options = options;
         CrashFacts = CrashFacts.For(options);
+        Startup = new StartupTimes(session.Time);
     }
 
     /// <summary>What a crash report tells about this run; the window adds its renderer and the input in use.</summary>
@@ -72,7 +73,10 @@ public sealed class GameRun
     public IReadOnlyList<string>? Secrets => _session.Secrets;
 
     /// <summary>The window's start-up phases; its total is the time from the process's start to the first frame on screen.</summary>
-    public StartupTimes Startup { get; } = new();
+    public StartupTimes Startup { get; }
+
+    /// <summary>The wall clock of the run: dates of its files.</summary>
+    public TimeProvider Time => _session.Time;
 
     /// <summary>Why progress is not being kept this session (shown once in the window), or null while it is.</summary>
     public string? SaveProblem => _saved?.SaveProblem;
@@ -87,7 +91,7 @@ public sealed class GameRun
         var prefs = _start.OpenStore(_session, levels, out _saved);
 
         // A computer has no vibration motor; a gamepad rumbles where raylib's backend can drive it.
-        Platform = new Platform(prefs, Log, audio, Options.Headless ? new NoHaptics() : PadRumble.Create(), _start.Seed);
+        Platform = new Platform(prefs, Log, audio, Options.Headless ? new NoHaptics() : PadRumble.Create(), _start.Seed, Time);
         _source = _start.Source();
         if (Options.TweenGallery)
         {
@@ -110,7 +114,7 @@ public sealed class GameRun
 
         if (_start.Records(out var path))
         {
-            Recording = RunRecording.Start(_source, path, Platform, _start.Stress, DataFolder, Log, DateTime.UtcNow);
+            Recording = RunRecording.Start(_source, path, Platform, _start.Stress, DataFolder, Log, Time.GetUtcNow().UtcDateTime);
             _source = Recording?.Input ?? _source;
         }
 

@@ -5,8 +5,9 @@ using System.Text;
 namespace Snapline.Desktop.Hosting;
 
 /// <summary>How long each start-up phase of the window took, from the process's start to the first frame on screen, for <c>--stats</c>.</summary>
-public sealed class StartupTimes
+public sealed class StartupTimes(TimeProvider time)
 {
+    private readonly DateTimeOffset _processStart = Process.GetCurrentProcess().StartTime;
     private readonly List<(string Phase, double AtMilliseconds)> _marks = [];
 
     /// <summary>Milliseconds from the process's start until the last phase ended, or null before any.</summary>
@@ -14,7 +15,7 @@ public sealed class StartupTimes
 
     /// <summary>Notes that <paramref name="phase"/> ended now.</summary>
     public void Mark(string phase)
-        => _marks.Add((phase, (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds));
+        => _marks.Add((phase, (time.GetUtcNow() - _processStart).TotalMilliseconds));
 
     /// <summary>The phases with their own durations: "start 80, window 160, …".</summary>
     public string Phases()

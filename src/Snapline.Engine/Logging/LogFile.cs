@@ -41,7 +41,7 @@ public sealed class LogFile : IDisposable
     {
         Path = path;
         _problem = problem;
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _utcNow = utcNow ?? (() => TimeProvider.System.GetUtcNow().UtcDateTime);
 
         // Unbuffered: a line is on disk or lost when Write returns, and closing has nothing left to flush.
         _open = open ?? OpenForAppend;

@@ -102,6 +102,13 @@ internal static class CapsuleBoxContact
         return 2;
     }
 
+    /// <summary>Whether a sphere and a box overlap: the sphere's centre against the nearest point of the box.</summary>
+    public static bool SphereOverlaps(Vector3 centre, float radius, Vector3 boxCentre, Quaternion boxRotation, Vector3 half)
+    {
+        var local = Vector3.Transform(centre - boxCentre, Quaternion.Conjugate(boxRotation));
+        return Vector3.DistanceSquared(local, Vector3.Clamp(local, -half, half)) < radius * radius;
+    }
+
     // A push within about 2.5° of a face axis counts as that face's.
     private const float FaceAligned = 0.999f;
 

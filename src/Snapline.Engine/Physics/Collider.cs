@@ -51,8 +51,8 @@ public abstract class Collider : Component
     /// <summary>Adapter state owned by the physics world.</summary>
     internal object? Handle { get; set; }
 
-    /// <summary>Grows whenever a size, radius, height or centre changes, so unchanged shapes are not described again.</summary>
-    internal uint ShapeVersion { get; private set; }
+    /// <summary>The world's change stamp of the last size, radius, height or centre change, so unchanged shapes are not described again.</summary>
+    internal ulong ShapeStamp { get; private set; }
 
     /// <summary>Writes a value the shape is built from, counting the change.</summary>
     private protected void Reshape<T>(ref T field, T value)
@@ -60,8 +60,7 @@ public abstract class Collider : Component
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
-            ShapeVersion++;
-            PhysicsWorld.NoteGameWrite();
+            ShapeStamp = Platform.Physics.Changes.Note();
         }
     }
 

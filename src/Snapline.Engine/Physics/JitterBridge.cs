@@ -181,7 +181,7 @@ internal sealed class CapsuleContacts(World world) : IBroadPhaseFilter
     }
 
     /// <summary>A box shape, bare or moved on its body, with its world centre and rotation.</summary>
-    private static bool BoxPose(
+    public static bool BoxPose(
         IDynamicTreeProxy proxy, [NotNullWhen(true)] out RigidBodyShape? shape, [NotNullWhen(true)] out BoxShape? box,
         [NotNullWhen(true)] out JBody? body, out Vector3 centre, out Quaternion rotation)
     {

@@ -116,7 +116,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        NoteGameWrite();
+        Changes.Note();
         foreach (var shape in _pending)
         {
             if (shape.Pending)
@@ -141,9 +141,9 @@ public sealed partial class PhysicsWorld
         body.AddShape(built, MassInertiaUpdateMode.Preserve);
         shape.Shape = built;
         shape.Spec = spec;
-        shape.Collider.Transform.Watch();
+        shape.Collider.Transform.Watch(Changes);
         shape.SeenStamp = shape.Collider.Transform.ChainStamp;
-        shape.SeenVersion = shape.Collider.ShapeVersion;
+        shape.SeenShape = shape.Collider.ShapeStamp;
         shape.Body = simulated;
         simulated.Shapes.Add(shape);
         simulated.MassDirty = true;
@@ -157,7 +157,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        NoteGameWrite();
+        Changes.Note();
         _shapesById.Remove(built.ShapeId);
         foreach (var target in _pressTargets)
         {
@@ -264,9 +264,9 @@ public sealed partial class PhysicsWorld
         var body = _world.CreateRigidBody();
         body.Tag = simulated;
         body.BeginCollide += _onBeginCollide;
-        simulated.Owner.Watch();
+        simulated.Owner.Watch(Changes);
         simulated.SeenStamp = simulated.Owner.ChainStamp;
-        simulated.SeenSettings = uint.MaxValue;
+        simulated.SeenSettings = ulong.MaxValue;
         simulated.Body = body;
         simulated.Position = simulated.Owner.Position;
         simulated.Rotation = simulated.Owner.Rotation;

@@ -13,8 +13,10 @@ namespace Snapline.Engine.Physics;
 // Both are queued and dispatched after the step, when behaviours may deactivate objects safely.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<(Collider A, Collider B)> _collisions = [];
-    private readonly HashSet<ArbiterKey> _begun = [];
+    // Sized for a crowd's busiest step up front: grown to a new high in the middle of play, each would
+    // allocate in a frame that is otherwise free of it.
+    private readonly List<(Collider A, Collider B)> _collisions = new(1024);
+    private readonly HashSet<ArbiterKey> _begun = new(1024);
 
     /// <summary>Jitter's BeginCollide, raised once for each body of a new pair: queue the pair once.</summary>
     private void OnBeginCollide(Arbiter arbiter)

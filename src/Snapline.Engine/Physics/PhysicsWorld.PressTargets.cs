@@ -136,14 +136,23 @@ public sealed partial class PhysicsWorld
         return null;
     }
 
-    // A stickman's capsule inside a piece's sphere is a distance from the sphere's centre to the core;
-    // other shapes ask Jitter's general test.
+    // A stickman's capsule inside a piece's sphere is a distance from the sphere's centre to the core,
+    // and a box (the level's floors, under every piece) one from the centre to the box; other shapes ask
+    // Jitter's general test, which for a box took most of the targets' time while a crowd pushed the pieces.
     private static bool Overlap(RigidBodyShape shape, RigidBodyShape other, JQuaternion rotation, JVector position, Jitter2.Dynamics.RigidBody body)
     {
-        if (shape is SphereShape sphere && other is CapsuleShape capsule)
+        if (shape is SphereShape sphere)
         {
-            CapsuleContacts.Segment(capsule, body, out var bottom, out var top);
-            return CapsuleContact.SphereOverlaps(position, sphere.Radius, bottom, top, capsule.Radius);
+            if (other is CapsuleShape capsule)
+            {
+                CapsuleContacts.Segment(capsule, body, out var bottom, out var top);
+                return CapsuleContact.SphereOverlaps(position, sphere.Radius, bottom, top, capsule.Radius);
+            }
+
+            if (CapsuleContacts.BoxPose(other, out _, out var box, out _, out var centre, out var boxRotation))
+            {
+                return CapsuleBoxContact.SphereOverlaps(position, sphere.Radius, centre, boxRotation, 0.5f * (Vector3)box.Size);
+            }
         }
 
         return NarrowPhase.Overlap(shape, other, rotation, body.Orientation, position, body.Position);

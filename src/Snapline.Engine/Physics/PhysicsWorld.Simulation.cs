@@ -39,13 +39,8 @@ public sealed partial class PhysicsWorld
     private readonly List<SimulatedBody> _kinematic = [];
     private bool _kinematicStale = true;
 
-    // Writes to bodies, colliders and shapes by game code (or by building and dropping them), shared by all
-    // threads as the watched transforms' count is.
-    private static ulong _gameWrites;
-
-    // What the last step left: if neither count moved since, no watched transform, body setting or shape changed.
-    private ulong _watchedSeen;
-    private ulong _writesSeen = ulong.MaxValue;
+    // The log's stamp when the last step ended: unchanged, no watched transform, body setting or shape changed.
+    private ulong _changesSeen = ulong.MaxValue;
 
     /// <summary>
     /// Real time the steps of one frame may take, or null for no limit (the default: a headless run
@@ -154,8 +149,7 @@ public sealed partial class PhysicsWorld
             }
 
             CollectOverlapBegins();
-            _watchedSeen = Transform.WatchedChanges;
-            _writesSeen = Volatile.Read(ref _gameWrites);
+            _changesSeen = Changes.Last;
             DispatchCollisions();
             longestStep = Math.Max(longestStep, Stopwatch.GetTimestamp() - stepStarted);
         }
@@ -178,7 +172,7 @@ public sealed partial class PhysicsWorld
         }
 
         _world.Gravity = Gravity;
-        if (_watchedSeen == Transform.WatchedChanges && _writesSeen == Volatile.Read(ref _gameWrites) && !_nestedBodies)
+        if (_changesSeen == Changes.Last && !_nestedBodies)
         {
             return FollowKinematic(stepsLeft);
         }
@@ -212,9 +206,6 @@ public sealed partial class PhysicsWorld
 
         return true;
     }
-
-    /// <summary>Counts a write the next step must take in: a velocity, a setting or a shape.</summary>
-    internal static void NoteGameWrite() => Interlocked.Increment(ref _gameWrites);
 
     /// <summary>
     /// Nothing was written since the last step: transforms, settings and velocities are as that step left
@@ -392,13 +383,13 @@ public sealed partial class PhysicsWorld
         {
             var shape = simulated.Shapes[i];
             var stamp = shape.Collider.Transform.ChainStamp;
-            if (stamp == shape.SeenStamp && shape.Collider.ShapeVersion == shape.SeenVersion)
+            if (stamp == shape.SeenStamp && shape.Collider.ShapeStamp == shape.SeenShape)
             {
                 continue;
             }
 
             shape.SeenStamp = stamp;
-            shape.SeenVersion = shape.Collider.ShapeVersion;
+            shape.SeenShape = shape.Collider.ShapeStamp;
             var spec = Describe(shape.Collider, simulated.Owner);
             if (!spec.Matches(shape.Spec))
             {
@@ -411,7 +402,7 @@ public sealed partial class PhysicsWorld
     private void ApplySettings(SimulatedBody simulated)
     {
         if (simulated.Body is not { } body
-            || (!simulated.MassDirty && (simulated.Component is null || simulated.Component.SettingsVersion == simulated.SeenSettings)))
+            || (!simulated.MassDirty && (simulated.Component is null || simulated.Component.SettingsStamp == simulated.SeenSettings)))
         {
             return;
         }
@@ -437,7 +428,7 @@ public sealed partial class PhysicsWorld
             return;
         }
 
-        simulated.SeenSettings = component.SettingsVersion;
+        simulated.SeenSettings = component.SettingsStamp;
 
         if (body.AffectedByGravity != component.UseGravity)
         {
@@ -483,6 +474,7 @@ public sealed partial class PhysicsWorld
     {
         // Sleeping bodies do not move; the last report of each came when its island fell asleep.
         var awake = _world!.RigidBodies.Active;
+        var frame = default(ParentFrame);
         for (var i = 0; i < awake.Length; i++)
         {
             var body = awake[i];
@@ -494,16 +486,63 @@ public sealed partial class PhysicsWorld
             var component = simulated.Component!;
             component.Report(body.Velocity, body.AngularVelocity);
             var owner = simulated.Owner;
-            owner.Position = body.Position;
-            if (!component.FreezeRotation)
+            var parent = owner.Parent;
+
+            // A crowd shares one parent that no step moves unless bodies nest: its frame is worked out
+            // once a step, not once a body, with the same arithmetic as the transform's own setters.
+            if (parent is null || _nestedBodies)
             {
-                owner.Rotation = body.Orientation;
+                owner.Position = body.Position;
+                if (!component.FreezeRotation)
+                {
+                    owner.Rotation = body.Orientation;
+                }
+
+                // Read back what the transform holds, so the next step can tell game moves from ours.
+                simulated.Position = owner.Position;
+                simulated.Rotation = owner.Rotation;
+            }
+            else
+            {
+                if (frame.Parent != parent)
+                {
+                    frame = new ParentFrame(parent);
+                }
+
+                owner.LocalPosition = frame.ToLocal(body.Position);
+                if (!component.FreezeRotation)
+                {
+                    owner.LocalRotation = Quaternion.Inverse(frame.Rotation) * (Quaternion)body.Orientation;
+                }
+
+                simulated.Position = Vector3.Transform(owner.LocalPosition, frame.World);
+                simulated.Rotation = Quaternion.Normalize(frame.Rotation * owner.LocalRotation);
             }
 
-            // Read back what the transform holds, so the next step can tell game moves from ours.
-            simulated.Position = owner.Position;
-            simulated.Rotation = owner.Rotation;
             simulated.SeenStamp = owner.ChainStamp;
         }
+    }
+
+    /// <summary>A parent's world matrix, its inverse and its world rotation, taken once.</summary>
+    private readonly struct ParentFrame
+    {
+        private readonly Matrix4x4 _inverse;
+        private readonly bool _invertible;
+
+        public ParentFrame(Transform parent)
+        {
+            Parent = parent;
+            World = parent.WorldMatrix;
+            Rotation = parent.Rotation;
+            _invertible = Matrix4x4.Invert(World, out _inverse);
+        }
+
+        public Transform? Parent { get; }
+
+        public Matrix4x4 World { get; }
+
+        public Quaternion Rotation { get; }
+
+        public Vector3 ToLocal(Vector3 world) => _invertible ? Vector3.Transform(world, _inverse) : world;
     }
 }

@@ -37,6 +37,9 @@ public sealed partial class PhysicsWorld
         _onIslandAsleep = OnIslandAsleep;
     }
 
+    /// <summary>The stamps of every change the steps' skips look for.</summary>
+    internal ChangeLog Changes { get; } = new();
+
     /// <summary>Gravity in units per second squared.</summary>
     public Vector3 Gravity { get; set; } = new(0, -9.81f, 0);
 

@@ -31,10 +31,10 @@ internal sealed class PressTarget(Collider collider)
     public bool Tested { get; set; }
 
     /// <summary>Shapes overlapping the target at the last test.</summary>
-    public HashSet<SimulatedShape> Overlaps { get; private set; } = [];
+    public HashSet<SimulatedShape> Overlaps { get; private set; } = new(64);
 
     /// <summary>This test's overlaps while they are found; they become <see cref="Overlaps"/> when it ends.</summary>
-    public HashSet<SimulatedShape> Found { get; private set; } = [];
+    public HashSet<SimulatedShape> Found { get; private set; } = new(64);
 
     /// <summary>Ends a test: what was found is what overlaps now.</summary>
     public void SwapFound() => (Overlaps, Found) = (Found, Overlaps);

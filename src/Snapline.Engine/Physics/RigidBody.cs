@@ -50,7 +50,7 @@ public sealed class RigidBody : Component
         {
             _velocity = value;
             VelocityWritten = true;
-            PhysicsWorld.NoteGameWrite();
+            Platform.Physics.Changes.Note();
         }
     }
 
@@ -65,7 +65,7 @@ public sealed class RigidBody : Component
         {
             _angularVelocity = value;
             AngularVelocityWritten = true;
-            PhysicsWorld.NoteGameWrite();
+            Platform.Physics.Changes.Note();
         }
     }
 
@@ -110,8 +110,8 @@ public sealed class RigidBody : Component
     /// <summary>Adapter state owned by the physics world.</summary>
     internal object? Handle { get; set; }
 
-    /// <summary>Grows whenever a setting changes (mass, motion, gravity, damping, …), so unchanged bodies are not configured again.</summary>
-    internal uint SettingsVersion { get; private set; }
+    /// <summary>The world's change stamp of the last setting change (mass, motion, gravity, damping, …), so unchanged bodies are not configured again.</summary>
+    internal ulong SettingsStamp { get; private set; }
 
     /// <summary>True when game code wrote <see cref="Velocity"/> since the physics step last took it.</summary>
     internal bool VelocityWritten { get; set; }
@@ -131,8 +131,7 @@ public sealed class RigidBody : Component
         if (!EqualityComparer<T>.Default.Equals(field, value))
         {
             field = value;
-            SettingsVersion++;
-            PhysicsWorld.NoteGameWrite();
+            SettingsStamp = Platform.Physics.Changes.Note();
         }
     }
 

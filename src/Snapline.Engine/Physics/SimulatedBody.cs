@@ -53,8 +53,8 @@ internal sealed class SimulatedBody(Transform owner, RigidBody? component)
     /// <summary>The owner's <see cref="Transform.ChainStamp"/> when <see cref="Position"/> and <see cref="Rotation"/> were taken from it.</summary>
     public ulong SeenStamp { get; set; }
 
-    /// <summary>The component's settings version last handed to Jitter (MaxValue: never).</summary>
-    public uint SeenSettings { get; set; } = uint.MaxValue;
+    /// <summary>The component's settings stamp last handed to Jitter (MaxValue: never).</summary>
+    public ulong SeenSettings { get; set; } = ulong.MaxValue;
 
     /// <summary>The motion type the owner asks for now.</summary>
     public MotionType WantedMotion => Component?.MotionType ?? MotionType.Static;

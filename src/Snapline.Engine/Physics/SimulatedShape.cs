@@ -20,8 +20,8 @@ internal sealed class SimulatedShape(Collider collider)
     /// <summary>The collider transform's chain stamp when <see cref="Spec"/> was described.</summary>
     public ulong SeenStamp { get; set; }
 
-    /// <summary>The collider's shape version when <see cref="Spec"/> was described.</summary>
-    public uint SeenVersion { get; set; }
+    /// <summary>The collider's shape stamp when <see cref="Spec"/> was described.</summary>
+    public ulong SeenShape { get; set; }
 
     /// <summary>Whether the shape waits to be built at the next step.</summary>
     public bool Pending { get; set; }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Snapline.Engine.Physics;
 
 namespace Snapline.Engine.Scenes;
 
@@ -14,23 +15,14 @@ public sealed class Transform
     private Quaternion _localRotation = Quaternion.Identity;
     private Vector3 _localScale = Vector3.One;
 
-    // Stamps of changes, counted per thread (a platform runs on one): every change to a watched transform
-    // gets a larger one. Only the physics reads them, and only along watched chains, which take their
-    // first reading when they become watched: an animated bone, never watched, skips the count.
-    [ThreadStatic]
-    private static ulong _lastStamp;
-
-    // Changes to transforms the physics watches (one with a body or collider, or above one). Shared by all
-    // threads: a change elsewhere only costs the physics a full look, a change missed would cost a wrong pose.
-    private static ulong _watchedChanges;
-
+    // Set once the physics watches this transform: every change then takes a stamp from its world's log.
+    // An animated bone, never watched, costs nothing.
+    private ChangeLog? _log;
     private ulong _stamp;
-    private bool _watched;
 
     internal Transform(SceneObject owner)
     {
         SceneObject = owner;
-        _stamp = ++_lastStamp;
     }
 
     /// <summary>The object this transform belongs to.</summary>
@@ -44,7 +36,8 @@ public sealed class Transform
 
     /// <summary>
     /// The newest change stamp of this transform and its ancestors: it grows whenever the world pose
-    /// could have changed, so the physics skips bodies whose transforms nobody touched.
+    /// could have changed, so the physics skips bodies whose transforms nobody touched. Only watched
+    /// transforms take stamps.
     /// </summary>
     internal ulong ChainStamp
     {
@@ -60,15 +53,16 @@ public sealed class Transform
         }
     }
 
-    /// <summary>Grows with every change to a watched transform: unchanged, no body's or collider's pose changed.</summary>
-    internal static ulong WatchedChanges => Volatile.Read(ref _watchedChanges);
-
-    /// <summary>Counts this transform's changes, and its ancestors' (now and after a reparenting), in <see cref="WatchedChanges"/>.</summary>
-    internal void Watch()
+    /// <summary>
+    /// Stamps this transform's changes, and its ancestors' (now and after a reparenting), from
+    /// <paramref name="log"/>: a body or collider on it is simulated by that log's world.
+    /// </summary>
+    internal void Watch(ChangeLog log)
     {
-        for (var t = this; t is not null && !t._watched; t = t.Parent)
+        for (var t = this; t is not null && t._log != log; t = t.Parent)
         {
-            t._watched = true;
+            t._log = log;
+            t._stamp = log.Note();
         }
     }
 
@@ -176,9 +170,9 @@ public sealed class Transform
             SceneObject.Scene.RemoveRoot(SceneObject);
             Parent = parent;
             parent._children.Add(this);
-            if (_watched)
+            if (_log is { } log)
             {
-                parent.Watch();
+                parent.Watch(log);
             }
         }
 
@@ -265,10 +259,9 @@ public sealed class Transform
 
     private void Touch()
     {
-        if (_watched)
+        if (_log is { } log)
         {
-            _stamp = ++_lastStamp;
-            Interlocked.Increment(ref _watchedChanges);
+            _stamp = log.Note();
         }
     }
 }

@@ -43,7 +43,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
     public JsonFilePreferenceStore(string folder, ILogSink log, Func<DateTime>? utcNow = null, IReadOnlyDictionary<string, PreferenceRule>? rules = null)
     {
         _log = log;
-        _utcNow = utcNow ?? (() => DateTime.UtcNow);
+        _utcNow = utcNow ?? (() => TimeProvider.System.GetUtcNow().UtcDateTime);
         _rules = rules ?? new Dictionary<string, PreferenceRule>();
         Directory.CreateDirectory(folder);
         _folder = folder;

@@ -216,10 +216,10 @@ public sealed class GameManager : Behaviour
 
     protected override void OnStart()
     {
-        if (SDK.Instance is { SceneObject.Exists: true } sdk)
+        if (SDK.Of(Platform) is { } sdk)
         {
             sdk.FBStart(Level);
-            ServiceClients.Analytics.AddProgressionEvent(ProgressionStatus.Start, Level.ToString(CultureInfo.InvariantCulture));
+            ServiceClients.Of(Platform).Analytics.AddProgressionEvent(ProgressionStatus.Start, Level.ToString(CultureInfo.InvariantCulture));
         }
 
         StartGame();

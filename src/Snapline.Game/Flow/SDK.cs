@@ -1,3 +1,4 @@
+using Snapline.Engine;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Progress;
 using Snapline.Game.Services;
@@ -10,8 +11,8 @@ public sealed class SDK : Behaviour
     /// <summary>Scene loaded at the first frame.</summary>
     public const string GameScene = "Game";
 
-    /// <summary>The boot object, or null when the game was not started from the boot scene.</summary>
-    public static SDK? Instance { get; private set; }
+    /// <summary>The boot object of <paramref name="platform"/>, or null when its game was not started from the boot scene.</summary>
+    public static SDK? Of(Platform platform) => platform.Services.Get<Registered>().Sdk is { SceneObject.Exists: true } sdk ? sdk : null;
 
     /// <summary>Empty by design: kept for content that reports its own events.</summary>
     public static void LogAppEvent(string logEventName, float valueToSum, Dictionary<string, object> parameters)
@@ -28,26 +29,27 @@ public sealed class SDK : Behaviour
     public void FBFail(int level) => SendAppEvent("Level_Fail", level);
 
     public void FBCompleteStage(int level, int stage)
-        => ServiceClients.AppEvents.LogAppEvent("LevelStageComplete", 0f, new Dictionary<string, int> { ["Level_number"] = level, ["MiniGame Complete"] = stage });
+        => ServiceClients.Of(Platform).AppEvents.LogAppEvent("LevelStageComplete", 0f, new Dictionary<string, int> { ["Level_number"] = level, ["MiniGame Complete"] = stage });
 
     protected override void OnCreate()
     {
-        if (Instance is not { SceneObject.Exists: true })
+        // The first one stays: it survives every scene load, a copy in a reloaded boot scene does not.
+        if (Of(Platform) is null)
         {
-            Instance = this;
+            Platform.Services.Get<Registered>().Sdk = this;
         }
 
         StartAppEvents();
         WriteFirstLaunchProgress();
-        ServiceClients.Analytics.Initialize();
+        ServiceClients.Of(Platform).Analytics.Initialize();
         Platform.Scenes.MarkSurvivesLoad(SceneObject);
     }
 
     protected override void OnStart() => Platform.Scenes.Load(GameScene);
 
-    private static void StartAppEvents()
+    private void StartAppEvents()
     {
-        var client = ServiceClients.AppEvents;
+        var client = ServiceClients.Of(Platform).AppEvents;
         if (client.IsInitialized)
         {
             client.ActivateApp();
@@ -58,8 +60,8 @@ public sealed class SDK : Behaviour
         }
     }
 
-    private static void SendAppEvent(string name, int level)
-        => ServiceClients.AppEvents.LogAppEvent(name, 0f, new Dictionary<string, int> { ["Level_number"] = level });
+    private void SendAppEvent(string name, int level)
+        => ServiceClients.Of(Platform).AppEvents.LogAppEvent(name, 0f, new Dictionary<string, int> { ["Level_number"] = level });
 
     private void WriteFirstLaunchProgress()
     {
@@ -73,5 +75,10 @@ public sealed class SDK : Behaviour
         Prefs.Set(PrefKeys.LevelsCount, 12);
         Prefs.Set(PrefKeys.Vibrate, 1);
         Prefs.Set(PrefKeys.Sound, 1);
+    }
+
+    private sealed class Registered
+    {
+        public SDK? Sdk { get; set; }
     }
 }

@@ -41,7 +41,7 @@ public sealed class PlayReports : Behaviour
         if (used is not null && used != _input)
         {
             _input = used;
-            ServiceClients.Analytics.SetCustomDimension01(used);
+            ServiceClients.Of(Platform).Analytics.SetCustomDimension01(used);
         }
     }
 
@@ -64,7 +64,7 @@ public sealed class PlayReports : Behaviour
         {
             _fenceReported = true;
             var seconds = (float)(Platform.Clock.Time - _levelStartedAt);
-            ServiceClients.Analytics.AddDesignEvent(FenceClosed + manager.Level.ToString(CultureInfo.InvariantCulture), seconds);
+            ServiceClients.Of(Platform).Analytics.AddDesignEvent(FenceClosed + manager.Level.ToString(CultureInfo.InvariantCulture), seconds);
         }
     }
 }

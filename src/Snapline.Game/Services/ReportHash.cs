@@ -14,7 +14,8 @@ public sealed class ReportHash : IAppEventsClient, IGameAnalyticsClient, IAttrib
     private readonly IAttributionService _attribution;
     private IAttributionClient? _client;
 
-    private ReportHash(IAppEventsClient appEvents, IGameAnalyticsClient analytics, IAttributionService attribution)
+    /// <summary>Hashes what goes to these clients, on its way to them.</summary>
+    public ReportHash(IAppEventsClient appEvents, IGameAnalyticsClient analytics, IAttributionService attribution)
     {
         _appEvents = appEvents;
         _analytics = analytics;
@@ -23,16 +24,6 @@ public sealed class ReportHash : IAppEventsClient, IGameAnalyticsClient, IAttrib
 
     /// <summary>The hash of every report so far, in order.</summary>
     public ulong Value { get; private set; } = StateHash.Offset;
-
-    /// <summary>Wraps the process's clients as they stand and puts the hash in their place.</summary>
-    public static ReportHash Install()
-    {
-        var hash = new ReportHash(ServiceClients.AppEvents, ServiceClients.Analytics, ServiceClients.Attribution);
-        ServiceClients.AppEvents = hash;
-        ServiceClients.Analytics = hash;
-        ServiceClients.Attribution = hash;
-        return hash;
-    }
 
     /// <inheritdoc />
     public bool IsInitialized => _appEvents.IsInitialized;

@@ -1,33 +1,41 @@
+using Snapline.Engine;
+
 namespace Snapline.Game.Services;
 
 /// <summary>
-/// The outside services' clients for this process. They do nothing until a host plugs real or
-/// recording ones in before the boot scene loads.
+/// The outside services' clients of one platform. They do nothing until the host plugs real or recording
+/// ones in with <see cref="Use"/> before the boot scene loads.
 /// </summary>
-public static class ServiceClients
+public sealed class ServiceClients
 {
     /// <summary>The app-events client.</summary>
-    public static IAppEventsClient AppEvents { get; set; } = new NoAppEvents();
+    public IAppEventsClient AppEvents { get; private set; } = new NoAppEvents();
 
     /// <summary>The game-analytics client.</summary>
-    public static IGameAnalyticsClient Analytics { get; set; } = new NoGameAnalytics();
+    public IGameAnalyticsClient Analytics { get; private set; } = new NoGameAnalytics();
 
     /// <summary>The install-attribution service.</summary>
-    public static IAttributionService Attribution { get; set; } = new NoAttribution();
+    public IAttributionService Attribution { get; private set; } = new NoAttribution();
 
     /// <summary>Where the settings panel's statistics switch is turned.</summary>
-    public static IStatisticsSwitch Statistics { get; set; } = new NoStatisticsSwitch();
+    public IStatisticsSwitch Statistics { get; private set; } = new NoStatisticsSwitch();
 
     /// <summary>The attribution API key the build or the host was given; empty when there is none.</summary>
-    public static string AttributionApiKey { get; set; } = "";
+    public string AttributionApiKey { get; private set; } = "";
 
-    /// <summary>Puts the clients that do nothing back.</summary>
-    public static void Reset()
+    /// <summary>Whether the attribution client connected at launch; a level scene loaded again does not connect anew.</summary>
+    internal bool AttributionStarted { get; set; }
+
+    /// <summary>The clients of <paramref name="platform"/>.</summary>
+    public static ServiceClients Of(Platform platform) => platform.Services.Get<ServiceClients>();
+
+    /// <summary>Plugs these clients in, all at once; a switch left out keeps the one in place.</summary>
+    public void Use(IAppEventsClient appEvents, IGameAnalyticsClient analytics, IAttributionService attribution, string attributionApiKey = "", IStatisticsSwitch? statistics = null)
     {
-        AppEvents = new NoAppEvents();
-        Analytics = new NoGameAnalytics();
-        Attribution = new NoAttribution();
-        Statistics = new NoStatisticsSwitch();
-        AttributionApiKey = "";
+        AppEvents = appEvents;
+        Analytics = analytics;
+        Attribution = attribution;
+        AttributionApiKey = attributionApiKey;
+        Statistics = statistics ?? Statistics;
     }
 }

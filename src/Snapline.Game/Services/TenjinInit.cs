@@ -2,19 +2,19 @@ using Snapline.Engine.Scenes;
 
 namespace Snapline.Game.Services;
 
-/// <summary>Connects the install-attribution client once per process and again at every resume.</summary>
+/// <summary>Connects the install-attribution client once per launch (per platform) and again at every resume.</summary>
 public sealed class TenjinInit : Behaviour
 {
-    private static bool _isInit;
-
-    public void TenjinConnect() => ServiceClients.Attribution.ClientFor(ServiceClients.AttributionApiKey).Connect();
-
-    /// <summary>Forgets the connection of this process, as a fresh launch would.</summary>
-    internal static void ResetProcess() => _isInit = false;
+    public void TenjinConnect()
+    {
+        var clients = ServiceClients.Of(Platform);
+        clients.Attribution.ClientFor(clients.AttributionApiKey).Connect();
+    }
 
     protected override void OnStart()
     {
-        if (_isInit)
+        var clients = ServiceClients.Of(Platform);
+        if (clients.AttributionStarted)
         {
             SceneObject.Destroy();
             return;
@@ -22,7 +22,7 @@ public sealed class TenjinInit : Behaviour
 
         TenjinConnect();
         Platform.Scenes.MarkSurvivesLoad(SceneObject);
-        _isInit = true;
+        clients.AttributionStarted = true;
     }
 
     protected override void OnPause(bool paused)

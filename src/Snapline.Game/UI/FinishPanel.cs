@@ -38,11 +38,11 @@ public sealed class FinishPanel : Behaviour
         var caption = _moneyText.Required();
         caption.Text = "REWARD: " + _reward.ToString(CultureInfo.InvariantCulture) + "$";
         _moneyShadowText.Required().Text = caption.Text;
-        if (SDK.Instance is { SceneObject.Exists: true } sdk)
+        if (SDK.Of(Platform) is { } sdk)
         {
             var level = GameManager.Instance.Required().Level;
             sdk.FBComplete(level);
-            ServiceClients.Analytics.AddProgressionEvent(ProgressionStatus.Complete, level.ToString(CultureInfo.InvariantCulture));
+            ServiceClients.Of(Platform).Analytics.AddProgressionEvent(ProgressionStatus.Complete, level.ToString(CultureInfo.InvariantCulture));
         }
     }
 
@@ -56,7 +56,7 @@ public sealed class FinishPanel : Behaviour
 
         // Saturate rather than wrap: a negative money would ruin the save.
         Prefs.Set(PrefKeys.Money, SaturatingAdd(Prefs.Get(PrefKeys.Money), _reward));
-        ServiceClients.Analytics.AddResourceEvent(ResourceFlow.Source, RewardCurrency, _reward, RewardItemType, RewardItemId);
+        ServiceClients.Of(Platform).Analytics.AddResourceEvent(ResourceFlow.Source, RewardCurrency, _reward, RewardItemType, RewardItemId);
         LevelProgress.Won(Prefs, manager.Level);
         Prefs.Set(PrefKeys.Ftue, 1);
         Platform.Scenes.Load(Platform.Scenes.Active.Name);

@@ -21,7 +21,7 @@ public sealed class GameOverPanel : Behaviour
         PlayEntrance();
         SoundController.Instance?.Lost();
         var level = GameManager.Instance.Required().Level;
-        ServiceClients.Analytics.AddProgressionEvent(ProgressionStatus.Fail, level.ToString(CultureInfo.InvariantCulture));
+        ServiceClients.Of(Platform).Analytics.AddProgressionEvent(ProgressionStatus.Fail, level.ToString(CultureInfo.InvariantCulture));
     }
 
     public void RestartClick() => Platform.Scenes.Load(Platform.Scenes.Active.Name);

@@ -124,7 +124,7 @@ public sealed class SettingsPanel : Behaviour
     }
 
     /// <summary>The statistics switch: stored like the others, and the reporting host told at once.</summary>
-    public void StatisticsClick() => ServiceClients.Statistics.Turn(Flip(PlayerSettings.SendStatistics));
+    public void StatisticsClick() => ServiceClients.Of(Platform).Statistics.Turn(Flip(PlayerSettings.SendStatistics));
 
     public void VolumeDownClick() => SetVolume(PlayerSettings.Volume(Prefs) - VolumeStep);
 

@@ -64,21 +64,23 @@ public sealed partial class Outbox : IDisposable
     /// Opens (creating when missing) the outbox in <paramref name="folder"/>. With <paramref name="repair"/>, a
     /// file that is not a sound database is moved aside as <c>events.db.broken-TIME</c> and a fresh one started,
     /// with one log line and a call of <paramref name="damaged"/>; without it such a file throws, as every other
-    /// failure does.
+    /// failure does. <paramref name="time"/> (the system's when null) dates the file put aside and numbers a
+    /// fresh file's events.
     /// </summary>
     /// <exception cref="SqliteException">The database cannot be used.</exception>
-    public static Outbox Open(string folder, ILogSink log, bool repair = true, Action? damaged = null)
+    public static Outbox Open(string folder, ILogSink log, bool repair = true, Action? damaged = null, TimeProvider? time = null)
     {
         var path = PathIn(folder);
+        time ??= TimeProvider.System;
         try
         {
-            return OpenFile(path, check: repair);
+            return OpenFile(path, check: repair, time: time);
         }
         catch (SqliteException e) when (repair && IsCorrupt(e))
         {
-            var aside = KeepAside(path);
+            var aside = KeepAside(path, time);
             log.Write($"Reporting: the outbox {path} was damaged ({Reason(e)}); it is kept as {System.IO.Path.GetFileName(aside)} and a fresh one started. Its events are lost.");
-            var fresh = OpenFile(path, check: false);
+            var fresh = OpenFile(path, check: false, time: time);
             damaged?.Invoke();
             return fresh;
         }
@@ -88,7 +90,7 @@ public sealed partial class Outbox : IDisposable
     public static Outbox? OpenExisting(string folder)
     {
         var path = PathIn(folder);
-        return File.Exists(path) ? OpenFile(path, check: false, create: false) : null;
+        return File.Exists(path) ? OpenFile(path, check: false, create: false, time: TimeProvider.System) : null;
     }
 
     /// <summary>Whether <paramref name="e"/> says the file is damaged or not a database at all.</summary>
@@ -98,13 +100,14 @@ public sealed partial class Outbox : IDisposable
     public static string Reason(SqliteException e) => e.Message.ReplaceLineEndings(" ");
 
     /// <summary>Moves a damaged outbox file (and its journal) aside; returns the new name of the main file.</summary>
-    public static string KeepAside(string path)
+    public static string KeepAside(string path, TimeProvider? time = null)
     {
         SqliteConnection.ClearAllPools();
-        var aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
+        var stamp = (time ?? TimeProvider.System).GetUtcNow();
+        var aside = path + ".broken-" + stamp.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture);
         for (var n = 1; File.Exists(aside); n++)
         {
-            aside = path + ".broken-" + DateTime.UtcNow.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture) + "-" + n.ToString(CultureInfo.InvariantCulture);
+            aside = path + ".broken-" + stamp.ToString("yyyyMMdd'T'HHmmss'Z'", CultureInfo.InvariantCulture) + "-" + n.ToString(CultureInfo.InvariantCulture);
         }
 
         File.Move(path, aside);
@@ -231,7 +234,7 @@ public sealed partial class Outbox : IDisposable
     /// <inheritdoc />
     public void Dispose() => _connection.Dispose();
 
-    private static Outbox OpenFile(string path, bool check, bool create = true)
+    private static Outbox OpenFile(string path, bool check, TimeProvider time, bool create = true)
     {
         var connection = new SqliteConnection(new SqliteConnectionStringBuilder
         {
@@ -261,7 +264,7 @@ public sealed partial class Outbox : IDisposable
             }
 
             outbox.Execute(Schema);
-            outbox.NumberFromNow();
+            outbox.NumberFromNow(time.GetUtcNow());
             return outbox;
         }
         catch
@@ -275,7 +278,7 @@ public sealed partial class Outbox : IDisposable
     // file (one that replaced a damaged one) starts at the microseconds since 1970, past every id an earlier
     // file could have given, as no row is written in under a microsecond. Only a file that never held a row
     // is written to here: opening a used one must not wait for its lock.
-    private void NumberFromNow()
+    private void NumberFromNow(DateTimeOffset now)
     {
         using var used = _connection.CreateCommand();
         used.CommandText = "SELECT EXISTS (SELECT 1 FROM sqlite_sequence WHERE name = 'events') OR EXISTS (SELECT 1 FROM events)";
@@ -289,7 +292,7 @@ public sealed partial class Outbox : IDisposable
             INSERT INTO sqlite_sequence (name, seq) SELECT 'events', $start
             WHERE NOT EXISTS (SELECT 1 FROM sqlite_sequence WHERE name = 'events') AND NOT EXISTS (SELECT 1 FROM events)
             """;
-        start.Parameters.AddWithValue("$start", (DateTime.UtcNow - DateTime.UnixEpoch).Ticks / 10);
+        start.Parameters.AddWithValue("$start", (now - DateTimeOffset.UnixEpoch).Ticks / 10);
         start.ExecuteNonQuery();
     }
 

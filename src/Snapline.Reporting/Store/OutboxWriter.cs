@@ -34,6 +34,7 @@ public sealed class OutboxWriter : IDisposable
     private long _overflow;
     private long _trimmed;
     private readonly HashSet<int> _troublesLogged = [];
+    private readonly TimeProvider _time;
     private long _retryOpenAt;
     private bool _openFailureTold;
     private long _lostRows;
@@ -42,16 +43,17 @@ public sealed class OutboxWriter : IDisposable
     private bool _wakeClosed;
 
     /// <summary>Starts the writer thread for the outbox in <paramref name="folder"/>; the file is opened there, not here.</summary>
-    public OutboxWriter(string folder, ILogSink log)
-        : this(folder, log, start: true)
+    public OutboxWriter(string folder, ILogSink log, TimeProvider? time = null)
+        : this(folder, log, start: true, time)
     {
     }
 
     /// <summary>A writer whose thread waits for <see cref="Start"/> (tests queue a burst first).</summary>
-    internal OutboxWriter(string folder, ILogSink log, bool start)
+    internal OutboxWriter(string folder, ILogSink log, bool start, TimeProvider? time = null)
     {
         _folder = folder;
         _log = log;
+        _time = time ?? TimeProvider.System;
         _thread = new Thread(Run) { IsBackground = true, Name = "Snapline outbox writer" };
         if (start)
         {
@@ -100,12 +102,12 @@ public sealed class OutboxWriter : IDisposable
     public bool Flush(TimeSpan timeout)
     {
         var target = Interlocked.Read(ref _queued);
-        var until = DateTime.UtcNow + timeout;
+        var start = _time.GetTimestamp();
         lock (_progress)
         {
             while (_done < target)
             {
-                var left = until - DateTime.UtcNow;
+                var left = timeout - _time.GetElapsedTime(start);
                 if (left <= TimeSpan.Zero || !_thread.IsAlive)
                 {
                     return false;
@@ -214,7 +216,7 @@ public sealed class OutboxWriter : IDisposable
                 Close();
                 try
                 {
-                    var aside = Outbox.KeepAside(Outbox.PathIn(_folder));
+                    var aside = Outbox.KeepAside(Outbox.PathIn(_folder), _time);
                     _log.Write($"Reporting: the outbox was damaged ({Outbox.Reason(e)}); it is kept as {Path.GetFileName(aside)} and a fresh one started. Its events are lost.");
                     Damaged?.Invoke();
                 }
@@ -235,7 +237,7 @@ public sealed class OutboxWriter : IDisposable
 
     private Outbox? OpenOnce()
     {
-        if (_outbox is not null || Environment.TickCount64 < _retryOpenAt)
+        if (_outbox is not null || _time.GetTimestamp() < _retryOpenAt)
         {
             return _outbox;
         }
@@ -243,7 +245,7 @@ public sealed class OutboxWriter : IDisposable
         try
         {
             Directory.CreateDirectory(_folder);
-            _outbox = Outbox.Open(_folder, _log, damaged: Damaged);
+            _outbox = Outbox.Open(_folder, _log, damaged: Damaged, time: _time);
             if (PageLimit is { } pages)
             {
                 _outbox.LimitPages(pages);
@@ -254,7 +256,7 @@ public sealed class OutboxWriter : IDisposable
         catch (Exception e) when (e is SqliteException or IOException or UnauthorizedAccessException)
         {
             // Not even a fresh file could be made (a full disk, a folder gone): rows are lost until it can.
-            _retryOpenAt = Environment.TickCount64 + (long)RetryOpen.TotalMilliseconds;
+            _retryOpenAt = _time.GetTimestamp() + (long)(RetryOpen.TotalSeconds * _time.TimestampFrequency);
             if (!_openFailureTold)
             {
                 _openFailureTold = true;

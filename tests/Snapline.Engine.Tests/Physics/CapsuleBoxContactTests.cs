@@ -129,6 +129,30 @@ public class CapsuleBoxContactTests
         Assert.Equal(jitter, CapsuleContact.SphereOverlaps(Vector3.Zero, 1.2f, position - axis, position + axis, Radius));
     }
 
+    // A press target's sphere (radius 1.2) at (x, y, z) against the 4 × 1 × 2 box at the origin turned
+    // about y by `turn` degrees: over a face, past an edge, past a corner, clear of each.
+    [Theory]
+    [InlineData(0f, 1.6f, 0f, 0f)]
+    [InlineData(0f, 1.75f, 0f, 0f)]
+    [InlineData(2.9f, 1.2f, 0f, 0f)]
+    [InlineData(3.1f, 1.2f, 0f, 0f)]
+    [InlineData(2.6f, 1.1f, 1.6f, 0f)]
+    [InlineData(2.8f, 1.2f, 1.7f, 0f)]
+    [InlineData(1.5f, 0.3f, 1.9f, 30f)]
+    [InlineData(0.5f, 0f, 0f, 70f)]
+    public void A_sphere_overlaps_a_box_as_Jitter_finds(float x, float y, float z, float turn)
+    {
+        var position = new Vector3(x, y, z);
+        var rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, turn * MathF.PI / 180f);
+        var half = new Vector3(2f, 0.5f, 1f);
+        JQuaternion orientation = rotation;
+        JVector at = position;
+
+        var jitter = NarrowPhase.Overlap(new SphereShape(1.2f), new BoxShape(2f * half), JQuaternion.Identity, orientation, at, JVector.Zero);
+
+        Assert.Equal(jitter, CapsuleBoxContact.SphereOverlaps(position, 1.2f, Vector3.Zero, rotation, half));
+    }
+
     [Fact]
     public void A_stickman_dropped_beside_a_fence_lands_standing_inside_it()
     {

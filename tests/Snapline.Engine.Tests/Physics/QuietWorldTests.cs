@@ -3,9 +3,6 @@ using Snapline.Engine.Physics;
 
 namespace Snapline.Engine.Tests.Physics;
 
-// A world skips work only while no world of the process wrote anything, so these run with no other test beside them.
-[CollectionDefinition(nameof(QuietWorldTests), DisableParallelization = true)]
-[Collection(nameof(QuietWorldTests))]
 public class QuietWorldTests
 {
     // Bodies at rest are skipped while nothing was written, and whole steps once they all sleep: each
@@ -57,5 +54,41 @@ public class QuietWorldTests
         {
             Assert.True(moved.X > 0.02f, $"the push did not reach the box: {moved}");
         }
+    }
+
+    // Each world keeps its own log of changes: a crowd pushed about in one game must not make a sleeping
+    // world elsewhere in the process walk its bodies or step again.
+    [Theory]
+    [InlineData("push")]
+    [InlineData("move")]
+    [InlineData("reshape")]
+    public void Writes_in_another_world_leave_a_sleeping_world_asleep(string write)
+    {
+        var (host, _, _, _) = PhysicsScenes.BoxOnAFloorOnAStand();
+        var (other, otherStand, _, otherBox) = PhysicsScenes.BoxOnAFloorOnAStand();
+        host.StepSeconds(3f);
+        other.StepSeconds(3f);
+        var skipped = host.Platform.Physics.QuietStepsSkipped;
+
+        for (var frame = 0; frame < 60; frame++)
+        {
+            switch (write)
+            {
+                case "push":
+                    otherBox.Find<RigidBody>()!.Velocity = new Vector3(0.5f, 0, 0);
+                    break;
+                case "move":
+                    otherStand.Transform.Position += new Vector3(0, 0.001f, 0);
+                    break;
+                default:
+                    otherBox.Find<BoxCollider>()!.Size = new Vector3(1f + (frame * 0.001f));
+                    break;
+            }
+
+            other.Step();
+            host.Step();
+        }
+
+        Assert.InRange(host.Platform.Physics.QuietStepsSkipped - skipped, 99, 101);
     }
 }

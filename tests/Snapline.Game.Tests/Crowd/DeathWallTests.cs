@@ -17,7 +17,7 @@ public sealed class DeathWallTests
     public void Stickman_on_the_wall_during_the_run_ends_it_at_once_the_verdict_loses_it_again_and_the_loss_is_shown_once()
     {
         var play = GameTestHost.Play(Level());
-        var reports = new RecordingServiceClients().Install();
+        var reports = new RecordingServiceClients().Install(play.Platform);
         var list = PlaceThePieceAndRelease(play);
         var wall = play.Find("Wall");
         var contact = play.Time;

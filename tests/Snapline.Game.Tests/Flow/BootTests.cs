@@ -17,7 +17,7 @@ public class BootTests
         Assert.True(game.Manager.Sound);
         Assert.True(game.Manager.Vibrate);
         Assert.Equal("Game", game.Host.Scene.Name);
-        Assert.True(SDK.Instance!.SceneObject.Exists, "the boot object survives the scene load");
+        Assert.True(SDK.Of(game.Platform)!.SceneObject.Exists, "the boot object survives the scene load");
     }
 
     [Fact]

@@ -192,7 +192,6 @@ public sealed class PlayerLevelTests : IDisposable
 
     private (HeadlessHost Host, LevelShelf Shelf) Boot(int level)
     {
-        ServiceClients.Reset();
         var prefs = new MemoryPreferenceStore();
         prefs.Set(PrefKeys.Level, level);
         prefs.Set(PrefKeys.LevelsCount, 12);

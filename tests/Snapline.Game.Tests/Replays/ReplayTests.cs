@@ -197,9 +197,6 @@ public sealed class ReplayTests
 
     private static HeadlessHost Boot(IPreferenceStore? prefs, Action<Platform>? prepare)
     {
-        // The attribution object keeps a process-wide flag: a recording and its playback start from a fresh process's.
-        ServiceClients.Reset();
-        TenjinInit.ResetProcess();
         var host = new HeadlessHost(seed: Seed, prefs: prefs);
         GameContent.Install(host.Platform);
         prepare?.Invoke(host.Platform);

@@ -109,7 +109,7 @@ public sealed class ReportingTests : IDisposable
         GameUI.Instance!.LaunchButtonPressed();
         host.StepSeconds(6f);
 
-        Assert.False(SDK.Instance is { SceneObject.Exists: true });
+        Assert.Null(SDK.Of(host.Platform));
         Assert.Equal(["GA Fail 3"], Reports(services));
         Assert.Equal(0, services.AnalyticsInitializations);
     }
@@ -136,7 +136,7 @@ public sealed class ReportingTests : IDisposable
     {
         var services = new RecordingServiceClients();
         var play = Track(GameTestHost.PlayBeforeStart(Level(), services: services));
-        ServiceClients.AttributionApiKey = Key;
+        services.Install(play.Platform, Key);
         play.Host.Step();
         Assert.Equal(1, services.Connects);
 
@@ -182,8 +182,6 @@ public sealed class ReportingTests : IDisposable
         {
             platform.Shutdown();
         }
-
-        ServiceClients.Reset();
     }
 
     private GameTestHost Track(GameTestHost play)
@@ -197,13 +195,8 @@ public sealed class ReportingTests : IDisposable
     // The level scene on its own, as content that skips the boot scene would start it.
     private HeadlessHost LevelSceneAlone(RecordingServiceClients services)
     {
-        ServiceClients.Reset();
-        TenjinInit.ResetProcess();
-        services.Install();
-
-        // A boot object that an earlier test's host left behind would still count as existing.
-        SDK.Instance?.SceneObject.Destroy();
         var host = new HeadlessHost();
+        services.Install(host.Platform);
         _platforms.Add(host.Platform);
         GameContent.Install(host.Platform);
         host.Platform.Templates.Register(new Snapline.Engine.Scenes.DelegateTemplate("3", Level().Build));

@@ -72,6 +72,7 @@ internal sealed class GameTestHost : IDisposable
     public static GameTestHost ToLevelScene(Action<Platform>? prepare = null, float frameSeconds = 1f / 60f, int seed = 1, IPreferenceStore? prefs = null, RecordingServiceClients? services = null)
     {
         var host = new HeadlessHost(frameSeconds, seed, prefs);
+        services?.Install(host.Platform);
         GameContent.Install(host.Platform);
         prepare?.Invoke(host.Platform);
         host.Platform.Scenes.LoadNow(BootScene.Name);
@@ -85,8 +86,6 @@ internal sealed class GameTestHost : IDisposable
     /// </summary>
     public static GameTestHost Boot(IPreferenceStore? prefs = null, Action<TemplateLibrary>? templates = null, float frameSeconds = 1f / 60f, int seed = 1)
     {
-        ServiceClients.Reset();
-        TenjinInit.ResetProcess();
         var game = ToLevelScene(p => templates?.Invoke(p.Templates), frameSeconds, seed, prefs);
         game.Step();
         return game;
@@ -109,9 +108,6 @@ internal sealed class GameTestHost : IDisposable
     /// </summary>
     public static GameTestHost PlayBeforeStart(LevelBuilder? level = null, float frameSeconds = 1f / 60f, int levelNumber = 1, bool sound = true, bool vibrate = true, bool tutorial = false, int seed = 1, RecordingServiceClients? services = null)
     {
-        ServiceClients.Reset();
-        TenjinInit.ResetProcess();
-        services?.Install();
         return ToLevelScene(platform => PrepareLevel(platform, level, levelNumber, sound, vibrate, tutorial), frameSeconds, seed, services: services);
     }
 
@@ -122,7 +118,7 @@ internal sealed class GameTestHost : IDisposable
     /// </remarks>
     public static GameTestHost AtProgress(int? level = 1, int money = 0, int seed = 1, LevelBuilder? model = null)
     {
-        var services = Record();
+        var services = new RecordingServiceClients();
         var game = ToLevelScene(
             platform =>
             {
@@ -142,21 +138,14 @@ internal sealed class GameTestHost : IDisposable
     /// <summary>Opens the level scene on its own, without the boot object, and runs its first frame; the reports are recorded.</summary>
     public static GameTestHost LevelSceneAlone(int level)
     {
-        // A boot object an earlier game left behind would still count as there.
-        SDK.Instance?.SceneObject.Destroy();
-        var services = Record();
+        var services = new RecordingServiceClients();
         var host = new HeadlessHost();
+        services.Install(host.Platform);
         GameContent.Install(host.Platform);
         StoreProgress(host.Platform, level, money: 0);
         host.Platform.Scenes.LoadNow(GameScene.Name);
         host.Step();
         return new GameTestHost(host, services);
-    }
-
-    private static RecordingServiceClients Record()
-    {
-        TenjinInit.ResetProcess();
-        return new RecordingServiceClients().Install();
     }
 
     private static void PrepareLevel(Platform platform, LevelBuilder? level, int levelNumber, bool sound, bool vibrate, bool tutorial)
@@ -257,10 +246,6 @@ internal sealed class GameTestHost : IDisposable
         return int.Parse(caption["REWARD: ".Length..^1], CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Ends the game, deletes the host's own data folder and forgets the reports' clients.</summary>
-    public void Dispose()
-    {
-        Host.Dispose();
-        ServiceClients.Reset();
-    }
+    /// <summary>Ends the game and deletes the host's own data folder.</summary>
+    public void Dispose() => Host.Dispose();
 }

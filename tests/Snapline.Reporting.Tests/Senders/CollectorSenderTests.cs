@@ -36,16 +36,16 @@ public sealed class CollectorSenderTests
         using var collector = new LocalCollector();
         var settings = new ReportingSettings { AttributionUrl = collector.Url, AttributionApiKey = AttributionApiKey };
         using var services = ReportingServices.Start(settings, folder.Path, new LinesLog(), OnlyWhenAsked);
-        services.Install();
+        var clients = new Game.Services.ServiceClients();
+        services.Install(clients);
 
-        Game.Services.ServiceClients.Attribution.ClientFor(Game.Services.ServiceClients.AttributionApiKey).Connect();
+        clients.Attribution.ClientFor(clients.AttributionApiKey).Connect();
         services.Attribution.ClientFor(AttributionApiKey).Connect();
         services.OnPause(paused: true);
         Eventually(() => collector.Accepted("/").Sum(r => r.Events.Count()) == 2, "two connects");
 
         Assert.All(collector.Requests, r => Assert.Equal("Bearer " + AttributionApiKey, r.Authorization));
         Assert.All(collector.Requests.SelectMany(r => r.Events), e => Assert.Equal("connect", e.GetProperty("operation").GetString()));
-        Game.Services.ServiceClients.Reset();
     }
 
     [Theory]

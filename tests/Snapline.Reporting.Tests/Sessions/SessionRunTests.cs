@@ -13,6 +13,7 @@ using static Snapline.Reporting.Tests.Support.Reporting;
 namespace Snapline.Reporting.Tests.Sessions;
 
 /// <summary>The real game on the headless loop, its time driven through a clock, reporting its sessions to a collector on 127.0.0.1.</summary>
+[Collection(GameBootCollection.Name)]
 public sealed class SessionRunTests : IDisposable
 {
     private static readonly DateTimeOffset _launch = new(2026, 12, 24, 18, 0, 0, TimeSpan.Zero);
@@ -28,8 +29,7 @@ public sealed class SessionRunTests : IDisposable
         HeadlessHost host;
         using (var services = Start(collector, log))
         {
-            services.Install();
-            host = Boot(log);
+            host = Boot(log, services);
             void Frame(Action step)
             {
                 step();
@@ -128,22 +128,17 @@ public sealed class SessionRunTests : IDisposable
         Assert.Equal((_launch + TimeSpan.FromSeconds(42)).ToUnixTimeSeconds(), end.GetProperty("client_ts").GetInt64());
     }
 
-    public void Dispose()
-    {
-        ServiceClients.Reset();
-        TenjinInit.ResetProcess();
-        _folder.Dispose();
-    }
+    public void Dispose() => _folder.Dispose();
 
     internal static string? Category(JsonElement e) => e.GetProperty("category").GetString();
 
     internal static List<string?> Ids(IEnumerable<JsonElement> events, string category)
         => [.. events.Where(e => Category(e) == category).Select(e => e.GetProperty("event_id").GetString())];
 
-    private static HeadlessHost Boot(LinesLog log)
+    private static HeadlessHost Boot(LinesLog log, ReportingServices services)
     {
-        TenjinInit.ResetProcess();
         var host = new HeadlessHost(log: log);
+        services.Install(ServiceClients.Of(host.Platform));
         GameContent.Install(host.Platform);
         host.Platform.Scenes.LoadNow(BootScene.Name);
         return host;

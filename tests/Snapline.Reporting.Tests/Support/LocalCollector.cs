@@ -72,7 +72,9 @@ public sealed class LocalCollector : IDisposable
     public void Dispose()
     {
         Hold?.TrySetResult();
-        _listener.Stop();
+
+        // Close alone: on Unix a Stop before it frees the port and Close binds it again for a moment, which
+        // fails when a collector of a test running alongside took the port in between.
         _listener.Close();
         try
         {

@@ -1,0 +1,35 @@
+#!/usr/bin/env bash
+# The window's figures side by side in one run, under Xvfb and software OpenGL (llvmpipe):
+#   frames at 300 and 1000 stickmen with the render scale chosen and with full resolution kept,
+#   and the first drawn frame of the game beside a bare Raylib-cs window opened the same way.
+# Usage: bench/window-frames.sh [runs]   (publishes both NativeAOT builds to /tmp first)
+set -euo pipefail
+cd "$(dirname "$0")/.."
+runs=${1:-5}
+game=/tmp/snapline-aot
+bare=/tmp/snapline-bare-aot
+dotnet publish src/Snapline.Desktop -c Release -r linux-x64 -p:PublishAot=true -o "$game" >/dev/null
+dotnet publish bench/Snapline.BareWindow -c Release -r linux-x64 -p:PublishAot=true -o "$bare" >/dev/null
+data=$(mktemp -d)
+trap 'rm -rf "$data"' EXIT
+screen=(xvfb-run -a -s "-screen 0 1280x1024x24")
+echo "machine: $(nproc) cores; load: $(cut -d' ' -f1-3 /proc/loadavg)"
+
+for crowd in 300 1000; do
+  for scale in auto 1; do
+    flag=()
+    [ "$scale" = auto ] || flag=(--render-scale "$scale")
+    echo "== --stress $crowd, render scale $scale, 900 frames, vsync and cap on"
+    SNAPLINE_REPORTING=0 "${screen[@]}" "$game/Snapline" --data-dir "$data" --no-reporting --stress "$crowd" \
+      --frames 900 --stats "${flag[@]}" | grep -E "^(update|draw|frame) ms|render scale|fell behind" || true
+  done
+done
+
+echo "== first drawn frame, $runs runs each, alternating (ms after the process started)"
+for i in $(seq "$runs"); do
+  b=$("${screen[@]}" "$bare/Snapline.BareWindow" | sed -n 's/^first frame \([0-9]*\) ms.*/\1/p')
+  g=$(SNAPLINE_REPORTING=0 "${screen[@]}" "$game/Snapline" --data-dir "$data" --no-reporting --frames 3 --stats \
+      | sed -n 's/^first frame \([0-9]*\) ms.*/\1/p')
+  echo "bare $b  game $g  ratio $(awk -v g="$g" -v b="$b" 'BEGIN { printf "%.2f", g / b }')"
+done
+echo "load after: $(cut -d' ' -f1-3 /proc/loadavg)"
