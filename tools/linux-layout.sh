@@ -27,4 +27,6 @@ lay_out() {
   sed "s|^Exec=.*|Exec=$exec_line|" "$repo/packaging/linux/$app_id.desktop" > "$root/share/applications/$app_id.desktop"
   cp "$repo/packaging/linux/$app_id.metainfo.xml" "$root/share/metainfo/"
   cp -R "$repo/packaging/linux/icons" "$root/share/"
+  # Readable by everyone, whatever modes the packages shipped their native libraries with.
+  chmod -R u+rwX,go+rX,go-w "$root"
 }

@@ -88,6 +88,7 @@ public sealed class WindowLoop
             Raylib.SetTargetFPS(run.Options.Uncapped ? 0 : pace);
             keeper.Restore();
             run.CrashFacts.GlRenderer = GlInfo.Describe();
+            run.Log.WriteToFile($"Drawing with {run.CrashFacts.GlRenderer}.");
 
             audio = RaylibAudio.Open(run.Log);
             using var renderer = new FrameRenderer(run.Log, assets);
