@@ -8,6 +8,7 @@ using Snapline.Engine;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Replays;
 using Snapline.Game.Bots;
+using Snapline.Game.Flow;
 using Snapline.Game.Levels;
 
 namespace Snapline.Desktop;
@@ -33,7 +34,7 @@ public static class PlayCommand
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window, even where the last run was left fullscreen." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles); the window otherwise opens as the last run left it." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every level model, print one line per level and exit (1 on the first error)." };
-        var stress = CheckedOptions.WholeNumber("--stress", 0, ReplayHeader.MaxStress, "Drop N extra stickmen on the level, to measure a crowd.");
+        var stress = CheckedOptions.WholeNumber("--stress", 0, GameReplay.MaxStress, "Drop N extra stickmen on the level, to measure a crowd.");
         var record = CheckedOptions.File("--record", "Record this run to FILE, to play it again with --replay (the window always keeps its last runs in the data folder).");
         var replay = CheckedOptions.File("--replay", "Play a recorded run back, in the window or with --headless, and say whether it ends the same (exit 1 where it parts).");
         var renderScale = CheckedOptions.Choice("--render-scale", RenderScale.Steps[^1], _renderScales, "Draw the 3D scene at this share of the window's resolution all session (alone: the lowest), instead of choosing it from how long frames run.");

@@ -33,6 +33,21 @@ public sealed class WindowTests
         Assert.True(colours.Count >= 40, $"The screenshot looks blank: {colours.Count} distinct colours.");
     }
 
+    // A name typed on Windows, or by hand, often ends in capitals.
+    [XvfbTheory]
+    [InlineData("SHOT.PNG")]
+    [InlineData("shot.Png")]
+    public void A_screenshot_named_with_a_capital_extension_is_written_as_a_png(string name)
+    {
+        using var data = new TempFolder();
+        var screenshot = data.File(name);
+
+        var run = DesktopProgram.Run(["--data-dir", data.Path, "--fixed-dt", "--frames", "5", "--screenshot", screenshot], onVirtualScreen: true);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Equal((540, 960), (PngImage.Read(screenshot).Width, PngImage.Read(screenshot).Height));
+    }
+
     // A missing file is skipped by the lookup; one that is no font, or whose tables lie past its end, before raylib reads it.
     [XvfbTheory]
     [InlineData("missing")]

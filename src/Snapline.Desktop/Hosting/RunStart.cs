@@ -41,7 +41,7 @@ public abstract class RunStart
         try
         {
             refused = null;
-            return new PlaybackStart(new ReplayPlayback(Replay.Read(path, GameReplay.Version)));
+            return new PlaybackStart(new ReplayPlayback(GameReplay.Read(path)));
         }
         catch (ReplayFormatException e)
         {
@@ -130,7 +130,7 @@ public abstract class RunStart
     {
         public override int? Seed => playback.Replay.Header.Seed;
 
-        public override int Stress => playback.Replay.Header.Stress;
+        public override int Stress => GameReplay.Stress(playback.Replay.Header);
 
         public override bool KeepsReports => false;
 

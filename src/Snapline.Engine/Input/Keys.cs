@@ -1,16 +1,16 @@
 namespace Snapline.Engine.Input;
 
-/// <summary>The keyboard keys the game listens to, as flags so one frame's held keys fit in one value.</summary>
+/// <summary>The keyboard keys a host reads, as flags so one frame's held keys fit in one value; what each does is the game's.</summary>
 [Flags]
 public enum Keys : uint
 {
     /// <summary>No key.</summary>
     None = 0,
 
-    /// <summary>Tab: the next target.</summary>
+    /// <summary>Tab; with Shift, the usual step back through a screen's controls.</summary>
     Tab = 1 << 0,
 
-    /// <summary>Either Shift key; with Tab, the previous target.</summary>
+    /// <summary>Either Shift key.</summary>
     Shift = 1 << 1,
 
     /// <summary>Arrow left.</summary>
@@ -25,21 +25,21 @@ public enum Keys : uint
     /// <summary>Arrow down.</summary>
     Down = 1 << 5,
 
-    /// <summary>Space: holds the highlighted piece.</summary>
+    /// <summary>The space bar.</summary>
     Space = 1 << 6,
 
-    /// <summary>Enter (either one): holds the highlighted piece or presses the highlighted button.</summary>
+    /// <summary>Enter (either one).</summary>
     Enter = 1 << 7,
 
-    /// <summary>M: the sound switch.</summary>
+    /// <summary>The M key.</summary>
     M = 1 << 8,
 
-    /// <summary>Escape: pause.</summary>
+    /// <summary>Escape.</summary>
     Escape = 1 << 9,
 
     /// <summary>
-    /// No key of the keyboard: the host's own menu asked for the game's settings. The host feeds it as a
-    /// press, so a recorded run carries it like any other.
+    /// No key of the keyboard: the host's own menu asked for the settings. The host feeds it as a press,
+    /// so a recorded run carries it like any other.
     /// </summary>
     Settings = 1 << 10,
 

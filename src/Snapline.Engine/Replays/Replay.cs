@@ -14,7 +14,7 @@ namespace Snapline.Engine.Replays;
 public sealed class Replay
 {
     /// <summary>The version of the file layout this build reads and writes.</summary>
-    public const int FormatVersion = 3;
+    public const int FormatVersion = 4;
 
     /// <summary>The usual file extension.</summary>
     public const string Extension = ".snapreplay";
@@ -96,14 +96,8 @@ public sealed class Replay
             }
 
             var seed = reader.ReadInt32();
-            var stressAt = reader.Offset;
-            var stress = reader.ReadInt32();
-            if (stress is < 0 or > ReplayHeader.MaxStress)
-            {
-                throw reader.Damaged(stressAt, $"a crowd of {stress} stickmen, where a run drops 0 to {ReplayHeader.MaxStress}");
-            }
-
-            var header = new ReplayHeader(version, seed, stress, ReadStore(reader));
+            var options = ReadPairs(reader, "start options");
+            var header = new ReplayHeader(version, seed, options, ReadPairs(reader, "store entries"));
             return ReadFrames(reader, header);
         }
         catch (EndOfStreamException e)
@@ -113,16 +107,16 @@ public sealed class Replay
     }
 
     // A key of at least one byte and its value.
-    private static List<KeyValuePair<string, int>> ReadStore(ReplayReader reader)
+    private static List<KeyValuePair<string, int>> ReadPairs(ReplayReader reader, string what)
     {
-        var count = reader.ReadCount("store entries", 1 + 1 + 4);
-        var store = new List<KeyValuePair<string, int>>(count);
+        var count = reader.ReadCount(what, 1 + 1 + 4);
+        var pairs = new List<KeyValuePair<string, int>>(count);
         for (var i = 0; i < count; i++)
         {
-            store.Add(new KeyValuePair<string, int>(reader.ReadString(), reader.ReadInt32()));
+            pairs.Add(new KeyValuePair<string, int>(reader.ReadString(), reader.ReadInt32()));
         }
 
-        return store;
+        return pairs;
     }
 
     // A crash can leave half a frame at the end: the frames before it still play.

@@ -173,15 +173,20 @@ public sealed class ReplayRecorder : IDisposable
         _writer.Write(Replay.FormatVersion);
         _writer.Write(header.GameVersion);
         _writer.Write(header.Seed);
-        _writer.Write(header.Stress);
-        _writer.Write(header.Store.Count);
-        foreach (var (key, value) in header.Store)
+        WritePairs(header.Options);
+        WritePairs(header.Store);
+
+        _writer.Flush();
+    }
+
+    private void WritePairs(IReadOnlyList<KeyValuePair<string, int>> pairs)
+    {
+        _writer.Write(pairs.Count);
+        foreach (var (key, value) in pairs)
         {
             _writer.Write(key);
             _writer.Write(value);
         }
-
-        _writer.Flush();
     }
 
     private void WriteFrame(ReplayFrame frame, ReadOnlySpan<PointerChange> changes)

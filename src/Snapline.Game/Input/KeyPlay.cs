@@ -23,7 +23,6 @@ namespace Snapline.Game.Input;
 public sealed class KeyPlay : IPointerDriver
 {
     private const string DoorTag = "Door";
-    private const Keys HoldKeys = Keys.Space | Keys.Enter;
 
     // Pixels the mouse may drift while keys are in use: a hand resting on it moves less.
     private const float MouseMoveHides = 12f;
@@ -49,7 +48,7 @@ public sealed class KeyPlay : IPointerDriver
     public PointerSample Drive(Platform platform, PointerSample fed)
     {
         var keys = platform.Keys;
-        if (keys.WentDown(Keys.M) && GameUI.Instance is { IsLive: true } ui && GameManager.Instance is { IsLive: true })
+        if (keys.WentDown(KeyMeanings.SoundSwitch) && GameUI.Instance is { IsLive: true } ui && GameManager.Instance is { IsLive: true })
         {
             ui.SoundButtonClick();
         }
@@ -79,7 +78,7 @@ public sealed class KeyPlay : IPointerDriver
 
         CollectTargets(platform);
         Navigate(keys);
-        if ((keys.WentDown(HoldKeys) || keys.WentDown(PadButtons.A)) && Find(_highlighted) is { } target)
+        if ((keys.WentDown(KeyMeanings.Hold) || keys.WentDown(PadButtons.A)) && Find(_highlighted) is { } target)
         {
             IsActive = true;
             return StartHold(platform, target, fed);
@@ -146,7 +145,7 @@ public sealed class KeyPlay : IPointerDriver
 
         // A piece that snapped home is done: let go, so the highlight can move on while the key is still down.
         var snapped = _highlighted is { } held && _highlightedTarget is { IsButton: false } && !PiecePress.IsDisplaced(held);
-        if (!snapped && (keys.IsHeld(HoldKeys) || keys.IsHeld(PadButtons.A)))
+        if (!snapped && (keys.IsHeld(KeyMeanings.Hold) || keys.IsHeld(PadButtons.A)))
         {
             // A button may still be sliding in: follow it, so the release lands on it.
             if (_highlighted?.Find<Button>() is { } button && PiecePress.ButtonPoint(platform, button) is { } point)

@@ -10,6 +10,6 @@ public static class PrefKeys
     public const string Sound = "Sound";
     public const string Ftue = "FTUE";
 
-    /// <summary>Every key the game reads or writes, for hashing and copying the whole store.</summary>
+    /// <summary>The fixed keys the game reads or writes; each level's records come on top (see GameReplay.StoreKeys).</summary>
     public static IReadOnlyList<string> All { get; } = [Level, Money, LevelsCount, Vibrate, Sound, Ftue, .. PlayerSettings.Keys];
 }

@@ -14,7 +14,7 @@ using GameUI = Snapline.Game.UI.UI;
 namespace Snapline.Game.UI;
 
 /// <summary>
-/// The level select, opened by the HUD's grid key or the window's pause menu (a <see cref="Keys.LevelSelect"/>
+/// The level select, opened by the HUD's grid key or the window's pause menu (a <see cref="KeyMeanings.OpenLevelSelect"/>
 /// press the host feeds): every level reached so far in a grid that scrolls by rows, each with its best
 /// stars, the level being played marked. A tile plays its level; the progress kept never goes back.
 /// The wheel, a drag, the arrows or the D-pad scroll it; Esc, the pad's B or BACK close it.
@@ -257,7 +257,7 @@ public sealed class LevelSelect : Behaviour
     protected override void OnUpdate()
     {
         var keys = Platform.Keys;
-        if (keys.WentDown(Keys.LevelSelect))
+        if (keys.WentDown(KeyMeanings.OpenLevelSelect))
         {
             Open();
             return;
@@ -268,7 +268,7 @@ public sealed class LevelSelect : Behaviour
             return;
         }
 
-        if (keys.WentDown(Keys.Escape) || keys.WentDown(PadButtons.B))
+        if (keys.WentDown(KeyMeanings.Pause) || keys.WentDown(PadButtons.B))
         {
             Close();
             return;

@@ -14,7 +14,7 @@ using GameUI = Snapline.Game.UI.UI;
 namespace Snapline.Game.UI;
 
 /// <summary>
-/// The settings panel, opened by the HUD's gear key or the window's pause menu (a <see cref="Keys.Settings"/>
+/// The settings panel, opened by the HUD's gear key or the window's pause menu (a <see cref="KeyMeanings.OpenSettings"/>
 /// press the host feeds): effects and music volume, sound,
 /// vibration, tap to place, reduced motion, colour-blind crowds and anonymous statistics. Each change is
 /// stored at once under the panel's own keys and holds from the next frame on.
@@ -178,7 +178,7 @@ public sealed class SettingsPanel : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Platform.Keys.WentDown(Keys.Settings))
+        if (Platform.Keys.WentDown(KeyMeanings.OpenSettings))
         {
             Open();
         }

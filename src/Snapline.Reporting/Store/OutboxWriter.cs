@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 using Microsoft.Data.Sqlite;
 using Snapline.Engine.Logging;
 
@@ -102,12 +103,13 @@ public sealed class OutboxWriter : IDisposable
     public bool Flush(TimeSpan timeout)
     {
         var target = Interlocked.Read(ref _queued);
-        var start = _time.GetTimestamp();
+        // A bound on waiting for a thread, so on the real monotonic clock: a clock a test holds still must not make it endless.
+        var start = Stopwatch.GetTimestamp();
         lock (_progress)
         {
             while (_done < target)
             {
-                var left = timeout - _time.GetElapsedTime(start);
+                var left = timeout - Stopwatch.GetElapsedTime(start);
                 if (left <= TimeSpan.Zero || !_thread.IsAlive)
                 {
                     return false;

@@ -78,7 +78,7 @@ public sealed class ReplayPlaybackTests
         var stream = new MemoryStream();
         var host = new HeadlessHost();
         Build(host.Platform);
-        var recorder = new ReplayRecorder(stream, new ReplayHeader(Version, 1, 0, []));
+        var recorder = new ReplayRecorder(stream, new ReplayHeader(Version, 1, [], []));
         host.Recorder = recorder;
         for (var frame = 1; frame <= Frames; frame++)
         {

@@ -14,8 +14,11 @@ public sealed class ReplayReaderTests
     // Magic, format, then the version's one-byte length and its text.
     private const int VersionAt = 12;
     private const int SeedAt = VersionAt + 1 + 10;
-    private const int StressAt = SeedAt + 4;
-    private const int StoreCountAt = StressAt + 4;
+    private const int OptionsCountAt = SeedAt + 4;
+    private const int FirstOptionAt = OptionsCountAt + 4;
+
+    // One start option, "Crowd": a length, 5 bytes, a value.
+    private const int StoreCountAt = FirstOptionAt + (1 + 5 + 4);
     private const int FirstKeyAt = StoreCountAt + 4;
 
     private static readonly byte[] _file = Record();
@@ -29,12 +32,12 @@ public sealed class ReplayReaderTests
     [InlineData("version length ff ff ff ff ff 01", "damaged at byte 12: a text length runs past five bytes")]
     [InlineData("version length ff ff ff ff 0f", "damaged at byte 12: a text of 4294967295 bytes, where at most 256 are written")]
     [InlineData("version not UTF-8", "damaged at byte 12: a text that is not UTF-8")]
-    [InlineData("crowd 0x7FFFFFFF", "damaged at byte 27: a crowd of 2147483647 stickmen, where a run drops 0 to 10000")]
-    [InlineData("crowd one past the command line's", "damaged at byte 27: a crowd of 10001 stickmen")]
-    [InlineData("crowd -1", "damaged at byte 27: a crowd of -1 stickmen")]
-    [InlineData("store count 0x7FFFFFFF", "damaged at byte 31: 2147483647 store entries, where the ")]
-    [InlineData("store key length ff ff ff ff ff 01", "damaged at byte 35: a text length runs past five bytes")]
-    [InlineData("frame record of an unknown kind", "damaged at byte 55: a record of kind 7, where a frame (1) or the end (2) was expected")]
+    [InlineData("options count 0x7FFFFFFF", "damaged at byte 27: 2147483647 start options, where the ")]
+    [InlineData("options count -1", "damaged at byte 27: -1 start options")]
+    [InlineData("option key length ff ff ff ff ff 01", "damaged at byte 31: a text length runs past five bytes")]
+    [InlineData("store count 0x7FFFFFFF", "damaged at byte 41: 2147483647 store entries, where the ")]
+    [InlineData("store key length ff ff ff ff ff 01", "damaged at byte 45: a text length runs past five bytes")]
+    [InlineData("frame record of an unknown kind", "damaged at byte 65: a record of kind 7, where a frame (1) or the end (2) was expected")]
     [InlineData("frame time NaN", "damaged at byte {frame 2}: a frame of NaN s, where a frame lasts 0 to 0.1 s")]
     [InlineData("frame time 1e30", "a frame of 1E+30 s")]
     [InlineData("screen width 0", "damaged at byte {frame 2}: a screen of 0 × 1920 pixels")]
@@ -60,7 +63,7 @@ public sealed class ReplayReaderTests
         var replay = Replay.Read(new MemoryStream(_file), "run.snapreplay", Version);
 
         Assert.Equal(Frames, replay.Frames.Count);
-        Assert.Equal(ReplayHeader.MaxStress, replay.Header.Stress);
+        Assert.Equal([new("Crowd", 7)], replay.Header.Options);
         Assert.Equal(2, replay.Header.Store.Count);
         Assert.NotNull(replay.FinalHashes);
     }
@@ -92,7 +95,7 @@ public sealed class ReplayReaderTests
     [Fact]
     public void A_cut_inside_the_header_names_the_byte_where_it_ends()
     {
-        var error = Assert.Throws<ReplayFormatException>(() => Replay.Read(new MemoryStream(_file[..(StressAt + 2)]), "run.snapreplay", Version));
+        var error = Assert.Throws<ReplayFormatException>(() => Replay.Read(new MemoryStream(_file[..(OptionsCountAt + 2)]), "run.snapreplay", Version));
 
         Assert.Equal("run.snapreplay ends inside its header, at byte 29.", error.Message);
     }
@@ -101,7 +104,7 @@ public sealed class ReplayReaderTests
     public void A_version_with_a_line_break_is_quoted_on_one_line()
     {
         var stream = new MemoryStream();
-        using (var recorder = new ReplayRecorder(stream, new ReplayHeader("9.9\nrm -rf", 1, 0, [])))
+        using (var recorder = new ReplayRecorder(stream, new ReplayHeader("9.9\nrm -rf", 1, [], [])))
         {
             recorder.Finish([]);
         }
@@ -144,15 +147,14 @@ public sealed class ReplayReaderTests
             case "version not UTF-8":
                 file[VersionAt + 1] = 0xFF;
                 break;
-            case "crowd 0x7FFFFFFF":
-                BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(StressAt), int.MaxValue);
+            case "options count 0x7FFFFFFF":
+                BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(OptionsCountAt), int.MaxValue);
                 break;
-            case "crowd one past the command line's":
-                BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(StressAt), ReplayHeader.MaxStress + 1);
+            case "options count -1":
+                BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(OptionsCountAt), -1);
                 break;
-            case "crowd -1":
-                BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(StressAt), -1);
-                break;
+            case "option key length ff ff ff ff ff 01":
+                return [.. file[..FirstOptionAt], 0xFF, 0xFF, 0xFF, 0xFF, 0xFF, 0x01, .. file[(FirstOptionAt + 1)..]];
             case "store count 0x7FFFFFFF":
                 BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(StoreCountAt), int.MaxValue);
                 break;
@@ -195,7 +197,7 @@ public sealed class ReplayReaderTests
         host.Platform.Pointer.ScreenWidth = 1080;
         host.Platform.Pointer.ScreenHeight = 1920;
         var stream = new MemoryStream();
-        var recorder = new ReplayRecorder(stream, new ReplayHeader(Version, 5, ReplayHeader.MaxStress, [new("Level", 3), new("Money", 40)]));
+        var recorder = new ReplayRecorder(stream, new ReplayHeader(Version, 5, [new("Crowd", 7)], [new("Level", 3), new("Money", 40)]));
         host.Recorder = recorder;
         host.Step(Frames);
         recorder.Finish([new ReplayHash("store", 0x1234)]);

@@ -8,7 +8,7 @@ public sealed class ReplayRecorderDiskTests
 {
     private const string Version = "0.1.0+test";
 
-    private static readonly ReplayHeader _header = new(Version, 7, 0, [new("Level", 3), new("Money", 40)]);
+    private static readonly ReplayHeader _header = new(Version, 7, [], [new("Level", 3), new("Money", 40)]);
 
     // Room for nothing, for part of the header, for all but its last byte; written straight or through a
     // buffer that tries the same bytes again when it is closed (as a FileStream does).

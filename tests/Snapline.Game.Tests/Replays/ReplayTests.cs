@@ -93,6 +93,7 @@ public sealed class ReplayTests
     [InlineData(0, (byte)'X', "run.snapreplay is not a Snapline replay.")]
     [InlineData(8, (byte)1, "run.snapreplay is a replay of format 1")]
     [InlineData(8, (byte)2, "run.snapreplay is a replay of format 2")]
+    [InlineData(8, (byte)3, "run.snapreplay is a replay of format 3")]
     public void A_file_of_another_format_is_refused_in_one_line(int offset, byte value, string message)
     {
         var file = Record(host => host.Step(10)).File;
@@ -108,7 +109,7 @@ public sealed class ReplayTests
     public void A_file_of_another_game_version_is_refused_in_one_line()
     {
         var stream = new MemoryStream();
-        using (var recorder = new ReplayRecorder(stream, new ReplayHeader("0.9-old", Seed, 0, [])))
+        using (var recorder = new ReplayRecorder(stream, new ReplayHeader("0.9-old", Seed, [], [])))
         {
             recorder.Finish([]);
         }
@@ -117,6 +118,24 @@ public sealed class ReplayTests
 
         Assert.Equal($"old.snapreplay was recorded by Snapline 0.9-old; this is Snapline {GameReplay.Version}, which cannot play it back exactly.", error.Message);
     }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(GameReplay.MaxStress + 1)]
+    [InlineData(int.MaxValue)]
+    public void A_replay_asking_for_a_crowd_no_run_drops_is_refused_in_one_line(int stress)
+    {
+        var error = Assert.Throws<ReplayFormatException>(() => GameReplay.Read(new MemoryStream(WithStress(stress)), "run.snapreplay"));
+
+        Assert.Equal($"run.snapreplay asks for a crowd of {stress} stickmen, where a run drops 0 to 10000.", error.Message);
+    }
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(GameReplay.MaxStress)]
+    public void The_crowd_a_run_dropped_is_read_back_from_its_replay(int stress)
+        => Assert.Equal(stress, GameReplay.Stress(GameReplay.Read(new MemoryStream(WithStress(stress)), "run.snapreplay").Header));
 
     [Fact]
     public void A_run_that_never_ended_still_plays_and_says_it_has_nothing_to_compare()
@@ -309,5 +328,18 @@ public sealed class ReplayTests
 
             return inner.Drive(platform, fed);
         }
+    }
+
+    private static byte[] WithStress(int stress)
+    {
+        using var host = new HeadlessHost();
+        var header = GameReplay.Header(host.Platform) with { Options = [new("stress", stress)] };
+        var stream = new MemoryStream();
+        using (var recorder = new ReplayRecorder(stream, header))
+        {
+            recorder.Finish([]);
+        }
+
+        return stream.ToArray();
     }
 }

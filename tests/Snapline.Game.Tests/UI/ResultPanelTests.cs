@@ -172,6 +172,24 @@ public sealed class ResultPanelTests
         Assert.Equal(2, game.Host.Log.Count("Level = 3"));
     }
 
+    [Fact]
+    public void Entering_again_mid_glide_stops_the_earlier_glide()
+    {
+        using var game = GameTestHost.AtProgress(level: 3);
+        GameTestHost.Ui.CallToShowGameOverDelay(0.1f);
+        game.StepSeconds(0.5f);
+        var panel = GameTestHost.Ui._gameOverPanel!;
+        var bottom = panel._bottomGroupElements!;
+        Assert.InRange(bottom.LocalPosition.Y, OverlayPanels.BottomGroupPosition.Y - 1900, OverlayPanels.BottomGroupPosition.Y - 100);
+
+        // From inside a frame, as the game enters, so the earlier glide would step after the new one.
+        panel.CallLater(panel.Init, 0f);
+        game.Host.Step();
+
+        Assert.InRange(bottom.LocalPosition.Y, OverlayPanels.BottomGroupPosition.Y - PanelEntrance.Offset, OverlayPanels.BottomGroupPosition.Y - PanelEntrance.Offset + 50);
+        Assert.InRange(panel._topGroupElements!.LocalPosition.Y, OverlayPanels.TopGroupPosition.Y + PanelEntrance.Offset - 50, OverlayPanels.TopGroupPosition.Y + PanelEntrance.Offset);
+    }
+
     // Two pieces, so one stays out; the wall stands far from the lift, so only the test's contact reaches it.
     private static LevelBuilder TwoGapLevel() => new LevelBuilder()
         .Piece("Piece1", new Vector3(-1f, 0.5f, 3f), p => p._up = true)

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using Microsoft.Extensions.Time.Testing;
 using Snapline.Game.Services;
 using Snapline.Reporting.Store;
 using Snapline.Reporting.Tests.Support;
@@ -9,14 +10,16 @@ namespace Snapline.Reporting.Tests.Senders;
 /// <summary>The GameAnalytics sender against a real collector on 127.0.0.1.</summary>
 public sealed class GameAnalyticsSenderTests
 {
+    private static readonly DateTimeOffset _start = new(2026, 12, 25, 12, 0, 0, TimeSpan.Zero);
+
     [Fact]
-    public void Events_arrive_once_each_in_order_after_init_gzipped_and_signed_with_the_session_fields()
+    public async Task Events_arrive_once_each_in_order_after_init_gzipped_and_signed_with_the_session_fields()
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector(SecretKey);
         var log = new LinesLog();
         string installId;
-        using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, log, Fast))
+        using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, log, Driven, new FakeTimeProvider(DateTimeOffset.UtcNow)))
         {
             installId = services.Recorder!.Install.InstallId;
             var analytics = services.Analytics;
@@ -25,7 +28,8 @@ public sealed class GameAnalyticsSenderTests
             analytics.AddProgressionEvent(ProgressionStatus.Complete, "3");
             analytics.AddProgressionEvent(ProgressionStatus.Start, "4");
             analytics.AddProgressionEvent(ProgressionStatus.Fail, "4");
-            Eventually(() => EventsReceived(collector).Count == 5, "five events");
+            Assert.True(await SendNow(services));
+            Assert.Equal(5, EventsReceived(collector).Count);
         }
 
         var requests = collector.Requests;
@@ -58,21 +62,31 @@ public sealed class GameAnalyticsSenderTests
     [InlineData(500)]
     [InlineData(503)]
     [InlineData(429)]
-    public void A_service_failing_three_times_then_accepting_gets_every_event_exactly_once(int failure)
+    public async Task A_service_failing_three_times_then_accepting_gets_every_event_exactly_once(int failure)
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector(SecretKey, 200, failure, failure, failure);
         var log = new LinesLog();
+        var clock = new FakeTimeProvider(_start);
         Snapline.Reporting.Senders.BatchSender sender;
-        using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, log, Fast))
+        using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, log, Driven, clock))
         {
             for (var level = 1; level <= 6; level++)
             {
                 services.Analytics.AddProgressionEvent(ProgressionStatus.Start, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
 
-            Eventually(() => EventsReceived(collector).Count == 6, "six events");
+            // The clock stands still until moved: each try is one awaited pass, each wait one step of the clock.
             sender = services.Senders[0];
+            for (var attempt = 1; attempt <= 3; attempt++)
+            {
+                Assert.False(attempt == 1 ? await SendNow(services) : await sender.SendPendingAsync(CancellationToken.None));
+                Assert.Equal(attempt, sender.Failures);
+                clock.SetUtcNow(sender.NextTry);
+            }
+
+            Assert.True(await sender.SendPendingAsync(CancellationToken.None));
+            Assert.Equal(6, EventsReceived(collector).Count);
         }
 
         Assert.Equal(0, sender.Failures);
@@ -83,18 +97,24 @@ public sealed class GameAnalyticsSenderTests
     }
 
     [Fact]
-    public void A_service_that_is_down_leaves_the_events_in_the_outbox_for_the_next_run_to_send()
+    public async Task A_service_that_is_down_leaves_the_events_in_the_outbox_for_the_next_run_to_send()
     {
         using var folder = new TempFolder();
         var log = new LinesLog();
         var down = new Uri($"http://127.0.0.1:{LocalCollector.FreePort()}/");
+        var clock = new FakeTimeProvider(_start);
         string firstSession;
-        using (var services = ReportingServices.Start(GameAnalytics(down), folder.Path, log, Fast))
+        using (var services = ReportingServices.Start(GameAnalytics(down), folder.Path, log, Driven, clock))
         {
             firstSession = services.Recorder!.SessionId;
             services.Analytics.AddProgressionEvent(ProgressionStatus.Start, "1");
             services.Analytics.AddProgressionEvent(ProgressionStatus.Fail, "1");
-            Eventually(() => services.Senders[0].Failures >= 2, "two failed tries");
+            var sender = services.Senders[0];
+            Assert.False(await SendNow(services));
+            Assert.Equal(_start + Driven.FirstBackoff, sender.NextTry);
+            clock.SetUtcNow(sender.NextTry);
+            Assert.False(await sender.SendPendingAsync(CancellationToken.None));
+            Assert.Equal(2, sender.Failures);
         }
 
         Assert.Equal(1, log.Count("GameAnalytics could not take"));
@@ -104,10 +124,11 @@ public sealed class GameAnalyticsSenderTests
         }
 
         using var collector = new LocalCollector(SecretKey);
-        using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, log, Fast))
+        using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, log, Driven, clock))
         {
             services.Analytics.AddProgressionEvent(ProgressionStatus.Start, "1");
-            Eventually(() => EventsReceived(collector).Count == 3, "the kept events and the new one");
+            Assert.True(await SendNow(services));
+            Assert.Equal(3, EventsReceived(collector).Count);
         }
 
         var events = EventsReceived(collector);
@@ -117,20 +138,20 @@ public sealed class GameAnalyticsSenderTests
     }
 
     [Fact]
-    public void A_batch_refused_as_malformed_is_dropped_with_one_log_line_and_nothing_else()
+    public async Task A_batch_refused_as_malformed_is_dropped_with_one_log_line_and_nothing_else()
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector(SecretKey, 200, 400);
         var log = new LinesLog();
-        using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, log, OnlyWhenAsked with { BatchRows = 2 }))
+        using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, log, Driven with { BatchRows = 2 }, new FakeTimeProvider(_start)))
         {
             for (var level = 1; level <= 6; level++)
             {
                 services.Analytics.AddProgressionEvent(ProgressionStatus.Start, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
 
-            services.OnPause(paused: true);
-            Eventually(() => EventsReceived(collector).Count == 4, "the four events after the refused batch");
+            Assert.True(await SendNow(services));
+            Assert.Equal(4, EventsReceived(collector).Count);
         }
 
         Assert.Equal(["Start:3", "Start:4", "Start:5", "Start:6"], EventsReceived(collector).Select(e => e.GetProperty("event_id").GetString()));
@@ -139,26 +160,33 @@ public sealed class GameAnalyticsSenderTests
     }
 
     [Fact]
-    public void A_backlog_larger_than_one_request_is_split_every_request_within_the_limit()
+    public async Task A_backlog_larger_than_one_request_is_split_every_request_within_the_limit()
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector(SecretKey);
         var limit = 700;
-        using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, new LinesLog(), OnlyWhenAsked with { MaxRequestBytes = limit }))
+        using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, new LinesLog(), Driven with { MaxRequestBytes = limit }, new FakeTimeProvider(_start)))
         {
             for (var level = 1; level <= 300; level++)
             {
                 services.Analytics.AddProgressionEvent(ProgressionStatus.Complete, level.ToString(System.Globalization.CultureInfo.InvariantCulture));
             }
 
-            services.OnPause(paused: true);
-            Eventually(() => EventsReceived(collector).Count == 300, "300 events");
+            Assert.True(await SendNow(services));
+            Assert.Equal(300, EventsReceived(collector).Count);
         }
 
         var requests = collector.Accepted("/events").ToList();
         Assert.True(requests.Count > 2, $"{requests.Count} requests");
         Assert.All(requests, r => Assert.InRange(r.BodyBytes, 1, limit));
         Assert.Equal(Enumerable.Range(1, 300).Select(i => $"Complete:{i}"), EventsReceived(collector).Select(e => e.GetProperty("event_id").GetString()));
+    }
+
+    // What a pause does, awaited: the queued rows written, then one pass of the sender.
+    private static async Task<bool> SendNow(ReportingServices services)
+    {
+        Assert.True(services.Writer!.Flush(TimeSpan.FromSeconds(10)));
+        return await services.Senders[0].SendPendingAsync(CancellationToken.None);
     }
 
     private static List<JsonElement> EventsReceived(LocalCollector collector) => [.. collector.Accepted("/events").SelectMany(r => r.Events)];

@@ -18,6 +18,12 @@ internal static class Reporting
         MaxBackoff = TimeSpan.FromMilliseconds(80),
     };
 
+    /// <summary>
+    /// The game's own backoff, on a clock the test moves: the loop's interval never comes, so every send is a
+    /// pass the test awaits and every wait a step of the clock, and a broken sender fails at once.
+    /// </summary>
+    public static readonly SenderTiming Driven = new() { Interval = TimeSpan.FromDays(1) };
+
     /// <summary>Sends only when poked or at quit.</summary>
     public static readonly SenderTiming OnlyWhenAsked = Fast with { Interval = TimeSpan.FromHours(1) };
 
