@@ -41,6 +41,8 @@ public static class PlayCommand
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync and the frame cap off, so that --stats measures whole frames." };
         var noReporting = new Option<bool>("--no-reporting") { Description = "Report nothing: no event is kept or sent (also SNAPLINE_REPORTING=0)." };
         var events = new Option<bool>("--events") { Description = "Print the events waiting to be sent, one JSON line each, and exit." };
+        var summary = new Option<bool>("--summary") { Description = "With --events: print per level the starts, completions, fails and the median time to close the fence instead." };
+        var html = CheckedOptions.File("--html", "With --events --summary: also write the summary as one HTML page with a bar chart to FILE.");
         var tweenGallery = new Option<bool>("--tween-gallery") { Description = "Show the tween gallery (one tween of every family on labelled objects) instead of the game." };
         var settings = new Option<bool>("--settings") { Description = "Open the settings panel as the first level comes on screen." };
         var reducedMotion = new Option<bool>("--reduced-motion") { Description = "Play this session with reduced motion on, whatever the settings panel stored." };
@@ -51,12 +53,22 @@ public static class PlayCommand
         var root = new RootCommand("Snapline: hold the border pieces until they snap home, then send the stickmen across.")
         {
             dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress, record, replay, levels,
-            uncapped, noReporting, events, tweenGallery, settings, reducedMotion, colourBlind, window,
+            uncapped, noReporting, events, summary, html, tweenGallery, settings, reducedMotion, colourBlind, window,
             renderScale,
         };
         root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
         root.Validators.Add(r =>
         {
+            if (r.GetValue(summary) && !r.GetValue(events))
+            {
+                r.AddError("--summary sums up the events: use it with --events.");
+            }
+
+            if (r.GetResult(html) is not null && !r.GetValue(summary))
+            {
+                r.AddError("--html writes the summary: use it with --events --summary.");
+            }
+
             if (r.GetValue(windowed) && r.GetValue(fullscreen))
             {
                 r.AddError("--windowed and --fullscreen exclude each other.");
@@ -97,7 +109,7 @@ public static class PlayCommand
 
             if (result.GetValue(events))
             {
-                return WritingOut(() => EventsCommand.Run(result.GetValue(dataDir), Console.Out, Console.Error));
+                return WritingOut(() => EventsCommand.Run(result.GetValue(dataDir), Console.Out, Console.Error, result.GetValue(summary), result.GetValue(html)));
             }
 
             var options = new PlayOptions

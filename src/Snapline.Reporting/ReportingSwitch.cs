@@ -114,7 +114,7 @@ public sealed class ReportingSwitch : IAppEventsClient, IGameAnalyticsClient, IA
     public void AddResourceEvent(ResourceFlow flow, string currency, float amount, string itemType, string itemId) => _services.Analytics.AddResourceEvent(flow, currency, amount, itemType, itemId);
 
     /// <inheritdoc />
-    public void AddDesignEvent(string eventId, float value) => _services.Analytics.AddDesignEvent(eventId, value);
+    public void KeepMeasure(string name, float value) => _services.Analytics.KeepMeasure(name, value);
 
     /// <inheritdoc />
     public void AddErrorEvent(ErrorSeverity severity, string message) => _services.Analytics.AddErrorEvent(severity, message);

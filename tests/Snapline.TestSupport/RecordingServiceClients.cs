@@ -19,7 +19,7 @@ public sealed class RecordingServiceClients : IAppEventsClient, IGameAnalyticsCl
 
     /// <summary>
     /// The session model's events, apart from <see cref="Events"/>: "resource Source:Coins:Reward:LevelComplete 60",
-    /// "design Fence:Closed:1 4.2", "error Warning message" and "dimension keys".
+    /// "measure Fence:Closed:1 4.2", "error Warning message" and "dimension keys".
     /// </summary>
     public IReadOnlyList<string> SessionEvents => _sessionEvents;
 
@@ -70,7 +70,7 @@ public sealed class RecordingServiceClients : IAppEventsClient, IGameAnalyticsCl
         => _sessionEvents.Add(FormattableString.Invariant($"resource {flow}:{currency}:{itemType}:{itemId} {amount}"));
 
     /// <inheritdoc />
-    public void AddDesignEvent(string eventId, float value) => _sessionEvents.Add(FormattableString.Invariant($"design {eventId} {value:F2}"));
+    public void KeepMeasure(string name, float value) => _sessionEvents.Add(FormattableString.Invariant($"measure {name} {value:F2}"));
 
     /// <inheritdoc />
     public void AddErrorEvent(ErrorSeverity severity, string message) => _sessionEvents.Add($"error {severity} {message}");

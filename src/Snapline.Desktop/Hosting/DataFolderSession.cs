@@ -8,6 +8,7 @@ using Snapline.Game.Levels.Format;
 using Snapline.Game.Progress;
 using Snapline.Game.Services;
 using Snapline.Reporting;
+using Snapline.Reporting.Sessions;
 using Snapline.Reporting.Settings;
 
 namespace Snapline.Desktop.Hosting;
@@ -121,7 +122,8 @@ public sealed class DataFolderSession
             prefs.Hold(PlayerSettings.SendStatistics, 0);
         }
 
-        _reporting = new ReportingSwitch(settings, Folder, Log, sending: keep && PlayerSettings.IsOn(prefs, PlayerSettings.SendStatistics), turnable: keep, time: Time);
+        var sessions = keep ? new SessionOptions { Timeout = settings.SessionTimeout } : null;
+        _reporting = new ReportingSwitch(settings, Folder, Log, sending: keep && PlayerSettings.IsOn(prefs, PlayerSettings.SendStatistics), turnable: keep, time: Time, sessions: sessions);
         // The hash stands in front of the switch, so what a replay reports is hashed whether it is sent or not.
         var hash = new ReportHash(_reporting, _reporting, _reporting);
         ServiceClients.Of(platform).Use(hash, hash, hash, _reporting.AttributionApiKey, _reporting);

@@ -102,6 +102,11 @@ public sealed class GameRun
         }
 
         ReportHash = _session.StartReporting(Platform, prefs, Options.NoReporting, _start.KeepsReports);
+        if (_saved?.FoundDamaged is { } damage)
+        {
+            ServiceClients.Of(Platform).Analytics.AddErrorEvent(ErrorSeverity.Warning, damage);
+        }
+
         Levels = GameContent.Boot(Platform, levels);
         LogLevelErrors();
 
@@ -178,6 +183,7 @@ public sealed class GameRun
             foreach (var error in errors)
             {
                 Log.Write($"Level file not loaded: {error.Line}");
+                ServiceClients.Of(Platform).Analytics.AddErrorEvent(ErrorSeverity.Warning, "a level file was refused: " + error.Line);
             }
 
             _errorsLogged = errors.Count;

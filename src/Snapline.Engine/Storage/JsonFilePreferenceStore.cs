@@ -67,6 +67,12 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
     /// <summary>Whether the last save failed because the disk is full; the next flush tries again.</summary>
     public bool WaitingForRoom { get; private set; }
 
+    /// <summary>
+    /// What was wrong with the file when it was opened, in a few words without its path ("it did not parse",
+    /// "it held values out of range"), or null when it read as written.
+    /// </summary>
+    public string? FoundDamaged { get; private set; }
+
     /// <inheritdoc />
     public bool Has(string key) => _values.ContainsKey(key);
 
@@ -243,6 +249,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
             return;
         }
 
+        FoundDamaged = "the progress file held values that were not valid; they were read as the nearest valid ones";
         var copy = KeepCopy("as-found");
         var named = mended.Count > NamedInOneLine
             ? string.Join(", ", mended.Take(NamedInOneLine)) + $" and {mended.Count - NamedInOneLine} more"
@@ -295,6 +302,7 @@ public sealed class JsonFilePreferenceStore : IPreferenceStore
 
     private void MoveAside(string reason)
     {
+        FoundDamaged = "the progress file could not be read; the game started as on a first launch";
         var aside = Aside("corrupt", (from, to) => File.Move(from, to, overwrite: false));
         if (aside is null)
         {

@@ -18,8 +18,11 @@ public interface IGameAnalyticsClient
     {
     }
 
-    /// <summary>A measurement of the game's own, named by colon-separated parts, with its value.</summary>
-    void AddDesignEvent(string eventId, float value)
+    /// <summary>
+    /// A measurement of the game's own ("Fence:Closed:3" and its seconds), kept on this machine for the
+    /// player's summary of play and never sent.
+    /// </summary>
+    void KeepMeasure(string name, float value)
     {
     }
 

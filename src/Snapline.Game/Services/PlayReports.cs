@@ -7,12 +7,12 @@ namespace Snapline.Game.Services;
 
 /// <summary>
 /// Reports what the game measures beside the progression events: the seconds each level took until its fence
-/// was closed (a design event "Fence:Closed:N"), and the input the player used last (the first custom
-/// dimension: "mouse", "keys" or "pad"). Sits on the boot object, so it lives through every level.
+/// was closed ("Fence:Closed:N", kept for the summary of play), and the input the player used last (the first
+/// custom dimension: "mouse", "keys" or "pad"). Sits on the boot object, so it lives through every level.
 /// </summary>
 public sealed class PlayReports : Behaviour
 {
-    /// <summary>The design event's id before the level number.</summary>
+    /// <summary>The measure's name before the level number.</summary>
     public const string FenceClosed = "Fence:Closed:";
 
     private const Keys GameKeys = ~Keys.Settings;
@@ -64,7 +64,7 @@ public sealed class PlayReports : Behaviour
         {
             _fenceReported = true;
             var seconds = (float)(Platform.Clock.Time - _levelStartedAt);
-            ServiceClients.Of(Platform).Analytics.AddDesignEvent(FenceClosed + manager.Level.ToString(CultureInfo.InvariantCulture), seconds);
+            ServiceClients.Of(Platform).Analytics.KeepMeasure(FenceClosed + manager.Level.ToString(CultureInfo.InvariantCulture), seconds);
         }
     }
 }

@@ -74,7 +74,7 @@ public sealed class ReportHash : IAppEventsClient, IGameAnalyticsClient, IAttrib
     public void AddResourceEvent(ResourceFlow flow, string currency, float amount, string itemType, string itemId) => _analytics.AddResourceEvent(flow, currency, amount, itemType, itemId);
 
     /// <inheritdoc />
-    public void AddDesignEvent(string eventId, float value) => _analytics.AddDesignEvent(eventId, value);
+    public void KeepMeasure(string name, float value) => _analytics.KeepMeasure(name, value);
 
     /// <inheritdoc />
     public void AddErrorEvent(ErrorSeverity severity, string message) => _analytics.AddErrorEvent(severity, message);

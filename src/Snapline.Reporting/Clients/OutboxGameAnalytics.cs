@@ -5,9 +5,10 @@ using Snapline.Reporting.Store;
 namespace Snapline.Reporting.Clients;
 
 /// <summary>
-/// The game-analytics client of the desktop: every call becomes an outbox row. Resource, design and error
-/// events and the custom dimension belong to the session model; without one only the initialisation and
-/// the progression events are kept, as they always were.
+/// The game-analytics client of the desktop: every call becomes an outbox row. Resource and error events,
+/// the custom dimension and the game's own measures belong to the session model; without one only the
+/// initialisation and the progression events are kept, as they always were. Measures go to the outbox's
+/// local rows, which no sender reads.
 /// </summary>
 public sealed class OutboxGameAnalytics(EventRecorder recorder, SessionModel? sessions = null) : IGameAnalyticsClient
 {
@@ -28,11 +29,11 @@ public sealed class OutboxGameAnalytics(EventRecorder recorder, SessionModel? se
     }
 
     /// <inheritdoc />
-    public void AddDesignEvent(string eventId, float value)
+    public void KeepMeasure(string name, float value)
     {
         if (sessions is not null)
         {
-            recorder.Record(OutboxClients.GameAnalytics, OutboxOperations.Design, name: eventId, valueToSum: value);
+            recorder.Record(OutboxClients.Local, OutboxOperations.Measure, name: name, valueToSum: value);
         }
     }
 

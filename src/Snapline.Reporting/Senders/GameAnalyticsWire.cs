@@ -46,7 +46,7 @@ public static class GameAnalyticsWire
     /// <summary>
     /// The events request's JSON array: an initialisation or a later session start opens a session (category
     /// "user"), a progression event becomes category "progression" with event_id "Status:progression", and the
-    /// session end, error, resource and design rows their own categories. Every client_ts is the row's time
+    /// session end, error and resource rows their own categories. Every client_ts is the row's time
     /// moved by <paramref name="clockOffsetSeconds"/>, the service's clock minus this machine's.
     /// </summary>
     public static byte[] Events(IReadOnlyList<OutboxRow> rows, long clockOffsetSeconds = 0)
@@ -90,11 +90,6 @@ public static class GameAnalyticsWire
                 json.WriteString("category", "resource");
                 json.WriteString("event_id", row.Name);
                 json.WriteNumber("amount", row.ValueToSum ?? 0);
-                break;
-            case OutboxOperations.Design:
-                json.WriteString("category", "design");
-                json.WriteString("event_id", row.Name);
-                json.WriteNumber("value", row.ValueToSum ?? 0);
                 break;
             default:
                 json.WriteString("category", "user");

@@ -11,4 +11,7 @@ public static class OutboxClients
 
     /// <summary>The install-attribution client.</summary>
     public const string Attribution = "attribution";
+
+    /// <summary>Rows kept on this machine for the summary of play; no sender reads them.</summary>
+    public const string Local = "local";
 }

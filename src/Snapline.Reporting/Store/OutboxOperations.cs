@@ -30,6 +30,6 @@ public static class OutboxOperations
     /// <summary>A resource event: its event id in the name, its amount as the value.</summary>
     public const string Resource = "resource";
 
-    /// <summary>A design event: its event id in the name, its value as the value.</summary>
-    public const string Design = "design";
+    /// <summary>A measure of the game's own, kept for the summary: its name in the name, its value as the value.</summary>
+    public const string Measure = "measure";
 }

@@ -7,6 +7,7 @@ using Snapline.Game.Content.Scenes;
 using Snapline.Game.Flow;
 using Snapline.Game.Services;
 using Snapline.Reporting.Sessions;
+using Snapline.Reporting.Store;
 using Snapline.Reporting.Tests.Support;
 using static Snapline.Reporting.Tests.Support.Reporting;
 
@@ -67,7 +68,7 @@ public sealed class SessionRunTests : IDisposable
         Assert.Equal("Source:Coins:Reward:LevelComplete", reward.GetProperty("event_id").GetString());
         Assert.True(reward.GetProperty("amount").GetDouble() > 0);
         Assert.Equal("mouse", reward.GetProperty("custom_01").GetString());
-        Assert.Equal(["Fence:Closed:1"], Ids(events, "design"));
+        Assert.DoesNotContain(events, e => Category(e) == "design");
 
         var end = Assert.Single(events, e => Category(e) == "session_end");
         var run = frames / 60.0;
@@ -75,6 +76,12 @@ public sealed class SessionRunTests : IDisposable
         Assert.Equal((_launch + TimeSpan.FromSeconds(run)).ToUnixTimeSeconds(), end.GetProperty("client_ts").GetInt64(), 1.0);
         Assert.Single(events.Select(e => e.GetProperty("session_id").GetString()).Distinct());
         Assert.DoesNotContain(log.Lines, l => l.Contains("clock", StringComparison.Ordinal));
+
+        // The fence's time stays on this machine, for the summary: the first level's, within the run.
+        using var outbox = Outbox.OpenExisting(_folder.Path)!;
+        var fence = Assert.Single(outbox.Read(OutboxClients.Local));
+        Assert.Equal("Fence:Closed:1", fence.Name);
+        Assert.InRange(fence.ValueToSum!.Value, 0.5, run);
     }
 
     [Theory]
