@@ -34,6 +34,7 @@ public static class PlayCommand
         var windowed = new Option<bool>("--windowed") { Description = "Start in a window, even where the last run was left fullscreen." };
         var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles); the window otherwise opens as the last run left it." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every level model, print one line per level and exit (1 on the first error)." };
+        var generated = CheckedOptions.WholeNumber("--generated", 1, 100_000, "With --check-levels: also generate, check and play the first N generated levels, one line each.");
         var stress = CheckedOptions.WholeNumber("--stress", 0, GameReplay.MaxStress, "Drop N extra stickmen on the level, to measure a crowd.");
         var record = CheckedOptions.File("--record", "Record this run to FILE, to play it again with --replay (the window always keeps its last runs in the data folder).");
         var replay = CheckedOptions.File("--replay", "Play a recorded run back, in the window or with --headless, and say whether it ends the same (exit 1 where it parts).");
@@ -52,7 +53,7 @@ public static class PlayCommand
 
         var root = new RootCommand("Snapline: hold the border pieces until they snap home, then send the stickmen across.")
         {
-            dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, stress, record, replay, levels,
+            dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, generated, stress, record, replay, levels,
             uncapped, noReporting, events, summary, html, tweenGallery, settings, reducedMotion, colourBlind, window,
             renderScale,
         };
@@ -89,6 +90,11 @@ public static class PlayCommand
             }
 
             // The flag's tokens, not its value: reading a value that failed its own check would throw.
+            if (r.GetResult(generated) is not null && !r.GetValue(checkLevels))
+            {
+                r.AddError("--generated goes with --check-levels.");
+            }
+
             if (r.GetValue(headless) && r.GetResult(screenshot) is not null)
             {
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
@@ -102,6 +108,11 @@ public static class PlayCommand
 
         root.SetAction(result =>
         {
+            if (result.GetValue(checkLevels) && result.GetValue(generated) is { } count)
+            {
+                return WritingOut(() => LevelChecker.Run(Console.Out, LevelFolders.For(Engine.Storage.DataFolder.Resolve(result.GetValue(dataDir)), result.GetValue(levels))) is var code and not 0 ? code : LevelChecker.RunGenerated(Console.Out, count));
+            }
+
             if (result.GetValue(checkLevels))
             {
                 return WritingOut(() => LevelChecker.Run(Console.Out, LevelFolders.For(Engine.Storage.DataFolder.Resolve(result.GetValue(dataDir)), result.GetValue(levels))));

@@ -215,7 +215,7 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void A_stored_level_count_beyond_the_shipped_levels_plays_the_level_it_wraps_to()
+    public void A_stored_level_count_beyond_the_shipped_levels_is_mended_and_the_level_plays()
     {
         using var data = new TempFolder();
         File.WriteAllText(data.File("prefs.json"), """{ "Level": 500, "LevelsCount": 999, "Money": 0, "Sound": 1, "Vibrate": 1 }""");
@@ -224,8 +224,8 @@ public sealed class CommandLineTests
 
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("Level = 500", run.Stdout);
-        Assert.Contains("\"LevelsCount\" = 999 as 12", run.Stdout);
-        Assert.Equal(12, ReadPrefs(data)["LevelsCount"]);
+        Assert.Contains("\"LevelsCount\" = 999 as 24", run.Stdout);
+        Assert.Equal(24, ReadPrefs(data)["LevelsCount"]);
         Assert.Single(Directory.GetFiles(data.Path, "prefs.json.as-found-*"));
     }
 

@@ -3,6 +3,7 @@ using Snapline.Game.Content.Scenes;
 using Snapline.Game.Content.Stickman;
 using Snapline.Game.Input;
 using Snapline.Game.Levels;
+using Snapline.Game.Progress;
 
 namespace Snapline.Game.Content;
 
@@ -14,10 +15,17 @@ public static class GameContent
     {
         platform.PointerDriver ??= new KeyPlay();
         platform.Scenes.Register(BootScene.Name, BootScene.Build);
-        platform.Scenes.Register(GameScene.Name, GameScene.Build);
         var stickman = StickmanTemplate.Create();
         platform.Templates.Register(stickman);
-        return LevelShelf.Install(platform.Templates, levels ?? LevelFolders.ShippedOnly, stickman, platform.Log.Write);
+        var shelf = LevelShelf.Install(platform.Templates, levels ?? LevelFolders.ShippedOnly, stickman, platform.Log.Write);
+
+        // Before the scene's objects exist: a generated level is tried on a host of its own first.
+        platform.Scenes.Register(GameScene.Name, scene =>
+        {
+            shelf.Prepare(platform.Prefs.Get(PrefKeys.Level));
+            GameScene.Build(scene);
+        });
+        return shelf;
     }
 
     /// <summary>The folder of level files next to the game.</summary>

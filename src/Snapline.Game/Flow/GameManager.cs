@@ -31,6 +31,9 @@ public sealed class GameManager : Behaviour
     private static readonly string[] _failStates = ["Fail1", "Fail2", "Fail3"];
 
     internal bool _testMode;
+
+    // A trial of a generated level, on a host of its own: it reports nothing through the game's services.
+    internal bool _trial;
     internal Transform? _levelContainer;
     internal ParticleEffect? _finishParticle;
     private SceneObject[] _spawnPoints = [];
@@ -216,7 +219,7 @@ public sealed class GameManager : Behaviour
 
     protected override void OnStart()
     {
-        if (SDK.Of(Platform) is { } sdk)
+        if (!_trial && SDK.Of(Platform) is { } sdk)
         {
             sdk.FBStart(Level);
             ServiceClients.Of(Platform).Analytics.AddProgressionEvent(ProgressionStatus.Start, Level.ToString(CultureInfo.InvariantCulture));
@@ -261,8 +264,7 @@ public sealed class GameManager : Behaviour
     private SceneObject LoadLevelModel(out LevelFile? file)
     {
         var templates = Platform.Templates;
-        var index = LevelCatalog.ModelIndex(Level, Prefs.Get(PrefKeys.LevelsCount), LevelCatalog.CountIn(templates));
-        var name = index.ToString(CultureInfo.InvariantCulture);
+        var name = LevelCatalog.ModelName(Level, Prefs.Get(PrefKeys.LevelsCount), templates);
         Template model;
         try
         {

@@ -19,7 +19,15 @@ public static class LevelCatalog
     }
 
     /// <summary>
-    /// The model number of a level: levels repeat the models in turn. A level of 0 or below wraps to a
+    /// The model a level plays: its own number's. Past the authored levels the shelf lays a generated one
+    /// there before the level loads, so no level borrows another's layout. Only a level of 0 or below,
+    /// which no file can be named for, wraps onto the models in turn.
+    /// </summary>
+    public static string ModelName(int level, int storedCount, TemplateLibrary templates)
+        => (level >= 1 ? level : ModelIndex(level, storedCount, CountIn(templates))).ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The model number of a level when levels repeat the models in turn. A level of 0 or below wraps to a
     /// positive model (level 0 plays the last model), and a count of 0 or below falls back to the shipped one.
     /// </summary>
     public static int ModelIndex(int level, int storedCount, int shippedCount)

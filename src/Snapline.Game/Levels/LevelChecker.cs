@@ -1,10 +1,13 @@
 using System.Globalization;
+using System.Security.Cryptography;
+using System.Text;
 using Snapline.Engine.Hosting;
 using Snapline.Engine.Logging;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
 using Snapline.Game.Content.Stickman;
 using Snapline.Game.Levels.Format;
+using Snapline.Game.Levels.Generation;
 
 namespace Snapline.Game.Levels;
 
@@ -79,9 +82,45 @@ public static class LevelChecker
     {
         var lifts = level.Lifts;
         var pieces = level.MoveablePieces + level.RotateablePieces;
+        var countdown = level.Countdown is { } c ? string.Create(CultureInfo.InvariantCulture, $", countdown {c:0.#} s") : "";
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"Level {level.Name} \"{OneLine.Escape(level.Title)}\": {Wording.Count(pieces, "piece")} ({level.MoveablePieces} sliding, {level.RotateablePieces} turning), {Wording.Count(lifts.Count, "lift")}, {Wording.Count(level.Stickmen, "stickman", "stickmen")} ({string.Join(" + ", lifts.Select(l => $"{l.Count} {l.Color}"))}), {Wording.Count(level.DeathWalls, "death wall")}");
+            $"Level {level.Name} \"{OneLine.Escape(level.Title)}\": {Wording.Count(pieces, "piece")} ({level.MoveablePieces} sliding, {level.RotateablePieces} turning), {Wording.Count(lifts.Count, "lift")}, {Wording.Count(level.Stickmen, "stickman", "stickmen")} ({string.Join(" + ", lifts.Select(l => $"{l.Count} {l.Color}"))}), {Wording.Count(level.DeathWalls, "death wall")}, par {level.Par:0.#} s{countdown}");
+    }
+
+    /// <summary>
+    /// Generates, checks and plays the first <paramref name="count"/> generated levels, one line each with
+    /// the candidate taken, how the built-in player did on seeds 1 to <paramref name="seeds"/> and a hash of
+    /// the file's bytes; exit code 1 when any level is not won on every seed.
+    /// </summary>
+    public static int RunGenerated(TextWriter output, int count, int seeds = 3)
+    {
+        var stickman = StickmanTemplate.Create();
+        var failed = 0;
+        for (var i = 1; i <= count; i++)
+        {
+            var number = LevelGenerator.LastAuthored + i;
+            var level = GeneratedLevels.For(number, stickman);
+            var closes = new List<string>();
+            var won = level.File.Countdown is not null;
+            for (var seed = 1; seed <= seeds; seed++)
+            {
+                var trial = seed == GeneratedLevels.TrialSeed ? level.Trial : LevelTrial.Play(level.File, number, seed, stickman);
+                won &= trial.Won;
+                closes.Add(trial is { Won: true, CloseSeconds: { } close } ? close.ToString("0.0", CultureInfo.InvariantCulture) : "lost");
+            }
+
+            failed += won ? 0 : 1;
+            var hash = Convert.ToHexStringLower(SHA256.HashData(Encoding.UTF8.GetBytes(level.Json)))[..16];
+            output.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"{Describe(level.File)}; difficulty {LevelGenerator.Difficulty(number)}/1000, candidate {level.Candidate}, closed in {string.Join(" / ", closes)} s on seeds 1-{seeds}, sha256 {hash}{(won ? "" : " NOT WON")}"));
+        }
+
+        output.WriteLine(failed == 0
+            ? $"{count.ToString(CultureInfo.InvariantCulture)} generated levels: all accepted and won."
+            : $"{failed.ToString(CultureInfo.InvariantCulture)} of {count.ToString(CultureInfo.InvariantCulture)} generated levels were not won on every seed.");
+        return failed == 0 ? 0 : 1;
     }
 
     // Builds a copy in a scratch scene: what the game would make of the model, without playing it.

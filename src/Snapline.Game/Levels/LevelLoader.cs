@@ -145,7 +145,9 @@ internal static class LevelLoader
     private static bool IsLevelName(string fileName)
     {
         var stem = Path.GetFileNameWithoutExtension(fileName);
-        return stem.Length is > 0 and < 6 && stem[0] != '0' && stem.All(char.IsAsciiDigit) && Path.GetExtension(fileName) == ".json";
+        // Any level a player can reach: 1 to int.MaxValue, written without leading zeros.
+        return stem.Length is > 0 and <= 10 && stem[0] != '0' && stem.All(char.IsAsciiDigit)
+            && int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out _) && Path.GetExtension(fileName) == ".json";
     }
 
     private static (List<string> Numbered, List<string> Strays) Sort(string folder)

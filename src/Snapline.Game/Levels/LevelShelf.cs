@@ -5,6 +5,7 @@ using Snapline.Engine.Storage;
 using Snapline.Game.Content.Scenes;
 using Snapline.Game.Flow;
 using Snapline.Game.Levels.Format;
+using Snapline.Game.Levels.Generation;
 using Snapline.Game.Progress;
 
 namespace Snapline.Game.Levels;
@@ -76,6 +77,21 @@ public sealed class LevelShelf
         }
     }
 
+    /// <summary>
+    /// Makes sure level <paramref name="level"/> has a model before it loads: a level past the ones from
+    /// files gets the generated one of its number, unless a player file stands there.
+    /// </summary>
+    public void Prepare(int level)
+    {
+        var name = level.ToString(CultureInfo.InvariantCulture);
+        if (level <= LevelGenerator.LastAuthored || _templates.Contains(name))
+        {
+            return;
+        }
+
+        _templates.Register(new LevelTemplate(GeneratedLevels.For(level, _stickman).File, _stickman));
+    }
+
     /// <summary>Reads the player files that are new, changed or gone since the last look; returns the level names reloaded.</summary>
     public IReadOnlyList<string> Refresh()
     {
@@ -106,7 +122,7 @@ public sealed class LevelShelf
             }
         }
 
-        _errorList = [.. _errors.Values.Concat(GapErrors()).OrderBy(e => e.Path, StringComparer.Ordinal)];
+        _errorList = [.. _errors.Values.OrderBy(e => e.Path, StringComparer.Ordinal)];
         return changed;
     }
 
@@ -170,20 +186,5 @@ public sealed class LevelShelf
         _fromPlayer.Remove(name);
         _templates.Register(new LevelTemplate(shipped, _stickman));
         return name;
-    }
-
-    // A level number past a gap is never reached: say so on its file.
-    private IEnumerable<LevelFileError> GapErrors()
-    {
-        var count = Count;
-        foreach (var (name, path) in Folders.PlayerFiles())
-        {
-            var stem = Path.GetFileNameWithoutExtension(name);
-            if (int.TryParse(stem, NumberStyles.None, CultureInfo.InvariantCulture, out var number) && number > count + 1 && !_errors.ContainsKey(path))
-            {
-                var missing = (count + 1).ToString(CultureInfo.InvariantCulture);
-                yield return new LevelFileError(path, new LevelFormatException(name, "$", $"level numbers that follow on without a gap; {missing}.json is missing, so level {stem} is never reached"));
-            }
-        }
     }
 }

@@ -19,25 +19,26 @@ public sealed class PlayerLevelTests : IDisposable
     public void Dispose() => Directory.Delete(_folder, recursive: true);
 
     [Fact]
-    public void A_thirteenth_level_is_played_after_the_twelfth()
+    public void A_player_level_past_the_authored_ones_beats_the_generator()
     {
-        // A small twelfth level of the player's own keeps the run short; the thirteenth is new.
-        Write("12.json", Shipped(1));
-        Write("13.json", Shipped(2));
-        var (host, shelf) = Boot(level: 12);
+        // A small twenty-fourth level of the player's own keeps the run short; the twenty-fifth would be generated.
+        Write("24.json", Shipped(1));
+        Write("25.json", Shipped(2));
+        var (host, shelf) = Boot(level: 24);
 
-        Assert.Equal(13, shelf.Count);
-        Assert.Equal(13, host.Prefs.Get(PrefKeys.LevelsCount));
+        Assert.Equal(25, shelf.Count);
+        Assert.Equal(25, host.Prefs.Get(PrefKeys.LevelsCount));
         var player = new AutoPlayer();
-        for (var i = 0; i < 60 * 30 && GameManager.Instance is not { Level: 13, IsGame: true }; i++)
+        for (var i = 0; i < 60 * 30 && GameManager.Instance is not { Level: 25, IsGame: true }; i++)
         {
             player.Step(host);
         }
 
         var manager = GameManager.Instance!;
-        Assert.Equal(13, manager.Level);
-        Assert.Equal("13", manager.LevelPicture!.Name);
+        Assert.Equal(25, manager.Level);
+        Assert.Equal("25", manager.LevelPicture!.Name);
         Assert.Equal(Pieces(2), manager.TotalCounter);
+        Assert.Null(manager.Clock.Countdown);
         host.Platform.Shutdown();
     }
 
@@ -51,7 +52,7 @@ public sealed class PlayerLevelTests : IDisposable
         Assert.Equal("3", manager.LevelPicture!.Name);
         Assert.NotNull(manager.LevelPicture.Find("SlidingPiece"));
         Assert.Equal(Pieces(1), manager.TotalCounter);
-        Assert.Equal(12, shelf.Count);
+        Assert.Equal(24, shelf.Count);
         Assert.Empty(shelf.Errors);
         host.Platform.Shutdown();
     }
@@ -102,23 +103,20 @@ public sealed class PlayerLevelTests : IDisposable
         host.Platform.Shutdown();
     }
 
-    [Fact]
-    public void A_level_past_a_gap_is_reported_on_its_file()
+    // Generated levels fill the numbers between the authored ones and a player's file further on.
+    [Theory]
+    [InlineData(26, false)]
+    [InlineData(27, true)]
+    public void A_player_level_past_a_gap_plays_at_its_number_and_the_gap_is_generated(int level, bool fromPlayer)
     {
-        Write("15.json", Shipped(1));
-        var (host, shelf) = Boot(level: 1);
+        Write("27.json", Shipped(1));
+        var (host, shelf) = Boot(level);
 
-        Assert.Equal(12, shelf.Count);
-        Assert.Equal(12, host.Prefs.Get(PrefKeys.LevelsCount));
-        var error = Assert.Single(shelf.Errors);
-        Assert.Equal("15.json", error.Error.FileName);
-        Assert.Contains("13.json is missing", error.Error.Expected, StringComparison.Ordinal);
-
-        Write("13.json", Shipped(1));
-        Write("14.json", Shipped(1));
-        shelf.ReloadIfOnScreen(host.Platform);
         Assert.Empty(shelf.Errors);
-        Assert.Equal(15, host.Prefs.Get(PrefKeys.LevelsCount));
+        var manager = GameManager.Instance!;
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), manager.LevelPicture!.Name);
+        Assert.Equal(fromPlayer, manager.TotalCounter == Pieces(1));
+        Assert.Equal(!fromPlayer, manager.Clock.Countdown is not null);
         host.Platform.Shutdown();
     }
 

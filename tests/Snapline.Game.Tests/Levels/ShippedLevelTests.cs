@@ -6,10 +6,12 @@ using Snapline.Engine.Physics;
 using Snapline.Engine.Scenes;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Scenes;
+using Snapline.Game.Content.Stickman;
 using Snapline.Game.Crowd;
 using Snapline.Game.Flow;
 using Snapline.Game.Levels;
 using Snapline.Game.Levels.Format;
+using Snapline.Game.Levels.Generation;
 using Snapline.Game.Pieces;
 using Snapline.Game.Progress;
 
@@ -17,7 +19,10 @@ namespace Snapline.Game.Tests.Levels;
 
 public sealed class ShippedLevelTests
 {
-    private const int Shipped = 12;
+    private const int Shipped = 24;
+
+    // The first twelve are the original run; the levels after them are the later authored ones.
+    private const int FirstRun = 12;
 
     public static TheoryData<int> Levels => [.. Enumerable.Range(1, Shipped)];
 
@@ -80,8 +85,8 @@ public sealed class ShippedLevelTests
     [Fact]
     public void The_levels_grow_harder_and_use_every_kind_of_piece()
     {
-        var files = Files;
-        Assert.Equal(Shipped, files.Count);
+        Assert.Equal(Shipped, Files.Count);
+        var files = Files.Take(FirstRun).ToList();
         var first = files[0];
         Assert.Equal(2, first.MoveablePieces + first.RotateablePieces);
         Assert.Equal([5], first.Lifts.Select(l => l.Count));
@@ -103,13 +108,48 @@ public sealed class ShippedLevelTests
     }
 
     [Fact]
-    public void The_boot_scene_stores_as_many_levels_as_ship()
+    public void The_later_levels_use_the_whole_format_and_tighten_the_countdown_per_piece()
+    {
+        var later = Files.Skip(FirstRun).ToList();
+        Assert.Equal(Shipped - FirstRun, later.Count);
+        Assert.All(later, f =>
+        {
+            Assert.True(f.GivenPar is not null && f.Countdown is not null, $"level {f.Name} lacks a par or a countdown");
+            Assert.True(f.MoveablePieces > 0 && f.RotateablePieces > 0, $"level {f.Name} does not mix slides and turns");
+            Assert.True(f.GivenPar < f.Countdown, $"level {f.Name}: par {f.GivenPar} s is not under the countdown {f.Countdown} s");
+        });
+        for (var i = 1; i < later.Count; i++)
+        {
+            var (before, now) = (later[i - 1], later[i]);
+            Assert.True(Pieces(now) >= Pieces(before) && now.Stickmen >= before.Stickmen, $"level {now.Name} has fewer pieces or stickmen than level {before.Name}");
+            Assert.True(now.Countdown!.Value / Pieces(now) <= before.Countdown!.Value / Pieces(before), $"level {now.Name} gives more seconds per piece than level {before.Name}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(LaterLevels))]
+    public void The_built_in_player_wins_each_later_level_within_its_countdown(int level)
+    {
+        var file = Files[level - 1];
+        var stickman = StickmanTemplate.Create();
+        var results = Enumerable.Range(1, 5).Select(seed => (Seed: seed, Result: LevelTrial.Play(file, level, seed, stickman))).ToList();
+
+        var lost = results.Where(r => !r.Result.Won).Select(r => r.Seed).ToList();
+        Assert.True(lost.Count == 0, $"level {level} was lost on seeds {string.Join(", ", lost)}");
+        Assert.All(results, r => Assert.True(r.Result.CloseSeconds < file.Countdown, $"level {level}, seed {r.Seed}: closed after {r.Result.CloseSeconds} s of {file.Countdown}"));
+    }
+
+    public static TheoryData<int> LaterLevels => [.. Enumerable.Range(FirstRun + 1, Shipped - FirstRun)];
+
+    [Fact]
+    public void The_boot_scene_finds_every_shipped_level_and_keeps_the_first_launch_count()
     {
         var host = new HeadlessHost();
         GameContent.Boot(host.Platform);
         host.Step();
 
-        Assert.Equal(Shipped, host.Prefs.Get(PrefKeys.LevelsCount));
+        // A first launch stores the count it always stored; no level folds back onto it any more.
+        Assert.Equal(FirstRun, host.Prefs.Get(PrefKeys.LevelsCount));
         Assert.Equal(Shipped, LevelCatalog.CountIn(host.Platform.Templates));
         Assert.False(host.Platform.Templates.Contains((Shipped + 1).ToString(CultureInfo.InvariantCulture)));
     }

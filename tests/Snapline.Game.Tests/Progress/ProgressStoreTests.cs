@@ -22,8 +22,8 @@ public sealed class ProgressStoreTests : IDisposable
     [InlineData("""{"Level": 1e300, "Money": 500, "LevelsCount": 12, "Sound": 0, "Vibrate": 0}""", int.MaxValue, 500, 12, 0, 0, true)]
     [InlineData("""{"Level": true, "Money": 500, "LevelsCount": 12, "Sound": 0, "Vibrate": 1}""", 1, 500, 12, 0, 1, true)]
     [InlineData("""{"Level": -3, "Money": -100, "LevelsCount": 12, "Sound": 1, "Vibrate": 1}""", 1, 0, 12, 1, 1, true)]
-    [InlineData("""{"Level": 4, "Money": 500, "LevelsCount": 100, "Sound": 1, "Vibrate": 1}""", 4, 500, 12, 1, 1, true)]
-    [InlineData("""{"Level": 4, "Money": 500, "LevelsCount": -5, "Sound": 1, "Vibrate": 1}""", 4, 500, 12, 1, 1, true)]
+    [InlineData("""{"Level": 4, "Money": 500, "LevelsCount": 100, "Sound": 1, "Vibrate": 1}""", 4, 500, 24, 1, 1, true)]
+    [InlineData("""{"Level": 4, "Money": 500, "LevelsCount": -5, "Sound": 1, "Vibrate": 1}""", 4, 500, 24, 1, 1, true)]
     [InlineData("""{"Level": 4, "Money": 500, "LevelsCount": 12, "Sound": 7, "Vibrate": -1}""", 4, 500, 12, 1, 1, true)]
     [InlineData("""{"Level": 4, "Money": 500, "LevelsCount": 12, "Sound": null, "Vibrate": "off"}""", 4, 500, 12, 1, 1, true)]
     [InlineData("""{"Level": 4, "Money": 500, "LevelsCount": 12, "Sound": 0, "Vibrate": 1}""", 4, 500, 12, 0, 1, false)]
@@ -42,7 +42,7 @@ public sealed class ProgressStoreTests : IDisposable
         Assert.Equal(level, manager.Level);
         Assert.Equal(sound == 1, manager.Sound);
         Assert.Equal(vibrate == 1, manager.Vibrate);
-        Assert.Equal(LevelCatalog.ModelIndex(level, levelsCount, 12).ToString(System.Globalization.CultureInfo.InvariantCulture), manager.LevelPicture!.Name);
+        Assert.Equal(level.ToString(System.Globalization.CultureInfo.InvariantCulture), manager.LevelPicture!.Name);
         var reread = new JsonFilePreferenceStore(_folder, new RecordingLog());
         Assert.Equal((level, money, levelsCount, sound, vibrate), (reread.Get("Level"), reread.Get("Money"), reread.Get("LevelsCount"), reread.Get("Sound"), reread.Get("Vibrate")));
         var copies = Directory.GetFiles(_folder, "prefs.json.*-*");

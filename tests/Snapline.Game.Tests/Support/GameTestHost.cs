@@ -124,7 +124,7 @@ internal sealed class GameTestHost : IDisposable
             {
                 if (model is not null)
                 {
-                    platform.Templates.Register(new DelegateTemplate(LevelCatalog.ModelIndex(level ?? 1, 0, 12).ToString(CultureInfo.InvariantCulture), model.Build));
+                    platform.Templates.Register(new DelegateTemplate((level ?? 1).ToString(CultureInfo.InvariantCulture), model.Build));
                 }
 
                 StoreProgress(platform, level, money);
@@ -152,9 +152,8 @@ internal sealed class GameTestHost : IDisposable
     {
         if (level is not null)
         {
-            // Level n loads model ((n − 1) rem 12) + 1.
-            var model = ((levelNumber - 1) % 12) + 1;
-            platform.Templates.Register(new DelegateTemplate(model.ToString(CultureInfo.InvariantCulture), level.Build));
+            // Level n loads model n.
+            platform.Templates.Register(new DelegateTemplate(levelNumber.ToString(CultureInfo.InvariantCulture), level.Build));
         }
 
         if (tutorial)
