@@ -57,6 +57,34 @@ public sealed class SessionReportingTests
         Assert.DoesNotContain("<script", page, StringComparison.OrdinalIgnoreCase);
     }
 
+    [Fact]
+    public void A_damaged_progress_file_and_a_refused_level_file_become_warnings_without_their_paths()
+    {
+        using var data = new TempFolder();
+        File.WriteAllText(data.File("prefs.json"), "{ not json");
+        Directory.CreateDirectory(data.File("levels"));
+        File.WriteAllText(data.File("levels/3.json"), "[1, 2, 3]");
+        using var collector = new LocalCollector(Secret);
+        var environment = new Dictionary<string, string?>
+        {
+            ["SNAPLINE_GA_GAME_KEY"] = "e2e-game-key",
+            ["SNAPLINE_GA_SECRET_KEY"] = Secret,
+            ["SNAPLINE_GA_URL"] = collector.Url.ToString(),
+            ["SNAPLINE_REPORTING"] = null,
+        };
+
+        var run = DesktopProgram.Run(["--headless", "--fixed-dt", "--frames", "30", "--data-dir", data.Path], environment: environment);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        var warnings = collector.Requests.SelectMany(r => r.Events).Where(e => e.GetProperty("category").GetString() == "error").ToList();
+        Assert.All(warnings, w => Assert.Equal("warning", w.GetProperty("severity").GetString()));
+        var messages = warnings.Select(w => w.GetProperty("message").GetString()!).ToList();
+        Assert.Equal(2, messages.Count);
+        Assert.Contains(messages, m => m.StartsWith("the progress file could not be read", StringComparison.Ordinal));
+        Assert.Contains(messages, m => m.StartsWith("a level file was refused: 3.json", StringComparison.Ordinal));
+        Assert.All(messages, m => Assert.DoesNotContain(data.Path, m, StringComparison.Ordinal));
+    }
+
     [Theory]
     [InlineData("--summary sums up the events", "--summary")]
     [InlineData("--html writes the summary", "--events", "--html", "page.html")]

@@ -17,6 +17,7 @@ public sealed unsafe class FrameRenderer : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UIRenderer _ui;
     private readonly LevelErrorRenderer _levelErrors;
+    private readonly OpenGapRenderer _openGaps = new();
 
     /// <summary>Builds the renderer on the main thread (GL calls) from the pictures and the font <see cref="RendererAssets"/> prepared.</summary>
     public FrameRenderer(ILogSink log, RendererAssets assets)
@@ -48,6 +49,7 @@ public sealed unsafe class FrameRenderer : IDisposable
         Raylib.ClearBackground(_letterbox);
         _list.Collect(platform.Scenes.Active);
         _scene.Draw(_list, platform.MainCamera, _list.Light, area, Scale.Current);
+        _openGaps.Draw(platform, area);
         _ui.Draw(_list.Canvases, area);
         HighlightRenderer.Draw(platform, area);
         _levelErrors.Draw(Levels, area);

@@ -116,7 +116,7 @@ public sealed class AutoPlayer(AutoPlayGoal goal = AutoPlayGoal.Win)
     private static bool IsResultPanel(SceneObject sceneObject)
         => sceneObject.Find<FinishPanel>() is not null
             || sceneObject.Find<GameOverPanel>() is not null
-            || sceneObject.Name is "FinishPanel" or "GameOverPanel";
+            || sceneObject.Name is "FinishPanel" or "GameOverPanel" or "MilestonePanel";
 
     private static bool UnderResultPanel(Transform transform)
     {

@@ -163,6 +163,7 @@ public sealed class GameManager : Behaviour
 
         IsGame = false;
         SetCameraState(CameraStates.GameOver);
+        _ = OpenGap.MarkAll(SceneObject.Scene);
         GameUI.Instance.Required().CallToShowGameOverDelay(DeathWallPanelDelay);
     }
 
@@ -300,6 +301,7 @@ public sealed class GameManager : Behaviour
         }
         else
         {
+            _ = OpenGap.MarkAll(SceneObject.Scene);
             GameUI.Instance.Required().CallToShowGameOverDelay(PanelDelay);
         }
     }

@@ -297,6 +297,13 @@ public sealed class KeyPlay : IPointerDriver
             return;
         }
 
+        // The milestone covers the level and its finish panel: its one button is all there is.
+        if (MilestonePanel.Instance is { IsLive: true, IsOpen: true } milestone)
+        {
+            AddButton(platform, milestone._playOnButton, true);
+            return;
+        }
+
         if (SettingsPanel.Instance is { IsLive: true, IsOpen: true } settings)
         {
             CollectSettings(platform, settings);

@@ -14,6 +14,7 @@ public static class ProgressRules
             [PrefKeys.Money] = new(0, int.MaxValue),
             [PrefKeys.Vibrate] = new(0, 1, OutOfRange: 1),
             [PrefKeys.Sound] = new(0, 1, OutOfRange: 1),
+            [PrefKeys.MilestoneShown] = new(0, 1),
         };
 
         foreach (var (key, rule) in PlayerSettings.Rules)

@@ -59,9 +59,7 @@ public sealed class LevelSelect : Behaviour
     private int _dragStartRow;
     private int _shownFirst = -1;
     private int _shownLast = -1;
-
-    /// <summary>Where the level's stars come from; none until set.</summary>
-    public static Func<IPreferenceStore, int, int> BestStars { get; set; } = (_, _) => 0;
+    private LevelRecords? _records;
 
     public static LevelSelect? Instance { get; private set; }
 
@@ -126,6 +124,7 @@ public sealed class LevelSelect : Behaviour
         }
 
         _reached = Math.Max(1, LevelProgress.Reached(Prefs));
+        _records = new LevelRecords(Prefs);
         _selected = Math.Clamp(GameManager.Instance?.Level ?? _reached, 1, _reached);
         _firstRow = 0;
         _dragging = false;
@@ -355,11 +354,12 @@ public sealed class LevelSelect : Behaviour
     private void ShowTiles()
     {
         var current = GameManager.Instance?.Level ?? 0;
+        var records = _records ??= new LevelRecords(Prefs);
         var first = (_firstRow * Columns) + 1;
         for (var i = 0; i < _tiles.Length; i++)
         {
             var level = first + i;
-            _tiles[i].Show(level <= _reached ? level : 0, level <= _reached ? BestStars(Prefs, level) : 0, level == current);
+            _tiles[i].Show(level <= _reached ? level : 0, level <= _reached ? records.BestStars(level) : 0, level == current);
         }
 
         var last = Math.Min(_reached, first + _tiles.Length - 1);

@@ -106,7 +106,7 @@ public sealed class UI : Behaviour
         HideProgressBar();
         var panel = _finishPanel.Required();
         panel.SceneObject.Active = true;
-        panel.Init(Reward(Random.Range(RewardFactorMin, RewardFactorMaxExclusive), Manager.Level));
+        panel.Init(StarReward(Reward(Random.Range(RewardFactorMin, RewardFactorMaxExclusive), Manager.Level), Manager.StarsEarned));
     }
 
     private void ShowGameOver()
@@ -146,6 +146,13 @@ public sealed class UI : Behaviour
 
     /// <summary>The reward for a level; a huge level saturates instead of wrapping negative.</summary>
     internal static int Reward(int factor, int level) => (int)Math.Clamp((long)factor * level, int.MinValue, int.MaxValue);
+
+    /// <summary>
+    /// The reward grown by the stars: one star (or none known) pays the level's reward, two pay half as much
+    /// again, three pay double; rounded down, saturating.
+    /// </summary>
+    internal static int StarReward(int reward, int stars)
+        => stars <= 1 ? reward : (int)Math.Clamp((long)reward * (Math.Min(stars, 3) + 1) / 2, int.MinValue, int.MaxValue);
 
     private void ShowLabels()
     {

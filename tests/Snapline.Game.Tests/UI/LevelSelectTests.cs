@@ -80,6 +80,22 @@ public sealed class LevelSelectTests
     }
 
     [Fact]
+    public void Each_tile_shows_its_levels_best_stars()
+    {
+        var kept = new MemoryPreferenceStore();
+        var records = new LevelRecords(kept);
+        records.Record(1, closeSeconds: 3f, par: 5f);
+        records.Record(2, closeSeconds: 30f, par: 5f);
+        records.Record(2, closeSeconds: 7f, par: 5f);
+        records.Record(4, closeSeconds: 60f, par: 5f);
+        var (game, _) = AtReached(6, kept);
+        using var __ = game;
+        var select = OpenByKey(game);
+
+        Assert.Equal([3, 2, 0, 1, 0, 0], Enumerable.Range(1, 6).Select(level => TileShowing(select, level).LitStars));
+    }
+
+    [Fact]
     public void A_drag_scrolls_the_grid_and_the_tile_it_ends_on_is_not_chosen()
     {
         var (game, kept) = AtReached(40);
@@ -205,9 +221,9 @@ public sealed class LevelSelectTests
     public void The_line_under_the_grid_says_which_levels_show(int first, int last, int reached, string words)
         => Assert.Equal(words, LevelSelect.LevelRange(first, last, reached));
 
-    private static (GameTestHost Game, MemoryPreferenceStore Kept) AtReached(int reached)
+    private static (GameTestHost Game, MemoryPreferenceStore Kept) AtReached(int reached, MemoryPreferenceStore? store = null)
     {
-        var kept = new MemoryPreferenceStore();
+        var kept = store ?? new MemoryPreferenceStore();
         kept.Set(PrefKeys.Level, reached);
         kept.Set(PrefKeys.Sound, 1);
         kept.Set(PrefKeys.Vibrate, 1);

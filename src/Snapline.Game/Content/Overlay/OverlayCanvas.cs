@@ -19,6 +19,7 @@ public static class OverlayCanvas
         var controls = OverlayControls.Build(kit, canvas.Transform);
         OverlayPanels.Build(kit, canvas.Transform, ui);
         OverlaySettings.Build(kit, canvas.Transform, ui);
+        OverlayMilestone.Build(kit, canvas.Transform);
         OverlayLevelSelect.Build(kit, canvas.Transform, ui);
         OverlayControls.BuildFinger(kit, canvas.Transform, controls);
     }

@@ -3,6 +3,7 @@ using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
 using Snapline.Game.Content.Art;
+using Snapline.Game.UI;
 using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.Content.Overlay;
@@ -23,6 +24,9 @@ internal static class OverlayHud
     public static readonly Vector2 ProgressPanelPosition = new(0, 850);
 
     public static readonly Vector2 LaunchButtonPosition = new(0, -720);
+
+    /// <summary>The countdown's place under the level bar, from the bar's centre.</summary>
+    public static readonly Vector2 CountdownOffset = new(0, -138);
 
     private const float SwitchSize = 130;
 
@@ -66,5 +70,12 @@ internal static class OverlayHud
         filler.FillMethod = FillMethod.Horizontal;
         filler.FillAmount = 0f;
         ui._progressFiller = filler;
+
+        // The clock hangs under the bar and slides with it; hidden on a level without a countdown.
+        var clock = plate.SceneObject.Attach<CountdownLabel>();
+        var clockPlate = kit.Plate("CountdownPanel", plate.Transform, CountdownOffset, new Vector2(230, 84), OverlayKit.Backing, 42);
+        clock._plate = clockPlate.SceneObject;
+        clock._text = kit.Label("CountdownText", clockPlate.Transform, Vector2.Zero, new Vector2(220, 80), "0:00", 58, Color.White);
+        clockPlate.SceneObject.Active = false;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
+using Snapline.Engine.UI;
 using Snapline.Game.Content.Art;
 using Snapline.Game.UI;
 using GameUI = Snapline.Game.UI.UI;
@@ -43,8 +44,9 @@ internal static class OverlayPanels
         var root = Backdrop(kit, "FinishPanel", canvas, Color.FromHex("#0E1526").WithAlpha(0.6f));
         var panel = root.Attach<FinishPanel>();
         var top = Card(kit, root.Transform, _finishCard, "LEVEL COMPLETE!", _orange, _orangeLip);
-        Stars(kit, top.Transform);
-        kit.Label("Praise", top.Transform, new Vector2(0, -10), new Vector2(800, 80), "All borders connected!", 54, _cardText);
+        panel._stars = Stars(kit, top.Transform);
+        panel._praiseText = kit.Label("Praise", top.Transform, new Vector2(0, -5), new Vector2(840, 80), "All borders connected!", 54, _cardText);
+        panel._bestText = kit.Label("Best", top.Transform, new Vector2(0, -72), new Vector2(840, 60), "", 40, _cardText);
         var plate = kit.Plate("RewardPlate", top.Transform, new Vector2(0, -190), new Vector2(720, 150), OverlayKit.Ink, 75);
         kit.Picture("Coin", plate.Transform, new Vector2(-280, 0), new Vector2(104, 104), Sprites.Coin);
         (panel._moneyText, panel._moneyShadowText) = kit.ShadowedLabel("Reward", plate.Transform, new Vector2(40, 0), new Vector2(560, 130), "REWARD: 0$", 70, _gold, Color.Black);
@@ -60,7 +62,7 @@ internal static class OverlayPanels
         var panel = root.Attach<GameOverPanel>();
         var top = Card(kit, root.Transform, _gameOverCard, "LEVEL FAILED", _red, _redLip);
         kit.ShadowedLabel("Oops", top.Transform, new Vector2(0, 110), new Vector2(800, 180), "Oops!", 150, _red, _redLip);
-        kit.Label("Advice", top.Transform, new Vector2(0, -60), new Vector2(800, 80), "The crowd didn't make it.", 54, _cardText);
+        panel._adviceText = kit.Label("Advice", top.Transform, new Vector2(0, -60), new Vector2(800, 80), "The crowd didn't make it.", 54, _cardText);
         kit.Label("Advice2", top.Transform, new Vector2(0, -145), new Vector2(800, 80), "Give it another go!", 54, _cardText);
         panel._topGroupElements = top.Transform;
         (panel._bottomGroupElements, panel._nextButton) = ButtonGroup(kit, root, "RestartButton", _blue, _blueLip, "RESTART", 92, panel.RestartClick);
@@ -86,23 +88,20 @@ internal static class OverlayPanels
     }
 
     /// <summary>The lower group: the panel's one button.</summary>
-    private static (Transform Group, SceneObject Button) ButtonGroup(OverlayKit kit, SceneObject root, string name, Color face, Color lip, string caption, float fontSize, Action clicked)
+    internal static (Transform Group, SceneObject Button) ButtonGroup(OverlayKit kit, SceneObject root, string name, Color face, Color lip, string caption, float fontSize, Action clicked)
     {
         var bottom = kit.Node("BottomGroup", root.Transform, BottomGroupPosition);
         var button = kit.PushButton(name, bottom.Transform, Vector2.Zero, _buttonSize, face, lip, caption, fontSize, clicked).SceneObject;
         return (bottom.Transform, button);
     }
 
-    private static void Stars(OverlayKit kit, Transform parent)
-    {
-        Star(kit, parent, new Vector2(-230, 150), 170);
-        Star(kit, parent, new Vector2(230, 150), 170);
-        Star(kit, parent, new Vector2(0, 185), 220);
-    }
+    // Left to right, the order they light in: the first, the middle (bigger, higher), the last.
+    private static Image[] Stars(OverlayKit kit, Transform parent)
+        => [Star(kit, parent, new Vector2(-230, 150), 170), Star(kit, parent, new Vector2(0, 185), 220), Star(kit, parent, new Vector2(230, 150), 170)];
 
-    private static void Star(OverlayKit kit, Transform parent, Vector2 position, float size)
+    private static Image Star(OverlayKit kit, Transform parent, Vector2 position, float size)
     {
         kit.Picture("StarShadow", parent, position + new Vector2(0, -8), new Vector2(size, size), Sprites.Star, _orangeLip);
-        kit.Picture("Star", parent, position, new Vector2(size, size), Sprites.Star, _gold);
+        return kit.Picture("Star", parent, position, new Vector2(size, size), Sprites.Star, _gold);
     }
 }
