@@ -13,15 +13,8 @@ public sealed class SessionReportingTests
     {
         using var data = new TempFolder();
         using var collector = new LocalCollector(Secret) { ServerTime = () => DateTimeOffset.UtcNow };
-        var environment = new Dictionary<string, string?>
-        {
-            ["SNAPLINE_GA_GAME_KEY"] = "e2e-game-key",
-            ["SNAPLINE_GA_SECRET_KEY"] = Secret,
-            ["SNAPLINE_GA_URL"] = collector.Url.ToString(),
-            ["SNAPLINE_REPORTING"] = null,
-        };
 
-        var run = DesktopProgram.Run(["--headless", "--autoplay", "--fixed-dt", "--frames", "1500", "--data-dir", data.Path], environment: environment);
+        var run = DesktopProgram.Run(["--headless", "--autoplay", "--fixed-dt", "--frames", "1500", "--data-dir", data.Path], environment: SendingTo(collector));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var events = collector.Requests.Where(r => r.Path.EndsWith("/events", StringComparison.Ordinal)).SelectMany(r => r.Events).ToList();
@@ -65,15 +58,8 @@ public sealed class SessionReportingTests
         Directory.CreateDirectory(data.File("levels"));
         File.WriteAllText(data.File("levels/3.json"), "[1, 2, 3]");
         using var collector = new LocalCollector(Secret);
-        var environment = new Dictionary<string, string?>
-        {
-            ["SNAPLINE_GA_GAME_KEY"] = "e2e-game-key",
-            ["SNAPLINE_GA_SECRET_KEY"] = Secret,
-            ["SNAPLINE_GA_URL"] = collector.Url.ToString(),
-            ["SNAPLINE_REPORTING"] = null,
-        };
 
-        var run = DesktopProgram.Run(["--headless", "--fixed-dt", "--frames", "30", "--data-dir", data.Path], environment: environment);
+        var run = DesktopProgram.Run(["--headless", "--fixed-dt", "--frames", "30", "--data-dir", data.Path], environment: SendingTo(collector));
 
         Assert.True(run.ExitCode == 0, run.ToString());
         var warnings = collector.Requests.SelectMany(r => r.Events).Where(e => e.GetProperty("category").GetString() == "error").ToList();
@@ -95,4 +81,12 @@ public sealed class SessionReportingTests
         Assert.True(run.ExitCode == 64, run.ToString());
         Assert.Contains(expected, Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)), StringComparison.Ordinal);
     }
+
+    private static Dictionary<string, string?> SendingTo(LocalCollector collector) => new()
+    {
+        ["SNAPLINE_GA_GAME_KEY"] = "e2e-game-key",
+        ["SNAPLINE_GA_SECRET_KEY"] = Secret,
+        ["SNAPLINE_GA_URL"] = collector.Url.ToString(),
+        ["SNAPLINE_REPORTING"] = null,
+    };
 }

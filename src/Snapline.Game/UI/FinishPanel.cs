@@ -78,7 +78,7 @@ public sealed class FinishPanel : Behaviour
     }
 
     /// <summary>The star that is not earned: solid, so a fade keeps it as it is.</summary>
-    public static readonly Engine.Rendering.Color MissingStarColor = Engine.Rendering.Color.FromHex("#E2D6C0");
+    public static readonly Engine.Rendering.Color MissingStarColor = Engine.Rendering.Color.FromHex("#A39C90");
 
     /// <summary>The star that is earned.</summary>
     public static readonly Engine.Rendering.Color EarnedStarColor = Engine.Rendering.Color.FromHex("#FFD23F");

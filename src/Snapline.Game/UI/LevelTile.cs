@@ -27,6 +27,9 @@ internal sealed class LevelTile(Button button, Image face, Image lip, TextLabel 
     private static readonly Color _currentLip = Color.FromHex("#C66F00");
     private static readonly Color _currentMissing = Color.FromHex("#A35A00");
 
+    // Gold would melt into the orange face: the marked tile's stars are white.
+    private static readonly Color _currentEarned = Color.White;
+
     private int _shownLevel = -1;
     private int _shownStars = -1;
     private bool _shownCurrent;
@@ -77,7 +80,8 @@ internal sealed class LevelTile(Button button, Image face, Image lip, TextLabel 
         for (var i = 0; i < stars.Length; i++)
         {
             var missing = current ? _currentMissing : MissingColor;
-            stars[i].Color = (i < LitStars ? EarnedColor : missing).WithAlpha(stars[i].Color.A);
+            var lit = current ? _currentEarned : EarnedColor;
+            stars[i].Color = (i < LitStars ? lit : missing).WithAlpha(stars[i].Color.A);
         }
     }
 }
