@@ -36,13 +36,13 @@ public sealed class RunningGame : IDisposable
     /// <summary>Whether the game has ended.</summary>
     public bool HasExited => _process.HasExited;
 
-    /// <summary>Waits until a line of stdout contains <paramref name="part"/>; fails with what was printed when none does within a minute.</summary>
-    public void WaitForLine(string part)
+    /// <summary>Waits until <paramref name="times"/> lines of stdout contain <paramref name="part"/>; fails with what was printed when they do not within a minute.</summary>
+    public void WaitForLine(string part, int times = 1)
     {
         var deadline = Stopwatch.StartNew();
         lock (_gate)
         {
-            while (!_stdout.Any(l => l.Contains(part, StringComparison.Ordinal)))
+            while (_stdout.Count(l => l.Contains(part, StringComparison.Ordinal)) < times)
             {
                 Assert.True(deadline.Elapsed < _timeout && !_process.HasExited, $"no line with \"{part}\" came:\n{Printed()}");
                 Monitor.Wait(_gate, TimeSpan.FromMilliseconds(200));

@@ -4,6 +4,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Snapline.Engine.Audio;
 using Snapline.Engine.Logging;
+using Snapline.Game.Content.Sounds;
 
 namespace Snapline.Desktop.Audio;
 
@@ -27,11 +28,29 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     private readonly ILogSink _log;
     private AudioStream _stream;
     private Task? _music;
+    private long _handOvers;
+    private long _handOverBytes;
+    private static long _blocks;
+    private static long _mixBytes;
 
     private RaylibAudio(ILogSink log) => _log = log;
 
     /// <summary>How long the music took to make, once it is made.</summary>
     public TimeSpan? MusicMadeIn { get; private set; }
+
+    /// <summary>
+    /// What sound cost so far, for <c>--stats</c>: clips handed to the mixer and the bytes the game's thread
+    /// allocated doing it, blocks the device thread mixed and the bytes it allocated mixing them.
+    /// </summary>
+    public string Cost()
+    {
+        var music = MusicMadeIn is { } made ? FormattableString.Invariant($"music made in {made.TotalMilliseconds:F0} ms on a worker") : "music not made";
+        return FormattableString.Invariant(
+            $"sound: {music}; {_handOvers} clips handed over with {_handOverBytes} B allocated; {Interlocked.Read(ref _blocks)} blocks mixed with {Interlocked.Read(ref _mixBytes)} B allocated");
+    }
+
+    /// <summary>Makes the effects and cues on a worker while the window opens, so the first level's scene finds them made.</summary>
+    public static void MakeClipsEarly() => _ = Task.Run(() => SoundBank.Plops.Count + CueBank.All.Count);
 
     /// <summary>Opens the sound device; when it cannot be opened the game runs silent, and the log says so once.</summary>
     public static IAudioBackend Open(ILogSink log)
@@ -63,10 +82,10 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
     }
 
     /// <inheritdoc />
-    public void PlayOnce(AudioClip clip, float volume) => _mixer.Play(clip, volume);
+    public void PlayOnce(AudioClip clip, float volume) => HandOver(clip, volume, overMusic: false);
 
     /// <inheritdoc />
-    public void PlayOverMusic(AudioClip clip, float volume) => _mixer.Play(clip, volume, overMusic: true);
+    public void PlayOverMusic(AudioClip clip, float volume) => HandOver(clip, volume, overMusic: true);
 
     /// <inheritdoc />
     public void StartMusic(Func<AudioClip> make)
@@ -104,13 +123,24 @@ public sealed unsafe class RaylibAudio : IAudioBackend, IDisposable
         Raylib.CloseAudioDevice();
     }
 
+    private void HandOver(AudioClip clip, float volume, bool overMusic)
+    {
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _mixer.Play(clip, volume, overMusic);
+        _handOverBytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        _handOvers++;
+    }
+
     [UnmanagedCallersOnly(CallConvs = [typeof(CallConvCdecl)])]
     private static void Fill(void* buffer, uint frames)
     {
         var output = new Span<float>(buffer, (int)frames);
         if (_live is { } mixer)
         {
+            var before = GC.GetAllocatedBytesForCurrentThread();
             mixer.Render(output);
+            Interlocked.Add(ref _mixBytes, GC.GetAllocatedBytesForCurrentThread() - before);
+            Interlocked.Increment(ref _blocks);
         }
         else
         {

@@ -1,3 +1,4 @@
+using Snapline.Desktop.Audio;
 using Snapline.Desktop.Logging;
 using Snapline.Engine.Logging;
 using Snapline.Engine.Physics;
@@ -62,6 +63,11 @@ public static class ExitReport
         if (run.Startup.Total is { } startup)
         {
             ConsoleLine.Write(Console.Out, FormattableString.Invariant($"first frame {startup:F0} ms after the process started ({run.Startup.Phases()})"));
+        }
+
+        if (run.Platform.Audio is RaylibAudio audio)
+        {
+            ConsoleLine.Write(Console.Out, audio.Cost());
         }
 
         if (stats.RenderScale is { } scale)

@@ -64,6 +64,7 @@ public sealed class WindowLoop
         // Pictures and glyphs are painted on other cores while the window opens (raylib's log level first: they use raylib too).
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var assets = RendererAssets.Start(Sprites.All.Select(s => s.Name));
+        RaylibAudio.MakeClipsEarly();
         var vsync = run.Options.Uncapped ? 0 : ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | vsync | ConfigFlags.Msaa4xHint);
         var keeper = WindowKeeper.Load(run.DataFolder, run.Options);

@@ -17,6 +17,9 @@ public sealed class SoundController : Behaviour
     /// <summary>Game seconds between two thuds: a crowd through one gap is one fall, not forty.</summary>
     public const float ThudGap = 0.15f;
 
+    /// <summary>Game seconds from a result panel's whoosh to its jingle or sting, so each is heard on its own.</summary>
+    public const float ResultCueDelay = 0.3f;
+
     internal AudioClip? _clack;
     internal AudioClip[] _plops = [];
     internal AudioClip? _jingle;
@@ -55,18 +58,18 @@ public sealed class SoundController : Behaviour
         _audio?.PlayOnce(_plops[index], EffectsVolume);
     }
 
-    /// <summary>The finish panel comes in: its whoosh and the jingle, with the music out under it.</summary>
+    /// <summary>The finish panel comes in: its whoosh, then the jingle with the music out under it.</summary>
     public void Won()
     {
         Whoosh();
-        Over(_jingle);
+        CallLater(Jingle, ResultCueDelay);
     }
 
-    /// <summary>The game-over panel comes in: its whoosh and the sting, with the music out under it.</summary>
+    /// <summary>The game-over panel comes in: its whoosh, then the sting with the music out under it.</summary>
     public void Lost()
     {
         Whoosh();
-        Over(_sting);
+        CallLater(Sting, ResultCueDelay);
     }
 
     /// <summary>A button was pressed; silent when its own action already made a sound in this frame.</summary>
@@ -130,6 +133,10 @@ public sealed class SoundController : Behaviour
             Tick();
         }
     }
+
+    private void Jingle() => Over(_jingle);
+
+    private void Sting() => Over(_sting);
 
     private void Cue(AudioClip? clip)
     {

@@ -24,7 +24,7 @@ public sealed class CueTests
         var host = Played(level, seed, AutoPlayGoal.Win, sound: true);
         var names = Names(host.Audio);
 
-        AssertInOrder(names, "clack", "plop", "pop", "whoosh", "jingle", "pop", "tick");
+        AssertInOrder(names, "clack", "plop", "pop", "whoosh", "pop", "jingle", "tick");
         Assert.Equal(2, names.Count(n => n == "pop"));
         Assert.Equal(1, names.Count(n => n == "jingle"));
         Assert.DoesNotContain("sting", names);

@@ -32,6 +32,9 @@ public static class CueBank
     /// <summary>Every cue, for checks that compare them.</summary>
     public static IReadOnlyList<AudioClip> All { get; } = [Jingle, Sting, Tick, Whoosh, Pop, Thud];
 
+    /// <summary>Makes the six cues afresh, in the order of <see cref="All"/>, to measure what making them costs.</summary>
+    public static IReadOnlyList<AudioClip> Make() => [MakeJingle(), MakeSting(), MakeTick(), MakeWhoosh(), MakePop(), MakeThud()];
+
     // Bell-like notes: a sine with a quieter octave above, struck and left to ring.
     private static AudioClip MakeJingle()
     {

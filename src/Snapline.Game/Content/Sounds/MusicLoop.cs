@@ -85,40 +85,51 @@ public static class MusicLoop
 
     // A soft swell held through the bar and let go into the next one.
     private static void Pad(float[] samples, float start, float hold, float frequency)
-    {
-        const float attack = 0.6f;
-        const float release = 1.2f;
-        Render(samples, start, hold + release, frequency, 0.1f, (t, s, s2) =>
-        {
-            var swell = MathF.Min(1f, t / attack);
-            var fall = t > hold ? MathF.Exp(-(t - hold) / (release / 4f)) : 1f;
-            return (s + (0.25f * s2)) * swell * fall;
-        });
-    }
+        => Render(samples, start, hold + 1.2f, frequency, new Shape(Level: 0.1f, Attack: 0.6f, Hold: hold, Decay: 0.3f, Octave: 0.25f, OctaveDecay: float.PositiveInfinity));
 
     private static void Pluck(float[] samples, float start, float frequency, float level, float ring)
-        => Render(samples, start, ring * 5f, frequency, level, (t, s, s2) => (s + (0.3f * s2 * MathF.Exp(-t / 0.05f))) * MathF.Min(1f, t / 0.004f) * MathF.Exp(-t / ring));
+        => Render(samples, start, ring * 5f, frequency, new Shape(level, Attack: 0.004f, Hold: 0f, Decay: ring, Octave: 0.3f, OctaveDecay: 0.05f));
 
     private static void Mallet(float[] samples, float start, float frequency, float level)
-        => Render(samples, start, 1.4f, frequency, level, (t, s, s2) => (s + (0.4f * s2 * MathF.Exp(-t / 0.03f))) * MathF.Min(1f, t / 0.002f) * MathF.Exp(-t / 0.3f));
+        => Render(samples, start, 1.4f, frequency, new Shape(level, Attack: 0.002f, Hold: 0f, Decay: 0.3f, Octave: 0.4f, OctaveDecay: 0.03f));
 
     // One note from start for a while, wrapped around the loop's end. The sine and its octave come from a
-    // rotating pair rather than a sine per sample: the loop is a minute and a half of sound.
-    private static void Render(float[] samples, float start, float seconds, float frequency, float level, Func<float, float, float, float> shape)
+    // rotating pair and the decays from running products rather than a sine and an exponential per
+    // sample: the loop is a minute and a half of sound.
+    private static void Render(float[] samples, float start, float seconds, float frequency, Shape shape)
     {
-        var first = (int)MathF.Round(start * Rate);
+        var at = (int)MathF.Round(start * Rate) % samples.Length;
         var count = (int)(seconds * Rate);
+        var attack = Math.Max(1, (int)(shape.Attack * Rate));
+        var hold = (int)(shape.Hold * Rate);
+        var decay = Decay(shape.Decay);
+        var octaveDecay = Decay(shape.OctaveDecay);
         var step = 2.0 * Math.PI * frequency / Rate;
         var (stepSin, stepCos) = Math.SinCos(step);
         double sin = 0.0, cos = 1.0;
+        var fall = 1f;
+        var octave = shape.Octave;
         for (var i = 0; i < count; i++)
         {
-            var s = (float)sin;
-            var octave = (float)(2.0 * sin * cos);
-            samples[(first + i) % samples.Length] += level * shape(i / (float)Rate, s, octave);
+            var swell = i < attack ? i / (float)attack : 1f;
+            var tone = (float)sin + (octave * (float)(2.0 * sin * cos));
+            samples[at] += shape.Level * tone * swell * fall;
+            if (++at == samples.Length)
+            {
+                at = 0;
+            }
+
+            if (i >= hold)
+            {
+                fall *= decay;
+            }
+
+            octave *= octaveDecay;
             (sin, cos) = ((sin * stepCos) + (cos * stepSin), (cos * stepCos) - (sin * stepSin));
         }
     }
+
+    private static float Decay(float seconds) => float.IsPositiveInfinity(seconds) ? 1f : MathF.Exp(-1f / (seconds * Rate));
 
     private static void Normalize(float[] samples)
     {
@@ -139,6 +150,10 @@ public static class MusicLoop
             samples[i] *= scale;
         }
     }
+
+    // How a note sounds: its level, a linear attack, a hold at full level, then an exponential decay, and
+    // the octave above at its own share, dying away on its own (in seconds).
+    private readonly record struct Shape(float Level, float Attack, float Hold, float Decay, float Octave, float OctaveDecay);
 
     // Its own xorshift: the melody must not draw from the game's random, or a replay would change.
     private struct Draw(uint state)
