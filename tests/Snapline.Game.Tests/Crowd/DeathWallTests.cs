@@ -1,6 +1,7 @@
 using System.Numerics;
 using Snapline.Engine.Animation;
 using Snapline.Game.Content.Stickman;
+using Snapline.Game.Crowd;
 using Snapline.Game.Pieces;
 using Snapline.Game.Services;
 using Snapline.Game.Tests.Support;
@@ -48,6 +49,23 @@ public sealed class DeathWallTests
         play.Host.StepUntil(() => play.Time >= contact + 3.1f, 180, "three seconds after the contact");
         Assert.Equal(["GA Fail 1"], reports.Events);
         Assert.Equal(top, panel._topGroupElements.LocalPosition);
+    }
+
+    // Thrown past the wall's edge, a stickman would fall for ever and the run would wait for its verdict.
+    [Fact]
+    public void Stickman_fallen_well_below_the_wall_beyond_its_edge_meets_it_all_the_same()
+    {
+        var play = GameTestHost.Play(Level());
+        var list = PlaceThePieceAndRelease(play);
+        var thrown = list[0].SceneObject;
+
+        thrown.Transform.Position = new Vector3(40f, -DeathWall.PassedBelow - 0.5f, 200f);
+        play.Host.Step();
+
+        Assert.False(thrown.Active);
+        Assert.True(list[1].SceneObject.Active);
+        Assert.False(play.Manager.IsGame);
+        Assert.Equal(1, play.LogCount(GameOverLine));
     }
 
     [Fact]
