@@ -31,8 +31,8 @@ public static class PlayCommand
         var autoplay = CheckedOptions.Choice("--autoplay", AutoPlayGoal.Win, _autoPlayGoals, "Let the built-in player solve the levels; with 'lose' place one piece, launch and restart; with 'go-twice' place every piece, press GO! twice as it slides away and stay on the panel.");
         var headless = new Option<bool>("--headless") { Description = "Run the game loop without window or audio device, as fast as it goes (every frame lasts 1/60 s)." };
         var stats = new Option<bool>("--stats") { Description = "At exit, print the frame count and p50/p95/p99 of update, draw and frame milliseconds." };
-        var windowed = new Option<bool>("--windowed") { Description = "Start in a window (the default)." };
-        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles)." };
+        var windowed = new Option<bool>("--windowed") { Description = "Start in a window, even where the last run was left fullscreen." };
+        var fullscreen = new Option<bool>("--fullscreen") { Description = "Start fullscreen (F11 toggles); the window otherwise opens as the last run left it." };
         var checkLevels = new Option<bool>("--check-levels") { Description = "Load every level model, print one line per level and exit (1 on the first error)." };
         var generated = CheckedOptions.WholeNumber("--generated", 1, 100_000, "With --check-levels: also generate, check and play the first N generated levels, one line each.");
         var stress = CheckedOptions.WholeNumber("--stress", 0, GameReplay.MaxStress, "Drop N extra stickmen on the level, to measure a crowd.");
@@ -48,12 +48,13 @@ public static class PlayCommand
         var settings = new Option<bool>("--settings") { Description = "Open the settings panel as the first level comes on screen." };
         var reducedMotion = new Option<bool>("--reduced-motion") { Description = "Play this session with reduced motion on, whatever the settings panel stored." };
         var colourBlind = new Option<bool>("--colour-blind") { Description = "Play this session with colour-blind crowds on, whatever the settings panel stored." };
+        var window = WindowSizeOption.Create();
         var levels = CheckedOptions.Folder("--levels", "Play the level files in DIR (N.json replaces level N, numbers past the last add levels), over those in the data folder's levels/.");
 
         var root = new RootCommand("Snapline: hold the border pieces until they snap home, then send the stickmen across.")
         {
             dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, generated, stress, record, replay, levels,
-            uncapped, noReporting, events, summary, html, tweenGallery, settings, reducedMotion, colourBlind,
+            uncapped, noReporting, events, summary, html, tweenGallery, settings, reducedMotion, colourBlind, window,
             renderScale,
         };
         root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
@@ -98,6 +99,11 @@ public static class PlayCommand
             {
                 r.AddError("--screenshot needs a window; it cannot be used with --headless.");
             }
+
+            if (r.GetValue(headless) && r.GetResult(window) is not null)
+            {
+                r.AddError("--window sizes the window; it cannot be used with --headless.");
+            }
         });
 
         root.SetAction(result =>
@@ -129,6 +135,7 @@ public static class PlayCommand
                 Headless = result.GetValue(headless),
                 Stats = result.GetValue(stats),
                 Fullscreen = result.GetValue(fullscreen),
+                Windowed = result.GetValue(windowed),
                 Stress = result.GetValue(stress) ?? 0,
                 Record = result.GetValue(record),
                 Replay = result.GetValue(replay),
@@ -140,6 +147,7 @@ public static class PlayCommand
                 OpenSettings = result.GetValue(settings),
                 ReducedMotion = result.GetValue(reducedMotion),
                 ColourBlind = result.GetValue(colourBlind),
+                WindowSize = result.GetValue(window),
             };
             return options.Headless ? DataFolderSession.Run(options, HeadlessLoop.Run) : DataFolderSession.Run(options, WindowLoop.Run);
         });

@@ -31,6 +31,9 @@ public sealed record PlayOptions
 
     public bool Fullscreen { get; init; }
 
+    /// <summary>Start in a window even where the last run was left fullscreen (<c>--windowed</c>).</summary>
+    public bool Windowed { get; init; }
+
     /// <summary>Where to record this run for <c>--replay</c>; the window records to the data folder without it.</summary>
     public string? Record { get; init; }
 
@@ -63,4 +66,7 @@ public sealed record PlayOptions
 
     /// <summary>Colour-blind crowds for this session only, the stored setting left as it is.</summary>
     public bool ColourBlind { get; init; }
+
+    /// <summary>The window's size for this run (<c>--window WxH</c>), in place of the remembered one; null keeps that.</summary>
+    public Window.State.WindowSize? WindowSize { get; init; }
 }

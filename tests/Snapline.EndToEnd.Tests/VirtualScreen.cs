@@ -25,11 +25,13 @@ public sealed class VirtualScreen : IDisposable
     /// <summary>The display's name, as DISPLAY gives it to a client.</summary>
     public string Display { get; }
 
-    public static VirtualScreen Start()
+    /// <summary>Starts a screen; <paramref name="serverArgs"/> replaces xvfb-run's own Xvfb arguments (its default screen is 640 × 480).</summary>
+    public static VirtualScreen Start(string? serverArgs = null)
     {
         var authFile = Path.Combine(Path.GetTempPath(), "snapline-xauth-" + Guid.NewGuid().ToString("N"));
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        foreach (var arg in new[] { "-a", "-f", authFile, "sh", "-c", "echo \"$DISPLAY\"; exec sleep 600" })
+        string[] screenArgs = serverArgs is null ? [] : ["-s", serverArgs];
+        foreach (var arg in new[] { "-a", "-f", authFile }.Concat(screenArgs).Concat(["sh", "-c", "echo \"$DISPLAY\"; exec sleep 600"]))
         {
             start.ArgumentList.Add(arg);
         }
@@ -88,9 +90,12 @@ public sealed class VirtualScreen : IDisposable
     }
 
     /// <summary>Runs <c>xdotool</c> with <paramref name="args"/> (one command, or several chained) and returns what it printed.</summary>
-    public string XDoTool(params string[] args)
+    public string XDoTool(params string[] args) => Command("xdotool", args);
+
+    /// <summary>Runs one X client to its end (<c>xdotool</c>, <c>xrdb</c>) and returns what it printed; it is not one of the screen's clients.</summary>
+    public string Command(string program, params string[] args)
     {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in args)
         {
             start.ArgumentList.Add(arg);
@@ -103,7 +108,7 @@ public sealed class VirtualScreen : IDisposable
         if (!process.WaitForExit(_commandTimeout))
         {
             process.Kill();
-            throw new TimeoutException("xdotool " + string.Join(' ', args) + " did not return.");
+            throw new TimeoutException(program + " " + string.Join(' ', args) + " did not return.");
         }
 
         return output.Result;

@@ -33,7 +33,8 @@ public static class ExitReport
     public static string CrashReport(GameRun run, Exception e)
     {
         var replay = run.Recording?.Path;
-        var path = CrashReports.Write(run.DataFolder, e, run.Time.GetUtcNow().UtcDateTime, replay, run.Secrets);
+        var level = GameManager.Instance is { IsLive: true } game ? game.Level : (int?)null;
+        var path = CrashReports.Write(run.DataFolder, e, run.Time.GetUtcNow().UtcDateTime, replay, run.Secrets, run.CrashFacts.Lines(level));
         return path is null ? "" : replay is null ? $" (details in {path})" : $" (details in {path}; the run is in {replay})";
     }
 

@@ -31,8 +31,12 @@ public sealed class GameRun
         _session = session;
         _start = start;
         Options = options;
+        CrashFacts = CrashFacts.For(options);
         Startup = new StartupTimes(session.Time);
     }
+
+    /// <summary>What a crash report tells about this run; the window adds its renderer and the input in use.</summary>
+    public CrashFacts CrashFacts { get; }
 
     public PlayOptions Options { get; }
 

@@ -72,11 +72,19 @@ public sealed unsafe class FrameRenderer : IDisposable
         }
 
         Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
+        // Raylib's LoadImageFromScreen multiplies by the screen's DPI scale even when the framebuffer is not scaled.
+        var image = ScreenImage();
         Raylib.ImageCrop(ref image, new Rectangle(area.X, area.Y, area.Width, area.Height));
         var ok = Raylib.ExportImage(image, path);
         Raylib.UnloadImage(image);
         return ok ? null : "the file cannot be written there";
+    }
+
+    private static unsafe Image ScreenImage()
+    {
+        var width = Raylib.GetRenderWidth();
+        var height = Raylib.GetRenderHeight();
+        return new Image { Data = Rlgl.ReadScreenPixels(width, height), Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
     public void Dispose()

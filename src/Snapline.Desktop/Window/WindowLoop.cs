@@ -3,6 +3,7 @@ using Raylib_cs;
 using Snapline.Desktop.Audio;
 using Snapline.Desktop.Hosting;
 using Snapline.Desktop.Rendering;
+using Snapline.Desktop.Window.State;
 using Snapline.Engine;
 using Snapline.Engine.Audio;
 using Snapline.Engine.Input;
@@ -32,6 +33,8 @@ public sealed class WindowLoop
     private bool _everFocused;
     private bool _quit;
     private bool _firstFrameDrawn;
+    private WindowKeeper? _keeper;
+    private readonly InputInUse _inputInUse = new();
 
     // Keys and pad buttons the pause menu had, kept from the game until they are let go.
     private Keys _menuKeys;
@@ -64,7 +67,8 @@ public sealed class WindowLoop
         RaylibAudio.MakeClipsEarly();
         var vsync = run.Options.Uncapped ? 0 : ConfigFlags.VSyncHint;
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | vsync | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(DefaultWidth, DefaultHeight, Title);
+        var keeper = WindowKeeper.Load(run.DataFolder, run.Options);
+        Raylib.InitWindow(keeper.OpeningSize.Width, keeper.OpeningSize.Height, Title);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
@@ -83,10 +87,9 @@ public sealed class WindowLoop
             var refresh = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
             var pace = refresh is > 0 and <= 240 ? refresh : 60;
             Raylib.SetTargetFPS(run.Options.Uncapped ? 0 : pace);
-            if (run.Options.Fullscreen)
-            {
-                Raylib.ToggleBorderlessWindowed();
-            }
+            keeper.Restore();
+            run.CrashFacts.GlRenderer = GlInfo.Describe();
+            run.Log.WriteToFile($"Drawing with {run.CrashFacts.GlRenderer}.");
 
             audio = RaylibAudio.Open(run.Log);
             using var renderer = new FrameRenderer(run.Log, assets);
@@ -101,13 +104,14 @@ public sealed class WindowLoop
             platform.Physics.StepBudget = TimeSpan.FromMilliseconds(8);
             platform.Physics.ParallelSteps = true;
             using var mouse = MouseReader.Open();
-            var loop = new WindowLoop(run, platform, renderer, mouse);
+            var loop = new WindowLoop(run, platform, renderer, mouse) { _keeper = keeper };
             renderer.Levels = run.Levels;
             loop.Loop();
             return run.Options.Screenshot is { } path ? loop.SaveScreenshot(path) : 0;
         }
         finally
         {
+            keeper.Save(run.Log);
             (audio as IDisposable)?.Dispose();
             Raylib.CloseWindow();
         }
@@ -122,6 +126,8 @@ public sealed class WindowLoop
             HandleKeys(keys, fullscreen);
             var area = PlayArea.Fit(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
             var pointer = _mouse.Read(area, toGame: !_menu.IsOpen);
+            _keeper?.Track();
+            _run.CrashFacts.Input = _inputInUse.Update(pointer, _mouse.Pressed, keys, KeyReader.PadName);
             _menu.CanOpenSettings = SettingsPanel.Instance is { IsLive: true };
             _menu.CanOpenLevels = LevelSelect.Instance is { IsLive: true };
             var choice = _menu.Update(area, _mouse.Pressed, keys);

@@ -1,6 +1,6 @@
 namespace Snapline.Engine.Storage;
 
-/// <summary>Finds the per-user data folder: a command-line folder, else <c>SNAPLINE_DATA_DIR</c>, else <c>snapline/</c> under the user's application data.</summary>
+/// <summary>Finds the per-user data folder: a command-line folder, else <c>SNAPLINE_DATA_DIR</c>, else the system's usual place (<see cref="Default"/>).</summary>
 public static class DataFolder
 {
     /// <summary>The environment variable that overrides the data folder.</summary>
@@ -20,8 +20,22 @@ public static class DataFolder
             return Path.GetFullPath(fromEnvironment);
         }
 
-        // Create: without it .NET returns an empty string when the folder does not exist yet.
-        var appData = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
-        return Path.Combine(appData, "snapline");
+        return Default(OperatingSystem.IsWindows() ? DataFolderSystem.Windows : OperatingSystem.IsMacOS() ? DataFolderSystem.MacOS : DataFolderSystem.Linux, SystemFolder);
     }
+
+    /// <summary>
+    /// Each system's usual place: <c>%APPDATA%\Snapline</c> on Windows, <c>~/Library/Application Support/Snapline</c>
+    /// on macOS, <c>$XDG_DATA_HOME/snapline</c> (else <c>~/.local/share/snapline</c>) elsewhere;
+    /// <paramref name="folder"/> tells where the system keeps one of its special folders.
+    /// </summary>
+    public static string Default(DataFolderSystem system, Func<Environment.SpecialFolder, string> folder) => system switch
+    {
+        DataFolderSystem.Windows => Path.Combine(folder(Environment.SpecialFolder.ApplicationData), "Snapline"),
+        // .NET's local application data on macOS is ~/Library/Application Support.
+        DataFolderSystem.MacOS => Path.Combine(folder(Environment.SpecialFolder.LocalApplicationData), "Snapline"),
+        _ => Path.Combine(folder(Environment.SpecialFolder.LocalApplicationData), "snapline"),
+    };
+
+    // Create: without it .NET returns an empty string when the folder does not exist yet.
+    private static string SystemFolder(Environment.SpecialFolder folder) => Environment.GetFolderPath(folder, Environment.SpecialFolderOption.Create);
 }

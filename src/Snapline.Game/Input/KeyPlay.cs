@@ -15,7 +15,7 @@ namespace Snapline.Game.Input;
 /// settings panel's controls or the level select's tiles while one is open). Holding Space, Enter or
 /// A puts the pointer down on the highlighted target and letting go lifts it, so a piece is held, and a
 /// button clicked, by the very code a mouse press reaches. M flips the sound switch. While no key is in
-/// use the mouse's pointer passes through untouched.
+/// use the mouse's pointer passes through untouched; a mouse press, or the mouse moved, hides the highlight.
 /// A snap lifts the pointer at once and the highlight goes on to the next piece still out of place; it
 /// never moves to GO! by itself, and a key still held from a piece presses nothing it lands on: every
 /// press takes a fresh key.
@@ -24,12 +24,16 @@ public sealed class KeyPlay : IPointerDriver
 {
     private const string DoorTag = "Door";
 
+    // Pixels the mouse may drift while keys are in use: a hand resting on it moves less.
+    private const float MouseMoveHides = 12f;
+
     private readonly List<Target> _targets = [];
     private readonly Comparison<Target> _byScreenOrder = CompareScreenOrder;
     private SceneObject? _highlighted;
     private Target? _highlightedTarget;
     private bool _holding;
     private Vector2 _holdPoint;
+    private Vector2 _pointerAtRest;
 
     /// <summary>Whether keys are in use: the highlight shows from the first key until the mouse is pressed.</summary>
     public bool IsActive { get; private set; }
@@ -52,6 +56,13 @@ public sealed class KeyPlay : IPointerDriver
         if (_holding)
         {
             return ContinueHold(platform);
+        }
+
+        // The highlight goes with the device used last: a mouse moved on purpose takes it away, as a press does.
+        if (!IsActive || Vector2.DistanceSquared(fed.Position, _pointerAtRest) > MouseMoveHides * MouseMoveHides)
+        {
+            IsActive = false;
+            _pointerAtRest = fed.Position;
         }
 
         if (fed.IsDown)
