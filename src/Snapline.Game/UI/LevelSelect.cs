@@ -30,12 +30,8 @@ public sealed class LevelSelect : Behaviour
     /// <summary>From one row's centre to the next, in overlay units.</summary>
     public const float RowPitch = 210f;
 
-    /// <summary>How far the card starts above its home when it flies in, in overlay units.</summary>
-    public const float FlyDistance = 2000f;
-
     // A press that travels further than this is a drag, not a tap on the tile under it.
     private const float DragSlop = 24f;
-    private const float FlyTime = 0.5f;
     private const float KeySlideTime = 1f;
 
     internal SceneObject? _panel;
@@ -46,9 +42,7 @@ public sealed class LevelSelect : Behaviour
     internal TextLabel? _rangeText;
     internal LevelTile[] _tiles = [];
 
-    private readonly PanelFade _fade = new();
-    private Vector3 _cardHome;
-    private int _entrance;
+    private readonly CardEntrance _entrance = new();
     private int _reached = 1;
     private int _firstRow;
     private int _selected = 1;
@@ -67,7 +61,7 @@ public sealed class LevelSelect : Behaviour
     public bool IsOpen => _panel is { Active: true };
 
     /// <summary>Whether the select is open and its card at rest, so its tiles can be highlighted.</summary>
-    public bool IsSettled => IsOpen && _card is { } card && card.LocalPosition == _cardHome;
+    public bool IsSettled => IsOpen && _entrance.IsHome;
 
     /// <summary>The highest level listed: the progress kept, at least 1.</summary>
     public int Reached => _reached;
@@ -131,27 +125,14 @@ public sealed class LevelSelect : Behaviour
         _shownFirst = -1;
         ScrollTo(_selected);
         _panel.Required().Active = true;
-        var card = _card.Required();
-        var run = ++_entrance;
-        if (Calm)
-        {
-            card.LocalPosition = _cardHome;
-            _fade.Play(this, _panel!);
-            return;
-        }
-
-        _fade.Finish();
-        card.LocalPosition = _cardHome + new Vector3(0, FlyDistance, 0);
-        StartTask(Fly(card, run));
+        _entrance.Enter(this, _panel!, Calm);
     }
 
     /// <summary>Hides the select; the level behind goes on as it was.</summary>
     public void Close()
     {
         _dragging = false;
-        _entrance++;
-        _fade.Finish();
-        _card.Required().LocalPosition = _cardHome;
+        _entrance.Stop();
         _panel.Required().Active = false;
     }
 
@@ -242,7 +223,7 @@ public sealed class LevelSelect : Behaviour
     protected override void OnCreate()
     {
         Instance = this;
-        _cardHome = _card.Required().LocalPosition;
+        _entrance.Keep(_card.Required());
     }
 
     // The key comes in from the right under the gear.
@@ -286,15 +267,6 @@ public sealed class LevelSelect : Behaviour
         if (_dragging)
         {
             FollowDrag();
-        }
-    }
-
-    private IEnumerator Fly(Transform card, int run)
-    {
-        var tween = LerpFunctions.LocalSmoothMovement(card, _cardHome, FlyTime);
-        while (run == _entrance && tween.MoveNext())
-        {
-            yield return tween.Current;
         }
     }
 

@@ -27,10 +27,6 @@ public sealed class SettingsPanel : Behaviour
     /// <summary>The volume a press on the bar snaps to a multiple of, in percent.</summary>
     public const int VolumeSnap = 5;
 
-    /// <summary>How far the card starts above its home when it flies in, in overlay units.</summary>
-    public const float FlyDistance = 2000f;
-
-    private const float FlyTime = 0.5f;
     private const float GearSlideTime = 1f;
 
     internal SceneObject? _panel;
@@ -51,11 +47,9 @@ public sealed class SettingsPanel : Behaviour
     internal SettingsSwitch? _statistics;
     internal Button? _doneButton;
 
-    private readonly PanelFade _fade = new();
+    private readonly CardEntrance _entrance = new();
     private readonly List<SceneObject> _controls = [];
-    private Vector3 _cardHome;
     private bool _dragging;
-    private int _entrance;
     private int _shownVolume = -1;
 
     public static SettingsPanel? Instance { get; private set; }
@@ -64,7 +58,7 @@ public sealed class SettingsPanel : Behaviour
     public bool IsOpen => _panel is { Active: true };
 
     /// <summary>Whether the panel is open and its card at rest, so its controls can be highlighted.</summary>
-    public bool IsSettled => IsOpen && _card is { } card && card.LocalPosition == _cardHome;
+    public bool IsSettled => IsOpen && _entrance.IsHome;
 
     /// <summary>The panel's controls from top to bottom, for the keyboard and pad highlight.</summary>
     public IReadOnlyList<SceneObject> Controls => _controls;
@@ -84,18 +78,7 @@ public sealed class SettingsPanel : Behaviour
         _panel.Required().Active = true;
         SoundController.Instance?.Whoosh();
         Refresh();
-        var card = _card.Required();
-        var run = ++_entrance;
-        if (Calm)
-        {
-            card.LocalPosition = _cardHome;
-            _fade.Play(this, _panel!);
-            return;
-        }
-
-        _fade.Finish();
-        card.LocalPosition = _cardHome + new Vector3(0, FlyDistance, 0);
-        StartTask(Fly(card, run));
+        _entrance.Enter(this, _panel!, Calm);
     }
 
     /// <summary>Hides the panel.</summary>
@@ -103,9 +86,7 @@ public sealed class SettingsPanel : Behaviour
     {
         _dragging = false;
         _music.Required().Dragging = false;
-        _entrance++;
-        _fade.Finish();
-        _card.Required().LocalPosition = _cardHome;
+        _entrance.Stop();
         _panel.Required().Active = false;
     }
 
@@ -154,7 +135,7 @@ public sealed class SettingsPanel : Behaviour
     protected override void OnCreate()
     {
         Instance = this;
-        _cardHome = _card.Required().LocalPosition;
+        _entrance.Keep(_card.Required());
         _controls.Clear();
         _controls.Add(_volumeDown.Required().SceneObject);
         _controls.Add(_volumeUp.Required().SceneObject);
@@ -200,15 +181,6 @@ public sealed class SettingsPanel : Behaviour
 
         // Shown afresh every frame: M and the HUD's switches change sound and vibration too.
         Refresh();
-    }
-
-    private IEnumerator Fly(Transform card, int run)
-    {
-        var tween = LerpFunctions.LocalSmoothMovement(card, _cardHome, FlyTime);
-        while (run == _entrance && tween.MoveNext())
-        {
-            yield return tween.Current;
-        }
     }
 
     private bool Flip(string key)
