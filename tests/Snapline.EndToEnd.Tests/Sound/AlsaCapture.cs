@@ -23,6 +23,7 @@ public sealed class AlsaCapture : IDisposable
     private readonly MemoryStream _recorded = new();
     private readonly Thread _reader;
     private volatile bool _stopping;
+    private long _bytes;
 
     public AlsaCapture(string folder)
     {
@@ -56,6 +57,23 @@ public sealed class AlsaCapture : IDisposable
 
     /// <summary>The ALSA configuration for the game's <c>ALSA_CONFIG_PATH</c>.</summary>
     public string ConfigFile { get; }
+
+    /// <summary>How much sound the device has taken so far, in seconds.</summary>
+    public double Seconds => Interlocked.Read(ref _bytes) / (double)(Rate * BytesPerFrame);
+
+    /// <summary>
+    /// Waits until the device has taken <paramref name="more"/> seconds beyond what it held on the call: a
+    /// cue handed over just now is then in the recording, however slowly a loaded machine plays it out.
+    /// </summary>
+    public void WaitFor(TimeSpan more, TimeSpan atMost)
+    {
+        var until = Seconds + more.TotalSeconds;
+        var clock = Stopwatch.StartNew();
+        while (Seconds < until && clock.Elapsed < atMost)
+        {
+            Thread.Sleep(20);
+        }
+    }
 
     /// <summary>Ends the recording and returns its left channel, −1..1 (the game's mono mix is on both).</summary>
     public float[] Stop()
@@ -107,6 +125,7 @@ public sealed class AlsaCapture : IDisposable
             {
                 _recorded.Write(buffer, 0, read);
                 total += read;
+                _ = Interlocked.Add(ref _bytes, read);
 
                 // A device plays in real time: read no faster than that, a little ahead at most.
                 var ahead = (total / (double)(Rate * BytesPerFrame)) - clock.Elapsed.TotalSeconds;

@@ -54,8 +54,9 @@ public sealed class SoundCaptureTests
         {
             game.WaitForLine(until.Line, until.Times);
 
-            // The last press's tick is handed over in that frame; let the device take it.
-            Thread.Sleep(TimeSpan.FromSeconds(0.5));
+            // The last press's tick is handed over in that frame; let the device play it out, at the pace the
+            // device really goes, not the wall clock's.
+            capture.WaitFor(TimeSpan.FromSeconds(1), atMost: TimeSpan.FromSeconds(20));
             game.Signal("TERM");
             var result = game.WaitForExit();
             Assert.True(result.ExitCode == 0, result.ToString());
