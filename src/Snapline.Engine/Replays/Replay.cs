@@ -13,8 +13,11 @@ namespace Snapline.Engine.Replays;
 /// </summary>
 public sealed class Replay
 {
-    /// <summary>The version of the file layout this build reads and writes.</summary>
-    public const int FormatVersion = 4;
+    /// <summary>The format this build writes. 5 lays the bytes out as 4 did; a game may start a run of 5 differently.</summary>
+    public const int FormatVersion = 5;
+
+    /// <summary>The oldest format this build still reads.</summary>
+    public const int OldestFormat = 4;
 
     /// <summary>The usual file extension.</summary>
     public const string Extension = ".snapreplay";
@@ -85,9 +88,9 @@ public sealed class Replay
 
             var format = reader.ReadInt32();
             var version = reader.ReadString();
-            if (format != FormatVersion)
+            if (format is < OldestFormat or > FormatVersion)
             {
-                throw new ReplayFormatException($"{name} is a replay of format {format} (Snapline {OneLine.Escape(version)}); this Snapline {gameVersion} plays format {FormatVersion} only.");
+                throw new ReplayFormatException($"{name} is a replay of format {format} (Snapline {OneLine.Escape(version)}); this Snapline {gameVersion} plays formats {OldestFormat} to {FormatVersion}.");
             }
 
             if (version != gameVersion)
@@ -97,7 +100,7 @@ public sealed class Replay
 
             var seed = reader.ReadInt32();
             var options = ReadPairs(reader, "start options");
-            var header = new ReplayHeader(version, seed, options, ReadPairs(reader, "store entries"));
+            var header = new ReplayHeader(version, seed, options, ReadPairs(reader, "store entries")) { Format = format };
             return ReadFrames(reader, header);
         }
         catch (EndOfStreamException e)

@@ -137,6 +137,23 @@ public sealed class ReplayTests
     public void The_crowd_a_run_dropped_is_read_back_from_its_replay(int stress)
         => Assert.Equal(stress, GameReplay.Stress(GameReplay.Read(new MemoryStream(WithStress(stress)), "run.snapreplay").Header));
 
+    // The format before the staggered drop dropped columns: such a replay still drops columns and matches,
+    // and the same run read as the other format parts once the crowd lands.
+    [Theory]
+    [InlineData(Replay.OldestFormat)]
+    [InlineData(Replay.FormatVersion)]
+    public void A_stress_run_replays_to_a_match_with_the_crowd_its_format_dropped(int format)
+    {
+        var file = RecordStress(format);
+
+        var verdict = PlayStress(file);
+
+        Assert.True(verdict.Matches, verdict.Message);
+        var other = file.ToArray();
+        other[Replay.Magic.Length] = (byte)(format == Replay.OldestFormat ? Replay.FormatVersion : Replay.OldestFormat);
+        Assert.StartsWith("Replay differs: the runs part at frame ", PlayStress(other).Message, StringComparison.Ordinal);
+    }
+
     [Fact]
     public void A_run_that_never_ended_still_plays_and_says_it_has_nothing_to_compare()
     {
@@ -257,6 +274,47 @@ public sealed class ReplayTests
         var host = Boot(GameReplay.StartingStore(replay.Header), prepare);
         var playback = new ReplayPlayback(replay);
         host.Play(playback);
+        var verdict = playback.Verdict(GameReplay.EndHashes(host.Platform));
+        host.Platform.Shutdown();
+        return verdict;
+    }
+
+    // Three layers of stickmen dropped on level 1, left to fall for two seconds.
+    private static byte[] RecordStress(int format)
+    {
+        const int Stress = 400;
+        var host = Boot(null, null);
+        var header = GameReplay.Header(host.Platform, Stress) with { Format = format };
+        var crowd = new StressCrowd(Stress, GameReplay.Drop(header));
+        var stream = new MemoryStream();
+        var recorder = new ReplayRecorder(stream, header);
+        host.Recorder = recorder;
+        for (var frame = 0; frame < 150; frame++)
+        {
+            crowd.DropWhenReady(host.Platform);
+            host.Step();
+        }
+
+        Assert.Equal(Stress, host.Scene.FindAllWithTag(StickmanTemplate.Tag).Length);
+        recorder.Finish(GameReplay.EndHashes(host.Platform));
+        recorder.Dispose();
+        host.Platform.Shutdown();
+        return stream.ToArray();
+    }
+
+    private static ReplayVerdict PlayStress(byte[] file)
+    {
+        var replay = GameReplay.Read(new MemoryStream(file), "run");
+        var host = Boot(GameReplay.StartingStore(replay.Header), null);
+        var crowd = new StressCrowd(GameReplay.Stress(replay.Header), GameReplay.Drop(replay.Header));
+        var playback = new ReplayPlayback(replay);
+        while (!playback.IsDone)
+        {
+            crowd.DropWhenReady(host.Platform);
+            host.Platform.RunFrame(playback.Apply(host.Platform));
+            playback.Check(host.Platform);
+        }
+
         var verdict = playback.Verdict(GameReplay.EndHashes(host.Platform));
         host.Platform.Shutdown();
         return verdict;
