@@ -13,11 +13,26 @@ namespace Snapline.Engine.Replays;
 /// </summary>
 public sealed class Replay
 {
-    /// <summary>The format this build writes. 5 lays the bytes out as 4 did; a game may start a run of 5 differently.</summary>
-    public const int FormatVersion = 5;
+    /// <summary>
+    /// The format this build writes. 6 lays its bytes out as 5 did; a game may start a run of 6
+    /// differently (this one drops its stress crowd in staggered layers from 6 on).
+    /// </summary>
+    public const int FormatVersion = 6;
 
     /// <summary>The oldest format this build still reads.</summary>
-    public const int OldestFormat = 4;
+    public const int OldestFormat = AsksInKeysFormat;
+
+    /// <summary>The oldest format whose frames have their own field for the host's asks: what a recorder can write.</summary>
+    public const int AsksFieldFormat = 5;
+
+    /// <summary>
+    /// The older layout this build still reads: the same frames without their own field for the host's
+    /// asks, which were key bits 10 and 11 (ask bits 0 and 1).
+    /// </summary>
+    public const int AsksInKeysFormat = 4;
+
+    private const int AsksInKeysShift = 10;
+    private const uint AsksInKeysMask = 0b11u << AsksInKeysShift;
 
     /// <summary>The usual file extension.</summary>
     public const string Extension = ".snapreplay";
@@ -101,7 +116,7 @@ public sealed class Replay
             var seed = reader.ReadInt32();
             var options = ReadPairs(reader, "start options");
             var header = new ReplayHeader(version, seed, options, ReadPairs(reader, "store entries")) { Format = format };
-            return ReadFrames(reader, header);
+            return ReadFrames(reader, header, format);
         }
         catch (EndOfStreamException e)
         {
@@ -123,7 +138,7 @@ public sealed class Replay
     }
 
     // A crash can leave half a frame at the end: the frames before it still play.
-    private static Replay ReadFrames(ReplayReader reader, ReplayHeader header)
+    private static Replay ReadFrames(ReplayReader reader, ReplayHeader header, int format)
     {
         var frames = new List<ReplayFrame>();
         try
@@ -155,7 +170,7 @@ public sealed class Replay
                     throw reader.Damaged(at, $"a record of kind {tag}, where a frame (1) or the end (2) was expected");
                 }
 
-                frames.Add(Checked(ReadFrame(reader), reader, at));
+                frames.Add(Checked(ReadFrame(reader, format), reader, at));
             }
         }
         catch (EndOfStreamException)
@@ -200,7 +215,7 @@ public sealed class Replay
         return frame;
     }
 
-    private static ReplayFrame ReadFrame(BinaryReader reader)
+    private static ReplayFrame ReadFrame(BinaryReader reader, int format)
     {
         var seconds = reader.ReadSingle();
         var width = reader.ReadSingle();
@@ -212,11 +227,23 @@ public sealed class Replay
         var stick = new Vector2(reader.ReadSingle(), reader.ReadSingle());
         var pressed = (Keys)reader.ReadUInt32();
         var padPressed = (PadButtons)reader.ReadUInt32();
+        HostAsks asks;
+        if (format == AsksInKeysFormat)
+        {
+            asks = new HostAsks((((uint)keys | (uint)pressed) >> AsksInKeysShift) & 0b11u);
+            keys = (Keys)((uint)keys & ~AsksInKeysMask);
+            pressed = (Keys)((uint)pressed & ~AsksInKeysMask);
+        }
+        else
+        {
+            asks = new HostAsks(reader.ReadUInt32());
+        }
+
         var changes = ReadChanges(reader);
         var hash = reader.ReadUInt64();
         var cut = reader.ReadByte();
         var pointerSample = new PointerSample(pointer, (flags & 1) != 0) { Changes = changes };
-        var keySample = new KeySample(keys, pad, stick) { Pressed = pressed, PadPressed = padPressed };
+        var keySample = new KeySample(keys, pad, stick) { Pressed = pressed, PadPressed = padPressed, Asks = asks };
         return new ReplayFrame(seconds, width, height, pointerSample, keySample, (flags & 2) != 0, hash, cut);
     }
 

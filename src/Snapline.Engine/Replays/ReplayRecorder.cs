@@ -13,7 +13,7 @@ namespace Snapline.Engine.Replays;
 public sealed class ReplayRecorder : IDisposable
 {
     /// <summary>Bytes one frame takes in the file when no press or release fell inside it.</summary>
-    public const int FrameBytes = 1 + (4 * 5) + 1 + 4 + 4 + 8 + 4 + 4 + 1 + 8 + 1;
+    public const int FrameBytes = 1 + (4 * 5) + 1 + 4 + 4 + 8 + 4 + 4 + 4 + 1 + 8 + 1;
 
     /// <summary>Bytes each press or release inside a frame adds to it.</summary>
     public const int ChangeBytes = 4 + 4 + 1;
@@ -35,8 +35,8 @@ public sealed class ReplayRecorder : IDisposable
     /// </summary>
     public ReplayRecorder(Stream stream, ReplayHeader header, long maxBytes = long.MaxValue)
     {
-        // An older format is written only as the build that had it would have, to check it still plays.
-        ArgumentOutOfRangeException.ThrowIfLessThan(header.Format, Replay.OldestFormat);
+        // An older format of the same bytes is written only to check a run of it still plays as it did.
+        ArgumentOutOfRangeException.ThrowIfLessThan(header.Format, Replay.AsksFieldFormat);
         ArgumentOutOfRangeException.ThrowIfGreaterThan(header.Format, Replay.FormatVersion);
         _writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: false);
         _maxBytes = maxBytes;
@@ -207,6 +207,7 @@ public sealed class ReplayRecorder : IDisposable
         _writer.Write(frame.Keys.Stick.Y);
         _writer.Write((uint)frame.Keys.Pressed);
         _writer.Write((uint)frame.Keys.PadPressed);
+        _writer.Write(frame.Keys.Asks.Bits);
         _writer.Write((byte)changes.Length);
         foreach (var change in changes)
         {

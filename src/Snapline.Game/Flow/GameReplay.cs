@@ -92,7 +92,7 @@ public static class GameReplay
     }
 
     /// <summary>The first replay format whose stress crowd falls in staggered layers; older replays dropped columns.</summary>
-    public const int StaggeredDropFormat = 5;
+    public const int StaggeredDropFormat = 6;
 
     /// <summary>How the recorded run laid out its stress crowd, so an older replay drops the crowd it dropped.</summary>
     public static CrowdDrop Drop(ReplayHeader header) => header.Format < StaggeredDropFormat ? CrowdDrop.Columns : CrowdDrop.Staggered;

@@ -13,6 +13,7 @@ using Snapline.Game.Input;
 using Snapline.Game.Levels;
 using Snapline.Game.Progress;
 using Snapline.Game.Services;
+using Snapline.Game.UI;
 using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.Tests.Replays;
@@ -94,6 +95,7 @@ public sealed class ReplayTests
     [InlineData(8, (byte)1, "run.snapreplay is a replay of format 1")]
     [InlineData(8, (byte)2, "run.snapreplay is a replay of format 2")]
     [InlineData(8, (byte)3, "run.snapreplay is a replay of format 3")]
+    [InlineData(8, (byte)7, "run.snapreplay is a replay of format 7")]
     public void A_file_of_another_format_is_refused_in_one_line(int offset, byte value, string message)
     {
         var file = Record(host => host.Step(10)).File;
@@ -137,21 +139,29 @@ public sealed class ReplayTests
     public void The_crowd_a_run_dropped_is_read_back_from_its_replay(int stress)
         => Assert.Equal(stress, GameReplay.Stress(GameReplay.Read(new MemoryStream(WithStress(stress)), "run.snapreplay").Header));
 
-    // The format before the staggered drop dropped columns: such a replay still drops columns and matches,
-    // and the same run read as the other format parts once the crowd lands.
+    // Formats before the staggered drop dropped columns: such a replay (4 in its own layout) still drops
+    // columns and matches, and a run of 5 read as 6, or of 6 read as 5, parts once the crowd lands.
     [Theory]
-    [InlineData(Replay.OldestFormat)]
-    [InlineData(Replay.FormatVersion)]
+    [InlineData(Replay.AsksInKeysFormat)]
+    [InlineData(GameReplay.StaggeredDropFormat - 1)]
+    [InlineData(GameReplay.StaggeredDropFormat)]
     public void A_stress_run_replays_to_a_match_with_the_crowd_its_format_dropped(int format)
     {
-        var file = RecordStress(format);
+        var file = RecordStress(Math.Max(format, Replay.AsksFieldFormat));
+        if (format == Replay.AsksInKeysFormat)
+        {
+            file = FormatFourWriter.Write(Replay.Read(new MemoryStream(file), "run", GameReplay.Version));
+        }
 
         var verdict = PlayStress(file);
 
         Assert.True(verdict.Matches, verdict.Message);
-        var other = file.ToArray();
-        other[Replay.Magic.Length] = (byte)(format == Replay.OldestFormat ? Replay.FormatVersion : Replay.OldestFormat);
-        Assert.StartsWith("Replay differs: the runs part at frame ", PlayStress(other).Message, StringComparison.Ordinal);
+        if (format != Replay.AsksInKeysFormat)
+        {
+            var other = file.ToArray();
+            other[Replay.Magic.Length] = (byte)(format == GameReplay.StaggeredDropFormat ? format - 1 : GameReplay.StaggeredDropFormat);
+            Assert.StartsWith("Replay differs: the runs part at frame ", PlayStress(other).Message, StringComparison.Ordinal);
+        }
     }
 
     [Fact]
@@ -204,6 +214,36 @@ public sealed class ReplayTests
         Assert.True(verdict.Matches, verdict.Message);
         Assert.Contains(replay.Frames, f => f.Pointer.Changes.Length == 2 && !f.Pointer.IsDown);
         Assert.Equal(3, replay.Frames.Count(f => f.Keys.Pressed == Keys.M));
+    }
+
+    // Replays of format 4 kept the pause menu's asks as presses of key bits 10 and 11; they still open what they asked for.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_replay_of_format_4_with_the_menus_ask_in_its_key_bits_opens_what_was_asked(bool settings)
+    {
+        var ask = settings ? KeyMeanings.OpenSettings : KeyMeanings.OpenLevelSelect;
+        bool Opened() => settings ? SettingsPanel.Instance!.IsOpen : LevelSelect.Instance!.IsOpen;
+        var run = Record(host =>
+        {
+            host.StepUntil(() => GameManager.Instance is { IsGame: true }, 5, "level 1");
+            host.StepSeconds(1.1f);
+            host.Ask(ask);
+            host.Step(30);
+            Assert.True(Opened(), "the ask opened it while recording");
+        });
+
+        var old = Replay.Read(new MemoryStream(FormatFourWriter.Write(Replay.Read(new MemoryStream(run.File), "run", GameReplay.Version))), "old", GameReplay.Version);
+        Assert.Equal(ask, Assert.Single(old.Frames, f => !f.Keys.Asks.IsNone).Keys.Asks);
+        Assert.All(old.Frames, f => Assert.Equal(Keys.None, (f.Keys.Keys | f.Keys.Pressed) & (Keys)0xC00));
+
+        var host = Boot(GameReplay.StartingStore(old.Header), null);
+        var playback = new ReplayPlayback(old);
+        host.Play(playback);
+        Assert.True(Opened(), "the old file's ask opened it on playback");
+        var verdict = playback.Verdict(GameReplay.EndHashes(host.Platform));
+        host.Platform.Shutdown();
+        Assert.True(verdict.Matches, verdict.Message);
     }
 
     private static void PlayQuickly(HeadlessHost host)
