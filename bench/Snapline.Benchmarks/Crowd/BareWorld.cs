@@ -14,7 +14,7 @@ namespace Snapline.Benchmarks.Crowd;
 /// </summary>
 /// <remarks>
 /// A fair world does the work the game's does and no more: the capsule contacts through the same
-/// Jitter hook, a copy removed in the frame its original left the game (a stickman past a death wall),
+/// Jitter hook, each new pair's surface from its two colliders as the game sets it, a copy removed in the frame its original left the game (a stickman past a death wall),
 /// and no step while every body sleeps and nothing was written. A plain one is Jitter as it comes: its
 /// own narrow phase, every body kept, every step run.
 /// </remarks>
@@ -24,6 +24,7 @@ internal sealed class BareWorld : IDisposable
     private readonly List<Mirror> _mirrors = [];
     private readonly bool _parallel;
     private readonly CapsuleContacts? _contacts;
+    private readonly Dictionary<ulong, Collider> _colliders = [];
     private float _accumulator;
     private bool _written = true;
 
@@ -51,7 +52,9 @@ internal sealed class BareWorld : IDisposable
                 // Press targets never push anything; the bare world has no use for them.
                 if (!shape.Collider.IsPressTarget && shape.Shape is { } built)
                 {
-                    copy.AddShape(Clone(built), MassInertiaUpdateMode.Preserve);
+                    var clone = Clone(built);
+                    copy.AddShape(clone, MassInertiaUpdateMode.Preserve);
+                    _colliders[clone.ShapeId] = shape.Collider;
                 }
             }
 
@@ -59,6 +62,11 @@ internal sealed class BareWorld : IDisposable
             {
                 _world.Remove(copy);
                 continue;
+            }
+
+            if (fair)
+            {
+                copy.BeginCollide += OnBeginCollide;
             }
 
             copy.MotionType = original.MotionType;
@@ -93,6 +101,9 @@ internal sealed class BareWorld : IDisposable
 
     /// <summary>Whether this is the fair anchor (same contacts, same live bodies, same skip) or plain Jitter.</summary>
     public bool Fair { get; }
+
+    /// <summary>The Jitter world itself, for counting what its solver works on.</summary>
+    public World World => _world;
 
     /// <summary>Jitter's timings of each stage of the last step, in milliseconds.</summary>
     public ReadOnlySpan<double> Timings => _world.DebugTimings;
@@ -146,6 +157,16 @@ internal sealed class BareWorld : IDisposable
     }
 
     public void Dispose() => _world.Dispose();
+
+    // As the game's world: a new pair's surface comes from its two colliders, not from the whole bodies.
+    private void OnBeginCollide(Arbiter arbiter)
+    {
+        var (low, high) = JitterBridge.PairOf(arbiter);
+        if (_colliders.TryGetValue(low, out var a) && _colliders.TryGetValue(high, out var b))
+        {
+            JitterBridge.SetSurface(arbiter, MathF.Max(0f, MathF.Max(a.Friction, b.Friction)), Math.Clamp(MathF.Max(a.Restitution, b.Restitution), 0f, 1f));
+        }
+    }
 
     // The game takes a body out of its world when its object goes (or its last collider does).
     private void FollowRemovals()

@@ -58,6 +58,9 @@ internal static class CrowdComparison
         var pusher = new CrowdPusher(fair, plain);
 
         var moving = new Sample();
+        var gameCensus = new CrowdCensus();
+        var fairCensus = new CrowdCensus();
+        var gameWorld = fair.Mirrors[0].Original.World;
         for (var frame = 0; frame < WarmFrames + MovingFrames; frame++)
         {
             if (frame % PushEvery == 0)
@@ -66,9 +69,16 @@ internal static class CrowdComparison
             }
 
             Interleave(host, fair, plain, frame >= WarmFrames ? moving : null, pusher);
+            if (frame >= WarmFrames)
+            {
+                gameCensus.Count(gameWorld);
+                fairCensus.Count(fair.World);
+            }
         }
 
         moving.Print($"{count} pushed");
+        Console.WriteLine(gameCensus.Describe(moving.Live, Percentile(moving.Game, 50)).Replace("solver:", "game solver:", StringComparison.Ordinal));
+        Console.WriteLine(fairCensus.Describe(moving.Live, Percentile(moving.Fair, 50)).Replace("solver:", "fair solver:", StringComparison.Ordinal));
         var burst = Percentile(moving.Game, 50);
 
         // Left alone until every body sleeps in every world.
@@ -193,6 +203,9 @@ internal static class CrowdComparison
         /// <summary>Live stickmen summed over the frames.</summary>
         public long StickmanFrames { get; set; }
 
+        /// <summary>Live stickmen in a frame, on average.</summary>
+        public double Live => Game.Count > 0 ? (double)StickmanFrames / Game.Count : 0;
+
         public void Print(string scene)
         {
             var g50 = Percentile(Game, 50);
@@ -201,7 +214,7 @@ internal static class CrowdComparison
             var f99 = Percentile(Fair, 99);
             var p50 = Percentile(Plain, 50);
             var p99 = Percentile(Plain, 99);
-            var live = Game.Count > 0 ? (double)StickmanFrames / Game.Count : 0;
+            var live = Live;
             var perStickman = StickmanFrames > 0 ? 1000.0 * Game.Sum() / StickmanFrames : 0;
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
