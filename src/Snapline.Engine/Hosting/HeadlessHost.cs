@@ -31,6 +31,7 @@ public sealed class HeadlessHost : IDisposable
     private bool _pointerDown;
     private Keys _keys;
     private PadButtons _pad;
+    private HostAsks _asks;
     private Vector2 _stick;
     private Keys _tapped;
     private PadButtons _padTapped;
@@ -94,7 +95,7 @@ public sealed class HeadlessHost : IDisposable
         for (var i = 0; i < frames; i++)
         {
             Platform.Pointer.Feed(new PointerSample(_pointerPosition, _pointerDown) { Changes = _changes.Count == 0 ? default : _changes.ToArray() });
-            Platform.Keys.Feed(new KeySample(_keys, _pad, _stick) { Pressed = _tapped, PadPressed = _padTapped });
+            Platform.Keys.Feed(new KeySample(_keys, _pad, _stick) { Pressed = _tapped, PadPressed = _padTapped, Asks = _asks });
             _changes.Clear();
             _tapped = Keys.None;
             _padTapped = PadButtons.None;
@@ -161,6 +162,15 @@ public sealed class HeadlessHost : IDisposable
         KeyDown(keys);
         Step();
         KeyUp(keys);
+        Step();
+    }
+
+    /// <summary>Makes the host menu's <paramref name="asks"/> in the next frame, then runs one frame without them.</summary>
+    public void Ask(HostAsks asks)
+    {
+        _asks = asks;
+        Step();
+        _asks = HostAsks.None;
         Step();
     }
 

@@ -237,7 +237,7 @@ public sealed class LevelSelect : Behaviour
     protected override void OnUpdate()
     {
         var keys = Platform.Keys;
-        if (keys.WentDown(KeyMeanings.OpenLevelSelect))
+        if (keys.Asked(KeyMeanings.OpenLevelSelect))
         {
             Open();
             return;

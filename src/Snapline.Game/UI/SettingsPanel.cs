@@ -159,7 +159,7 @@ public sealed class SettingsPanel : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Platform.Keys.WentDown(KeyMeanings.OpenSettings))
+        if (Platform.Keys.Asked(KeyMeanings.OpenSettings))
         {
             Open();
         }
