@@ -73,7 +73,7 @@ public static class ExitReport
         if (stats.RenderScale is { } scale)
         {
             ConsoleLine.Write(Console.Out, FormattableString.Invariant(
-                $"render scale {scale.Current:0.00} at exit, lowest {scale.Lowest:0.00}, {Wording.Count(scale.Changes, "change")}{(scale.Fixed ? " (fixed)" : "")}"));
+                $"render scale {scale.Current:0.00} at exit ({scale.Level.Name}: {scale.Level.Describe()}), lowest {scale.LowestLevel.Name}, {Wording.Count(scale.Changes, "change")}{(scale.Fixed ? " (fixed)" : "")}"));
         }
 
         if (stats.FramesBehind > 0)

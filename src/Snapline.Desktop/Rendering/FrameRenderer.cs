@@ -48,7 +48,7 @@ public sealed unsafe class FrameRenderer : IDisposable
     {
         Raylib.ClearBackground(_letterbox);
         _list.Collect(platform.Scenes.Active);
-        _scene.Draw(_list, platform.MainCamera, _list.Light, area, Scale.Current);
+        _scene.Draw(_list, platform.MainCamera, _list.Light, area, Scale.Level);
         _openGaps.Draw(platform, area);
         _ui.Draw(_list.Canvases, area);
         HighlightRenderer.Draw(platform, area);
