@@ -13,6 +13,9 @@ namespace Snapline.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
+    /// <summary>The sky's colour where the scene has no camera.</summary>
+    public static readonly EngineColor DefaultSky = new(0.55f, 0.78f, 0.95f);
+
     private readonly MeshLibrary _meshes = new();
     private readonly ShadowMap? _shadow = ShadowMap.TryCreate(RenderLevel.FullShadowSize);
     private readonly LitMaterial _lit;
@@ -45,7 +48,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void Draw(SceneDrawList list, EngineCamera? camera, Light? light, PlayArea area, RenderLevel level)
     {
         var scale = level.Scale;
-        var background = camera?.Background ?? new EngineColor(0.55f, 0.78f, 0.95f);
+        var background = camera?.Background ?? DefaultSky;
         var horizon = camera?.BackgroundHorizon ?? new EngineColor(0.85f, 0.93f, 1f);
         var sun = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)) : Vector3.Normalize(light.Transform.Forward);
         if (camera is not null)

@@ -79,6 +79,9 @@ public sealed class WindowLoop
         IAudioBackend? audio = null;
         try
         {
+            // On screen at once; the shaders, the level and the level's first drawing follow.
+            FirstLook.Draw();
+            run.Startup.Mark("first frame");
             WindowIcon.Apply();
             Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -173,7 +176,7 @@ public sealed class WindowLoop
             if (!_firstFrameDrawn)
             {
                 _firstFrameDrawn = true;
-                _run.Startup.Mark("first frame");
+                _run.Startup.Mark("first scene");
             }
         }
     }
