@@ -23,7 +23,7 @@ namespace Snapline.Engine;
 /// reaches (clock, random, pointer, log, store, physics, audio, haptics). A host makes one, loads the
 /// first scene and calls <see cref="RunFrame"/> once per frame, then draws.
 /// </summary>
-public sealed class Platform
+public sealed partial class Platform
 {
     /// <summary>
     /// Makes a platform over the host's store, log and ports; a seed makes every random draw repeat, and
@@ -118,6 +118,7 @@ public sealed class Platform
     /// </summary>
     public void RunFrame(float frameSeconds)
     {
+        using var current = Enter();
         var scene = Scenes.Active;
         var start = Stopwatch.GetTimestamp();
         if (Paused)
@@ -176,6 +177,7 @@ public sealed class Platform
         }
 
         Paused = paused;
+        using var current = Enter();
         var scene = Scenes.Active;
         scene.CommitBehaviours();
         foreach (var behaviour in scene.Behaviours.ToArray())
@@ -192,6 +194,7 @@ public sealed class Platform
     /// <summary>Ends the game: every object is destroyed (survivors too), so no reference to one still counts as existing.</summary>
     public void Shutdown()
     {
+        using var current = Enter();
         Prefs.Flush();
         Scenes.DestroyEverything();
         Tasks.Clear();

@@ -19,6 +19,7 @@ public sealed class ReportingServices : IDisposable
     private readonly List<BatchSender> _senders = [];
     private readonly HttpClient? _http;
     private readonly SenderTiming _timing;
+    private readonly TimeProvider _time = TimeProvider.System;
     private readonly string _attributionKey;
     private readonly string[] _secrets = [];
     private bool _disposed;
@@ -46,8 +47,10 @@ public sealed class ReportingServices : IDisposable
             _writer.Damaged = () => Sessions.Warn("the outbox was damaged; it was set aside and a fresh one started");
         }
 
-        _http = new HttpClient(handler ?? Handler()) { Timeout = TimeSpan.FromSeconds(30) };
+        // Each request times itself out on the senders' clock (SenderTiming.RequestTimeout), not on the wall's.
+        _http = new HttpClient(handler ?? Handler()) { Timeout = Timeout.InfiniteTimeSpan };
         time ??= TimeProvider.System;
+        _time = time;
 
         if (settings.SendsGameAnalytics)
         {
@@ -100,6 +103,9 @@ public sealed class ReportingServices : IDisposable
     /// <summary>The writer thread; null when reporting is off.</summary>
     public OutboxWriter? Writer => _writer;
 
+    /// <summary>The send the last pause started, done once every sender finished its pass; done at once before any pause.</summary>
+    public Task PauseSend { get; private set; } = Task.CompletedTask;
+
     /// <summary>
     /// Starts reporting for a run of the game keeping its outbox in <paramref name="folder"/>; when
     /// <paramref name="settings"/> turn it off, nothing touches the folder. With <paramref name="sessions"/>
@@ -135,12 +141,16 @@ public sealed class ReportingServices : IDisposable
         }
 
         var writer = _writer;
-        _ = Task.Run(() =>
+        PauseSend = Task.Run(async () =>
         {
             writer.Flush(TimeSpan.FromSeconds(2));
-            foreach (var sender in _senders)
+            try
             {
-                sender.Poke();
+                await Task.WhenAll(_senders.Select(s => s.SendNowAsync())).ConfigureAwait(false);
+            }
+            catch (ObjectDisposedException)
+            {
+                // The game quit meanwhile; the quit send takes what is left.
             }
         });
     }
@@ -166,7 +176,7 @@ public sealed class ReportingServices : IDisposable
         {
             try
             {
-                sender.StopAsync(new CancellationToken(canceled: true)).Wait(TimeSpan.FromSeconds(2));
+                sender.StopAsync(new CancellationToken(canceled: true)).WaitAsync(TimeSpan.FromSeconds(2), _time).Wait();
             }
             catch (AggregateException)
             {
@@ -192,10 +202,11 @@ public sealed class ReportingServices : IDisposable
         _writer?.Dispose();
         if (_senders.Count > 0)
         {
-            using var quit = new CancellationTokenSource(_timing.QuitBudget);
+            // The budget and the guard past it run on the senders' clock, so a test moves through them.
+            using var quit = new CancellationTokenSource(_timing.QuitBudget, _time);
             try
             {
-                Task.WhenAll(_senders.Select(s => s.StopAsync(quit.Token))).Wait(_timing.QuitBudget + TimeSpan.FromSeconds(1));
+                Task.WhenAll(_senders.Select(s => s.StopAsync(quit.Token))).WaitAsync(_timing.QuitBudget + TimeSpan.FromSeconds(1), _time).Wait();
             }
             catch (AggregateException)
             {

@@ -1,4 +1,5 @@
 using System.Text;
+using Microsoft.Extensions.Time.Testing;
 using Snapline.Engine.Hosting;
 using Snapline.Game.Bots;
 using Snapline.Game.Content;
@@ -18,7 +19,7 @@ public sealed class GameReportingTests : IDisposable
     private readonly TempFolder _folder = new();
 
     [Fact]
-    public void A_won_first_level_reaches_the_collectors_and_no_file_ever_holds_a_key()
+    public async Task A_won_first_level_reaches_the_collectors_and_no_file_ever_holds_a_key()
     {
         using var analytics = new LocalCollector(SecretKey, 200, 500);
         using var attribution = new LocalCollector();
@@ -34,13 +35,20 @@ public sealed class GameReportingTests : IDisposable
             AppEventsUrl = appEvents.Url,
         };
 
-        using (var services = ReportingServices.Start(settings, _folder.Path, log, Fast))
+        // The senders' clock stands still: what goes out goes at the two pauses, the second after the failure.
+        using (var services = ReportingServices.Start(settings, _folder.Path, log, Driven, new FakeTimeProvider(ClockStart)))
         {
             var host = PlayFirstLevel(log, services);
             host.Platform.SetPaused(true);
             host.Platform.SetPaused(false);
             services.OnPause(paused: true);
-            Eventually(() => analytics.Accepted("/events").Sum(r => r.Events.Count()) >= 3 && attribution.Accepted("/").Sum(r => r.Events.Count()) == 2, "the level's events and both connects");
+            await services.PauseSend;
+            Assert.Empty(analytics.Accepted("/events"));
+            services.OnPause(paused: false);
+            services.OnPause(paused: true);
+            await services.PauseSend;
+            Assert.Equal(3, analytics.Accepted("/events").Sum(r => r.Events.Count()));
+            Assert.Equal(2, attribution.Accepted("/").Sum(r => r.Events.Count()));
             host.Platform.Shutdown();
         }
 

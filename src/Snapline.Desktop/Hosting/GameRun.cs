@@ -92,6 +92,9 @@ public sealed class GameRun
 
         // A computer has no vibration motor; a gamepad rumbles where raylib's backend can drive it.
         Platform = new Platform(prefs, Log, audio, Options.Headless ? new NoHaptics() : PadRumble.Create(), _start.Seed, Time);
+
+        // The loop reads the game's singletons between frames too: the run's platform stays current.
+        _ = Platform.MakeCurrent();
         _source = _start.Source();
         if (Options.TweenGallery)
         {

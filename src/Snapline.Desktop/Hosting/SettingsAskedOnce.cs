@@ -1,12 +1,13 @@
 using Snapline.Engine;
 using Snapline.Engine.Input;
+using Snapline.Game.Input;
 using Snapline.Game.UI;
 
 namespace Snapline.Desktop.Hosting;
 
 /// <summary>
-/// <c>--settings</c>: as the pause menu does, one press of the settings "key" once the panel can open, so a
-/// recorded run opens the panel when it is played back.
+/// <c>--settings</c>: as the pause menu does, the settings ask once the panel can open, so a recorded run
+/// opens the panel when it is played back.
 /// </summary>
 public sealed class SettingsAskedOnce(IInputSource inner) : IInputSource
 {
@@ -25,7 +26,7 @@ public sealed class SettingsAskedOnce(IInputSource inner) : IInputSource
         }
 
         _asked = true;
-        return input with { Keys = input.Keys with { Pressed = input.Keys.Pressed | Keys.Settings } };
+        return input with { Keys = input.Keys with { Asks = input.Keys.Asks | KeyMeanings.OpenSettings } };
     }
 
     /// <inheritdoc />

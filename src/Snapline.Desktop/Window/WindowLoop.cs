@@ -9,6 +9,7 @@ using Snapline.Engine.Audio;
 using Snapline.Engine.Input;
 using Snapline.Engine.Rendering;
 using Snapline.Game.Content.Art;
+using Snapline.Game.Input;
 using Snapline.Game.Services;
 using Snapline.Game.UI;
 
@@ -145,13 +146,13 @@ public sealed class WindowLoop
                     _menu.IsOpen = false;
                     break;
                 case PauseChoice.Settings:
-                    // The game's own panel, over the level that resumes behind it; asked for by a press, so a replay has it.
+                    // The game's own panel, over the level that resumes behind it; asked for in the frame's input, so a replay has it.
                     _menu.IsOpen = false;
-                    keys = keys with { Pressed = keys.Pressed | Keys.Settings };
+                    keys = keys with { Asks = keys.Asks | KeyMeanings.OpenSettings };
                     break;
                 case PauseChoice.Levels:
                     _menu.IsOpen = false;
-                    keys = keys with { Pressed = keys.Pressed | Keys.LevelSelect };
+                    keys = keys with { Asks = keys.Asks | KeyMeanings.OpenLevelSelect };
                     break;
                 case PauseChoice.Quit:
                     _quit = true;
@@ -190,7 +191,7 @@ public sealed class WindowLoop
 
         // Enter and A are the menu's own: they press the entry picked, Resume unless another was.
         // Over the open level select Esc is the select's own back key.
-        var escape = (keys.Pressed & Keys.Escape) != 0 && (_menu.IsOpen || LevelSelect.Instance is not { IsLive: true, IsOpen: true });
+        var escape = (keys.Pressed & KeyMeanings.Pause) != 0 && (_menu.IsOpen || LevelSelect.Instance is not { IsLive: true, IsOpen: true });
         if (escape || KeyReader.StartPressed)
         {
             _menu.IsOpen = !_menu.IsOpen;
@@ -211,8 +212,8 @@ public sealed class WindowLoop
     {
 
         // The Enter (or A) that picks Resume must not also press what the game has highlighted, in this
-        // frame or as a fresh press once the menu is gone; the Settings and LevelSelect asks are the game's.
-        _menuKeys = menuHadKeys ? (keys.Keys | keys.Pressed) & ~(Keys.Settings | Keys.LevelSelect) : _menuKeys & keys.Keys;
+        // frame or as a fresh press once the menu is gone. The menu's asks are not keys and go through.
+        _menuKeys = menuHadKeys ? keys.Keys | keys.Pressed : _menuKeys & keys.Keys;
         _menuPad = menuHadKeys ? keys.Pad | keys.PadPressed : _menuPad & keys.Pad;
         var game = keys with
         {

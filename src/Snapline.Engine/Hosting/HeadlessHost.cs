@@ -26,11 +26,13 @@ public sealed class HeadlessHost : IDisposable
     private static int _folders;
 
     private readonly string? _ownFolder;
+    private readonly CurrentPlatform _current;
     private readonly List<PointerChange> _changes = [];
     private Vector2 _pointerPosition;
     private bool _pointerDown;
     private Keys _keys;
     private PadButtons _pad;
+    private HostAsks _asks;
     private Vector2 _stick;
     private Keys _tapped;
     private PadButtons _padTapped;
@@ -56,6 +58,7 @@ public sealed class HeadlessHost : IDisposable
         Audio = new RecordingAudio();
         Haptics = new CountingHaptics();
         Platform = new Platform(Prefs, log is null ? Log : new TeeLog(Log, log), Audio, Haptics, seed);
+        _current = Platform.MakeCurrent();
     }
 
     /// <summary>The platform this host runs.</summary>
@@ -88,13 +91,14 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Frames run so far.</summary>
     public long Frame => Platform.Clock.FrameCount;
 
-    /// <summary>Runs <paramref name="frames"/> frames.</summary>
+    /// <summary>Runs <paramref name="frames"/> frames; the host's platform is current from then on, as it is from the host's making.</summary>
     public void Step(int frames = 1)
     {
+        KeepCurrent();
         for (var i = 0; i < frames; i++)
         {
             Platform.Pointer.Feed(new PointerSample(_pointerPosition, _pointerDown) { Changes = _changes.Count == 0 ? default : _changes.ToArray() });
-            Platform.Keys.Feed(new KeySample(_keys, _pad, _stick) { Pressed = _tapped, PadPressed = _padTapped });
+            Platform.Keys.Feed(new KeySample(_keys, _pad, _stick) { Pressed = _tapped, PadPressed = _padTapped, Asks = _asks });
             _changes.Clear();
             _tapped = Keys.None;
             _padTapped = PadButtons.None;
@@ -107,6 +111,7 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs every frame of <paramref name="playback"/> with its recorded input and frame times, checking each.</summary>
     public void Play(ReplayPlayback playback)
     {
+        KeepCurrent();
         while (!playback.IsDone)
         {
             Platform.RunFrame(playback.Apply(Platform));
@@ -161,6 +166,15 @@ public sealed class HeadlessHost : IDisposable
         KeyDown(keys);
         Step();
         KeyUp(keys);
+        Step();
+    }
+
+    /// <summary>Makes the host menu's <paramref name="asks"/> in the next frame, then runs one frame without them.</summary>
+    public void Ask(HostAsks asks)
+    {
+        _asks = asks;
+        Step();
+        _asks = HostAsks.None;
         Step();
     }
 
@@ -240,13 +254,23 @@ public sealed class HeadlessHost : IDisposable
         return new Vector2(p.X, p.Y);
     }
 
-    /// <summary>Ends the game and deletes the host's own data folder.</summary>
+    /// <summary>Ends the game, gives the context back to the platform current before this host's, and deletes the host's own data folder.</summary>
     public void Dispose()
     {
         Platform.Shutdown();
+        _current.Dispose();
         if (_ownFolder is not null)
         {
             DeleteFolder(_ownFolder);
+        }
+    }
+
+    // A test that drives two hosts reads the singletons of the one it stepped last.
+    private void KeepCurrent()
+    {
+        if (Platform.Current != Platform)
+        {
+            _ = Platform.MakeCurrent();
         }
     }
 

@@ -14,6 +14,7 @@ public sealed class KeyInput
     private KeySample _next;
     private Keys _wentDown;
     private PadButtons _padWentDown;
+    private HostAsks _asked;
 
     /// <summary>The sample the host fed for the coming frame.</summary>
     public KeySample Fed => _next;
@@ -36,6 +37,9 @@ public sealed class KeyInput
     /// <summary>Whether one of <paramref name="buttons"/> went down during this frame, even if it is up again.</summary>
     public bool WentDown(PadButtons buttons) => (_padWentDown & buttons) != 0;
 
+    /// <summary>Whether the host's menu made one of <paramref name="asks"/> this frame.</summary>
+    public bool Asked(HostAsks asks) => _asked.HasAny(asks);
+
     /// <summary>This frame's Tab: +1, Shift-Tab: −1 (Shift held or tapped with it), no Tab: 0.</summary>
     public int TabStep => KeySample.TabStep(_wentDown, Held);
 
@@ -55,6 +59,7 @@ public sealed class KeyInput
         _padWentDown = (pad & ~PadHeld) | _next.PadPressed;
         Held = keys;
         PadHeld = pad;
+        _asked = _next.Asks;
     }
 
     private static PadButtons StickDirections(Vector2 stick)

@@ -17,6 +17,9 @@ public readonly record struct KeySample(Keys Keys, PadButtons Pad, Vector2 Stick
     /// <summary>Gamepad buttons that went down since the last frame, held or not; empty where the host cannot see them.</summary>
     public PadButtons PadPressed { get; init; }
 
+    /// <summary>What the host's own menu asked for this frame; each ask lasts the one frame it is fed for.</summary>
+    public HostAsks Asks { get; init; }
+
     /// <summary>
     /// The highlight's step for one frame: +1 for Tab, −1 for Shift-Tab, 0 without Tab, from the keys that
     /// <paramref name="wentDown"/> and those <paramref name="held"/>. A Shift that went down in the same frame

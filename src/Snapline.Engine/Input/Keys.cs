@@ -37,14 +37,7 @@ public enum Keys : uint
     /// <summary>Escape.</summary>
     Escape = 1 << 9,
 
-    /// <summary>
-    /// No key of the keyboard: the host's own menu asked for the settings. The host feeds it as a press,
-    /// so a recorded run carries it like any other.
-    /// </summary>
-    Settings = 1 << 10,
-
-    /// <summary>No key of the keyboard: the host's own menu asked for the level select, fed as a press like <see cref="Settings"/>.</summary>
-    LevelSelect = 1 << 11,
+    // Bits 10 and 11 held the host menu's asks in replays of format 4; those now ride in HostAsks.
 
     /// <summary>No key of the keyboard: the mouse wheel turned up (away from the player) this frame; fed as a press.</summary>
     WheelUp = 1 << 12,

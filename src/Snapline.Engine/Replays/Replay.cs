@@ -13,8 +13,17 @@ namespace Snapline.Engine.Replays;
 /// </summary>
 public sealed class Replay
 {
-    /// <summary>The version of the file layout this build reads and writes.</summary>
-    public const int FormatVersion = 4;
+    /// <summary>The version of the file layout this build writes.</summary>
+    public const int FormatVersion = 5;
+
+    /// <summary>
+    /// The older layout this build still reads: the same frames without their own field for the host's
+    /// asks, which were key bits 10 and 11 (ask bits 0 and 1).
+    /// </summary>
+    public const int AsksInKeysFormat = 4;
+
+    private const int AsksInKeysShift = 10;
+    private const uint AsksInKeysMask = 0b11u << AsksInKeysShift;
 
     /// <summary>The usual file extension.</summary>
     public const string Extension = ".snapreplay";
@@ -85,9 +94,9 @@ public sealed class Replay
 
             var format = reader.ReadInt32();
             var version = reader.ReadString();
-            if (format != FormatVersion)
+            if (format is not (FormatVersion or AsksInKeysFormat))
             {
-                throw new ReplayFormatException($"{name} is a replay of format {format} (Snapline {OneLine.Escape(version)}); this Snapline {gameVersion} plays format {FormatVersion} only.");
+                throw new ReplayFormatException($"{name} is a replay of format {format} (Snapline {OneLine.Escape(version)}); this Snapline {gameVersion} plays formats {AsksInKeysFormat} and {FormatVersion} only.");
             }
 
             if (version != gameVersion)
@@ -98,7 +107,7 @@ public sealed class Replay
             var seed = reader.ReadInt32();
             var options = ReadPairs(reader, "start options");
             var header = new ReplayHeader(version, seed, options, ReadPairs(reader, "store entries"));
-            return ReadFrames(reader, header);
+            return ReadFrames(reader, header, format);
         }
         catch (EndOfStreamException e)
         {
@@ -120,7 +129,7 @@ public sealed class Replay
     }
 
     // A crash can leave half a frame at the end: the frames before it still play.
-    private static Replay ReadFrames(ReplayReader reader, ReplayHeader header)
+    private static Replay ReadFrames(ReplayReader reader, ReplayHeader header, int format)
     {
         var frames = new List<ReplayFrame>();
         try
@@ -152,7 +161,7 @@ public sealed class Replay
                     throw reader.Damaged(at, $"a record of kind {tag}, where a frame (1) or the end (2) was expected");
                 }
 
-                frames.Add(Checked(ReadFrame(reader), reader, at));
+                frames.Add(Checked(ReadFrame(reader, format), reader, at));
             }
         }
         catch (EndOfStreamException)
@@ -197,7 +206,7 @@ public sealed class Replay
         return frame;
     }
 
-    private static ReplayFrame ReadFrame(BinaryReader reader)
+    private static ReplayFrame ReadFrame(BinaryReader reader, int format)
     {
         var seconds = reader.ReadSingle();
         var width = reader.ReadSingle();
@@ -209,11 +218,23 @@ public sealed class Replay
         var stick = new Vector2(reader.ReadSingle(), reader.ReadSingle());
         var pressed = (Keys)reader.ReadUInt32();
         var padPressed = (PadButtons)reader.ReadUInt32();
+        HostAsks asks;
+        if (format == AsksInKeysFormat)
+        {
+            asks = new HostAsks((((uint)keys | (uint)pressed) >> AsksInKeysShift) & 0b11u);
+            keys = (Keys)((uint)keys & ~AsksInKeysMask);
+            pressed = (Keys)((uint)pressed & ~AsksInKeysMask);
+        }
+        else
+        {
+            asks = new HostAsks(reader.ReadUInt32());
+        }
+
         var changes = ReadChanges(reader);
         var hash = reader.ReadUInt64();
         var cut = reader.ReadByte();
         var pointerSample = new PointerSample(pointer, (flags & 1) != 0) { Changes = changes };
-        var keySample = new KeySample(keys, pad, stick) { Pressed = pressed, PadPressed = padPressed };
+        var keySample = new KeySample(keys, pad, stick) { Pressed = pressed, PadPressed = padPressed, Asks = asks };
         return new ReplayFrame(seconds, width, height, pointerSample, keySample, (flags & 2) != 0, hash, cut);
     }
 

@@ -13,7 +13,7 @@ namespace Snapline.Engine.Replays;
 public sealed class ReplayRecorder : IDisposable
 {
     /// <summary>Bytes one frame takes in the file when no press or release fell inside it.</summary>
-    public const int FrameBytes = 1 + (4 * 5) + 1 + 4 + 4 + 8 + 4 + 4 + 1 + 8 + 1;
+    public const int FrameBytes = 1 + (4 * 5) + 1 + 4 + 4 + 8 + 4 + 4 + 4 + 1 + 8 + 1;
 
     /// <summary>Bytes each press or release inside a frame adds to it.</summary>
     public const int ChangeBytes = 4 + 4 + 1;
@@ -204,6 +204,7 @@ public sealed class ReplayRecorder : IDisposable
         _writer.Write(frame.Keys.Stick.Y);
         _writer.Write((uint)frame.Keys.Pressed);
         _writer.Write((uint)frame.Keys.PadPressed);
+        _writer.Write(frame.Keys.Asks.Bits);
         _writer.Write((byte)changes.Length);
         foreach (var change in changes)
         {

@@ -67,6 +67,7 @@ public sealed class SceneManager
     /// <summary>Loads a scene now; for hosts starting the first scene, outside a frame.</summary>
     public void LoadNow(string name)
     {
+        using var current = _platform.Enter();
         _pendingLoad = name;
         CommitPendingLoad();
     }

@@ -9,7 +9,11 @@ public sealed class CameraControl : Behaviour
     internal Animator? _cameraSwitchAnimator;
     private CameraStates _state = CameraStates.Start;
 
-    public static CameraControl? Instance { get; private set; }
+    public static CameraControl? Instance
+    {
+        get => SingletonSlots.Current<CameraControl>();
+        private set => SingletonSlots.Store(value);
+    }
 
     /// <summary>The current view. Every write logs and plays the view again, also when it is unchanged.</summary>
     public CameraStates CameraState

@@ -48,7 +48,11 @@ public sealed class GameManager : Behaviour
     public List<Animator> _stickmanAnimatorsList = [];
 #pragma warning restore CA2211, IDE1006
 
-    public static GameManager? Instance { get; private set; }
+    public static GameManager? Instance
+    {
+        get => SingletonSlots.Current<GameManager>();
+        private set => SingletonSlots.Store(value);
+    }
 
     public int Level { get; set; }
 

@@ -14,9 +14,9 @@ public static class KeyMeanings
     /// <summary>Pauses, or backs out of an open menu.</summary>
     public const Keys Pause = Keys.Escape;
 
-    /// <summary>Opens the settings panel: the host's menu command, fed as a press.</summary>
-    public const Keys OpenSettings = Keys.Settings;
+    /// <summary>Opens the settings panel: the host's menu asks for it (replays of format 4 kept it as key bit 10).</summary>
+    public static readonly HostAsks OpenSettings = HostAsks.Bit(0);
 
-    /// <summary>Opens the level select: the host's menu command, fed as a press.</summary>
-    public const Keys OpenLevelSelect = Keys.LevelSelect;
+    /// <summary>Opens the level select: the host's menu asks for it (replays of format 4 kept it as key bit 11).</summary>
+    public static readonly HostAsks OpenLevelSelect = HostAsks.Bit(1);
 }

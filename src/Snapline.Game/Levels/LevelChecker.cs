@@ -126,10 +126,9 @@ public static class LevelChecker
     // Builds a copy in a scratch scene: what the game would make of the model, without playing it.
     private static void BuildOnce(Template template)
     {
-        var host = new HeadlessHost(prefs: new MemoryPreferenceStore());
+        using var host = new HeadlessHost(prefs: new MemoryPreferenceStore());
         host.Platform.Scenes.Register("LevelCheck", _ => { });
         host.Platform.Scenes.LoadNow("LevelCheck");
         host.Scene.Copy(template, null);
-        host.Platform.Shutdown();
     }
 }

@@ -15,8 +15,6 @@ public sealed class PlayReports : Behaviour
     /// <summary>The measure's name before the level number.</summary>
     public const string FenceClosed = "Fence:Closed:";
 
-    private const Keys GameKeys = ~Keys.Settings;
-
     private GameManager? _level;
     private double _levelStartedAt;
     private bool _fenceReported;
@@ -35,7 +33,7 @@ public sealed class PlayReports : Behaviour
     {
         var keys = Platform.Keys;
         var used = keys.WentDown(~PadButtons.None) ? "pad"
-            : keys.WentDown(GameKeys) ? "keys"
+            : keys.WentDown(~Keys.None) ? "keys"
             : Platform.Pointer.PressedThisFrame ? "mouse"
             : null;
         if (used is not null && used != _input)

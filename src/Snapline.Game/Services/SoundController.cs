@@ -33,7 +33,11 @@ public sealed class SoundController : Behaviour
     private long _lastSoundFrame = -1;
     private double _lastThud = double.NegativeInfinity;
 
-    public static SoundController? Instance { get; private set; }
+    public static SoundController? Instance
+    {
+        get => SingletonSlots.Current<SoundController>();
+        private set => SingletonSlots.Store(value);
+    }
 
     /// <summary>The click, once, layered over anything still sounding.</summary>
     public void Clack()

@@ -55,7 +55,11 @@ public sealed class LevelSelect : Behaviour
     private int _shownLast = -1;
     private LevelRecords? _records;
 
-    public static LevelSelect? Instance { get; private set; }
+    public static LevelSelect? Instance
+    {
+        get => SingletonSlots.Current<LevelSelect>();
+        private set => SingletonSlots.Store(value);
+    }
 
     /// <summary>Whether the select is on screen.</summary>
     public bool IsOpen => _panel is { Active: true };
@@ -237,7 +241,7 @@ public sealed class LevelSelect : Behaviour
     protected override void OnUpdate()
     {
         var keys = Platform.Keys;
-        if (keys.WentDown(KeyMeanings.OpenLevelSelect))
+        if (keys.Asked(KeyMeanings.OpenLevelSelect))
         {
             Open();
             return;

@@ -22,7 +22,11 @@ public sealed class MilestonePanel : Behaviour
     internal TextLabel? _doneText;
     private readonly PanelEntrance _entrance = new();
 
-    public static MilestonePanel? Instance { get; private set; }
+    public static MilestonePanel? Instance
+    {
+        get => SingletonSlots.Current<MilestonePanel>();
+        private set => SingletonSlots.Store(value);
+    }
 
     /// <summary>Whether the panel is on screen.</summary>
     public bool IsOpen => _panel is { Active: true };

@@ -52,7 +52,11 @@ public sealed class SettingsPanel : Behaviour
     private bool _dragging;
     private int _shownVolume = -1;
 
-    public static SettingsPanel? Instance { get; private set; }
+    public static SettingsPanel? Instance
+    {
+        get => SingletonSlots.Current<SettingsPanel>();
+        private set => SingletonSlots.Store(value);
+    }
 
     /// <summary>Whether the panel is on screen.</summary>
     public bool IsOpen => _panel is { Active: true };
@@ -159,7 +163,7 @@ public sealed class SettingsPanel : Behaviour
 
     protected override void OnUpdate()
     {
-        if (Platform.Keys.WentDown(KeyMeanings.OpenSettings))
+        if (Platform.Keys.Asked(KeyMeanings.OpenSettings))
         {
             Open();
         }

@@ -13,7 +13,11 @@ public sealed class Tutorial : Behaviour
     internal TextLabel? _secondSwipeText;
     internal TextLabel? _secondSwipeTextShadow;
 
-    public static Tutorial? Instance { get; private set; }
+    public static Tutorial? Instance
+    {
+        get => SingletonSlots.Current<Tutorial>();
+        private set => SingletonSlots.Store(value);
+    }
 
     // The game manager reads the instance at its own creation.
     protected override int CreationOrder => -100;

@@ -40,7 +40,11 @@ public sealed class UI : Behaviour
     internal TextLabel? _levelText;
     private bool _resultShown;
 
-    public static UI? Instance { get; private set; }
+    public static UI? Instance
+    {
+        get => SingletonSlots.Current<UI>();
+        private set => SingletonSlots.Store(value);
+    }
 
     private static GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("The level scene has no game manager.");
 

@@ -29,7 +29,11 @@ public sealed class UIControlScript : Behaviour
     internal bool _moveControlPanelTouched;
     internal bool _swipePanelTouched;
 
-    public static UIControlScript? Instance { get; private set; }
+    public static UIControlScript? Instance
+    {
+        get => SingletonSlots.Current<UIControlScript>();
+        private set => SingletonSlots.Store(value);
+    }
 
     private static GameManager Manager => GameManager.Instance ?? throw new InvalidOperationException("The level scene has no game manager.");
 

@@ -21,7 +21,6 @@ public abstract class BatchSender : IDisposable
 
     private readonly string _folder;
     private readonly TimeProvider _time;
-    private readonly SemaphoreSlim _poke = new(0, 1);
     private readonly SemaphoreSlim _sending = new(1, 1);
     private readonly CancellationTokenSource _stop = new();
 
@@ -85,18 +84,11 @@ public abstract class BatchSender : IDisposable
     /// <summary>Starts the background loop.</summary>
     public void Start() => _loop ??= Task.Run(RunAsync);
 
-    /// <summary>Sends soon, without waiting for the interval (the game paused).</summary>
-    public void Poke()
-    {
-        try
-        {
-            _poke.Release();
-        }
-        catch (SemaphoreFullException)
-        {
-            // Already poked.
-        }
-    }
+    /// <summary>
+    /// One pass now, without waiting for the interval (the game paused); done when the pass is. Like the
+    /// loop's passes it is cut short only when the game quits past its budget.
+    /// </summary>
+    public Task<bool> SendNowAsync() => SendPendingAsync(_abandon.Token);
 
     /// <summary>Sends whatever is left, one pass, until <paramref name="quit"/> ends it; then stops the loop.</summary>
     public async Task StopAsync(CancellationToken quit)
@@ -187,13 +179,17 @@ public abstract class BatchSender : IDisposable
     /// answer's headers are in, with at most <see cref="MaxAnswerBytes"/> of its body when
     /// <paramref name="readBody"/> asks for it. A 307 or 308 to the same scheme, host and port is followed up
     /// to <see cref="MaxRedirects"/> times (the request made again); one to anywhere else is not followed.
+    /// All of it, redirects and body, must be done within <see cref="SenderTiming.RequestTimeout"/> on the
+    /// sender's clock, or it is cancelled.
     /// </summary>
     protected async Task<ServiceAnswer> SendAsync(Func<Uri, HttpRequestMessage> request, Uri url, bool readBody, CancellationToken cancel)
     {
+        using var timeout = new CancellationTokenSource(Timing.RequestTimeout, _time);
+        using var either = CancellationTokenSource.CreateLinkedTokenSource(cancel, timeout.Token);
         for (var hops = 0; ; hops++)
         {
             using var message = request(url);
-            using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, cancel).ConfigureAwait(false);
+            using var response = await Http.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, either.Token).ConfigureAwait(false);
             if (response.StatusCode is HttpStatusCode.TemporaryRedirect or HttpStatusCode.PermanentRedirect && response.Headers.Location is { } location && hops < MaxRedirects)
             {
                 var next = new Uri(url, location);
@@ -206,7 +202,7 @@ public abstract class BatchSender : IDisposable
                 continue;
             }
 
-            return new ServiceAnswer(response.StatusCode, RetryAfter(response), readBody ? await ReadStartAsync(response, cancel).ConfigureAwait(false) : [], null);
+            return new ServiceAnswer(response.StatusCode, RetryAfter(response), readBody ? await ReadStartAsync(response, either.Token).ConfigureAwait(false) : [], null);
         }
     }
 
@@ -253,17 +249,15 @@ public abstract class BatchSender : IDisposable
     };
 
     // The start of the body, never more: a service that answers with megabytes costs a few KB.
-    private async Task<byte[]> ReadStartAsync(HttpResponseMessage response, CancellationToken cancel)
+    private static async Task<byte[]> ReadStartAsync(HttpResponseMessage response, CancellationToken cancel)
     {
-        using var reading = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-        reading.CancelAfter(Http.Timeout);
-        var stream = await response.Content.ReadAsStreamAsync(reading.Token).ConfigureAwait(false);
+        var stream = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
         await using (stream.ConfigureAwait(false))
         {
             var buffer = new byte[MaxAnswerBytes];
             var length = 0;
             int read;
-            while (length < buffer.Length && (read = await stream.ReadAsync(buffer.AsMemory(length), reading.Token).ConfigureAwait(false)) > 0)
+            while (length < buffer.Length && (read = await stream.ReadAsync(buffer.AsMemory(length), cancel).ConfigureAwait(false)) > 0)
             {
                 length += read;
             }
@@ -291,28 +285,8 @@ public abstract class BatchSender : IDisposable
         }
     }
 
-    // Waits on the sender's clock until the time is up or the sender is poked.
-    private async Task WaitAsync(TimeSpan wait)
-    {
-        using var either = CancellationTokenSource.CreateLinkedTokenSource(_stop.Token);
-        var delay = Task.Delay(wait, _time, either.Token);
-        var poke = _poke.WaitAsync(either.Token);
-        await Task.WhenAny(delay, poke).ConfigureAwait(false);
-        await either.CancelAsync().ConfigureAwait(false);
-        foreach (var task in new[] { delay, poke })
-        {
-            try
-            {
-                await task.ConfigureAwait(false);
-            }
-            catch (OperationCanceledException)
-            {
-                // The one that lost.
-            }
-        }
-
-        _stop.Token.ThrowIfCancellationRequested();
-    }
+    // Waits on the sender's clock, so a test moves the time instead of sitting through it.
+    private Task WaitAsync(TimeSpan wait) => Task.Delay(wait, _time, _stop.Token);
 
     private async Task<bool> SendBatchAsync(IReadOnlyList<OutboxRow> rows, CancellationToken cancel)
     {

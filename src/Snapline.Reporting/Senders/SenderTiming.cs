@@ -15,6 +15,9 @@ public sealed record SenderTiming
     /// <summary>The longest wait a service's Retry-After can ask for; a longer one is cut to it.</summary>
     public TimeSpan MaxRetryAfter { get; init; } = TimeSpan.FromHours(1);
 
+    /// <summary>How long one request may take, its redirects and the start of its answer included.</summary>
+    public TimeSpan RequestTimeout { get; init; } = TimeSpan.FromSeconds(30);
+
     /// <summary>How long the last send at quit may take, all senders together.</summary>
     public TimeSpan QuitBudget { get; init; } = TimeSpan.FromSeconds(2);
 

@@ -176,8 +176,8 @@ public sealed class ReplayReaderTests
                 BinaryPrimitives.WriteSingleLittleEndian(file.AsSpan(frameSeconds + 12), float.PositiveInfinity);
                 break;
             case "presses past the limit":
-                // The count of presses and releases follows the seconds, screen, pointer, flags, keys, pad, stick and this frame's key presses.
-                file[frameSeconds - 1 + 46] = PointerSample.MaxChanges + 1;
+                // The count of presses and releases follows the seconds, screen, pointer, flags, keys, pad, stick, this frame's key presses and the host's asks.
+                file[frameSeconds - 1 + 50] = PointerSample.MaxChanges + 1;
                 break;
             case "end hash count 0x7FFFFFFF":
                 BinaryPrimitives.WriteInt32LittleEndian(file.AsSpan(EndAt + 2), int.MaxValue);

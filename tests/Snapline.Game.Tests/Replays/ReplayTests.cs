@@ -13,6 +13,7 @@ using Snapline.Game.Input;
 using Snapline.Game.Levels;
 using Snapline.Game.Progress;
 using Snapline.Game.Services;
+using Snapline.Game.UI;
 using GameUI = Snapline.Game.UI.UI;
 
 namespace Snapline.Game.Tests.Replays;
@@ -94,6 +95,7 @@ public sealed class ReplayTests
     [InlineData(8, (byte)1, "run.snapreplay is a replay of format 1")]
     [InlineData(8, (byte)2, "run.snapreplay is a replay of format 2")]
     [InlineData(8, (byte)3, "run.snapreplay is a replay of format 3")]
+    [InlineData(8, (byte)6, "run.snapreplay is a replay of format 6")]
     public void A_file_of_another_format_is_refused_in_one_line(int offset, byte value, string message)
     {
         var file = Record(host => host.Step(10)).File;
@@ -187,6 +189,36 @@ public sealed class ReplayTests
         Assert.True(verdict.Matches, verdict.Message);
         Assert.Contains(replay.Frames, f => f.Pointer.Changes.Length == 2 && !f.Pointer.IsDown);
         Assert.Equal(3, replay.Frames.Count(f => f.Keys.Pressed == Keys.M));
+    }
+
+    // Replays of format 4 kept the pause menu's asks as presses of key bits 10 and 11; they still open what they asked for.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_replay_of_format_4_with_the_menus_ask_in_its_key_bits_opens_what_was_asked(bool settings)
+    {
+        var ask = settings ? KeyMeanings.OpenSettings : KeyMeanings.OpenLevelSelect;
+        bool Opened() => settings ? SettingsPanel.Instance!.IsOpen : LevelSelect.Instance!.IsOpen;
+        var run = Record(host =>
+        {
+            host.StepUntil(() => GameManager.Instance is { IsGame: true }, 5, "level 1");
+            host.StepSeconds(1.1f);
+            host.Ask(ask);
+            host.Step(30);
+            Assert.True(Opened(), "the ask opened it while recording");
+        });
+
+        var old = Replay.Read(new MemoryStream(FormatFourWriter.Write(Replay.Read(new MemoryStream(run.File), "run", GameReplay.Version))), "old", GameReplay.Version);
+        Assert.Equal(ask, Assert.Single(old.Frames, f => !f.Keys.Asks.IsNone).Keys.Asks);
+        Assert.All(old.Frames, f => Assert.Equal(Keys.None, (f.Keys.Keys | f.Keys.Pressed) & (Keys)0xC00));
+
+        var host = Boot(GameReplay.StartingStore(old.Header), null);
+        var playback = new ReplayPlayback(old);
+        host.Play(playback);
+        Assert.True(Opened(), "the old file's ask opened it on playback");
+        var verdict = playback.Verdict(GameReplay.EndHashes(host.Platform));
+        host.Platform.Shutdown();
+        Assert.True(verdict.Matches, verdict.Message);
     }
 
     private static void PlayQuickly(HeadlessHost host)

@@ -236,7 +236,7 @@ public sealed class LevelSelectTests
     // As the pause menu asks for it.
     private static LevelSelect OpenByKey(GameTestHost game)
     {
-        game.Host.PressKey(Keys.LevelSelect);
+        game.Host.Ask(KeyMeanings.OpenLevelSelect);
         var select = LevelSelect.Instance!;
         Assert.True(select.IsOpen, "the host's ask opens the select");
         game.StepSeconds(0.6f);

@@ -230,7 +230,7 @@ public sealed class SettingsPanelTests
         host.StepSeconds(1.1f);
         Assert.False(panel.IsOpen);
 
-        host.PressKey(Keys.Settings);
+        host.Ask(KeyMeanings.OpenSettings);
         Assert.True(panel.IsOpen);
         panel.Close();
         host.Step(5);

@@ -1,4 +1,6 @@
+using Microsoft.Extensions.Time.Testing;
 using Snapline.Engine.Tests.Support;
+using Snapline.Reporting.Senders;
 using Snapline.Reporting.Settings;
 using Snapline.Reporting.Store;
 using Snapline.Reporting.Tests.Support;
@@ -30,19 +32,22 @@ public sealed class CollectorSenderTests
     }
 
     [Fact]
-    public void Attribution_connects_carry_the_key_as_a_bearer_token_and_arrive_at_pause()
+    public async Task Attribution_connects_carry_the_key_as_a_bearer_token_and_arrive_at_pause()
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector();
         var settings = new ReportingSettings { AttributionUrl = collector.Url, AttributionApiKey = AttributionApiKey };
-        using var services = ReportingServices.Start(settings, folder.Path, new LinesLog(), OnlyWhenAsked);
+        using var services = ReportingServices.Start(settings, folder.Path, new LinesLog(), Driven, new FakeTimeProvider(ClockStart));
         var clients = new Game.Services.ServiceClients();
         services.Install(clients);
 
         clients.Attribution.ClientFor(clients.AttributionApiKey).Connect();
         services.Attribution.ClientFor(AttributionApiKey).Connect();
+
+        // The clock stands still, so only the pause can have sent them.
         services.OnPause(paused: true);
-        Eventually(() => collector.Accepted("/").Sum(r => r.Events.Count()) == 2, "two connects");
+        await services.PauseSend;
+        Assert.Equal(2, collector.Accepted("/").Sum(r => r.Events.Count()));
 
         Assert.All(collector.Requests, r => Assert.Equal("Bearer " + AttributionApiKey, r.Authorization));
         Assert.All(collector.Requests.SelectMany(r => r.Events), e => Assert.Equal("connect", e.GetProperty("operation").GetString()));
@@ -94,19 +99,89 @@ public sealed class CollectorSenderTests
     }
 
     [Fact]
-    public async Task Quit_gives_up_on_a_service_that_never_answers_and_keeps_its_events()
+    public async Task Quit_waits_for_a_service_that_never_answers_until_the_budget_is_spent_and_keeps_its_events()
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector { Hold = new TaskCompletionSource() };
-        var services = ReportingServices.Start(new ReportingSettings { AppEventsUrl = collector.Url }, folder.Path, new LinesLog(), OnlyWhenAsked);
+        var clock = new FakeTimeProvider(ClockStart);
+        var services = ReportingServices.Start(new ReportingSettings { AppEventsUrl = collector.Url }, folder.Path, new LinesLog(), Driven, clock);
         services.AppEvents.ActivateApp();
 
-        // A guard against hanging at quit: the budget is 2 s, the guard far above it.
+        // Either the quit send reached the service, or the quit ended without it: a fault shows at once.
         var quit = Task.Run(services.Dispose);
-        Assert.Same(quit, await Task.WhenAny(quit, Task.Delay(TimeSpan.FromSeconds(30))));
+        await Task.WhenAny(collector.Holding, quit).WaitAsync(Hang);
+        Assert.True(collector.Holding.IsCompleted, "the quit did not send");
+        clock.Advance(Driven.QuitBudget - TimeSpan.FromMilliseconds(1));
+        Assert.False(quit.IsCompleted, "the quit gave up before its budget was spent");
+
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        await quit.WaitAsync(Hang);
 
         using var outbox = Outbox.Open(folder.Path, new LinesLog());
         Assert.Single(outbox.Read(OutboxClients.AppEvents));
+    }
+
+    [Fact]
+    public async Task A_request_the_service_never_answers_times_out_on_the_senders_clock_and_keeps_its_events()
+    {
+        using var folder = new TempFolder();
+        using var collector = new LocalCollector { Hold = new TaskCompletionSource() };
+        var clock = new FakeTimeProvider(ClockStart);
+        var log = new LinesLog();
+        var services = ReportingServices.Start(new ReportingSettings { AppEventsUrl = collector.Url }, folder.Path, log, Driven, clock);
+        try
+        {
+            services.AppEvents.ActivateApp();
+            Assert.True(services.Writer!.Flush(Hang));
+
+            var pass = services.Senders[0].SendPendingAsync(CancellationToken.None);
+            await Task.WhenAny(collector.Holding, pass).WaitAsync(Hang);
+            Assert.True(collector.Holding.IsCompleted, "the pass did not send");
+            clock.Advance(Driven.RequestTimeout - TimeSpan.FromMilliseconds(1));
+            Assert.False(pass.IsCompleted, "the request gave up before its time");
+
+            clock.Advance(TimeSpan.FromMilliseconds(1));
+            Assert.False(await pass.WaitAsync(Hang));
+            Assert.Contains("the request timed out", Assert.Single(log.Lines));
+            Assert.Equal(clock.GetUtcNow() + Driven.FirstBackoff, services.Senders[0].NextTry);
+            using (var outbox = Outbox.Open(folder.Path, new LinesLog()))
+            {
+                Assert.Single(outbox.Read(OutboxClients.AppEvents));
+            }
+        }
+        finally
+        {
+            // Stopped without the quit send, which would wait on a held service and a clock nobody moves.
+            services.Abandon();
+        }
+    }
+
+    [Fact]
+    public async Task The_loop_sends_once_the_interval_is_up_and_after_a_failure_once_the_backoff_is()
+    {
+        var timing = new SenderTiming { Interval = TimeSpan.FromSeconds(20), FirstBackoff = TimeSpan.FromSeconds(7) };
+        using var folder = new TempFolder();
+        using var collector = new LocalCollector(null, 500);
+        var clock = new WatchedClock(ClockStart);
+        var wait = clock.NextTimer(timing.Interval, timing.FirstBackoff);
+        using var services = ReportingServices.Start(new ReportingSettings { AppEventsUrl = collector.Url }, folder.Path, new LinesLog(), timing, clock);
+        services.AppEvents.ActivateApp();
+        Assert.True(services.Writer!.Flush(Hang));
+        Assert.Equal(timing.Interval, await wait.WaitAsync(Hang));
+
+        wait = clock.NextTimer(timing.Interval, timing.FirstBackoff);
+        clock.Advance(timing.Interval - TimeSpan.FromMilliseconds(1));
+        Assert.Empty(collector.Requests);
+        clock.Advance(TimeSpan.FromMilliseconds(1));
+        Assert.Equal(timing.FirstBackoff, await wait.WaitAsync(Hang));
+        Assert.Equal([500], collector.Requests.Select(r => r.Status));
+
+        wait = clock.NextTimer(timing.Interval, timing.FirstBackoff);
+        clock.Advance(timing.FirstBackoff);
+        Assert.Equal(timing.Interval, await wait.WaitAsync(Hang));
+        Assert.Equal([500, 200], collector.Requests.Select(r => r.Status));
+        using var outbox = Outbox.Open(folder.Path, new LinesLog());
+        Assert.Empty(outbox.Read(OutboxClients.AppEvents));
     }
 
     [SmallDiskFact]

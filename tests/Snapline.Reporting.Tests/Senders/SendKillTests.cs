@@ -1,4 +1,5 @@
 using System.Globalization;
+using Microsoft.Extensions.Time.Testing;
 using Snapline.Reporting.Store;
 using Snapline.Reporting.Tests.Support;
 using Xunit.Abstractions;
@@ -17,7 +18,7 @@ public sealed class SendKillTests(ITestOutputHelper output)
     private static readonly int _kills = int.TryParse(Environment.GetEnvironmentVariable("SNAPLINE_SEND_KILLS"), CultureInfo.InvariantCulture, out var kills) ? kills : 30;
 
     [Fact]
-    public void Sigkills_while_sending_lose_no_kept_event_and_the_repeats_are_counted()
+    public async Task Sigkills_while_sending_lose_no_kept_event_and_the_repeats_are_counted()
     {
         using var folder = new TempFolder();
         using var collector = new LocalCollector(SecretKey);
@@ -29,10 +30,11 @@ public sealed class SendKillTests(ITestOutputHelper output)
             acknowledged[session ?? throw new InvalidOperationException("the child named no session")] = acks;
         }
 
-        // One last run that is not killed sends what the killed ones left.
-        using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, new LinesLog(), Fast))
+        // One last run that is not killed sends what the killed ones left, in one pass.
+        using (var services = ReportingServices.Start(GameAnalytics(collector.Url), folder.Path, new LinesLog(), Driven, new FakeTimeProvider(ClockStart)))
         {
-            Eventually(() => GameAnalyticsRowsLeft(folder) == 0, "an empty outbox");
+            Assert.True(await services.Senders[0].SendPendingAsync(CancellationToken.None));
+            Assert.Equal(0, GameAnalyticsRowsLeft(folder));
         }
 
         var received = collector.Accepted("/events").SelectMany(r => r.Events)

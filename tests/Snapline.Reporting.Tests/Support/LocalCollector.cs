@@ -18,6 +18,7 @@ public sealed class LocalCollector : IDisposable
     private readonly HttpListener _listener = new();
     private readonly ConcurrentQueue<Reply> _script = new();
     private readonly ConcurrentQueue<Request> _requests = new();
+    private readonly TaskCompletionSource _holding = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly Task _serving;
     private long _bodyBytesWritten;
 
@@ -55,6 +56,9 @@ public sealed class LocalCollector : IDisposable
 
     /// <summary>Holds every answer back until released (a service that hangs).</summary>
     public TaskCompletionSource? Hold { get; set; }
+
+    /// <summary>Done once a request came in and is being held back: the client now waits on its own clock.</summary>
+    public Task Holding => _holding.Task;
 
     public IReadOnlyList<Request> Requests => [.. _requests];
 
@@ -116,6 +120,7 @@ public sealed class LocalCollector : IDisposable
         var reply = _script.TryDequeue(out var next) ? next : new Reply(200);
         if (Hold is { } hold)
         {
+            _holding.TrySetResult();
             await hold.Task;
         }
 

@@ -34,14 +34,12 @@ internal static class Reporting
         GameAnalyticsUrl = url,
     };
 
-    /// <summary>Waits for <paramref name="condition"/>; a guard against hanging, not a measure of speed.</summary>
-    public static void Eventually(Func<bool> condition, string what)
-    {
-        var until = DateTime.UtcNow.AddSeconds(30);
-        while (!condition())
-        {
-            Assert.True(DateTime.UtcNow < until, $"Still waiting for {what} after 30 s.");
-            Thread.Sleep(10);
-        }
-    }
+    /// <summary>
+    /// How long a test lets a task run that the driven clock already released (a request the clock cancelled,
+    /// a quit past its budget): a guard against hanging, never reached when the code works.
+    /// </summary>
+    public static readonly TimeSpan Hang = TimeSpan.FromSeconds(30);
+
+    /// <summary>The fake clocks' start.</summary>
+    public static readonly DateTimeOffset ClockStart = new(2026, 12, 25, 12, 0, 0, TimeSpan.Zero);
 }

@@ -32,36 +32,30 @@ public static class LevelTrial
     /// <summary>Plays <paramref name="level"/> as level number <paramref name="number"/> with the random seed <paramref name="seed"/>.</summary>
     internal static TrialResult Play(LevelFile level, int number, int seed, Template stickman)
     {
-        var host = new HeadlessHost(seed: seed, prefs: new MemoryPreferenceStore());
-        try
+        // Disposing the host ends the trial and gives the context back to the game's platform when one runs it.
+        using var host = new HeadlessHost(seed: seed, prefs: new MemoryPreferenceStore());
+        host.Platform.Scenes.Register(TrialScene, scene =>
         {
-            host.Platform.Scenes.Register(TrialScene, scene =>
+            GameScene.BuildPlay(scene);
+            scene.FindComponent<GameManager>().Required()._trial = true;
+        });
+        host.Platform.Templates.Register(stickman);
+        host.Platform.Templates.Register(new LevelTemplate(level, stickman));
+        host.Prefs.Set(PrefKeys.Level, number);
+        host.Prefs.Set(PrefKeys.Sound, 0);
+        host.Prefs.Set(PrefKeys.Vibrate, 0);
+        host.Platform.Scenes.LoadNow(TrialScene);
+        var player = new AutoPlayer();
+        var limit = (int)((level.Countdown ?? NoCountdownSeconds) * 60f) + (int)(VerdictSeconds * 60f);
+        for (var frame = 1; frame <= limit; frame++)
+        {
+            player.Step(host);
+            if (GameManager.Instance is { } manager && CameraControl.Instance is { CameraState: not CameraStates.Start and var state })
             {
-                GameScene.BuildPlay(scene);
-                scene.FindComponent<GameManager>().Required()._trial = true;
-            });
-            host.Platform.Templates.Register(stickman);
-            host.Platform.Templates.Register(new LevelTemplate(level, stickman));
-            host.Prefs.Set(PrefKeys.Level, number);
-            host.Prefs.Set(PrefKeys.Sound, 0);
-            host.Prefs.Set(PrefKeys.Vibrate, 0);
-            host.Platform.Scenes.LoadNow(TrialScene);
-            var player = new AutoPlayer();
-            var limit = (int)((level.Countdown ?? NoCountdownSeconds) * 60f) + (int)(VerdictSeconds * 60f);
-            for (var frame = 1; frame <= limit; frame++)
-            {
-                player.Step(host);
-                if (GameManager.Instance is { } manager && CameraControl.Instance is { CameraState: not CameraStates.Start and var state })
-                {
-                    return new TrialResult(state == CameraStates.Finish, manager.CloseSeconds, frame);
-                }
+                return new TrialResult(state == CameraStates.Finish, manager.CloseSeconds, frame);
             }
+        }
 
-            return new TrialResult(false, GameManager.Instance?.CloseSeconds, limit);
-        }
-        finally
-        {
-            host.Platform.Shutdown();
-        }
+        return new TrialResult(false, GameManager.Instance?.CloseSeconds, limit);
     }
 }
