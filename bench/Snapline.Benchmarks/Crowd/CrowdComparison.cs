@@ -32,7 +32,7 @@ internal static class CrowdComparison
     {
         var (parallel, counts) = CrowdArgs.Parse(args, [100, 300, 1000, 3000]);
         var threads = parallel ? $"parallel from {PhysicsWorld.ParallelFromAwakeBodies} awake bodies" : "one thread";
-        Console.WriteLine($"level {Level}, frames of 1/60 s, steps of {PhysicsWorld.FixedStep} s, {Environment.ProcessorCount} cores, {threads}");
+        Console.WriteLine($"level {Level}, frames of 1/60 s, steps of {PhysicsWorld.FixedStep} s, {Environment.ProcessorCount} cores, {threads}, crowd dropped in {CrowdArgs.Drop.ToString().ToLowerInvariant()}");
         Console.WriteLine("fair: the same capsule contacts, the same live bodies, no step while all sleep; plain: Jitter as it comes");
         Console.WriteLine(Sample.Header);
         foreach (var count in counts)
@@ -158,14 +158,14 @@ internal static class CrowdComparison
     /// The game booted into the level with the crowd dropped and built into the simulation; with
     /// <paramref name="parallel"/> its steps go to Jitter's workers once enough bodies are awake, as the window's do.
     /// </summary>
-    internal static HeadlessHost Boot(int count, bool parallel = false, int level = Level, int seed = 3)
+    internal static HeadlessHost Boot(int count, bool parallel = false, int level = Level, int seed = 3, CrowdDrop? drop = null)
     {
         var host = new HeadlessHost(FrameSeconds, seed: seed);
         GameContent.Install(host.Platform);
         host.Prefs.Set(PrefKeys.Level, level);
         host.Platform.Scenes.LoadNow(BootScene.Name);
         host.StepUntil(() => host.Scene.Name == GameScene.Name, 5, "the level scene");
-        var crowd = new StressCrowd(count);
+        var crowd = new StressCrowd(count, drop ?? CrowdArgs.Drop);
         crowd.DropWhenReady(host.Platform);
         host.Platform.Physics.ParallelSteps = parallel;
         host.Step(2);

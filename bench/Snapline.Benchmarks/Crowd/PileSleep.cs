@@ -18,7 +18,7 @@ internal static class PileSleep
     {
         var (parallel, counts) = CrowdArgs.Parse(args, [Count]);
         var count = counts[0];
-        Console.WriteLine($"{count} stickmen dropped on level 12, {Runs} runs, {(parallel ? "on Jitter's workers" : "one thread")}; asleep within {SleepWithinFrames / 60} s is the goal");
+        Console.WriteLine($"{count} stickmen dropped in {CrowdArgs.Drop.ToString().ToLowerInvariant()} on level 12, {Runs} runs, {(parallel ? "on Jitter's workers" : "one thread")}; asleep within {SleepWithinFrames / 60} s is the goal");
         var asleep = 0;
         for (var run = 1; run <= Runs; run++)
         {

@@ -117,7 +117,7 @@ public sealed class GameRun
         _start.Hold(prefs);
         if (_start.Stress > 0)
         {
-            _crowd = new StressCrowd(_start.Stress);
+            _crowd = new StressCrowd(_start.Stress, _start.Drop);
         }
 
         if (_start.Records(out var path))

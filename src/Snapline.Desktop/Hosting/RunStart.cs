@@ -26,6 +26,9 @@ public abstract class RunStart
     /// <summary>Extra stickmen dropped on the level.</summary>
     public abstract int Stress { get; }
 
+    /// <summary>How the extra stickmen are laid out before they fall: as the recording did, for a replay.</summary>
+    public virtual CrowdDrop Drop => CrowdDrop.Staggered;
+
     /// <summary>Whether what the run reports is kept and sent as the player's settings say; otherwise it is only hashed.</summary>
     public abstract bool KeepsReports { get; }
 
@@ -131,6 +134,8 @@ public abstract class RunStart
         public override int? Seed => playback.Replay.Header.Seed;
 
         public override int Stress => GameReplay.Stress(playback.Replay.Header);
+
+        public override CrowdDrop Drop => GameReplay.Drop(playback.Replay.Header);
 
         public override bool KeepsReports => false;
 

@@ -13,8 +13,17 @@ namespace Snapline.Engine.Replays;
 /// </summary>
 public sealed class Replay
 {
-    /// <summary>The version of the file layout this build writes.</summary>
-    public const int FormatVersion = 5;
+    /// <summary>
+    /// The format this build writes. 6 lays its bytes out as 5 did; a game may start a run of 6
+    /// differently (this one drops its stress crowd in staggered layers from 6 on).
+    /// </summary>
+    public const int FormatVersion = 6;
+
+    /// <summary>The oldest format this build still reads.</summary>
+    public const int OldestFormat = AsksInKeysFormat;
+
+    /// <summary>The oldest format whose frames have their own field for the host's asks: what a recorder can write.</summary>
+    public const int AsksFieldFormat = 5;
 
     /// <summary>
     /// The older layout this build still reads: the same frames without their own field for the host's
@@ -94,9 +103,9 @@ public sealed class Replay
 
             var format = reader.ReadInt32();
             var version = reader.ReadString();
-            if (format is not (FormatVersion or AsksInKeysFormat))
+            if (format is < OldestFormat or > FormatVersion)
             {
-                throw new ReplayFormatException($"{name} is a replay of format {format} (Snapline {OneLine.Escape(version)}); this Snapline {gameVersion} plays formats {AsksInKeysFormat} and {FormatVersion} only.");
+                throw new ReplayFormatException($"{name} is a replay of format {format} (Snapline {OneLine.Escape(version)}); this Snapline {gameVersion} plays formats {OldestFormat} to {FormatVersion}.");
             }
 
             if (version != gameVersion)
@@ -106,7 +115,7 @@ public sealed class Replay
 
             var seed = reader.ReadInt32();
             var options = ReadPairs(reader, "start options");
-            var header = new ReplayHeader(version, seed, options, ReadPairs(reader, "store entries"));
+            var header = new ReplayHeader(version, seed, options, ReadPairs(reader, "store entries")) { Format = format };
             return ReadFrames(reader, header, format);
         }
         catch (EndOfStreamException e)

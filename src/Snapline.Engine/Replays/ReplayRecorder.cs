@@ -35,6 +35,9 @@ public sealed class ReplayRecorder : IDisposable
     /// </summary>
     public ReplayRecorder(Stream stream, ReplayHeader header, long maxBytes = long.MaxValue)
     {
+        // An older format of the same bytes is written only to check a run of it still plays as it did.
+        ArgumentOutOfRangeException.ThrowIfLessThan(header.Format, Replay.AsksFieldFormat);
+        ArgumentOutOfRangeException.ThrowIfGreaterThan(header.Format, Replay.FormatVersion);
         _writer = new BinaryWriter(stream, Encoding.UTF8, leaveOpen: false);
         _maxBytes = maxBytes;
         try
@@ -170,7 +173,7 @@ public sealed class ReplayRecorder : IDisposable
     private void WriteHeader(ReplayHeader header)
     {
         _writer.Write(Replay.Magic);
-        _writer.Write(Replay.FormatVersion);
+        _writer.Write(header.Format);
         _writer.Write(header.GameVersion);
         _writer.Write(header.Seed);
         WritePairs(header.Options);

@@ -7,9 +7,30 @@ using Snapline.Game.Content.Stickman;
 
 namespace Snapline.Game.Bots;
 
-/// <summary>Drops a crowd of extra stickmen on the level once it is loaded, to measure a full scene.</summary>
-public sealed class StressCrowd(int count)
+/// <summary>How a stress crowd is laid out before it falls.</summary>
+public enum CrowdDrop
 {
+    /// <summary>
+    /// Layers of one 13 × 13 grid, each straight above the last: the columns stand cap on cap for ten
+    /// seconds or more before they come down. What replays recorded before <see cref="Staggered"/> dropped.
+    /// </summary>
+    Columns,
+
+    /// <summary>
+    /// The same grid, each layer moved sideways from the one below by a quarter to three quarters of the
+    /// spacing (drawn from the run's seed), so no stickman lands on a cap and the pile settles at once.
+    /// </summary>
+    Staggered,
+}
+
+/// <summary>Drops a crowd of extra stickmen on the level once it is loaded, to measure a full scene.</summary>
+public sealed class StressCrowd(int count, CrowdDrop drop = CrowdDrop.Staggered)
+{
+    private const int PerRow = 13;
+    private const float Spacing = 0.55f;
+    private const float LayerHeight = 1.3f;
+    private const float LowestLayer = 0.75f;
+
     private static readonly string[] _colors = ["red", "blue", "green", "yellow", "purple", "orange", "pink", "cyan"];
     private bool _dropped;
 
@@ -25,15 +46,10 @@ public sealed class StressCrowd(int count)
         _dropped = true;
         var template = platform.Templates.Load(StickmanTemplate.Name);
         var materials = _colors.Select(Palette.Create).ToArray();
-        const int perRow = 13;
-        const float spacing = 0.55f;
         for (var i = 0; i < count; i++)
         {
-            var layer = i / (perRow * perRow);
-            var row = i / perRow % perRow;
-            var column = i % perRow;
             var stickman = scene.Copy(template, level.Transform);
-            stickman.Transform.Position = new Vector3((column - ((perRow - 1) / 2f)) * spacing, 0.75f + (layer * 1.3f), (row - ((perRow - 1) / 2f)) * spacing);
+            stickman.Transform.Position = Place(i, drop, platform.Random.Seed);
             if (stickman.Find<SkinnedMeshRenderer>() is { } figure)
             {
                 figure.Material = materials[i % materials.Length];
@@ -41,5 +57,51 @@ public sealed class StressCrowd(int count)
         }
 
         platform.Log.Write($"Dropped {count} stickmen for the crowd test.");
+    }
+
+    /// <summary>Where the <paramref name="index"/>th stickman starts, in the level's frame.</summary>
+    public static Vector3 Place(int index, CrowdDrop drop, int seed)
+    {
+        var layer = index / (PerRow * PerRow);
+        var row = index / PerRow % PerRow;
+        var column = index % PerRow;
+        var x = (column - ((PerRow - 1) / 2f)) * Spacing;
+        var z = (row - ((PerRow - 1) / 2f)) * Spacing;
+        if (drop == CrowdDrop.Staggered)
+        {
+            var (dx, dz) = LayerShift(layer, seed);
+            x += dx;
+            z += dz;
+        }
+
+        return new Vector3(x, LowestLayer + (layer * LayerHeight), z);
+    }
+
+    // Each layer moves on from the one below by a quarter to three quarters of the spacing along each
+    // axis, kept within half a spacing of the first layer's grid so the crowd stays where it was.
+    private static (float X, float Z) LayerShift(int layer, int seed)
+    {
+        var x = 0f;
+        var z = 0f;
+        for (var l = 1; l <= layer; l++)
+        {
+            x = Wrap(x + (0.25f + (0.5f * Unit(seed, l, 0))));
+            z = Wrap(z + (0.25f + (0.5f * Unit(seed, l, 1))));
+        }
+
+        return (x * Spacing, z * Spacing);
+    }
+
+    private static float Wrap(float share) => share >= 0.5f ? share - 1f : share;
+
+    // A number in [0, 1) fixed by the seed, the layer and the axis; not drawn from the run's random source,
+    // so dropping a crowd leaves the game's own draws as they were.
+    private static float Unit(int seed, int layer, int axis)
+    {
+        var h = unchecked(((ulong)(uint)seed << 32) ^ ((ulong)(uint)layer << 1) ^ (ulong)axis);
+        h = unchecked((h ^ (h >> 30)) * 0xBF58476D1CE4E5B9UL);
+        h = unchecked((h ^ (h >> 27)) * 0x94D049BB133111EBUL);
+        h ^= h >> 31;
+        return (h >> 40) / (float)(1UL << 24);
     }
 }

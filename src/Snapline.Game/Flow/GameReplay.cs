@@ -3,6 +3,7 @@ using Snapline.Engine;
 using Snapline.Engine.Logging;
 using Snapline.Engine.Replays;
 using Snapline.Engine.Storage;
+using Snapline.Game.Bots;
 using Snapline.Game.Progress;
 using Snapline.Game.Services;
 
@@ -89,6 +90,12 @@ public static class GameReplay
 
         return 0;
     }
+
+    /// <summary>The first replay format whose stress crowd falls in staggered layers; older replays dropped columns.</summary>
+    public const int StaggeredDropFormat = 6;
+
+    /// <summary>How the recorded run laid out its stress crowd, so an older replay drops the crowd it dropped.</summary>
+    public static CrowdDrop Drop(ReplayHeader header) => header.Format < StaggeredDropFormat ? CrowdDrop.Columns : CrowdDrop.Staggered;
 
     /// <summary>Reads a replay file of this game, refusing in one line one it cannot play (see <see cref="Replay.Read(string, string)"/>).</summary>
     public static Replay Read(string path) => Checked(Replay.Read(path, Version), Path.GetFileName(path));

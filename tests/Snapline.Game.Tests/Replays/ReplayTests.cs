@@ -95,7 +95,7 @@ public sealed class ReplayTests
     [InlineData(8, (byte)1, "run.snapreplay is a replay of format 1")]
     [InlineData(8, (byte)2, "run.snapreplay is a replay of format 2")]
     [InlineData(8, (byte)3, "run.snapreplay is a replay of format 3")]
-    [InlineData(8, (byte)6, "run.snapreplay is a replay of format 6")]
+    [InlineData(8, (byte)7, "run.snapreplay is a replay of format 7")]
     public void A_file_of_another_format_is_refused_in_one_line(int offset, byte value, string message)
     {
         var file = Record(host => host.Step(10)).File;
@@ -138,6 +138,31 @@ public sealed class ReplayTests
     [InlineData(GameReplay.MaxStress)]
     public void The_crowd_a_run_dropped_is_read_back_from_its_replay(int stress)
         => Assert.Equal(stress, GameReplay.Stress(GameReplay.Read(new MemoryStream(WithStress(stress)), "run.snapreplay").Header));
+
+    // Formats before the staggered drop dropped columns: such a replay (4 in its own layout) still drops
+    // columns and matches, and a run of 5 read as 6, or of 6 read as 5, parts once the crowd lands.
+    [Theory]
+    [InlineData(Replay.AsksInKeysFormat)]
+    [InlineData(GameReplay.StaggeredDropFormat - 1)]
+    [InlineData(GameReplay.StaggeredDropFormat)]
+    public void A_stress_run_replays_to_a_match_with_the_crowd_its_format_dropped(int format)
+    {
+        var file = RecordStress(Math.Max(format, Replay.AsksFieldFormat));
+        if (format == Replay.AsksInKeysFormat)
+        {
+            file = FormatFourWriter.Write(Replay.Read(new MemoryStream(file), "run", GameReplay.Version));
+        }
+
+        var verdict = PlayStress(file);
+
+        Assert.True(verdict.Matches, verdict.Message);
+        if (format != Replay.AsksInKeysFormat)
+        {
+            var other = file.ToArray();
+            other[Replay.Magic.Length] = (byte)(format == GameReplay.StaggeredDropFormat ? format - 1 : GameReplay.StaggeredDropFormat);
+            Assert.StartsWith("Replay differs: the runs part at frame ", PlayStress(other).Message, StringComparison.Ordinal);
+        }
+    }
 
     [Fact]
     public void A_run_that_never_ended_still_plays_and_says_it_has_nothing_to_compare()
@@ -289,6 +314,47 @@ public sealed class ReplayTests
         var host = Boot(GameReplay.StartingStore(replay.Header), prepare);
         var playback = new ReplayPlayback(replay);
         host.Play(playback);
+        var verdict = playback.Verdict(GameReplay.EndHashes(host.Platform));
+        host.Platform.Shutdown();
+        return verdict;
+    }
+
+    // Three layers of stickmen dropped on level 1, left to fall for two seconds.
+    private static byte[] RecordStress(int format)
+    {
+        const int Stress = 400;
+        var host = Boot(null, null);
+        var header = GameReplay.Header(host.Platform, Stress) with { Format = format };
+        var crowd = new StressCrowd(Stress, GameReplay.Drop(header));
+        var stream = new MemoryStream();
+        var recorder = new ReplayRecorder(stream, header);
+        host.Recorder = recorder;
+        for (var frame = 0; frame < 150; frame++)
+        {
+            crowd.DropWhenReady(host.Platform);
+            host.Step();
+        }
+
+        Assert.Equal(Stress, host.Scene.FindAllWithTag(StickmanTemplate.Tag).Length);
+        recorder.Finish(GameReplay.EndHashes(host.Platform));
+        recorder.Dispose();
+        host.Platform.Shutdown();
+        return stream.ToArray();
+    }
+
+    private static ReplayVerdict PlayStress(byte[] file)
+    {
+        var replay = GameReplay.Read(new MemoryStream(file), "run");
+        var host = Boot(GameReplay.StartingStore(replay.Header), null);
+        var crowd = new StressCrowd(GameReplay.Stress(replay.Header), GameReplay.Drop(replay.Header));
+        var playback = new ReplayPlayback(replay);
+        while (!playback.IsDone)
+        {
+            crowd.DropWhenReady(host.Platform);
+            host.Platform.RunFrame(playback.Apply(host.Platform));
+            playback.Check(host.Platform);
+        }
+
         var verdict = playback.Verdict(GameReplay.EndHashes(host.Platform));
         host.Platform.Shutdown();
         return verdict;
