@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Snapline.EndToEnd.Tests;
 
 /// <summary>Recording a run and playing it back through the real program.</summary>
@@ -45,6 +47,24 @@ public class ReplayCommandTests
         var line = Assert.Single(changed.Stdout.Split('\n'), l => l.StartsWith("Replay", StringComparison.Ordinal));
         Assert.Matches(@"^Replay differs: the runs part at frame [0-9]+ of 600\.$", line.Trim());
         Assert.NotEqual("Replay differs: the runs part at frame 1 of 600.", line.Trim());
+    }
+
+    // Two stickmen meeting the death wall in one step: a replay is another process, where Jitter orders
+    // the step's new pairs by a hash seeded anew, so only the game's own order of the hooks keeps it exact.
+    [Theory]
+    [InlineData(22, 2)]
+    [InlineData(22, 4)]
+    public void A_lost_run_replays_to_a_match_in_another_process(int level, int seed)
+    {
+        using var data = new TempFolder();
+        var file = data.File("lost.snapreplay");
+        var recorded = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--level", level.ToString(CultureInfo.InvariantCulture), "--seed", seed.ToString(CultureInfo.InvariantCulture), "--autoplay", "lose", "--frames", "900", "--record", file]);
+        Assert.True(recorded.ExitCode == 0 && recorded.Stdout.Contains("Change camera state to GameOver", StringComparison.Ordinal), recorded.ToString());
+
+        var replay = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--replay", file]);
+
+        Assert.True(replay.ExitCode == 0, replay.ToString());
+        Assert.Contains("Replay matches: 900 frames, same store and reports hashes.", replay.Stdout, StringComparison.Ordinal);
     }
 
     // --level 1 over a progress of level 5: the win keeps level 5, and so does its replay.

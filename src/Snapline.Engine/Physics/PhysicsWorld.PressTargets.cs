@@ -114,7 +114,7 @@ public sealed partial class PhysicsWorld
                 found.Add(hit);
                 if (!had)
                 {
-                    _collisions.Add((target.Collider, hit.Collider));
+                    QueueOverlap(target, hit);
                 }
             }
         }

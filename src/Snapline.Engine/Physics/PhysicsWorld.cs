@@ -17,9 +17,10 @@ namespace Snapline.Engine.Physics;
 /// </para>
 /// <para>
 /// A collision begins when two colliders start touching, once per pair; the callbacks run after the
-/// step that found it, on the frame loop, and skip colliders that stopped being live meanwhile. The
-/// callback of each side gets the other collider's object. Reparenting a live collider under another
-/// body takes effect when it is next made live.
+/// step that found it, on the frame loop, in the order the colliders were built (so a run repeats
+/// exactly), and skip colliders that stopped being live meanwhile. The callback of each side gets the
+/// other collider's object. Reparenting a live collider under another body takes effect when it is
+/// next made live.
 /// </para>
 /// </remarks>
 public sealed partial class PhysicsWorld

@@ -216,6 +216,36 @@ public class CollisionEventTests
         Assert.Equal(1, host.Platform.Physics.SimulatedBodyCount);
     }
 
+    // Jitter finds a step's new pairs in the order of a hash seeded anew in every process; a hook that
+    // removes bodies in that order leaves Jitter's body list, and so the next steps, differing between a
+    // run and its replay. Eight boxes landing in one step come out in the order they were made.
+    [Fact]
+    public void Collisions_begun_in_one_step_are_told_in_the_order_the_bodies_were_made()
+    {
+        var host = new HeadlessHost();
+        SceneObject water = null!;
+        var names = new List<string>();
+        host.Scene.Batch(() =>
+        {
+            water = PhysicsScenes.Box(host.Scene, "Water", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            water.Attach<CollisionRecorder>().DeactivatesOther = true;
+
+            // Made in an order unlike their places, so neither the tree nor the pair ids follow it.
+            foreach (var i in new[] { 5, 2, 7, 0, 3, 6, 1, 4 })
+            {
+                var name = $"Box{i}";
+                names.Add(name);
+                PhysicsScenes.Box(host.Scene, name, new Vector3((i * 2) - 8, 2, (i % 3) * 2), Vector3.One, MotionType.Dynamic);
+            }
+        });
+
+        host.StepSeconds(2f);
+
+        var hits = water.Find<CollisionRecorder>()!.Hits;
+        Assert.Single(hits.Select(h => h.Frame).Distinct());
+        Assert.Equal(names, hits.Select(h => h.Other.Name));
+    }
+
     [Fact]
     public void A_scene_load_leaves_the_simulation_empty()
     {
