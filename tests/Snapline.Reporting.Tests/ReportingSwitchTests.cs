@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Time.Testing;
 using Snapline.Engine.Hosting;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Scenes;
@@ -42,6 +43,30 @@ public sealed class ReportingSwitchTests : IDisposable
         reporting.AddProgressionEvent(ProgressionStatus.Complete, "2");
         Assert.Equal(1, Rows(reporting));
         Assert.Equal("Complete", Outbox.OpenExisting(_folder.Path)!.Read(null).Single().Status);
+    }
+
+    // Off is the player's word: what was queued is not sent, not even as the senders' last try.
+    [Fact]
+    public async Task Off_sends_nothing_more_not_even_what_was_queued()
+    {
+        using var collector = new LocalCollector();
+        var clock = new FakeTimeProvider(ClockStart);
+        using var reporting = new ReportingSwitch(new ReportingSettings { AppEventsUrl = collector.Url }, _folder.Path, new LinesLog(), sending: true, timing: Driven, time: clock);
+        reporting.LogAppEvent("Level_Start", 0f, new Dictionary<string, int> { ["Level_number"] = 1 });
+        reporting.OnPause(paused: true);
+        await reporting.Services.PauseSend;
+        Assert.Single(collector.Requests);
+
+        reporting.OnPause(paused: false);
+        reporting.LogAppEvent("Level_Start", 0f, new Dictionary<string, int> { ["Level_number"] = 2 });
+        Assert.Equal(1, Rows(reporting));
+        reporting.Turn(false);
+        clock.Advance(Driven.Interval * 2);
+        reporting.OnPause(paused: true);
+        await reporting.Services.PauseSend;
+
+        Assert.Single(collector.Requests);
+        Assert.Equal(0, RowsOnDisk());
     }
 
     [Fact]

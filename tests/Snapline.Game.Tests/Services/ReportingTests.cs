@@ -1,10 +1,12 @@
 using System.Numerics;
 using Snapline.Engine.Hosting;
+using Snapline.Engine.Input;
 using Snapline.Game.Bots;
 using Snapline.Game.Content;
 using Snapline.Game.Content.Scenes;
 using Snapline.Game.Crowd;
 using Snapline.Game.Flow;
+using Snapline.Game.Input;
 using Snapline.Game.Progress;
 using Snapline.Game.Services;
 using Snapline.Game.Tests.Support;
@@ -189,6 +191,30 @@ public sealed class ReportingTests : IDisposable
         _platforms.Add(play.Platform);
         return play;
     }
+
+    // The first custom dimension follows the device used last and is said once per change; a quick tap
+    // counts as well as a held key, and the pause menu's asks are no device of the player's.
+    [Fact]
+    public void The_input_used_last_is_said_once_each_time_the_player_changes_device()
+    {
+        using var game = GameTestHost.AtProgress(level: 2);
+        var host = game.Host;
+        var before = Dimensions(game.Services).Count;
+
+        host.PressKey(Keys.Tab);
+        host.TapKeyWithinFrame(Keys.Tab);
+        host.PressPad(PadButtons.Down);
+        host.TapPadWithinFrame(PadButtons.Up);
+        host.TapKeyWithinFrame(Keys.Right);
+        host.ClickWithinFrame(new Vector2(5, 5));
+        host.Ask(KeyMeanings.OpenSettings);
+        host.Ask(KeyMeanings.OpenLevelSelect);
+        host.Step(3);
+
+        Assert.Equal(["dimension keys", "dimension pad", "dimension keys", "dimension mouse"], Dimensions(game.Services).Skip(before));
+    }
+
+    private static List<string> Dimensions(RecordingServiceClients services) => [.. services.SessionEvents.Where(e => e.StartsWith("dimension ", StringComparison.Ordinal))];
 
     private static IReadOnlyList<string> Reports(RecordingServiceClients services) => services.Events;
 

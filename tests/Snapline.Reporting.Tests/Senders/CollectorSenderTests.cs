@@ -151,7 +151,9 @@ public sealed class CollectorSenderTests
         }
         finally
         {
-            // Stopped without the quit send, which would wait on a held service and a clock nobody moves.
+            // The service answers again and the senders stop without the quit send: nothing is left waiting
+            // on a clock nobody moves.
+            collector.Hold!.TrySetResult();
             services.Abandon();
         }
     }
