@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # The window's figures side by side in one run, under Xvfb and software OpenGL (llvmpipe):
-#   frames at 300 and 1000 stickmen with the render scale chosen and with full resolution kept,
-#   and the first drawn frame of the game beside a bare Raylib-cs window opened the same way.
+#   frames at 300 and 1000 stickmen with the render level chosen, with full detail kept and with the lowest
+#   level kept (with the process's CPU seconds where /usr/bin/time is there: on a busy machine they move
+#   less than the frame times), and the first drawn frame of the game beside a bare Raylib-cs window opened
+#   the same way.
 # Usage: bench/window-frames.sh [runs]   (publishes both NativeAOT builds to /tmp first)
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -13,15 +15,17 @@ dotnet publish bench/Snapline.BareWindow -c Release -r linux-x64 -p:PublishAot=t
 data=$(mktemp -d)
 trap 'rm -rf "$data"' EXIT
 screen=(xvfb-run -a -s "-screen 0 1280x1024x24")
+timed=()
+[ -x /usr/bin/time ] && timed=(/usr/bin/time -f "cpu s: user %U, system %S, wall %e")
 echo "machine: $(nproc) cores; load: $(cut -d' ' -f1-3 /proc/loadavg)"
 
 for crowd in 300 1000; do
-  for scale in auto 1; do
+  for scale in auto 1 0.5-lean; do
     flag=()
     [ "$scale" = auto ] || flag=(--render-scale "$scale")
     echo "== --stress $crowd, render scale $scale, 900 frames, vsync and cap on"
-    SNAPLINE_REPORTING=0 "${screen[@]}" "$game/Snapline" --data-dir "$data" --no-reporting --stress "$crowd" \
-      --frames 900 --stats "${flag[@]}" | grep -E "^(update|draw|frame) ms|render scale|fell behind" || true
+    SNAPLINE_REPORTING=0 "${screen[@]}" "${timed[@]}" "$game/Snapline" --data-dir "$data" --no-reporting --stress "$crowd" \
+      --frames 900 --stats "${flag[@]}" 2>&1 | grep -E "^(update|draw|frame) ms|render scale|fell behind|^cpu s" || true
   done
 done
 

@@ -16,7 +16,7 @@ namespace Snapline.Desktop;
 /// <summary>The command line: every flag with its help text, and the action that starts the game.</summary>
 public static class PlayCommand
 {
-    private static readonly Dictionary<string, float> _renderScales = RenderScale.Steps.ToDictionary(s => s.ToString(CultureInfo.InvariantCulture), s => s, StringComparer.Ordinal);
+    private static readonly Dictionary<string, RenderLevel> _renderLevels = RenderScale.Levels.ToDictionary(l => l.Name, StringComparer.Ordinal);
     private static readonly Dictionary<string, AutoPlayGoal> _autoPlayGoals = new(StringComparer.Ordinal) { ["win"] = AutoPlayGoal.Win, ["lose"] = AutoPlayGoal.Lose, ["go-twice"] = AutoPlayGoal.WinPressingGoTwice };
 
     /// <summary>Builds the root command.</summary>
@@ -39,7 +39,7 @@ public static class PlayCommand
         var record = CheckedOptions.File("--record", "Record this run to FILE, to play it again with --replay (the window always keeps its last runs in the data folder).");
         var replay = CheckedOptions.File("--replay", "Play a recorded run back, in the window or with --headless, and say whether it ends the same (exit 1 where it parts).");
         var replayTrace = CheckedOptions.File("--replay-trace", "Write the state each frame leaves (every object's active flag and pose, as the replay compares it) to FILE as text; the traces of a run and of its replay, compared with diff, show what parts.");
-        var renderScale = CheckedOptions.Choice("--render-scale", RenderScale.Steps[^1], _renderScales, "Draw the 3D scene at this share of the window's resolution all session (alone: the lowest), instead of choosing it from how long frames run.");
+        var renderScale = CheckedOptions.Choice("--render-scale", RenderScale.Levels[^1], _renderLevels, "Draw the 3D scene at this level all session (a share of the window's resolution; -flat and -lean also draw the crowd and the shadows cheaper; alone: the lowest), instead of choosing it from how long frames run.");
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync and the frame cap off, so that --stats measures whole frames." };
         var noReporting = new Option<bool>("--no-reporting") { Description = "Report nothing: no event is kept or sent (also SNAPLINE_REPORTING=0)." };
         var events = new Option<bool>("--events") { Description = "Print the events waiting to be sent, one JSON line each, and exit." };

@@ -1,3 +1,4 @@
+using Snapline.Engine.Rendering;
 using Snapline.Game.Bots;
 
 namespace Snapline.Desktop;
@@ -49,8 +50,8 @@ public sealed record PlayOptions
     /// <summary>Extra stickmen dropped on the level once it is loaded, to measure a crowd.</summary>
     public int Stress { get; init; }
 
-    /// <summary>A share of the resolution to draw the 3D scene at, kept all session; null lets frame times choose.</summary>
-    public float? RenderScale { get; init; }
+    /// <summary>The detail to draw the 3D scene at, kept all session; null lets frame times choose.</summary>
+    public RenderLevel? RenderScale { get; init; }
 
     /// <summary>No vsync and no frame cap: frames come as fast as they are made, to measure them.</summary>
     public bool Uncapped { get; init; }

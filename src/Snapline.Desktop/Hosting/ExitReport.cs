@@ -60,9 +60,10 @@ public static class ExitReport
             ConsoleLine.Write(Console.Out, Line("frame ms", stats.FramePercentile));
         }
 
-        if (run.Startup.Total is { } startup)
+        if (run.Startup.At("first frame") is { } first)
         {
-            ConsoleLine.Write(Console.Out, FormattableString.Invariant($"first frame {startup:F0} ms after the process started ({run.Startup.Phases()})"));
+            var scene = run.Startup.At("first scene") is { } full ? FormattableString.Invariant($", the level drawn from {full:F0} ms") : "";
+            ConsoleLine.Write(Console.Out, FormattableString.Invariant($"first frame {first:F0} ms after the process started{scene} ({run.Startup.Phases()})"));
         }
 
         if (run.Platform.Audio is RaylibAudio audio)
@@ -73,7 +74,7 @@ public static class ExitReport
         if (stats.RenderScale is { } scale)
         {
             ConsoleLine.Write(Console.Out, FormattableString.Invariant(
-                $"render scale {scale.Current:0.00} at exit, lowest {scale.Lowest:0.00}, {Wording.Count(scale.Changes, "change")}{(scale.Fixed ? " (fixed)" : "")}"));
+                $"render scale {scale.Current:0.00} at exit ({scale.Level.Name}: {scale.Level.Describe()}), lowest {scale.LowestLevel.Name}, {Wording.Count(scale.Changes, "change")}{(scale.Fixed ? " (fixed)" : "")}"));
         }
 
         if (stats.FramesBehind > 0)

@@ -10,8 +10,19 @@ public sealed class StartupTimes(TimeProvider time)
     private readonly DateTimeOffset _processStart = Process.GetCurrentProcess().StartTime;
     private readonly List<(string Phase, double AtMilliseconds)> _marks = [];
 
-    /// <summary>Milliseconds from the process's start until the last phase ended, or null before any.</summary>
-    public double? Total => _marks.Count == 0 ? null : _marks[^1].AtMilliseconds;
+    /// <summary>Milliseconds from the process's start until <paramref name="phase"/> ended, or null before it did.</summary>
+    public double? At(string phase)
+    {
+        foreach (var (name, at) in _marks)
+        {
+            if (name == phase)
+            {
+                return at;
+            }
+        }
+
+        return null;
+    }
 
     /// <summary>Notes that <paramref name="phase"/> ended now.</summary>
     public void Mark(string phase)

@@ -10,7 +10,8 @@ namespace Snapline.Desktop.Rendering;
 /// <summary>Draws one frame of the game: the letterbox, the 3D scene, the overlay canvases, then the key highlight and any level file error.</summary>
 public sealed unsafe class FrameRenderer : IDisposable
 {
-    private static readonly Color _letterbox = new(16, 18, 24, 255);
+    /// <summary>The colour around the play area.</summary>
+    public static readonly Color Letterbox = new(16, 18, 24, 255);
 
     private readonly SceneDrawList _list = new();
     private readonly SpriteLibrary _sprites;
@@ -46,9 +47,9 @@ public sealed unsafe class FrameRenderer : IDisposable
 
     public void Draw(Platform platform, PlayArea area)
     {
-        Raylib.ClearBackground(_letterbox);
+        Raylib.ClearBackground(Letterbox);
         _list.Collect(platform.Scenes.Active);
-        _scene.Draw(_list, platform.MainCamera, _list.Light, area, Scale.Current);
+        _scene.Draw(_list, platform.MainCamera, _list.Light, area, Scale.Level);
         _openGaps.Draw(platform, area);
         _ui.Draw(_list.Canvases, area);
         HighlightRenderer.Draw(platform, area);

@@ -13,12 +13,17 @@ public sealed unsafe class ImpostorMesh : IDisposable
     private const int PerChunk = ushort.MaxValue / 4;
     private static readonly Vector2[] _corners = [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)];
     private readonly List<Mesh> _chunks = [];
+    private readonly BoneOrder _order = new();
     private int _bones;
 
-    /// <summary>Writes every bone of <paramref name="batch"/> into the quads: both ends, and the radius signed by the corner.</summary>
-    public void Fill(DrawBatch<BoneCapsule> batch)
+    /// <summary>
+    /// Writes every bone of <paramref name="batch"/> into the quads: both ends, and the radius signed by the corner;
+    /// nearest <paramref name="eye"/> first when one is given.
+    /// </summary>
+    public void Fill(DrawBatch<BoneCapsule> batch, Vector3? eye = null)
     {
         _bones = batch.Count;
+        var order = _order.Sort(batch, eye);
         var needed = (_bones + PerChunk - 1) / PerChunk;
         while (_chunks.Count < needed)
         {
@@ -35,7 +40,7 @@ public sealed unsafe class ImpostorMesh : IDisposable
             var corners = new Span<Vector2>(mesh.TexCoords, count * 4);
             for (var i = 0; i < count; i++)
             {
-                ref readonly var bone = ref batch.Items[first + i];
+                ref readonly var bone = ref batch.Items[order.IsEmpty ? first + i : order[first + i]];
                 for (var k = 0; k < 4; k++)
                 {
                     starts[(i * 4) + k] = bone.Start;

@@ -28,10 +28,18 @@ public sealed unsafe class LitMaterial : IDisposable
     private readonly int _ortho;
     private Raylib_cs.Material _material;
 
-    /// <summary>Makes the variant for instanced meshes, or the one for figures' bone impostors; <paramref name="depthCompare"/> when the shadow map compares depths itself.</summary>
-    public LitMaterial(bool impostor, bool depthCompare)
+    /// <summary>
+    /// Makes the variant for instanced meshes, or the one for figures' bone impostors; <paramref name="depthCompare"/> when the
+    /// shadow map compares depths itself, <paramref name="flatDepth"/> for impostors that keep their quad's depth.
+    /// </summary>
+    public LitMaterial(bool impostor, bool depthCompare, bool flatDepth = false)
     {
         var fragment = impostor ? ShaderSources.ImpostorLitFragment : ShaderSources.LitFragment;
+        if (flatDepth)
+        {
+            fragment = ShaderSources.WithFlatDepth(fragment);
+        }
+
         var shader = Raylib.LoadShaderFromMemory(
             impostor ? ShaderSources.ImpostorVertex : ShaderSources.InstancedVertex,
             depthCompare ? ShaderSources.WithDepthCompare(fragment) : fragment);

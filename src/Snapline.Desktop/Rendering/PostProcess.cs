@@ -52,7 +52,24 @@ public sealed unsafe class PostProcess : IDisposable
         }
         """;
 
+    // Scaled up only, with the same vignette: for the lowest detail, where the filter's taps cost more than it smooths.
+    private const string PlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        uniform sampler2D texture0;
+        out vec4 finalColor;
+
+        void main()
+        {
+            vec3 color = texture(texture0, fragTexCoord).rgb;
+            vec2 c = (fragTexCoord - 0.5) * vec2(1.0, 0.75);
+            color *= 1.0 - 0.22 * smoothstep(0.2, 0.62, length(c));
+            finalColor = vec4(color, 1.0);
+        }
+        """;
+
     private readonly Shader _shader;
+    private Shader? _plain;
     private readonly int _texel;
     private RenderTexture2D _target;
 
@@ -81,13 +98,22 @@ public sealed unsafe class PostProcess : IDisposable
         Raylib.ClearBackground(Color.Black);
     }
 
-    /// <summary>Ends the scene texture and copies it into the play area.</summary>
-    public void Present(PlayArea area)
+    /// <summary>Ends the scene texture and copies it into the play area, through the edge filter when <paramref name="smooth"/>.</summary>
+    public void Present(PlayArea area, bool smooth = true)
     {
         Raylib.EndTextureMode();
         var texture = _target.Texture;
-        Raylib.SetShaderValue(_shader, _texel, new Vector2(1f / texture.Width, 1f / texture.Height), ShaderUniformDataType.Vec2);
-        Raylib.BeginShaderMode(_shader);
+        if (smooth)
+        {
+            Raylib.SetShaderValue(_shader, _texel, new Vector2(1f / texture.Width, 1f / texture.Height), ShaderUniformDataType.Vec2);
+            Raylib.BeginShaderMode(_shader);
+        }
+        else
+        {
+            _plain ??= Raylib.LoadShaderFromMemory(null!, PlainFragment);
+            Raylib.BeginShaderMode(_plain.Value);
+        }
+
 
         // Render textures are stored bottom-up: a negative source height turns them over.
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height), new Rectangle(area.X, area.Y, area.Width, area.Height), Vector2.Zero, 0f, Color.White);
@@ -102,5 +128,9 @@ public sealed unsafe class PostProcess : IDisposable
         }
 
         Raylib.UnloadShader(_shader);
+        if (_plain is { } plain)
+        {
+            Raylib.UnloadShader(plain);
+        }
     }
 }

@@ -13,10 +13,11 @@ namespace Snapline.Desktop.Rendering;
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowSize = 1024;
+    /// <summary>The sky's colour where the scene has no camera.</summary>
+    public static readonly EngineColor DefaultSky = new(0.55f, 0.78f, 0.95f);
 
     private readonly MeshLibrary _meshes = new();
-    private readonly ShadowMap? _shadow = ShadowMap.TryCreate(ShadowSize);
+    private readonly ShadowMap? _shadow = ShadowMap.TryCreate(RenderLevel.FullShadowSize);
     private readonly LitMaterial _lit;
     private readonly LitMaterial _litBones;
     private readonly PostProcess _post = new();
@@ -27,6 +28,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     // on a crowd's material does not leave a GPU mesh behind for every shade it passes.
     private readonly List<ImpostorMesh> _bonePool = [];
     private Matrix4x4[] _upload = new Matrix4x4[64];
+
+    // The flat-depth figure shader, made when a level first asks for it.
+    private LitMaterial? _litBonesFlat;
+    private int _framesSinceShadow = int.MaxValue;
 
     public SceneRenderer(SpriteLibrary sprites, TextRenderer text)
     {
@@ -40,17 +45,30 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Whether the sun casts shadows on this GPU.</summary>
     public bool HasShadows => _shadow is not null;
 
-    public void Draw(SceneDrawList list, EngineCamera? camera, Light? light, PlayArea area, float scale)
+    public void Draw(SceneDrawList list, EngineCamera? camera, Light? light, PlayArea area, RenderLevel level)
     {
-        var background = camera?.Background ?? new EngineColor(0.55f, 0.78f, 0.95f);
+        var scale = level.Scale;
+        var background = camera?.Background ?? DefaultSky;
         var horizon = camera?.BackgroundHorizon ?? new EngineColor(0.85f, 0.93f, 1f);
         var sun = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)) : Vector3.Normalize(light.Transform.Forward);
         if (camera is not null)
         {
-            FillBoneMeshes(list);
-            if (_shadow is not null)
+            FillBoneMeshes(list, level.FlatFigures ? camera.Transform.Position : null);
+            // Between refreshes the map keeps the sun's view it was drawn with, so its shadows only lag.
+            if (_framesSinceShadow < int.MaxValue)
             {
-                DrawShadowMap(list, camera, sun);
+                _framesSinceShadow++;
+            }
+
+            if (_shadow is not null && _shadow.Size != level.ShadowSize && _shadow.Resize(level.ShadowSize))
+            {
+                _framesSinceShadow = int.MaxValue;
+            }
+
+            if (_shadow is not null && _framesSinceShadow >= level.ShadowEvery)
+            {
+                DrawShadowMap(list, camera, sun, level.FlatFigures);
+                _framesSinceShadow = 0;
             }
         }
 
@@ -60,10 +78,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, width, height, Colors.ToRaylib(background), Colors.ToRaylib(horizon));
         if (camera is not null)
         {
-            DrawWorld(list, camera, Lighting(light, sun, camera, horizon), area.Width / (float)area.Height);
+            DrawWorld(list, camera, Lighting(light, sun, camera, horizon), area.Width / (float)area.Height, level.FlatFigures);
         }
 
-        _post.Present(area);
+        _post.Present(area, level.SmoothEdges);
         if (camera is not null)
         {
             DrawMarks(list, camera, area);
@@ -81,21 +99,28 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         _litBones.Dispose();
+        _litBonesFlat?.Dispose();
         _lit.Dispose();
         _meshes.Dispose();
     }
 
-    private void DrawWorld(SceneDrawList list, EngineCamera camera, in FrameLighting lighting, float aspect)
+    private void DrawWorld(SceneDrawList list, EngineCamera camera, in FrameLighting lighting, float aspect, bool flatFigures)
     {
+        var bones = _litBones;
+        if (flatFigures)
+        {
+            bones = _litBonesFlat ??= new LitMaterial(impostor: true, _shadow?.ComparesDepth ?? false, flatDepth: true);
+        }
+
         var projection = camera.Orthographic
             ? GlMatrix.Orthographic(camera.OrthographicSize * 2f * aspect, camera.OrthographicSize * 2f, camera.NearClip, camera.FarClip)
             : GlMatrix.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         GlMatrix.Begin3D(projection, camera.ViewMatrix);
         _lit.SetFrame(lighting, _shadow);
-        _litBones.SetFrame(lighting, _shadow);
-        DrawFigures(list, transparent: false);
+        bones.SetFrame(lighting, _shadow);
+        DrawFigures(list, bones, transparent: false);
         DrawBatches(list, transparent: false);
-        DrawFigures(list, transparent: true);
+        DrawFigures(list, bones, transparent: true);
         DrawBatches(list, transparent: true);
         LitMaterial.EndFrame();
         Rlgl.DisableBackfaceCulling();
@@ -123,7 +148,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     // The shadowed square follows the point the camera looks at on the ground.
-    private void DrawShadowMap(SceneDrawList list, EngineCamera camera, Vector3 sun)
+    private void DrawShadowMap(SceneDrawList list, EngineCamera camera, Vector3 sun, bool flatFigures)
     {
         var forward = camera.Transform.Forward;
         var eye = camera.Transform.Position;
@@ -141,11 +166,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         var figures = list.FigureBatches;
+        var bones = flatFigures ? _shadow.FlatImpostorMaterial : _shadow.ImpostorMaterial;
         for (var i = 0; i < figures.Count; i++)
         {
             if (!figures[i].Key.IsTransparent)
             {
-                _bonePool[i].Draw(_shadow.ImpostorMaterial);
+                _bonePool[i].Draw(bones);
             }
         }
 
@@ -154,15 +180,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Figures first: they stand in front of most of the level, so its hidden pixels are never shaded.
-    private void DrawFigures(SceneDrawList list, bool transparent)
+    private void DrawFigures(SceneDrawList list, LitMaterial bones, bool transparent)
     {
         var figures = list.FigureBatches;
         for (var i = 0; i < figures.Count; i++)
         {
             if (figures[i].Key.IsTransparent == transparent)
             {
-                _litBones.SetSurface(figures[i].Key);
-                _bonePool[i].Draw(_litBones.Material);
+                bones.SetSurface(figures[i].Key);
+                _bonePool[i].Draw(bones.Material);
             }
         }
     }
@@ -181,7 +207,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void FillBoneMeshes(SceneDrawList list)
+    private void FillBoneMeshes(SceneDrawList list, Vector3? nearestFirstTo)
     {
         var figures = list.FigureBatches;
         for (var i = 0; i < figures.Count; i++)
@@ -191,7 +217,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _bonePool.Add(new ImpostorMesh());
             }
 
-            _bonePool[i].Fill(figures[i]);
+            _bonePool[i].Fill(figures[i], nearestFirstTo);
         }
     }
 

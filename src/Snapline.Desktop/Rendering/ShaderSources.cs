@@ -238,7 +238,9 @@ public static class ShaderSources
             vec3 axis = boneEnd - boneStart;
             float k = clamp(dot(p - boneStart, axis) / max(dot(axis, axis), 1e-10), 0.0, 1.0);
             vec3 n = (p - (boneStart + axis * k)) / boneRadius;
+        #ifndef FLAT_DEPTH
             writeDepth(p);
+        #endif
             finalColor = shade(p, n);
         }
         """;
@@ -257,17 +259,27 @@ public static class ShaderSources
         {
             float t = capsuleHit(fragPosition + viewDir * 100.0, -viewDir, boneStart, boneEnd, boneRadius);
             if (t < 0.0) discard;
+        #ifndef FLAT_DEPTH
             writeDepth(fragPosition + viewDir * 100.0 - viewDir * t);
+        #endif
             finalColor = vec4(1.0);
         }
         """;
 
     /// <summary>A lit fragment stage set to sample a shadow map that compares depths itself.</summary>
-    public static string WithDepthCompare(string fragment)
+    public static string WithDepthCompare(string fragment) => WithDefine(fragment, "DEPTH_COMPARE");
+
+    /// <summary>
+    /// An impostor fragment stage that keeps the quad's own depth instead of writing the capsule's: the depth test
+    /// can then reject hidden pixels before they are shaded, which a software rasteriser needs in a packed crowd.
+    /// </summary>
+    public static string WithFlatDepth(string fragment) => WithDefine(fragment, "FLAT_DEPTH");
+
+    private static string WithDefine(string fragment, string name)
     {
         // Defines go after the #version line, which must come first.
         var firstLine = fragment.IndexOf('\n', StringComparison.Ordinal) + 1;
-        return fragment[..firstLine] + "#define DEPTH_COMPARE\n" + fragment[firstLine..];
+        return fragment[..firstLine] + "#define " + name + "\n" + fragment[firstLine..];
     }
 
     /// <summary>The shadow pass only writes depth.</summary>

@@ -80,6 +80,9 @@ public sealed class WindowLoop
         IAudioBackend? audio = null;
         try
         {
+            // On screen at once; the shaders, the level and the level's first drawing follow.
+            FirstLook.Draw();
+            run.Startup.Mark("first frame");
             WindowIcon.Apply();
             Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
             Raylib.SetExitKey(KeyboardKey.Null);
@@ -174,7 +177,7 @@ public sealed class WindowLoop
             if (!_firstFrameDrawn)
             {
                 _firstFrameDrawn = true;
-                _run.Startup.Mark("first frame");
+                _run.Startup.Mark("first scene");
             }
         }
     }

@@ -1,16 +1,25 @@
 namespace Snapline.Engine.Rendering;
 
 /// <summary>
-/// The share of the window's resolution the 3D scene is drawn at, chosen from how long frames run: a
-/// software renderer that cannot fill the window in a frame draws fewer pixels, and gets them back once
-/// frames are short again. The overlay keeps the full resolution. Steps down after a short window of long
-/// frames; steps up only when the drawing, grown by the pixels the step adds, would still fit, and waits
-/// longer each time a step up had to be taken back, so the scale does not flicker.
+/// The detail the 3D scene is drawn at, chosen from how long frames run: a software renderer that cannot
+/// fill the window in a frame draws fewer pixels, then a cheaper crowd and fewer shadow maps, and gets them
+/// back once frames are short again. The overlay keeps the full resolution. Steps down after a short window
+/// of long frames; steps up only when the drawing, grown by what the level above adds, would still fit, and
+/// waits longer each time a step up had to be taken back, so the level does not flicker.
 /// </summary>
 public sealed class RenderScale
 {
-    /// <summary>The scales tried, from full resolution down.</summary>
-    public static readonly float[] Steps = [1f, 0.85f, 0.7f, 0.6f, 0.5f];
+    /// <summary>The levels tried, from full detail down.</summary>
+    public static readonly RenderLevel[] Levels =
+    [
+        new("1", 1f, 1),
+        new("0.85", 0.85f, 0.7225),
+        new("0.7", 0.7f, 0.49),
+        new("0.6", 0.6f, 0.36),
+        new("0.5", 0.5f, 0.25),
+        new("0.5-flat", 0.5f, 0.2, FlatFigures: true, ShadowEvery: 2),
+        new("0.5-lean", 0.5f, 0.15, FlatFigures: true, ShadowEvery: 3, SmoothEdges: false, ShadowSize: 512),
+    ];
 
     /// <summary>Frames looked at before each choice.</summary>
     public const int Window = 30;
@@ -33,25 +42,38 @@ public sealed class RenderScale
     private int _upHold = FirstUpHold;
     private int _sinceUp = int.MaxValue;
     private int _sinceChange;
-    private float _lowest = 1f;
+    private int _lowestStep;
 
     /// <param name="periodMs">The frame length aimed at, in milliseconds (16.7 for 60 frames a second).</param>
-    /// <param name="fixedScale">A scale to keep whatever the frames do, or null to choose.</param>
-    public RenderScale(double periodMs, float? fixedScale = null)
+    /// <param name="fixedLevel">One of <see cref="Levels"/> to keep whatever the frames do, or null to choose.</param>
+    public RenderScale(double periodMs, RenderLevel? fixedLevel = null)
     {
         _periodMs = periodMs;
-        if (fixedScale is { } scale)
+        if (fixedLevel is { } level)
         {
+            var step = Array.IndexOf(Levels, level);
+            if (step < 0)
+            {
+                throw new ArgumentException($"There is no render level {level.Name}.", nameof(fixedLevel));
+            }
+
             Fixed = true;
-            Current = Math.Clamp(scale, Steps[^1], 1f);
+            _step = step;
+            _lowestStep = step;
         }
     }
 
+    /// <summary>The level to draw the next frame at.</summary>
+    public RenderLevel Level => Levels[_step];
+
     /// <summary>The scale to draw the next frame at.</summary>
-    public float Current { get; private set; } = 1f;
+    public float Current => Level.Scale;
 
     /// <summary>The lowest scale drawn at so far.</summary>
-    public float Lowest => Math.Min(Current, _lowest);
+    public float Lowest => LowestLevel.Scale;
+
+    /// <summary>The lowest level drawn at so far.</summary>
+    public RenderLevel LowestLevel => Levels[_lowestStep];
 
     /// <summary>How often the scale changed.</summary>
     public int Changes { get; private set; }
@@ -84,7 +106,7 @@ public sealed class RenderScale
         _count = 0;
         var frame = Median(_frames);
         var draw = Median(_draws);
-        if (frame > _periodMs * LongFrame && _step < Steps.Length - 1)
+        if (frame > _periodMs * LongFrame && _step < Levels.Length - 1)
         {
             // Taken back soon after growing: grow again only after twice the wait.
             if (_sinceUp <= 4 * Window)
@@ -99,8 +121,8 @@ public sealed class RenderScale
 
         if (_step > 0 && _sinceChange >= _upHold)
         {
-            var grown = Steps[_step - 1] / Steps[_step];
-            if (draw * grown * grown < _periodMs * RoomToGrow)
+            var grown = Levels[_step - 1].Cost / Levels[_step].Cost;
+            if (draw * grown < _periodMs * RoomToGrow)
             {
                 Change(_step - 1);
                 _sinceUp = 0;
@@ -111,8 +133,7 @@ public sealed class RenderScale
     private void Change(int step)
     {
         _step = step;
-        Current = Steps[step];
-        _lowest = Math.Min(_lowest, Current);
+        _lowestStep = Math.Max(_lowestStep, step);
         _sinceChange = 0;
         Changes++;
     }

@@ -31,6 +31,55 @@ public sealed class RenderScaleTests
         Assert.Equal(scale, chooser.Current);
     }
 
+    // frame ms, draw ms, windows of frames, the level after them
+    public static TheoryData<double, double, int, string> LevelRuns => new()
+    {
+        // Past half resolution, long frames go on to the cheaper crowd and shadows, one level a window.
+        { 60, 50, 4, "0.5" },
+        { 60, 50, 5, "0.5-flat" },
+        { 60, 50, 6, "0.5-lean" },
+        { 60, 50, 20, "0.5-lean" },
+
+        // Frames that land on the cap never leave full detail.
+        { 17.5, 15, 20, "1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(LevelRuns))]
+    public void Long_frames_at_half_resolution_go_on_to_the_cheaper_levels(double frameMs, double drawMs, int windows, string level)
+    {
+        var chooser = new RenderScale(Period);
+
+        Feed(chooser, frameMs, drawMs, windows * RenderScale.Window);
+
+        Assert.Equal(level, chooser.Level.Name);
+    }
+
+    // draw ms at the lowest level once frames are short again, the level it settles at
+    public static TheoryData<double, string> WinBackRuns => new()
+    {
+        // 9 ms would grow by 0.2 / 0.15 to 12 ms, past 70 % of the period: the lean level stays.
+        { 9, "0.5-lean" },
+
+        // 8 ms fits each level up (10.7, 10, 11.5, 10.9 ms) as far as 0.7; 0.85 would grow it by 1.47 to 11.8 ms.
+        { 8, "0.7" },
+        { 3, "1" },
+    };
+
+    [Theory]
+    [MemberData(nameof(WinBackRuns))]
+    public void Short_frames_win_the_detail_back_as_far_as_the_drawing_would_still_fit(double drawMs, string level)
+    {
+        var chooser = new RenderScale(Period);
+        Feed(chooser, 60, 50, 600);
+        Assert.Equal("0.5-lean", chooser.Level.Name);
+
+        Feed(chooser, 16.7, drawMs, 3600);
+
+        Assert.Equal(level, chooser.Level.Name);
+        Assert.Equal("0.5-lean", chooser.LowestLevel.Name);
+    }
+
     [Fact]
     public void Frames_that_turn_short_again_win_the_resolution_back_step_by_step()
     {
@@ -77,7 +126,7 @@ public sealed class RenderScaleTests
     [Fact]
     public void A_scale_given_on_the_command_line_stays_whatever_the_frames_do()
     {
-        var chooser = new RenderScale(Period, 0.6f);
+        var chooser = new RenderScale(Period, RenderScale.Levels[3]);
 
         Feed(chooser, 60, 50, 600);
         Feed(chooser, 10, 1, 600);
