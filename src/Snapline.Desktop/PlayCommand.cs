@@ -38,6 +38,7 @@ public static class PlayCommand
         var stress = CheckedOptions.WholeNumber("--stress", 0, GameReplay.MaxStress, "Drop N extra stickmen on the level, to measure a crowd.");
         var record = CheckedOptions.File("--record", "Record this run to FILE, to play it again with --replay (the window always keeps its last runs in the data folder).");
         var replay = CheckedOptions.File("--replay", "Play a recorded run back, in the window or with --headless, and say whether it ends the same (exit 1 where it parts).");
+        var replayTrace = CheckedOptions.File("--replay-trace", "Write the state each frame leaves (every object's active flag and pose, as the replay compares it) to FILE as text; the traces of a run and of its replay, compared with diff, show what parts.");
         var renderScale = CheckedOptions.Choice("--render-scale", RenderScale.Levels[^1], _renderLevels, "Draw the 3D scene at this level all session (a share of the window's resolution; -flat and -lean also draw the crowd and the shadows cheaper; alone: the lowest), instead of choosing it from how long frames run.");
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync and the frame cap off, so that --stats measures whole frames." };
         var noReporting = new Option<bool>("--no-reporting") { Description = "Report nothing: no event is kept or sent (also SNAPLINE_REPORTING=0)." };
@@ -55,7 +56,7 @@ public static class PlayCommand
         {
             dataDir, seed, level, frames, screenshot, fixedDt, autoplay, headless, stats, windowed, fullscreen, checkLevels, generated, stress, record, replay, levels,
             uncapped, noReporting, events, summary, html, tweenGallery, settings, reducedMotion, colourBlind, window,
-            renderScale,
+            renderScale, replayTrace,
         };
         root.Options.OfType<VersionOption>().Single().Action = new PrintVersion();
         root.Validators.Add(r =>
@@ -78,6 +79,16 @@ public static class PlayCommand
             if (r.GetResult(record) is not null && r.GetResult(replay) is not null)
             {
                 r.AddError("--record and --replay exclude each other.");
+            }
+
+            // The trace is written from the first frame: over the run's own file it would destroy it.
+            // The tokens, as for --generated: a value that failed its own check throws when read.
+            foreach (var file in new[] { record, replay })
+            {
+                if (r.GetResult(replayTrace) is { Tokens: [{ Value: var tracePath }] } && r.GetResult(file) is { Tokens: [{ Value: var other }] } && SameFile(tracePath, other))
+                {
+                    r.AddError($"--replay-trace and {file.Name} exclude each other on one file: the trace would overwrite the replay.");
+                }
             }
 
             // A replay plays what its run was given; a flag that would give it something else is refused, not ignored.
@@ -139,6 +150,7 @@ public static class PlayCommand
                 Stress = result.GetValue(stress) ?? 0,
                 Record = result.GetValue(record),
                 Replay = result.GetValue(replay),
+                ReplayTrace = result.GetValue(replayTrace),
                 Levels = result.GetValue(levels),
                 Uncapped = result.GetValue(uncapped),
                 RenderScale = result.GetValue(renderScale),
@@ -152,6 +164,20 @@ public static class PlayCommand
             return options.Headless ? DataFolderSession.Run(options, HeadlessLoop.Run) : DataFolderSession.Run(options, WindowLoop.Run);
         });
         return root;
+    }
+
+    // Case-blind where the usual file systems are; a name no path can hold is refused by its own check.
+    private static bool SameFile(string a, string b)
+    {
+        try
+        {
+            return a.Length > 0 && b.Length > 0
+                && string.Equals(Path.GetFullPath(a), Path.GetFullPath(b), OperatingSystem.IsWindows() || OperatingSystem.IsMacOS() ? StringComparison.OrdinalIgnoreCase : StringComparison.Ordinal);
+        }
+        catch (ArgumentException)
+        {
+            return false;
+        }
     }
 
     // The readers of these commands catch their own files' errors; what escapes is the output refused (a full disk).

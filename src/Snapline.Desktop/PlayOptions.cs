@@ -41,6 +41,9 @@ public sealed record PlayOptions
     /// <summary>A recorded run to play back instead of reading the mouse and keys.</summary>
     public string? Replay { get; init; }
 
+    /// <summary>Where to write the state every frame leaves, as text to compare with <c>diff</c> (<c>--replay-trace</c>).</summary>
+    public string? ReplayTrace { get; init; }
+
     /// <summary>A folder of player level files laid over the shipped ones and the data folder's <c>levels/</c>.</summary>
     public string? Levels { get; init; }
 

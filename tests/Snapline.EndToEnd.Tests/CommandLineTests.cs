@@ -11,7 +11,7 @@ public sealed class CommandLineTests
         var run = DesktopProgram.Run(["--help"], environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
 
         Assert.True(run.ExitCode == 0, run.ToString());
-        foreach (var flag in new[] { "--data-dir", "--seed", "--level", "--frames", "--screenshot", "--fixed-dt", "--autoplay", "--headless", "--stats", "--windowed", "--fullscreen", "--version", "--check-levels", "--stress", "--uncapped", "--record", "--replay", "--levels", "--no-reporting", "--events" })
+        foreach (var flag in new[] { "--data-dir", "--seed", "--level", "--frames", "--screenshot", "--fixed-dt", "--autoplay", "--headless", "--stats", "--windowed", "--fullscreen", "--version", "--check-levels", "--stress", "--uncapped", "--record", "--replay", "--replay-trace", "--levels", "--no-reporting", "--events" })
         {
             Assert.Contains(flag, run.Stdout);
         }
@@ -64,6 +64,8 @@ public sealed class CommandLineTests
     [InlineData("--replay", "--settings", "--replay", "run.snapreplay", "--settings")]
     [InlineData("--replay", "--reduced-motion", "--replay", "run.snapreplay", "--reduced-motion")]
     [InlineData("--replay", "--colour-blind", "--replay", "run.snapreplay", "--colour-blind")]
+    [InlineData("--replay-trace", "--record", "--record", "run.snapreplay", "--replay-trace", "run.snapreplay")]
+    [InlineData("--replay-trace", "--replay", "--replay-trace", "run.snapreplay", "--replay", "run.snapreplay")]
     public void Flags_that_exclude_each_other_are_refused_naming_both(string first, string second, params string[] args)
     {
         using var data = new TempFolder();

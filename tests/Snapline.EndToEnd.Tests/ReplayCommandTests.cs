@@ -67,6 +67,26 @@ public class ReplayCommandTests
         Assert.Contains("Replay matches: 900 frames, same store and reports hashes.", replay.Stdout, StringComparison.Ordinal);
     }
 
+    // Past the frame where the lost run of level 22 used to part (218): the traces of the run and of its
+    // replay agree object by object, stickmen the wall took included.
+    [Fact]
+    public void A_run_and_its_replay_leave_the_same_trace()
+    {
+        using var data = new TempFolder();
+        var file = data.File("lost.snapreplay");
+        var recorded = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--level", "22", "--seed", "2", "--autoplay", "lose", "--frames", "260", "--record", file, "--replay-trace", data.File("run.trace")]);
+        Assert.True(recorded.ExitCode == 0, recorded.ToString());
+
+        var replay = DesktopProgram.Run(["--data-dir", data.Path, "--headless", "--replay", file, "--replay-trace", data.File("replay.trace")]);
+
+        Assert.True(replay.ExitCode == 0, replay.ToString());
+        var frames = File.ReadLines(data.File("run.trace")).Where(l => l.StartsWith("frame ", StringComparison.Ordinal)).ToList();
+        Assert.Equal(260, frames.Count);
+        Assert.StartsWith("frame 1 scene ", frames[0], StringComparison.Ordinal);
+        Assert.Contains(File.ReadLines(data.File("run.trace")), l => l.StartsWith("/Stickman#", StringComparison.Ordinal) && l.Contains(" off ", StringComparison.Ordinal));
+        Assert.True(File.ReadLines(data.File("run.trace")).SequenceEqual(File.ReadLines(data.File("replay.trace"))), "the traces part");
+    }
+
     // --level 1 over a progress of level 5: the win keeps level 5, and so does its replay.
     [Fact]
     public void A_level_played_again_below_the_progress_replays_to_a_match()

@@ -173,6 +173,10 @@ public sealed class DataFolderSession
             run.Recording?.Close();
             return Stop($"Snapline stopped after an unexpected error: {e.GetType().Name}: {e.Message}{ExitReport.CrashReport(run, e)}");
         }
+        finally
+        {
+            run.Trace?.Dispose();
+        }
     }
 
     private int Stop(string line)

@@ -3,6 +3,7 @@ using Snapline.Engine;
 using Snapline.Engine.Audio;
 using Snapline.Engine.Haptics;
 using Snapline.Engine.Input;
+using Snapline.Engine.Replays;
 using Snapline.Engine.Storage;
 using Snapline.Game.Bots;
 using Snapline.Game.Content;
@@ -62,6 +63,9 @@ public sealed class GameRun
 
     /// <summary>The file this run is recorded to, or null.</summary>
     public RunRecording? Recording { get; private set; }
+
+    /// <summary>The trace of every frame's state (<c>--replay-trace</c>), or null.</summary>
+    public StateTrace? Trace { get; private set; }
 
     /// <summary>Where this run started from, and how it compares with a recording at its end.</summary>
     public RunStart Start => _start;
@@ -124,6 +128,12 @@ public sealed class GameRun
         {
             Recording = RunRecording.Start(_source, path, Platform, _start.Stress, DataFolder, Log, Time.GetUtcNow().UtcDateTime);
             _source = Recording?.Input ?? _source;
+        }
+
+        if (Options.ReplayTrace is { } trace)
+        {
+            Trace = StateTrace.Create(_source, trace, Log);
+            _source = Trace ?? _source;
         }
 
         return Platform;
