@@ -4,6 +4,7 @@ using Snapline.Engine.Rendering;
 using Snapline.Game.Content.Art;
 using Snapline.Game.Content.Scenes;
 using Snapline.Game.Content.Stickman;
+using Snapline.Game.Levels.Generation;
 
 namespace Snapline.Game.Bots;
 
@@ -98,10 +99,7 @@ public sealed class StressCrowd(int count, CrowdDrop drop = CrowdDrop.Staggered)
     // so dropping a crowd leaves the game's own draws as they were.
     private static float Unit(int seed, int layer, int axis)
     {
-        var h = unchecked(((ulong)(uint)seed << 32) ^ ((ulong)(uint)layer << 1) ^ (ulong)axis);
-        h = unchecked((h ^ (h >> 30)) * 0xBF58476D1CE4E5B9UL);
-        h = unchecked((h ^ (h >> 27)) * 0x94D049BB133111EBUL);
-        h ^= h >> 31;
+        var h = LevelRandom.Mix(((ulong)(uint)seed << 32) ^ ((ulong)(uint)layer << 1) ^ (ulong)axis);
         return (h >> 40) / (float)(1UL << 24);
     }
 }

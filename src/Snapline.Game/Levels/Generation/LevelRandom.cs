@@ -21,11 +21,13 @@ internal sealed class LevelRandom(ulong seed)
     /// <summary>One of <paramref name="items"/>.</summary>
     public T Pick<T>(IReadOnlyList<T> items) => items[Range(0, items.Count - 1)];
 
-    private ulong Next()
+    /// <summary>SplitMix64's finishing mix: spreads every bit of <paramref name="z"/> over the whole result.</summary>
+    public static ulong Mix(ulong z)
     {
-        var z = _state += 0x9E3779B97F4A7C15UL;
         z = (z ^ (z >> 30)) * 0xBF58476D1CE4E5B9UL;
         z = (z ^ (z >> 27)) * 0x94D049BB133111EBUL;
         return z ^ (z >> 31);
     }
+
+    private ulong Next() => Mix(_state += 0x9E3779B97F4A7C15UL);
 }
