@@ -15,7 +15,7 @@ namespace Snapline.Reporting.Tests.Support;
 /// </summary>
 public sealed class LocalCollector : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly ConcurrentQueue<Reply> _script = new();
     private readonly ConcurrentQueue<Request> _requests = new();
     private readonly TaskCompletionSource _holding = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -35,10 +35,8 @@ public sealed class LocalCollector : IDisposable
             _script.Enqueue(reply);
         }
 
-        Port = FreePort();
-        Url = new Uri($"http://{host}:{Port}/");
-        _listener.Prefixes.Add(Url.AbsoluteUri);
-        _listener.Start();
+        (_listener, Url) = Listen(host);
+        Port = Url.Port;
         _serving = Task.Run(ServeAsync);
     }
 
@@ -71,6 +69,30 @@ public sealed class LocalCollector : IDisposable
         using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
         return ((IPEndPoint)probe.LocalEndpoint).Port;
+    }
+
+    /// <summary>
+    /// HttpListener cannot bind port 0, so a free port is probed first; another process (the test assemblies run
+    /// side by side) may take it before the listener binds, and then a fresh port is tried.
+    /// </summary>
+    private static (HttpListener Listener, Uri Url) Listen(string host)
+    {
+        const int Attempts = 20;
+        for (var attempt = 1; ; attempt++)
+        {
+            var url = new Uri($"http://{host}:{FreePort()}/");
+            var listener = new HttpListener();
+            listener.Prefixes.Add(url.AbsoluteUri);
+            try
+            {
+                listener.Start();
+                return (listener, url);
+            }
+            catch (HttpListenerException) when (attempt < Attempts)
+            {
+                listener.Close();
+            }
+        }
     }
 
     public void Dispose()
