@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
     private void DispatchCollisions()
     {
         _begun.Clear();
-        CollectionsMarshal.AsSpan(_collisions).Sort(ByShapeIds);
+        CollectionsMarshal.AsSpan(_collisions).Sort(_byShapeIds);
         for (var i = 0; i < _collisions.Count; i++)
         {
             var (_, _, a, b) = _collisions[i];
@@ -74,6 +74,6 @@ public sealed partial class PhysicsWorld
     // Shape ids are handed out in the order shapes are built, so this is the order the colliders came in.
     // A cached delegate: a struct comparer goes to the sort as an interface, which boxes it and makes a
     // delegate of its Compare on every step unless the JIT happens to keep both on the stack.
-    private static readonly Comparison<BegunPair> ByShapeIds = static (x, y)
+    private static readonly Comparison<BegunPair> _byShapeIds = static (x, y)
         => x.Low != y.Low ? x.Low.CompareTo(y.Low) : x.High.CompareTo(y.High);
 }
