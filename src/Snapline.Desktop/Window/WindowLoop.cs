@@ -109,9 +109,8 @@ public sealed class WindowLoop
             platform.Stats.RenderScale = renderer.Scale;
             run.Startup.Mark("boot");
 
-            // Half a frame at 60 Hz: past it a frame's physics drops steps rather than making the next frame late.
             // A falling crowd shares its steps with Jitter's workers; a window is the only world of its process.
-            platform.Physics.StepBudget = TimeSpan.FromMilliseconds(8);
+            platform.Physics.StepBudget = WindowStepBudget.For(run.Options);
             platform.Physics.ParallelSteps = true;
             using var mouse = MouseReader.Open();
             var loop = new WindowLoop(run, platform, renderer, mouse) { _keeper = keeper };
