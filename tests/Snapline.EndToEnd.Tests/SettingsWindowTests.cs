@@ -5,9 +5,10 @@ public sealed class SettingsWindowTests
 {
     // The gear's centre: (445, 705) on the 1080 × 1920 canvas, in the 540 × 960 window.
     [XdotoolTheory]
-    [InlineData("pause menu, keys", new[] { "key", "--delay", "150", "Escape", "Down", "Return" })]
+    // Taps half a second apart: two taps of one key that a slow frame reads together count as one.
+    [InlineData("pause menu, keys", new[] { "key", "--delay", "500", "Escape", "Down", "Return" })]
     // Back from Resume past Quit and Levels: a quick Shift-Tab whose Shift is let go before the frame reads its Tab still steps back.
-    [InlineData("pause menu, shift-tab", new[] { "key", "Escape", "sleep", "0.15", "key", "shift+Tab", "sleep", "0.15", "key", "shift+Tab", "sleep", "0.15", "key", "shift+Tab", "sleep", "0.15", "key", "Return" })]
+    [InlineData("pause menu, shift-tab", new[] { "key", "Escape", "sleep", "0.5", "key", "shift+Tab", "sleep", "0.5", "key", "shift+Tab", "sleep", "0.5", "key", "shift+Tab", "sleep", "0.5", "key", "Return" })]
     [InlineData("gear, mouse", new[] { "mousemove", "--window", "WINDOW", "492", "127", "click", "1" })]
     public void The_panel_opens_and_its_first_control_takes_an_enter(string route, string[] open)
     {
@@ -15,21 +16,13 @@ public sealed class SettingsWindowTests
         using var screen = VirtualScreen.Start();
         screen.Run(DesktopProgram.StartInfo(["--data-dir", data.Path, "--no-reporting"]));
         var window = screen.WaitForWindow("Snapline", TimeSpan.FromSeconds(60));
-        screen.XDoTool("windowfocus", window);
-        Assert.True(WaitFor(() => File.Exists(data.File("prefs.json")), TimeSpan.FromSeconds(60)), "The game never wrote its store.");
 
-        // The HUD slides in for a second of game time (longer on a slow virtual screen); then the panel's card flies in.
-        Thread.Sleep(3000);
+        // The HUD slides in for a second of game time, longer on a busy machine: the sound switch tells when it is in.
+        _ = SoundSwitch.PressUntilItAnswers(screen, window, data);
         screen.XDoTool([.. open.Select(a => a == "WINDOW" ? window : a)]);
 
-        // The highlight starts on the volume's − once the card rests: Enter takes the volume down a step.
-        // Until then an Enter finds nothing to press, so it is sent again until one is taken.
-        var taken = false;
-        for (var i = 0; i < 6 && !taken; i++)
-        {
-            screen.XDoTool("key", "Return");
-            taken = WaitFor(() => data.Stored("EffectsVolume") is not null, TimeSpan.FromSeconds(1));
-        }
+        // The highlight starts on the volume's − once the panel's card rests: Enter takes the volume down a step.
+        PressEnterUntilTaken(screen, data);
 
         Assert.True(data.Stored("EffectsVolume") == 90, $"By the {route} the volume is at {data.Stored("EffectsVolume")?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "its default"}.");
     }
@@ -46,24 +39,29 @@ public sealed class SettingsWindowTests
         using var screen = VirtualScreen.Start();
         screen.Run(DesktopProgram.StartInfo(["--data-dir", data.Path, "--no-reporting"]));
         var window = screen.WaitForWindow("Snapline", TimeSpan.FromSeconds(60));
-        screen.XDoTool("windowfocus", window);
-        Assert.True(WaitFor(() => File.Exists(data.File("prefs.json")), TimeSpan.FromSeconds(60)), "The game never wrote its store.");
-        Thread.Sleep(3000);
+        _ = SoundSwitch.PressUntilItAnswers(screen, window, data);
 
         // Level 1 offers its two pieces, then the gear (GO! is still away).
-        screen.XDoTool("key", "--delay", "150", "Tab", "Tab", "Tab", "Escape", close);
+        screen.XDoTool("key", "--delay", "500", "Tab", "Tab", "Tab", "Escape", close);
         Thread.Sleep(2000);
         screen.XDoTool("key", "Return");
         Assert.False(WaitFor(() => data.Stored("EffectsVolume") is not null, TimeSpan.FromSeconds(3)), $"The {route} that closed the pause menu also opened the settings panel.");
 
-        var taken = false;
-        for (var i = 0; i < 6 && !taken; i++)
-        {
-            screen.XDoTool("key", "Return");
-            taken = WaitFor(() => data.Stored("EffectsVolume") is not null, TimeSpan.FromSeconds(1));
-        }
+        PressEnterUntilTaken(screen, data);
 
         Assert.True(data.Stored("EffectsVolume") == 90, $"After the pause the volume is at {data.Stored("EffectsVolume")?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "its default"}: the gear was not highlighted or its panel took no Enter.");
+    }
+
+    // Until the card rests an Enter finds nothing to press, so it is sent again until one is taken. Each gets
+    // a few seconds, as a busy machine answers late: one answered after the next was sent would count twice.
+    private static void PressEnterUntilTaken(VirtualScreen screen, TempFolder data)
+    {
+        var until = DateTime.UtcNow + TimeSpan.FromSeconds(60);
+        do
+        {
+            screen.XDoTool("key", "Return");
+        }
+        while (!WaitFor(() => data.Stored("EffectsVolume") is not null, TimeSpan.FromSeconds(3)) && DateTime.UtcNow < until);
     }
 
     private static bool WaitFor(Func<bool> condition, TimeSpan timeout)

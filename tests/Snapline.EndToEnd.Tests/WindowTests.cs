@@ -130,32 +130,20 @@ public sealed class WindowTests
         screen.Run(DesktopProgram.StartInfo(["--data-dir", data.Path]));
         var window = screen.WaitForWindow("Snapline", TimeSpan.FromSeconds(60));
 
-        // The sound switch's centre: (-445, 850) on the 1080 × 1920 canvas, in the 540 × 960 window.
-        screen.XDoTool("mousemove", "--window", window, "48", "55", "windowfocus", window);
         string[] quick = press == "click" ? ["click", "1"] : ["key", "--delay", "0", "m"];
-        string[] slow = press == "click" ? ["mousedown", "1", "sleep", "0.1", "mouseup", "1"] : ["keydown", "m", "sleep", "0.1", "keyup", "m"];
 
-        // Held presses first, until one flips the switch: the game is up and the switch has slid in.
-        var sound = WaitForStore(data, TimeSpan.FromSeconds(60));
-        // A held press the starting game answers late would flip the switch back after the count began:
-        // each one gets its time, and the count starts from the store once it is still.
-        var ready = DateTime.UtcNow + TimeSpan.FromSeconds(60);
-        while (FlipWithin(data, sound, TimeSpan.FromSeconds(3), () => screen.XDoTool(slow)) is null)
-        {
-            Assert.True(DateTime.UtcNow < ready, "The sound switch never answered a held press.");
-        }
-
-        Thread.Sleep(1000);
-        sound = WaitForStore(data, TimeSpan.FromSeconds(5));
+        // Held presses first, until one flips the switch and the store is still: the game is up and the
+        // switch has slid in, and no held press answered late flips it after the count began.
+        var sound = SoundSwitch.PressUntilItAnswers(screen, window, data);
         var taken = new List<string>();
         for (var i = 0; i < 10; i++)
         {
             Thread.Sleep(150);
-            var after = FlipWithin(data, sound, TimeSpan.FromSeconds(5), () => screen.XDoTool(quick));
+            var after = SoundSwitch.FlipWithin(data, sound, TimeSpan.FromSeconds(5), () => screen.XDoTool(quick));
 
             // A miss starts the next press from what the store says now, so one miss counts once.
-            taken.Add(after is not null ? "taken" : $"lost (store {StoredSound(data)?.ToString(CultureInfo.InvariantCulture) ?? "unreadable"})");
-            sound = after ?? StoredSound(data) ?? sound;
+            taken.Add(after is not null ? "taken" : $"lost (store {SoundSwitch.Stored(data)?.ToString(CultureInfo.InvariantCulture) ?? "unreadable"})");
+            sound = after ?? SoundSwitch.Stored(data) ?? sound;
         }
 
         var log = File.Exists(data.File("snapline.log")) ? File.ReadAllText(data.File("snapline.log")) : "(no log)";
@@ -173,40 +161,6 @@ public sealed class WindowTests
         Assert.Contains("xvfb-run -a", run.Stderr);
         Assert.DoesNotContain("   at ", run.Stderr + run.Stdout);
     }
-
-    // The stored sound switch once the game has written its store.
-    private static int WaitForStore(TempFolder data, TimeSpan timeout)
-    {
-        var until = DateTime.UtcNow + timeout;
-        int? sound;
-        while ((sound = StoredSound(data)) is null)
-        {
-            Assert.True(DateTime.UtcNow < until, $"No store was written within {timeout.TotalSeconds} s.");
-            Thread.Sleep(50);
-        }
-
-        return sound.Value;
-    }
-
-    // Does what flips the switch once and waits for the store to say so; null when it did not.
-    private static int? FlipWithin(TempFolder data, int from, TimeSpan timeout, Action press)
-    {
-        press();
-        var until = DateTime.UtcNow + timeout;
-        while (DateTime.UtcNow < until)
-        {
-            if (StoredSound(data) is { } now && now != from)
-            {
-                return now;
-            }
-
-            Thread.Sleep(20);
-        }
-
-        return null;
-    }
-
-    private static int? StoredSound(TempFolder data) => data.Stored("Sound");
 
     // A TrueType header whose four tables each point a kilobyte past the end of the file.
     private static byte[] CutOffFont()
