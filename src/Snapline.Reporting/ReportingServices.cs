@@ -19,7 +19,7 @@ public sealed class ReportingServices : IDisposable
     private readonly List<BatchSender> _senders = [];
     private readonly HttpClient? _http;
     private readonly SenderTiming _timing;
-    private readonly TimeProvider _time = TimeProvider.System;
+    private readonly TimeProvider _time;
     private readonly string _attributionKey;
     private readonly string[] _secrets = [];
     private bool _disposed;
@@ -27,6 +27,7 @@ public sealed class ReportingServices : IDisposable
     private ReportingServices(SenderTiming timing)
     {
         _timing = timing;
+        _time = TimeProvider.System;
         _attributionKey = "";
         AppEvents = new NoAppEvents();
         Analytics = new NoGameAnalytics();
@@ -49,8 +50,7 @@ public sealed class ReportingServices : IDisposable
 
         // Each request times itself out on the senders' clock (SenderTiming.RequestTimeout), not on the wall's.
         _http = new HttpClient(handler ?? Handler()) { Timeout = Timeout.InfiniteTimeSpan };
-        time ??= TimeProvider.System;
-        _time = time;
+        _time = time ??= TimeProvider.System;
 
         if (settings.SendsGameAnalytics)
         {

@@ -49,6 +49,7 @@ internal static class KeptCrowdRun
         // A fair world only to find the stickmen: it is not stepped.
         using var mirror = new BareWorld(platform, parallel: false, fair: true);
         var pusher = new CrowdPusher(mirror);
+        var inJitter = new JitterStepBytes(mirror.Mirrors[0].Original.World);
         Console.WriteLine($"{count} stickmen kept in play, {(parallel ? "on Jitter's workers" : "one thread")}, {minutes} minutes of frames after {WarmMinutes} of warm-up");
         var frame = 0;
         void Frame()
@@ -75,12 +76,15 @@ internal static class KeptCrowdRun
             var allocatingFrames = 0;
             var most = 0L;
             var fewestAwake = int.MaxValue;
+            inJitter.Reset();
+            var loopBytes = 0L;
             var before = GC.GetTotalAllocatedBytes(precise: true);
             for (var i = 0; i < FramesPerMinute; i++)
             {
                 var frameStart = GC.GetAllocatedBytesForCurrentThread();
                 Frame();
                 var bytes = GC.GetAllocatedBytesForCurrentThread() - frameStart;
+                loopBytes += bytes;
                 if (bytes > 0)
                 {
                     allocatingFrames++;
@@ -99,7 +103,7 @@ internal static class KeptCrowdRun
             totalGen0 += collections;
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
-                $"  minute {minute,2}: {minuteBytes,9} B, {allocatingFrames} of {FramesPerMinute} frames allocating on the loop thread (most {most} B), {collections} gen-0; {pusher.Live} stickmen live, fewest awake {fewestAwake}"));
+                $"  minute {minute,2}: {minuteBytes,9} B ({inJitter.Bytes} B in Jitter's steps, {loopBytes - inJitter.Bytes} B in the rest of the loop thread's frames), {allocatingFrames} of {FramesPerMinute} frames allocating on the loop thread (most {most} B), {collections} gen-0; {pusher.Live} stickmen live, fewest awake {fewestAwake}"));
         }
 
         Console.WriteLine(string.Create(

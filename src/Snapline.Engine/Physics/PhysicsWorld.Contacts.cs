@@ -55,7 +55,7 @@ public sealed partial class PhysicsWorld
     private void DispatchCollisions()
     {
         _begun.Clear();
-        CollectionsMarshal.AsSpan(_collisions).Sort(default(ByShapeIds));
+        CollectionsMarshal.AsSpan(_collisions).Sort(_byShapeIds);
         for (var i = 0; i < _collisions.Count; i++)
         {
             var (_, _, a, b) = _collisions[i];
@@ -72,9 +72,8 @@ public sealed partial class PhysicsWorld
     private readonly record struct BegunPair(ulong Low, ulong High, Collider A, Collider B);
 
     // Shape ids are handed out in the order shapes are built, so this is the order the colliders came in.
-    private readonly struct ByShapeIds : IComparer<BegunPair>
-    {
-        public int Compare(BegunPair x, BegunPair y)
-            => x.Low != y.Low ? x.Low.CompareTo(y.Low) : x.High.CompareTo(y.High);
-    }
+    // A cached delegate: a struct comparer goes to the sort as an interface, which boxes it and makes a
+    // delegate of its Compare on every step unless the JIT happens to keep both on the stack.
+    private static readonly Comparison<BegunPair> _byShapeIds = static (x, y)
+        => x.Low != y.Low ? x.Low.CompareTo(y.Low) : x.High.CompareTo(y.High);
 }

@@ -70,6 +70,8 @@ public sealed class FinishPanel : Behaviour
         // Past the last authored level the milestone says so once; its own button goes on.
         if (MilestonePanel.Instance is { IsLive: true } milestone && milestone.ShowIfDue())
         {
+            // The level stays behind the milestone, so its coin count must show the reward already.
+            UI.Instance?.ShowMoney();
             SceneObject.Active = false;
             return;
         }

@@ -158,10 +158,13 @@ public sealed class UI : Behaviour
     internal static int StarReward(int reward, int stars)
         => stars <= 1 ? reward : (int)Math.Clamp((long)reward * (Math.Min(stars, 3) + 1) / 2, int.MinValue, int.MaxValue);
 
+    /// <summary>Shows the money the store holds; a panel that keeps the level on screen after a reward calls it.</summary>
+    public void ShowMoney() => _moneyText.Required().Text = Prefs.Get(PrefKeys.Money).ToString(CultureInfo.InvariantCulture);
+
     private void ShowLabels()
     {
         _levelText.Required().Text = "Level " + Manager.Level.ToString(CultureInfo.InvariantCulture);
-        _moneyText.Required().Text = Prefs.Get(PrefKeys.Money).ToString(CultureInfo.InvariantCulture);
+        ShowMoney();
     }
 
     // A death wall and the verdict both ask for the game-over panel; the level's result is shown and

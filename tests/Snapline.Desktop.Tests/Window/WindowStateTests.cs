@@ -53,19 +53,24 @@ public sealed class WindowStateTests
     }
 
     [Theory]
-    [InlineData(1.0f, null)]
-    [InlineData(1.25f, "943,720,675,1200")]
-    [InlineData(1.5f, "875,480,810,1440")]
-    [InlineData(2.0f, "740,0,1080,1920")]
-    [InlineData(3.0f, "740,0,1080,1920")]
-    public void A_first_window_on_a_high_dpi_screen_opens_at_the_default_size_in_its_pixels(float scale, string? expected)
+    [InlineData(2560, 1920, 1.0f, null)]
+    [InlineData(2560, 1920, 1.25f, "943,360,675,1200")]
+    [InlineData(2560, 1920, 1.5f, "875,240,810,1440")]
+    [InlineData(2560, 1920, 2.0f, "740,0,1080,1920")]
+    [InlineData(2560, 1920, 3.0f, "794,96,972,1728")]
+    [InlineData(1920, 1080, 1.0f, null)]
+    [InlineData(1280, 1024, 1.0f, null)]
+    [InlineData(1366, 768, 1.0f, "488,38,389,691")]
+    [InlineData(1366, 768, 1.25f, "488,38,389,691")]
+    public void A_first_window_opens_at_the_default_size_in_the_screens_pixels_as_far_as_it_fits(int monitorWidth, int monitorHeight, float scale, string? expected)
     {
-        var monitor = new ScreenRect(0, 0, 2560, 1920);
-        var opened = new ScreenRect(1010, 960, 540, 960);
+        // Raylib opens the window centred on the primary monitor, overhanging a small one.
+        var monitor = new ScreenRect(0, 0, monitorWidth, monitorHeight);
+        var opened = new ScreenRect((monitorWidth - 540) / 2, (monitorHeight - 960) / 2, 540, 960);
 
-        var scaled = DisplayScale.ScaledDefault(opened, scale, [monitor]);
+        var first = DisplayScale.FirstWindow(opened, scale, [monitor]);
 
-        Assert.Equal(expected, scaled is { } r ? $"{r.X},{r.Y},{r.Width},{r.Height}" : null);
+        Assert.Equal(expected, first is { } r ? $"{r.X},{r.Y},{r.Width},{r.Height}" : null);
     }
 
     [Theory]

@@ -35,6 +35,7 @@ public sealed class MilestonePanelTests
             // The level stays until PLAY ON; the words name the authored levels.
             Assert.Same(scene, game.Host.Scene);
             Assert.Equal(MilestonePanel.DoneWords(authored), milestone._doneText!.Text);
+            Assert.Equal(game.Prefs.Get(PrefKeys.Money).ToString(System.Globalization.CultureInfo.InvariantCulture), GameTestHost.Ui._moneyText!.Text);
             game.StepSeconds(1.1f);
             game.Tap("Milestone/MilestonePanel/BottomGroup/PlayOnButton");
             game.Step(2);

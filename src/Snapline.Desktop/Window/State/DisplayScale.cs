@@ -20,25 +20,29 @@ public static class DisplayScale
     public static Vector2 ToFramebuffer(Vector2 mouse, Vector2 windowSize, Vector2 framebufferSize)
         => windowSize.X <= 0 || windowSize.Y <= 0 ? mouse : mouse * (framebufferSize / windowSize);
 
-    /// <summary>
-    /// The default window at <paramref name="scale"/> (the screen's content scale), kept centred where it
-    /// opened and no larger than its monitor, 9:16 kept; null at scale 1 or below, where it stays as it is.
-    /// </summary>
-    public static ScreenRect? ScaledDefault(ScreenRect opened, float scale, IReadOnlyList<ScreenRect> monitors)
-    {
-        if (scale <= 1.01f || float.IsNaN(scale))
-        {
-            return null;
-        }
+    /// <summary>How much of its monitor a first window too large for it is given, leaving room for a title bar and a panel.</summary>
+    public const float MonitorShare = 0.9f;
 
+    /// <summary>
+    /// The first window: the default size at <paramref name="scale"/> (the screen's content scale), shrunk
+    /// to <see cref="MonitorShare"/> of its monitor where it is larger than that monitor, 9:16 kept, centred where it opened
+    /// and wholly on that monitor; null where the default stays as it is (scale 1 on a screen it fits).
+    /// </summary>
+    public static ScreenRect? FirstWindow(ScreenRect opened, float scale, IReadOnlyList<ScreenRect> monitors)
+    {
+        scale = float.IsNaN(scale) || scale <= 1.01f ? 1f : scale;
         var width = (int)MathF.Round(opened.Width * scale);
         var height = (int)MathF.Round(opened.Height * scale);
         var monitor = monitors.Count == 0 ? (ScreenRect?)null : monitors.MaxBy(m => m.Overlap(opened));
         if (monitor is { } m && (width > m.Width || height > m.Height))
         {
-            var fit = Math.Min(m.Width / (float)width, m.Height / (float)height);
-            width = (int)(width * fit);
-            height = (int)(height * fit);
+            var fit = Math.Min(m.Width * MonitorShare / width, m.Height * MonitorShare / height);
+            width = (int)MathF.Round(width * fit);
+            height = (int)MathF.Round(height * fit);
+        }
+        else if (scale == 1f)
+        {
+            return null;
         }
 
         var centre = new ScreenRect(opened.X + ((opened.Width - width) / 2), opened.Y + ((opened.Height - height) / 2), width, height);

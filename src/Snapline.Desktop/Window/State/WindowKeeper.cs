@@ -46,12 +46,13 @@ public sealed class WindowKeeper
                 Raylib.MaximizeWindow();
             }
         }
-        else if (_options.WindowSize is null && DisplayScale.WindowIsInPixels)
+        else if (_options.WindowSize is null)
         {
-            // A first start on a high-DPI screen: the default size in the screen's own pixels, as far as it fits.
-            var scale = Raylib.GetWindowScaleDPI().X;
+            // A first start: on a high-DPI screen the default size in the screen's own pixels, and on any
+            // screen no larger than fits (a laptop's 768 rows are fewer than the default 960).
+            var scale = DisplayScale.WindowIsInPixels ? Raylib.GetWindowScaleDPI().X : 1f;
             var current = new ScreenRect((int)Raylib.GetWindowPosition().X, (int)Raylib.GetWindowPosition().Y, WindowLoop.DefaultWidth, WindowLoop.DefaultHeight);
-            if (DisplayScale.ScaledDefault(current, scale, monitors) is { } scaled)
+            if (DisplayScale.FirstWindow(current, scale, monitors) is { } scaled)
             {
                 Raylib.SetWindowSize(scaled.Width, scaled.Height);
                 Raylib.SetWindowPosition(scaled.X, scaled.Y);
