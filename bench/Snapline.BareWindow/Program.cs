@@ -4,8 +4,10 @@ using Raylib_cs;
 // The anchor for the game's first drawn frame: a Raylib-cs window opened with the game's size, flags and
 // log level, which clears and shows one frame, then prints the milliseconds from the process's start.
 // It does none of the game's work (no shaders, meshes, fonts, scene or store), which is the point.
+// --no-msaa opens it as the game opens its window after a run on a software renderer.
 Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+var msaa = args.Contains("--no-msaa") ? 0 : ConfigFlags.Msaa4xHint;
+Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | msaa);
 Raylib.InitWindow(540, 960, "Snapline");
 if (!Raylib.IsWindowReady())
 {

@@ -39,7 +39,7 @@ public static class PlayCommand
         var record = CheckedOptions.File("--record", "Record this run to FILE, to play it again with --replay (the window always keeps its last runs in the data folder).");
         var replay = CheckedOptions.File("--replay", "Play a recorded run back, in the window or with --headless, and say whether it ends the same (exit 1 where it parts).");
         var replayTrace = CheckedOptions.File("--replay-trace", "Write the state each frame leaves (every object's active flag and pose, as the replay compares it) to FILE as text; the traces of a run and of its replay, compared with diff, show what parts.");
-        var renderScale = CheckedOptions.Choice("--render-scale", RenderScale.Levels[^1], _renderLevels, "Draw the 3D scene at this level all session (a share of the window's resolution; -flat and -lean also draw the crowd and the shadows cheaper; alone: the lowest), instead of choosing it from how long frames run.");
+        var renderScale = CheckedOptions.Choice("--render-scale", RenderScale.Levels[^1], _renderLevels, "Draw the 3D scene at this level all session (a share of the window's resolution; -flat, -lean and -bare also draw the crowd and the shadows cheaper or not at all; alone: the lowest), instead of choosing it from how long frames run.");
         var uncapped = new Option<bool>("--uncapped") { Description = "Turn vsync and the frame cap off, so that --stats measures whole frames." };
         var noReporting = new Option<bool>("--no-reporting") { Description = "Report nothing: no event is kept or sent (also SNAPLINE_REPORTING=0)." };
         var events = new Option<bool>("--events") { Description = "Print the events waiting to be sent, one JSON line each, and exit." };

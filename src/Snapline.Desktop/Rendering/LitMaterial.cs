@@ -30,14 +30,20 @@ public sealed unsafe class LitMaterial : IDisposable
 
     /// <summary>
     /// Makes the variant for instanced meshes, or the one for figures' bone impostors; <paramref name="depthCompare"/> when the
-    /// shadow map compares depths itself, <paramref name="flatDepth"/> for impostors that keep their quad's depth.
+    /// shadow map compares depths itself, <paramref name="flatDepth"/> for impostors that keep their quad's depth,
+    /// <paramref name="sunShadows"/> false for the variant that never reads a shadow map.
     /// </summary>
-    public LitMaterial(bool impostor, bool depthCompare, bool flatDepth = false)
+    public LitMaterial(bool impostor, bool depthCompare, bool flatDepth = false, bool sunShadows = true)
     {
         var fragment = impostor ? ShaderSources.ImpostorLitFragment : ShaderSources.LitFragment;
         if (flatDepth)
         {
             fragment = ShaderSources.WithFlatDepth(fragment);
+        }
+
+        if (!sunShadows)
+        {
+            fragment = ShaderSources.WithoutShadows(fragment);
         }
 
         var shader = Raylib.LoadShaderFromMemory(

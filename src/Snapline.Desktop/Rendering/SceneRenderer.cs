@@ -29,8 +29,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<ImpostorMesh> _bonePool = [];
     private Matrix4x4[] _upload = new Matrix4x4[64];
 
-    // The flat-depth figure shader, made when a level first asks for it.
+    // The flat-depth figure shader and the shadowless pair, made when a level first asks for them.
     private LitMaterial? _litBonesFlat;
+    private LitMaterial? _litBare;
+    private LitMaterial? _litBonesBare;
     private int _framesSinceShadow = int.MaxValue;
 
     public SceneRenderer(SpriteLibrary sprites, TextRenderer text)
@@ -60,12 +62,17 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _framesSinceShadow++;
             }
 
-            if (_shadow is not null && _shadow.Size != level.ShadowSize && _shadow.Resize(level.ShadowSize))
+            if (!level.SunShadows)
+            {
+                // The map goes stale meanwhile: a level with shadows draws it afresh.
+                _framesSinceShadow = int.MaxValue;
+            }
+            else if (_shadow is not null && _shadow.Size != level.ShadowSize && _shadow.Resize(level.ShadowSize))
             {
                 _framesSinceShadow = int.MaxValue;
             }
 
-            if (_shadow is not null && _framesSinceShadow >= level.ShadowEvery)
+            if (_shadow is not null && level.SunShadows && _framesSinceShadow >= level.ShadowEvery)
             {
                 DrawShadowMap(list, camera, sun, level.FlatFigures);
                 _framesSinceShadow = 0;
@@ -78,7 +85,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.DrawRectangleGradientV(0, 0, width, height, Colors.ToRaylib(background), Colors.ToRaylib(horizon));
         if (camera is not null)
         {
-            DrawWorld(list, camera, Lighting(light, sun, camera, horizon), area.Width / (float)area.Height, level.FlatFigures);
+            DrawWorld(list, camera, Lighting(light, sun, camera, horizon), area.Width / (float)area.Height, level);
         }
 
         _post.Present(area, level.SmoothEdges);
@@ -100,28 +107,39 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         _litBones.Dispose();
         _litBonesFlat?.Dispose();
+        _litBare?.Dispose();
+        _litBonesBare?.Dispose();
         _lit.Dispose();
         _meshes.Dispose();
     }
 
-    private void DrawWorld(SceneDrawList list, EngineCamera camera, in FrameLighting lighting, float aspect, bool flatFigures)
+    private void DrawWorld(SceneDrawList list, EngineCamera camera, in FrameLighting lighting, float aspect, RenderLevel level)
     {
+        var compare = _shadow?.ComparesDepth ?? false;
+        var lit = _lit;
         var bones = _litBones;
-        if (flatFigures)
+        var shadow = _shadow;
+        if (!level.SunShadows)
         {
-            bones = _litBonesFlat ??= new LitMaterial(impostor: true, _shadow?.ComparesDepth ?? false, flatDepth: true);
+            lit = _litBare ??= new LitMaterial(impostor: false, compare, sunShadows: false);
+            bones = _litBonesBare ??= new LitMaterial(impostor: true, compare, flatDepth: true, sunShadows: false);
+            shadow = null;
+        }
+        else if (level.FlatFigures)
+        {
+            bones = _litBonesFlat ??= new LitMaterial(impostor: true, compare, flatDepth: true);
         }
 
         var projection = camera.Orthographic
             ? GlMatrix.Orthographic(camera.OrthographicSize * 2f * aspect, camera.OrthographicSize * 2f, camera.NearClip, camera.FarClip)
             : GlMatrix.Perspective(camera.FieldOfView, aspect, camera.NearClip, camera.FarClip);
         GlMatrix.Begin3D(projection, camera.ViewMatrix);
-        _lit.SetFrame(lighting, _shadow);
-        bones.SetFrame(lighting, _shadow);
+        lit.SetFrame(lighting, shadow);
+        bones.SetFrame(lighting, shadow);
         DrawFigures(list, bones, transparent: false);
-        DrawBatches(list, transparent: false);
+        DrawBatches(list, lit, transparent: false);
         DrawFigures(list, bones, transparent: true);
-        DrawBatches(list, transparent: true);
+        DrawBatches(list, lit, transparent: true);
         LitMaterial.EndFrame();
         Rlgl.DisableBackfaceCulling();
         DrawSprites(list);
@@ -193,7 +211,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void DrawBatches(SceneDrawList list, bool transparent)
+    private void DrawBatches(SceneDrawList list, LitMaterial lit, bool transparent)
     {
         var batches = list.Batches;
         for (var i = 0; i < batches.Count; i++)
@@ -201,8 +219,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             var batch = batches[i];
             if (batch.Key.IsTransparent == transparent)
             {
-                _lit.SetSurface(batch.Key);
-                Draw(batch, _lit.Material);
+                lit.SetSurface(batch.Key);
+                Draw(batch, lit.Material);
             }
         }
     }

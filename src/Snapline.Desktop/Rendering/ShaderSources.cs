@@ -64,6 +64,9 @@ public static class ShaderSources
         // decide most pixels and only the penumbra pays for all sixteen.
         float sunVisibility(vec3 p, float ndl)
         {
+        #ifdef NO_SHADOW
+            return 1.0;
+        #else
             if (shadowOn == 0) return 1.0;
             if (ndl <= 0.0) return 0.0;
             vec4 lp = lightVP * vec4(p, 1.0);
@@ -87,6 +90,7 @@ public static class ShaderSources
                 }
             }
             return lit / 16.0;
+        #endif
         #endif
         }
 
@@ -274,6 +278,12 @@ public static class ShaderSources
     /// can then reject hidden pixels before they are shaded, which a software rasteriser needs in a packed crowd.
     /// </summary>
     public static string WithFlatDepth(string fragment) => WithDefine(fragment, "FLAT_DEPTH");
+
+    /// <summary>
+    /// A lit fragment stage with the sun's shadow left out at compile time: a software rasteriser shades both
+    /// sides of a branch, so a uniform that turns the taps off does not save them.
+    /// </summary>
+    public static string WithoutShadows(string fragment) => WithDefine(fragment, "NO_SHADOW");
 
     private static string WithDefine(string fragment, string name)
     {

@@ -67,7 +67,9 @@ public sealed class WindowLoop
         var assets = RendererAssets.Start(Sprites.All.Select(s => s.Name));
         RaylibAudio.MakeClipsEarly();
         var vsync = run.Options.Uncapped ? 0 : ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | vsync | ConfigFlags.Msaa4xHint);
+        var lastRenderer = RendererNote.Load(run.DataFolder);
+        var msaa = RendererNote.IsSoftware(lastRenderer) ? 0 : ConfigFlags.Msaa4xHint;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | vsync | msaa);
         var keeper = WindowKeeper.Load(run.DataFolder, run.Options);
         Raylib.InitWindow(keeper.OpeningSize.Width, keeper.OpeningSize.Height, Title);
         if (!Raylib.IsWindowReady())
@@ -93,7 +95,11 @@ public sealed class WindowLoop
             Raylib.SetTargetFPS(run.Options.Uncapped ? 0 : pace);
             keeper.Restore();
             run.CrashFacts.GlRenderer = GlInfo.Describe();
-            run.Log.WriteToFile($"Drawing with {run.CrashFacts.GlRenderer}.");
+            run.Log.WriteToFile($"Drawing with {run.CrashFacts.GlRenderer}{(msaa == 0 ? ", without multisampling" : "")}.");
+            if (run.CrashFacts.GlRenderer != lastRenderer && RendererNote.Save(run.DataFolder, run.CrashFacts.GlRenderer) is { } problem)
+            {
+                run.Log.WriteToFile($"The renderer is not noted for the next start: {problem}.");
+            }
 
             audio = RaylibAudio.Open(run.Log);
             using var renderer = new FrameRenderer(run.Log, assets);

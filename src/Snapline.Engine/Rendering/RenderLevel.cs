@@ -10,11 +10,14 @@ namespace Snapline.Engine.Rendering;
 /// <param name="FlatFigures">Figures' bones keep their quads' depth and are drawn nearest first, so hidden parts of a crowd are not shaded.</param>
 /// <param name="ShadowEvery">The sun's shadow map is drawn every this many frames and kept between.</param>
 /// <param name="SmoothEdges">Whether the scene goes through the edge-smoothing filter, or is only scaled up.</param>
-/// <param name="ShadowSize">Edge of the sun's shadow map in texels.</param>
+/// <param name="ShadowSize">Edge of the sun's shadow map in texels; 0 for no shadow map at all.</param>
 public readonly record struct RenderLevel(string Name, float Scale, double Cost, bool FlatFigures = false, int ShadowEvery = 1, bool SmoothEdges = true, int ShadowSize = RenderLevel.FullShadowSize)
 {
     /// <summary>The shadow map's edge at full detail.</summary>
     public const int FullShadowSize = 1024;
+
+    /// <summary>Whether the sun casts shadows from a map at this level.</summary>
+    public bool SunShadows => ShadowSize > 0;
 
     /// <summary>What the level draws less of, for <c>--stats</c>.</summary>
     public string Describe()
@@ -25,7 +28,11 @@ public readonly record struct RenderLevel(string Name, float Scale, double Cost,
             parts.Add("flat figures");
         }
 
-        if (ShadowSize != FullShadowSize || ShadowEvery > 1)
+        if (!SunShadows)
+        {
+            parts.Add("no shadow map");
+        }
+        else if (ShadowSize != FullShadowSize || ShadowEvery > 1)
         {
             parts.Add(ShadowEvery > 1
                 ? FormattableString.Invariant($"shadow map {ShadowSize} drawn every {ShadowEvery} frames")

@@ -19,6 +19,7 @@ public sealed class RenderScale
         new("0.5", 0.5f, 0.25),
         new("0.5-flat", 0.5f, 0.2, FlatFigures: true, ShadowEvery: 2),
         new("0.5-lean", 0.5f, 0.15, FlatFigures: true, ShadowEvery: 3, SmoothEdges: false, ShadowSize: 512),
+        new("0.4-bare", 0.4f, 0.12, FlatFigures: true, SmoothEdges: false, ShadowSize: 0),
     ];
 
     /// <summary>Frames looked at before each choice.</summary>

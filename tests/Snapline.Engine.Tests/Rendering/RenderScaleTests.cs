@@ -17,7 +17,7 @@ public sealed class RenderScaleTests
         // One window of long frames takes one step; long frames all the way go to the floor and stay.
         { 25, 20, RenderScale.Window, 0.85f },
         { 25, 20, RenderScale.Window - 1, 1f },
-        { 60, 50, 600, 0.5f },
+        { 60, 50, 600, 0.4f },
     };
 
     [Theory]
@@ -38,7 +38,8 @@ public sealed class RenderScaleTests
         { 60, 50, 4, "0.5" },
         { 60, 50, 5, "0.5-flat" },
         { 60, 50, 6, "0.5-lean" },
-        { 60, 50, 20, "0.5-lean" },
+        { 60, 50, 7, "0.4-bare" },
+        { 60, 50, 20, "0.4-bare" },
 
         // Frames that land on the cap never leave full detail.
         { 17.5, 15, 20, "1" },
@@ -58,10 +59,13 @@ public sealed class RenderScaleTests
     // draw ms at the lowest level once frames are short again, the level it settles at
     public static TheoryData<double, string> WinBackRuns => new()
     {
-        // 9 ms would grow by 0.2 / 0.15 to 12 ms, past 70 % of the period: the lean level stays.
+        // 10 ms would grow by 0.15 / 0.12 to 12.5 ms, past 70 % of the period: the bare level stays.
+        { 10, "0.4-bare" },
+
+        // 9 ms fits the lean level (11.25 ms) but not the flat one (12 ms).
         { 9, "0.5-lean" },
 
-        // 8 ms fits each level up (10.7, 10, 11.5, 10.9 ms) as far as 0.7; 0.85 would grow it by 1.47 to 11.8 ms.
+        // 8 ms fits each level up (10, 10.7, 10, 11.5, 10.9 ms) as far as 0.7; 0.85 would grow it by 1.47 to 11.8 ms.
         { 8, "0.7" },
         { 3, "1" },
     };
@@ -72,12 +76,12 @@ public sealed class RenderScaleTests
     {
         var chooser = new RenderScale(Period);
         Feed(chooser, 60, 50, 600);
-        Assert.Equal("0.5-lean", chooser.Level.Name);
+        Assert.Equal("0.4-bare", chooser.Level.Name);
 
         Feed(chooser, 16.7, drawMs, 3600);
 
         Assert.Equal(level, chooser.Level.Name);
-        Assert.Equal("0.5-lean", chooser.LowestLevel.Name);
+        Assert.Equal("0.4-bare", chooser.LowestLevel.Name);
     }
 
     [Fact]
@@ -85,19 +89,20 @@ public sealed class RenderScaleTests
     {
         var chooser = new RenderScale(Period);
         Feed(chooser, 40, 35, 600);
-        Assert.Equal(0.5f, chooser.Current);
+        Assert.Equal(0.4f, chooser.Current);
 
         Feed(chooser, 16.7, 3, 1200);
 
         Assert.Equal(1f, chooser.Current);
-        Assert.Equal(0.5f, chooser.Lowest);
+        Assert.Equal(0.4f, chooser.Lowest);
     }
 
     [Fact]
     public void Drawing_that_would_not_fit_one_step_up_keeps_the_scale_where_it_is()
     {
         var chooser = new RenderScale(Period);
-        Feed(chooser, 40, 35, 600);
+        Feed(chooser, 40, 35, 4 * RenderScale.Window);
+        Assert.Equal("0.5", chooser.Level.Name);
 
         // 0.6 / 0.5 squared is 1.44: 9 ms of drawing would grow to 13 ms, past 70 % of the period.
         Feed(chooser, 16.7, 9, 1200);
