@@ -11,13 +11,15 @@ public sealed class VirtualScreen : IDisposable
     private static readonly TimeSpan _commandTimeout = TimeSpan.FromSeconds(20);
 
     private readonly Process _server;
+    private readonly int _keeper;
     private readonly string _authFile;
     private readonly List<Process> _clients = [];
     private readonly Dictionary<Process, Queue<string>> _errorTails = [];
 
-    private VirtualScreen(Process server, string authFile, string display)
+    private VirtualScreen(Process server, int keeper, string authFile, string display)
     {
         _server = server;
+        _keeper = keeper;
         _authFile = authFile;
         Display = display;
     }
@@ -31,20 +33,20 @@ public sealed class VirtualScreen : IDisposable
         var authFile = Path.Combine(Path.GetTempPath(), "snapline-xauth-" + Guid.NewGuid().ToString("N"));
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         string[] screenArgs = serverArgs is null ? [] : ["-s", serverArgs];
-        foreach (var arg in new[] { "-a", "-f", authFile }.Concat(screenArgs).Concat(["sh", "-c", "echo \"$DISPLAY\"; exec sleep 600"]))
+        foreach (var arg in new[] { "-a", "-f", authFile }.Concat(screenArgs).Concat(["sh", "-c", "echo \"$DISPLAY $$\"; exec sleep 600"]))
         {
             start.ArgumentList.Add(arg);
         }
 
         var server = Process.Start(start)!;
-        var display = server.StandardOutput.ReadLine();
-        if (string.IsNullOrEmpty(display))
+        var line = server.StandardOutput.ReadLine()?.Split(' ');
+        if (line is not [{ Length: > 0 } display, var keeper])
         {
             server.Kill(entireProcessTree: true);
             throw new InvalidOperationException("xvfb-run started no screen: " + server.StandardError.ReadToEnd());
         }
 
-        return new VirtualScreen(server, authFile, display);
+        return new VirtualScreen(server, int.Parse(keeper, System.Globalization.CultureInfo.InvariantCulture), authFile, display);
     }
 
     /// <summary>Starts <paramref name="start"/> as a client of this screen; it ends with the screen.</summary>
@@ -128,7 +130,7 @@ public sealed class VirtualScreen : IDisposable
 
             if (_clients.FirstOrDefault(c => c.HasExited) is { } ended)
             {
-                throw new InvalidOperationException($"No window named {name} appeared: {ended.StartInfo.FileName} ended with exit code {ended.ExitCode}{ErrorTail(ended)}");
+                throw new InvalidOperationException($"No window named {name} appeared: {ended.StartInfo.FileName} ended with exit code {ended.ExitCode}{Signal(ended.ExitCode)}{ErrorTail(ended)}");
             }
 
             Thread.Sleep(100);
@@ -136,6 +138,15 @@ public sealed class VirtualScreen : IDisposable
 
         throw new TimeoutException($"No window named {name} appeared within {timeout.TotalSeconds} s.{ErrorTail(_clients.LastOrDefault())}");
     }
+
+    // A child killed by a signal ends with 128 + its number.
+    private static string Signal(int exitCode) => exitCode switch
+    {
+        134 => " (SIGABRT)",
+        137 => " (SIGKILL)",
+        139 => " (SIGSEGV: a crash in native code)",
+        _ => "",
+    };
 
     private string ErrorTail(Process? client)
     {
@@ -163,7 +174,26 @@ public sealed class VirtualScreen : IDisposable
             client.Dispose();
         }
 
-        _server.Kill(entireProcessTree: true);
+        // Ending the sleeping shell lets xvfb-run stop its server the way it means to, which removes the
+        // display's lock file and socket; a server killed outright leaves them in /tmp for good.
+        try
+        {
+            using var keeper = Process.GetProcessById(_keeper);
+            if (keeper.ProcessName == "sleep")
+            {
+                keeper.Kill();
+            }
+        }
+        catch (ArgumentException)
+        {
+            // Already gone.
+        }
+
+        if (!_server.WaitForExit(_commandTimeout))
+        {
+            _server.Kill(entireProcessTree: true);
+        }
+
         _server.WaitForExit();
         _server.Dispose();
         File.Delete(_authFile);

@@ -20,9 +20,10 @@ public sealed class HeadlessHost : IDisposable
 {
     // Hosts are often dropped without Dispose when a test ends, and a test runner may end without its
     // exit handlers: each process keeps its hosts' folders under one folder named after it, and the next
-    // process sweeps away the folders of processes that are gone.
+    // process sweeps away the folders of processes that are gone. The name adds a random part to the PID: a
+    // later process given the PID of one that was killed must not find that run's stores in its own folders.
     private static readonly string _hostsRoot = Path.Combine(Path.GetTempPath(), "snapline-hosts");
-    private static readonly string _processRoot = Path.Combine(_hostsRoot, Environment.ProcessId.ToString(CultureInfo.InvariantCulture));
+    private static readonly string _processRoot = Path.Combine(_hostsRoot, Environment.ProcessId.ToString(CultureInfo.InvariantCulture) + "-" + Guid.NewGuid().ToString("N"));
     private static int _folders;
 
     private readonly string? _ownFolder;
@@ -283,7 +284,9 @@ public sealed class HeadlessHost : IDisposable
 
         foreach (var folder in Directory.GetDirectories(_hostsRoot))
         {
-            if (!int.TryParse(Path.GetFileName(folder), NumberStyles.None, CultureInfo.InvariantCulture, out var pid) || !IsRunning(pid))
+            var name = Path.GetFileName(folder);
+            var pidEnd = name.IndexOf('-', StringComparison.Ordinal);
+            if (!int.TryParse(pidEnd < 0 ? name : name[..pidEnd], NumberStyles.None, CultureInfo.InvariantCulture, out var pid) || !IsRunning(pid))
             {
                 DeleteFolder(folder);
             }

@@ -49,7 +49,10 @@ public class TimeHistogramTests
             histogram.Record(1e9);
         }
 
-        Assert.Equal(before, GC.GetAllocatedBytesForCurrentThread());
+        // Under a byte a call: an allocation in Record costs at least 24 bytes each time, while the runtime may
+        // charge this thread a few hundred bytes once when it recompiles the hot loop.
+        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(bytes < 100_000, $"100000 records allocated {bytes} B");
         histogram.Record(double.NaN);
         Assert.Equal(100_001, histogram.Count);
         Assert.Equal(0, histogram.Percentile(0));

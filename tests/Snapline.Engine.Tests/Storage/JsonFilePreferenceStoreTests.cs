@@ -179,6 +179,31 @@ public sealed class JsonFilePreferenceStoreTests : IDisposable
         Assert.False(Directory.Exists(folder));
     }
 
+    // A killed test run leaves its hosts' stores behind; a later process given the same PID must not start from them.
+    [Fact]
+    public void A_new_host_starts_with_an_empty_store_even_where_a_killed_process_with_this_pid_left_its_stores()
+    {
+        using var first = new HeadlessHost();
+        var left = Path.Combine(Path.GetTempPath(), "snapline-hosts", Environment.ProcessId.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        var next = int.Parse(Path.GetFileName(first.DataFolder!), System.Globalization.CultureInfo.InvariantCulture);
+        try
+        {
+            foreach (var index in Enumerable.Range(next + 1, 50))
+            {
+                var stale = new JsonFilePreferenceStore(Path.Combine(left, index.ToString(System.Globalization.CultureInfo.InvariantCulture)), _log);
+                stale.Set("Level", 40);
+                stale.Flush();
+            }
+
+            using var host = new HeadlessHost();
+            Assert.False(host.Prefs.Has("Level"), $"the host at {host.DataFolder} found a stored level of {host.Prefs.Get("Level")}");
+        }
+        finally
+        {
+            Directory.Delete(left, recursive: true);
+        }
+    }
+
     [Fact]
     public void Data_folder_prefers_the_command_line_then_the_environment()
     {

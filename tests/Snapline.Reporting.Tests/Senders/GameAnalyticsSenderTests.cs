@@ -101,10 +101,10 @@ public sealed class GameAnalyticsSenderTests
     {
         using var folder = new TempFolder();
         var log = new LinesLog();
-        var down = new Uri($"http://127.0.0.1:{LocalCollector.FreePort()}/");
+        using var down = new DownService();
         var clock = new FakeTimeProvider(_start);
         string firstSession;
-        using (var services = ReportingServices.Start(GameAnalytics(down), folder.Path, log, Driven, clock))
+        using (var services = ReportingServices.Start(GameAnalytics(down.Url), folder.Path, log, Driven, clock))
         {
             firstSession = services.Recorder!.SessionId;
             services.Analytics.AddProgressionEvent(ProgressionStatus.Start, "1");

@@ -48,8 +48,8 @@ public sealed class NextStartTests
     {
         using var folder = new TempFolder();
         var clock = new FakeTimeProvider(_launch);
-        var down = new Uri($"http://127.0.0.1:{LocalCollector.FreePort()}/");
-        using (var crashed = ReportingServices.Start(Settings(down), folder.Path, new LinesLog(), OnlyWhenAsked, clock, sessions: new SessionOptions()))
+        using var down = new DownService();
+        using (var crashed = ReportingServices.Start(Settings(down.Url), folder.Path, new LinesLog(), OnlyWhenAsked, clock, sessions: new SessionOptions()))
         {
             crashed.Analytics.Initialize();
             crashed.Writer!.Flush(TimeSpan.FromSeconds(10));

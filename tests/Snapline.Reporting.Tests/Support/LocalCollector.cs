@@ -63,8 +63,8 @@ public sealed class LocalCollector : IDisposable
     /// <summary>Event requests the collector answered with 2xx, in arrival order.</summary>
     public IEnumerable<Request> Accepted(string pathEnd) => Requests.Where(r => r.Path.EndsWith(pathEnd, StringComparison.Ordinal) && r.Status is >= 200 and < 300);
 
-    /// <summary>A port nothing listens on at the moment (for a service that is down).</summary>
-    public static int FreePort()
+    // Free at the moment of asking only: a service that stays down is a DownService.
+    private static int FreePort()
     {
         using var probe = new TcpListener(IPAddress.Loopback, 0);
         probe.Start();
