@@ -1,7 +1,7 @@
 #!/usr/bin/env bash
 # The window's figures side by side in one run, under Xvfb and software OpenGL (llvmpipe):
-#   frames at 300 and 1000 stickmen with the render level chosen, with full detail kept and with the lowest
-#   level kept (with the process's CPU seconds where /usr/bin/time is there: on a busy machine they move
+#   frames at 300 and 1000 stickmen (one seed, so every run drops the same crowd) with the render level
+#   chosen, with full detail kept and with the lowest level kept (with the process's CPU seconds where /usr/bin/time is there: on a busy machine they move
 #   less than the frame times), and the first drawn frame of the game beside a bare Raylib-cs window opened
 #   the same way.
 # Usage: bench/window-frames.sh [runs]   (publishes both NativeAOT builds to $OUT, /tmp by default, first)
@@ -33,7 +33,7 @@ for crowd in 300 1000; do
     [ "$scale" = auto ] || flag=(--render-scale "$scale")
     echo "== --stress $crowd, render scale $scale, 900 frames, vsync and cap on"
     SNAPLINE_REPORTING=0 "${screen[@]}" "${timed[@]}" "$game/Snapline" --data-dir "$data" --no-reporting --stress "$crowd" \
-      --frames 900 --stats "${flag[@]}" 2>&1 | grep -E "^(update|draw|frame) ms|render scale|fell behind|^cpu s" || true
+      --seed 7 --frames 900 --stats "${flag[@]}" 2>&1 | grep -E "^(update|draw|frame) ms|render scale|fell behind|^cpu s" || true
   done
 done
 

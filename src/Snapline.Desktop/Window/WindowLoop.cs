@@ -62,10 +62,7 @@ public sealed class WindowLoop
 
         run.Startup.Mark("start");
 
-        // Pictures and glyphs are painted on other cores while the window opens (raylib's log level first: they use raylib too).
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        var assets = RendererAssets.Start(Sprites.All.Select(s => s.Name));
-        RaylibAudio.MakeClipsEarly();
         var vsync = run.Options.Uncapped ? 0 : ConfigFlags.VSyncHint;
         var lastRenderer = RendererNote.Load(run.DataFolder);
         var msaa = RendererNote.IsSoftware(lastRenderer) ? 0 : ConfigFlags.Msaa4xHint;
@@ -85,6 +82,10 @@ public sealed class WindowLoop
             // On screen at once; the shaders, the level and the level's first drawing follow.
             FirstLook.Draw();
             run.Startup.Mark("first frame");
+
+            // Pictures, glyphs and sounds are made on other cores only now: started before, they shared the cores the window opened on.
+            var assets = RendererAssets.Start(Sprites.All.Select(s => s.Name));
+            RaylibAudio.MakeClipsEarly();
             WindowIcon.Apply();
             Raylib.SetWindowMinSize(DefaultWidth / 2, DefaultHeight / 2);
             Raylib.SetExitKey(KeyboardKey.Null);
