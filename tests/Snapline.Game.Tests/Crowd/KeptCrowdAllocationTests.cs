@@ -9,6 +9,15 @@ using Snapline.Game.Progress;
 
 namespace Snapline.Game.Tests.Crowd;
 
+// Alone in the process: the runtime's shared caches (casts, for one) grow on whichever thread finds
+// them full, so other tests running beside this one could make its frames pay for their growth.
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class AllocationCountCollection
+{
+    public const string Name = "allocation counts";
+}
+
+[Collection(AllocationCountCollection.Name)]
 public sealed class KeptCrowdAllocationTests
 {
     private const int Crowd = 120;
@@ -59,17 +68,21 @@ public sealed class KeptCrowdAllocationTests
         }
 
         inJitter = 0;
+        var frameBytes = new long[600];
         var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < 600; frame++)
+        for (var frame = 0; frame < frameBytes.Length; frame++)
         {
+            var frameStart = GC.GetAllocatedBytesForCurrentThread() - inJitter;
             Frame(frame);
+            frameBytes[frame] = GC.GetAllocatedBytesForCurrentThread() - inJitter - frameStart;
         }
 
         var outside = GC.GetAllocatedBytesForCurrentThread() - before - inJitter;
+        var allocating = string.Join(", ", frameBytes.Select((b, f) => (b, f)).Where(p => p.b != 0).Take(5).Select(p => $"frame {p.f}: {p.b} B"));
         var awake = host.Platform.Physics.SimulatedBodies.Count(b => b.Body is { IsActive: true });
         Assert.True(awake >= Crowd, $"the crowd fell asleep ({awake} bodies awake)");
         Assert.All(bodies, b => Assert.True(b.SceneObject.ActiveInScene, "a stickman left the level"));
-        Assert.True(outside == 0, $"600 frames of a kept crowd allocated {outside} B outside Jitter's step");
+        Assert.True(outside == 0, $"600 frames of a kept crowd allocated {outside} B outside Jitter's step ({allocating})");
         host.Platform.Shutdown();
     }
 
