@@ -3,6 +3,10 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Snapline.Engine;
 using Snapline.Engine.Physics;
+using Snapline.Engine.Scenes;
+using Snapline.Game.Content.Stickman;
+using Snapline.Game.Crowd;
+using Snapline.Game.Flow;
 using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace Snapline.Benchmarks.Crowd;
@@ -14,9 +18,11 @@ namespace Snapline.Benchmarks.Crowd;
 /// </summary>
 /// <remarks>
 /// A fair world does the work the game's does and no more: the capsule contacts through the same
-/// Jitter hook, each new pair's surface from its two colliders as the game sets it, a copy removed in the frame its original left the game (a stickman past a death wall),
-/// and no step while every body sleeps and nothing was written. A plain one is Jitter as it comes: its
-/// own narrow phase, every body kept, every step run.
+/// Jitter hook, each new pair's surface from its two colliders as the game sets it, the game's death-wall
+/// rule on its own copies (a stickman that touches a death wall, or one the game's manager lists falling
+/// well below it, leaves after that step), any other body removed in the frame its original left the
+/// game, and no step while every body sleeps and nothing was written. A plain one is Jitter as it comes:
+/// its own narrow phase, every body kept, every step run.
 /// </remarks>
 internal sealed class BareWorld : IDisposable
 {
@@ -25,6 +31,10 @@ internal sealed class BareWorld : IDisposable
     private readonly bool _parallel;
     private readonly CapsuleContacts? _contacts;
     private readonly Dictionary<ulong, Collider> _colliders = [];
+    private readonly Dictionary<ulong, Mirror> _stickmanShapes = [];
+    private readonly HashSet<ulong> _deathWallShapes = [];
+    private readonly List<Mirror> _touchedWall = [];
+    private readonly List<Transform> _deathWalls = [];
     private float _accumulator;
     private bool _written = true;
 
@@ -32,6 +42,9 @@ internal sealed class BareWorld : IDisposable
     {
         _parallel = parallel;
         Fair = fair;
+
+        // Steps fall in the same frames as the game's, so a frame times the same number of steps in each world.
+        _accumulator = platform.Physics.Accumulated;
         _world = new World { Gravity = platform.Physics.Gravity, SolveMode = SolveMode.Deterministic };
         if (fair)
         {
@@ -47,6 +60,8 @@ internal sealed class BareWorld : IDisposable
             }
 
             var copy = _world.CreateRigidBody();
+            var stickman = simulated.Owner.SceneObject.Tag == StickmanTemplate.Tag;
+            var mirror = new Mirror(copy, original, simulated) { Stickman = stickman };
             foreach (var shape in simulated.Shapes)
             {
                 // Press targets never push anything; the bare world has no use for them.
@@ -55,6 +70,15 @@ internal sealed class BareWorld : IDisposable
                     var clone = Clone(built);
                     copy.AddShape(clone, MassInertiaUpdateMode.Preserve);
                     _colliders[clone.ShapeId] = shape.Collider;
+                    if (stickman)
+                    {
+                        _stickmanShapes[clone.ShapeId] = mirror;
+                    }
+                    else if (shape.Collider.SceneObject.Find<DeathWall>() is not null)
+                    {
+                        _deathWallShapes.Add(clone.ShapeId);
+                        _deathWalls.Add(shape.Collider.Transform);
+                    }
                 }
             }
 
@@ -89,7 +113,8 @@ internal sealed class BareWorld : IDisposable
                 copy.AngularVelocity = original.AngularVelocity;
             }
 
-            _mirrors.Add(new Mirror(copy, original, simulated));
+            _mirrors.Add(mirror);
+            LiveStickmen += stickman ? 1 : 0;
         }
     }
 
@@ -99,7 +124,7 @@ internal sealed class BareWorld : IDisposable
     /// </summary>
     public bool LockedContacts { get; init; }
 
-    /// <summary>Whether this is the fair anchor (same contacts, same live bodies, same skip) or plain Jitter.</summary>
+    /// <summary>Whether this is the fair anchor (same contacts, the same death walls, same skip) or plain Jitter.</summary>
     public bool Fair { get; }
 
     /// <summary>The Jitter world itself, for counting what its solver works on.</summary>
@@ -110,6 +135,9 @@ internal sealed class BareWorld : IDisposable
 
     /// <summary>The copies with the bodies they were made from.</summary>
     public IReadOnlyList<Mirror> Mirrors => _mirrors;
+
+    /// <summary>Stickmen still in this world.</summary>
+    public int LiveStickmen { get; private set; }
 
     /// <summary>Bodies awake now.</summary>
     public int Awake => _world.RawData.ActiveRigidBodies.Length;
@@ -134,7 +162,7 @@ internal sealed class BareWorld : IDisposable
     {
         if (Fair)
         {
-            FollowRemovals();
+            ApplyRemovals();
         }
 
         _accumulator += seconds;
@@ -153,6 +181,7 @@ internal sealed class BareWorld : IDisposable
             var onWorkers = _parallel && PhysicsWorld.WorthWorkers(_world);
             _contacts?.OnWorkers = onWorkers || LockedContacts;
             _world.Step(PhysicsWorld.FixedStep, multiThread: onWorkers);
+            RemoveTouchedWall();
         }
     }
 
@@ -166,20 +195,81 @@ internal sealed class BareWorld : IDisposable
         {
             JitterBridge.SetSurface(arbiter, MathF.Max(0f, MathF.Max(a.Friction, b.Friction)), Math.Clamp(MathF.Max(a.Restitution, b.Restitution), 0f, 1f));
         }
+
+        // Raised on both bodies of the pair: the stickman is queued once.
+        var stickman = _deathWallShapes.Contains(low) ? high : _deathWallShapes.Contains(high) ? low : 0UL;
+        if (stickman != 0UL && _stickmanShapes.TryGetValue(stickman, out var mirror) && mirror.Live && !_touchedWall.Contains(mirror))
+        {
+            _touchedWall.Add(mirror);
+        }
     }
 
-    // The game takes a body out of its world when its object goes (or its last collider does).
-    private void FollowRemovals()
+    // The game takes out a stickman that touched a death wall right after the step that found it.
+    private void RemoveTouchedWall()
     {
+        foreach (var mirror in _touchedWall)
+        {
+            Drop(mirror);
+        }
+
+        _touchedWall.Clear();
+    }
+
+    private void Drop(Mirror mirror)
+    {
+        if (mirror.Live)
+        {
+            mirror.Live = false;
+            _world.Remove(mirror.Copy);
+            _written = true;
+            LiveStickmen -= mirror.Stickman ? 1 : 0;
+        }
+    }
+
+    // The copies follow the game's rules, not the game's bodies: after the first frames the two crowds
+    // part (contact order and warm starts differ), and a copy removed because its original touched the
+    // water may stand in the middle of this world's crowd while its own stickmen lie in the water.
+    private void ApplyRemovals()
+    {
+        var listed = GameManager.Instance?._stickmanAnimatorsList;
+        var floor = float.NegativeInfinity;
+        foreach (var wall in _deathWalls)
+        {
+            floor = MathF.Max(floor, wall.Position.Y - DeathWall.PassedBelow);
+        }
+
         foreach (var mirror in _mirrors)
         {
-            if (mirror.Live && mirror.Simulated.Body != mirror.Original)
+            if (!mirror.Live)
             {
-                mirror.Live = false;
-                _world.Remove(mirror.Copy);
-                _written = true;
+                continue;
+            }
+
+            if (!mirror.Stickman)
+            {
+                if (mirror.Simulated.Body != mirror.Original)
+                {
+                    Drop(mirror);
+                }
+            }
+            else if (mirror.Copy.Position.Y < floor && listed is not null && IsListed(listed, mirror))
+            {
+                Drop(mirror);
             }
         }
+    }
+
+    private static bool IsListed(List<Snapline.Engine.Animation.Animator> listed, Mirror mirror)
+    {
+        foreach (var animator in listed)
+        {
+            if (animator.SceneObject == mirror.Simulated.Owner.SceneObject)
+            {
+                return true;
+            }
+        }
+
+        return false;
     }
 
     private static RigidBodyShape Clone(RigidBodyShape shape) => shape switch
@@ -202,5 +292,8 @@ internal sealed class BareWorld : IDisposable
 
         /// <summary>Whether the copy is still in its world.</summary>
         public bool Live { get; set; } = true;
+
+        /// <summary>Whether the body is a stickman's, which the death walls remove.</summary>
+        public bool Stickman { get; init; }
     }
 }

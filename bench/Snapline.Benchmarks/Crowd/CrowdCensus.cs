@@ -55,6 +55,6 @@ internal sealed class CrowdCensus
         var bodies = (double)_bodies / _frames;
         return string.Create(
             CultureInfo.InvariantCulture,
-            $"  solver: {pairs:F0} contact pairs ({pairs / live:F2} a live stickman), {points:F0} points ({points / live:F2} a stickman), {islands:F1} awake islands of {bodies / Math.Max(islands, 1):F1} bodies on average, largest {_largest}; {1000.0 * p50Milliseconds / live:F2} us a stickman, {1000.0 * p50Milliseconds / Math.Max(points, 1):F3} us a contact point by p50");
+            $"  solver: {live:F0} live stickmen, {pairs:F0} contact pairs ({pairs / live:F2} a live stickman), {points:F0} points ({points / live:F2} a stickman), {islands:F1} awake islands of {bodies / Math.Max(islands, 1):F1} bodies on average, largest {_largest}; {1000.0 * p50Milliseconds / live:F2} us a stickman, {1000.0 * p50Milliseconds / Math.Max(points, 1):F3} us a contact point by p50");
     }
 }

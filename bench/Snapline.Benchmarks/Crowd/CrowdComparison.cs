@@ -33,7 +33,7 @@ internal static class CrowdComparison
         var (parallel, counts) = CrowdArgs.Parse(args, [100, 300, 1000, 3000]);
         var threads = parallel ? $"parallel from {PhysicsWorld.ParallelFromAwakeBodies} awake bodies" : "one thread";
         Console.WriteLine($"level {Level}, frames of 1/60 s, steps of {PhysicsWorld.FixedStep} s, {Environment.ProcessorCount} cores, {threads}, crowd dropped in {CrowdArgs.Drop.ToString().ToLowerInvariant()}");
-        Console.WriteLine("fair: the same capsule contacts, the same live bodies, no step while all sleep; plain: Jitter as it comes");
+        Console.WriteLine("fair: the same capsule contacts, the game's death walls on its own stickmen, no step while all sleep; plain: Jitter as it comes");
         Console.WriteLine(Sample.Header);
         foreach (var count in counts)
         {
@@ -78,7 +78,7 @@ internal static class CrowdComparison
 
         moving.Print($"{count} pushed");
         Console.WriteLine(gameCensus.Describe(moving.Live, Percentile(moving.Game, 50)).Replace("solver:", "game solver:", StringComparison.Ordinal));
-        Console.WriteLine(fairCensus.Describe(moving.Live, Percentile(moving.Fair, 50)).Replace("solver:", "fair solver:", StringComparison.Ordinal));
+        Console.WriteLine(fairCensus.Describe(moving.FairLive, Percentile(moving.Fair, 50)).Replace("solver:", "fair solver:", StringComparison.Ordinal));
         var burst = Percentile(moving.Game, 50);
 
         // Left alone until every body sleeps in every world.
@@ -151,6 +151,7 @@ internal static class CrowdComparison
             sample.Fair.Add(fairMs);
             sample.Plain.Add(plainMs);
             sample.StickmanFrames += pusher?.Live ?? 0;
+            sample.FairStickmanFrames += fair.LiveStickmen;
         }
     }
 
@@ -203,8 +204,14 @@ internal static class CrowdComparison
         /// <summary>Live stickmen summed over the frames.</summary>
         public long StickmanFrames { get; set; }
 
+        /// <summary>Live stickmen in the fair world summed over the frames (its death walls take its own).</summary>
+        public long FairStickmanFrames { get; set; }
+
         /// <summary>Live stickmen in a frame, on average.</summary>
         public double Live => Game.Count > 0 ? (double)StickmanFrames / Game.Count : 0;
+
+        /// <summary>Live stickmen in a frame of the fair world, on average.</summary>
+        public double FairLive => Fair.Count > 0 ? (double)FairStickmanFrames / Fair.Count : 0;
 
         public void Print(string scene)
         {

@@ -35,6 +35,9 @@ public sealed partial class PhysicsWorld
 
     private float _accumulator;
 
+    /// <summary>Seconds of game time not yet stepped, for the benchmarks' bare worlds to start in step with the game.</summary>
+    internal float Accumulated => _accumulator;
+
     // The kinematic bodies among the simulated ones, so a step that only follows them touches no other body.
     private readonly List<SimulatedBody> _kinematic = [];
     private bool _kinematicStale = true;
