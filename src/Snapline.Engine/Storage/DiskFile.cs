@@ -93,6 +93,24 @@ public static class DiskFile
         throw new IOException($"no temp file can be made beside {path}: {path}.tmp and the {MaxTempNames - 1} names after it are taken");
     }
 
+    /// <summary>Removes the temp file of a replace that failed, if one was made; one that will not go stays for the next save's <see cref="TempBeside"/> to replace.</summary>
+    public static void DropTemp(string? temp)
+    {
+        if (temp is null)
+        {
+            return;
+        }
+
+        try
+        {
+            File.Delete(temp);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // The temporary file stays; the next save replaces it.
+        }
+    }
+
     /// <summary>Makes a rename in <paramref name="folder"/> durable across a power loss, where the system allows it.</summary>
     public static void SyncFolder(string folder) => NativeMethods.SyncFolder(folder);
 }

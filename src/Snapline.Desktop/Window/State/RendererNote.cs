@@ -56,17 +56,7 @@ public static class RendererNote
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            try
-            {
-                if (temp is not null)
-                {
-                    File.Delete(temp);
-                }
-            }
-            catch (Exception again) when (again is IOException or UnauthorizedAccessException)
-            {
-                // The temporary file stays; the next save replaces it.
-            }
+            DiskFile.DropTemp(temp);
 
             return e.Message;
         }
