@@ -93,8 +93,41 @@ public static class DiskFile
         throw new IOException($"no temp file can be made beside {path}: {path}.tmp and the {MaxTempNames - 1} names after it are taken");
     }
 
+    /// <summary>
+    /// Replaces <paramref name="path"/> with what <paramref name="write"/> puts in a temp file beside it,
+    /// flushed to the disk and renamed over, so a crash leaves the old file or the new one whole. Returns why
+    /// it could not be done (an entry in the way, a disk that refused it), or null.
+    /// </summary>
+    public static string? Replace(string path, Action<FileStream> write)
+    {
+        string? temp = null;
+        try
+        {
+            if (InTheWay(path) is { } why)
+            {
+                return why;
+            }
+
+            temp = TempBeside(path);
+            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
+            {
+                write(stream);
+                stream.Flush(flushToDisk: true);
+            }
+
+            File.Move(temp, path, overwrite: true);
+            SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            DropTemp(temp);
+            return e.Message;
+        }
+    }
+
     /// <summary>Removes the temp file of a replace that failed, if one was made; one that will not go stays for the next save's <see cref="TempBeside"/> to replace.</summary>
-    public static void DropTemp(string? temp)
+    private static void DropTemp(string? temp)
     {
         if (temp is null)
         {

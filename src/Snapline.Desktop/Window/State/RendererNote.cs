@@ -38,27 +38,5 @@ public static class RendererNote
 
     /// <summary>Notes <paramref name="renderer"/> for the next run; returns why it could not be, or null.</summary>
     public static string? Save(string folder, string renderer)
-    {
-        var path = Path.Combine(folder, FileName);
-        string? temp = null;
-        try
-        {
-            if (DiskFile.InTheWay(path) is { } why)
-            {
-                return why;
-            }
-
-            // Written beside and renamed over, so a crash leaves the old note or the new one.
-            temp = DiskFile.TempBeside(path);
-            File.WriteAllText(temp, renderer + Environment.NewLine);
-            File.Move(temp, path, overwrite: true);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DiskFile.DropTemp(temp);
-
-            return e.Message;
-        }
-    }
+        => DiskFile.Replace(Path.Combine(folder, FileName), stream => stream.Write(Encoding.UTF8.GetBytes(renderer + Environment.NewLine)));
 }

@@ -44,44 +44,20 @@ public static class WindowStateFile
 
     /// <summary>Writes <paramref name="state"/> atomically (a temporary file renamed over the old); returns why not, or null.</summary>
     public static string? Save(string folder, WindowState state)
-    {
-        var path = Path.Combine(folder, FileName);
-        string? temp = null;
-        try
+        => DiskFile.Replace(Path.Combine(folder, FileName), stream =>
         {
-            if (DiskFile.InTheWay(path) is { } why)
+            using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
             {
-                return why;
+                writer.WriteStartObject();
+                writer.WriteNumber("x", state.Bounds.X);
+                writer.WriteNumber("y", state.Bounds.Y);
+                writer.WriteNumber("width", state.Bounds.Width);
+                writer.WriteNumber("height", state.Bounds.Height);
+                writer.WriteBoolean("maximized", state.Maximized);
+                writer.WriteBoolean("fullscreen", state.Fullscreen);
+                writer.WriteEndObject();
             }
 
-            temp = DiskFile.TempBeside(path);
-            using (var stream = new FileStream(temp, FileMode.CreateNew, FileAccess.Write))
-            {
-                using (var writer = new Utf8JsonWriter(stream, new JsonWriterOptions { Indented = true }))
-                {
-                    writer.WriteStartObject();
-                    writer.WriteNumber("x", state.Bounds.X);
-                    writer.WriteNumber("y", state.Bounds.Y);
-                    writer.WriteNumber("width", state.Bounds.Width);
-                    writer.WriteNumber("height", state.Bounds.Height);
-                    writer.WriteBoolean("maximized", state.Maximized);
-                    writer.WriteBoolean("fullscreen", state.Fullscreen);
-                    writer.WriteEndObject();
-                }
-
-                stream.Write(Encoding.UTF8.GetBytes(Environment.NewLine));
-                stream.Flush(flushToDisk: true);
-            }
-
-            File.Move(temp, path, overwrite: true);
-            DiskFile.SyncFolder(folder);
-            return null;
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            DiskFile.DropTemp(temp);
-
-            return e.Message;
-        }
-    }
+            stream.Write(Encoding.UTF8.GetBytes(Environment.NewLine));
+        });
 }
