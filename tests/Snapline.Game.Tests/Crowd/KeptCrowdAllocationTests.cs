@@ -6,24 +6,15 @@ using Snapline.Game.Content;
 using Snapline.Game.Content.Scenes;
 using Snapline.Game.Content.Stickman;
 using Snapline.Game.Progress;
+using Snapline.Game.Tests.Support;
 
 namespace Snapline.Game.Tests.Crowd;
-
-// Alone in the process: the runtime's shared caches (casts, for one) grow on whichever thread finds
-// them full, so other tests running beside this one could make its frames pay for their growth.
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class AllocationCountCollection
-{
-    public const string Name = "allocation counts";
-}
 
 [Collection(AllocationCountCollection.Name)]
 public sealed class KeptCrowdAllocationTests
 {
     private const int Crowd = 120;
     private const int PushEvery = 60;
-    private const int RuntimeOneOffFrames = 2;
-    private const long RuntimeOneOffBytes = 16 * 1024;
 
     // Jitter's own bookkeeping grows to new highs as the crowd mixes (its island and contact sets), so its
     // step is counted apart; everything else the frame does, on the one thread that runs it, must be free.
@@ -70,25 +61,11 @@ public sealed class KeptCrowdAllocationTests
         }
 
         inJitter = 0;
-        var frameBytes = new long[600];
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        for (var frame = 0; frame < frameBytes.Length; frame++)
-        {
-            var frameStart = GC.GetAllocatedBytesForCurrentThread() - inJitter;
-            Frame(frame);
-            frameBytes[frame] = GC.GetAllocatedBytesForCurrentThread() - inJitter - frameStart;
-        }
-
-        var outside = GC.GetAllocatedBytesForCurrentThread() - before - inJitter;
-        var allocating = string.Join(", ", frameBytes.Select((b, f) => (b, f)).Where(p => p.b != 0).Take(5).Select(p => $"frame {p.f}: {p.b} B"));
+        var frames = FrameAllocations.Measure(600, Frame, () => inJitter);
         var awake = host.Platform.Physics.SimulatedBodies.Count(b => b.Body is { IsActive: true });
         Assert.True(awake >= Crowd, $"the crowd fell asleep ({awake} bodies awake)");
         Assert.All(bodies, b => Assert.True(b.SceneObject.ActiveInScene, "a stickman left the level"));
-
-        // What the frame itself allocates shows in frame after frame (every step, every push). The runtime
-        // may charge one or two frames for a shared cache it grows (seen once: 8 KB on a loaded machine).
-        var allocatingFrames = frameBytes.Count(b => b != 0);
-        Assert.True(allocatingFrames <= RuntimeOneOffFrames && outside <= RuntimeOneOffBytes, $"600 frames of a kept crowd allocated {outside} B in {allocatingFrames} frames outside Jitter's step ({allocating})");
+        frames.AssertNothingSteady("of a kept crowd, outside Jitter's step,");
         host.Platform.Shutdown();
     }
 

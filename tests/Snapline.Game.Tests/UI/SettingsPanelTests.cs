@@ -251,19 +251,7 @@ public sealed class SettingsPanelTests
         Assert.True(SettingsPanel.Instance!.IsOpen);
     }
 
-    [Fact]
-    public void The_open_panel_allocates_nothing_per_frame()
-    {
-        using var game = OpenedAt(GameTestHost.AtProgress());
-        game.Step(30);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        game.Step(60);
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(SettingsPanel.Instance!.IsOpen);
-        Assert.True(bytes == 0, $"60 frames with the panel open allocated {bytes} B");
-    }
-
-    private static GameTestHost OpenedAt(GameTestHost game)
+    internal static GameTestHost OpenedAt(GameTestHost game)
     {
         game.StepSeconds(1.05f);
         game.Tap("StartPanel/SettingsButton");
