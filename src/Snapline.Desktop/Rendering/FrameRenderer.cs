@@ -18,7 +18,6 @@ public sealed unsafe class FrameRenderer : IDisposable
     private readonly SceneRenderer _scene;
     private readonly UIRenderer _ui;
     private readonly LevelErrorRenderer _levelErrors;
-    private readonly OpenGapRenderer _openGaps = new();
 
     /// <summary>Builds the renderer on the main thread (GL calls) from the pictures and the font <see cref="RendererAssets"/> prepared.</summary>
     public FrameRenderer(ILogSink log, RendererAssets assets)
@@ -50,7 +49,7 @@ public sealed unsafe class FrameRenderer : IDisposable
         Raylib.ClearBackground(Letterbox);
         _list.Collect(platform.Scenes.Active);
         _scene.Draw(_list, platform.MainCamera, _list.Light, area, Scale.Level);
-        _openGaps.Draw(platform, area);
+        OpenGapRenderer.Draw(platform, area, _list.OpenGaps);
         _ui.Draw(_list.Canvases, area);
         HighlightRenderer.Draw(platform, area);
         _levelErrors.Draw(Levels, area);

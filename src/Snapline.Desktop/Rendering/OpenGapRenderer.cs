@@ -7,15 +7,12 @@ using Snapline.Game.Pieces;
 namespace Snapline.Desktop.Rendering;
 
 /// <summary>Rings every piece left open by a lost level: white on a dark edge, pulsing with the piece's glow.</summary>
-public sealed class OpenGapRenderer
+public static class OpenGapRenderer
 {
-    private readonly List<OpenGap> _gaps = [];
-
-    public void Draw(Platform platform, PlayArea area)
+    /// <summary>Rings <paramref name="gaps"/>, the live marks the frame's draw list found.</summary>
+    public static void Draw(Platform platform, PlayArea area, IReadOnlyList<OpenGap> gaps)
     {
-        _gaps.Clear();
-        platform.Scenes.Active.FindComponents(_gaps);
-        if (_gaps.Count == 0 || platform.MainCamera is not { } camera)
+        if (gaps.Count == 0 || platform.MainCamera is not { } camera)
         {
             return;
         }
@@ -23,13 +20,9 @@ public sealed class OpenGapRenderer
         var pointer = platform.Pointer;
         var pixels = area.Width / Math.Max(1f, pointer.ScreenWidth);
         var width = MathF.Max(4f, area.Width / 110f);
-        foreach (var gap in _gaps)
+        for (var i = 0; i < gaps.Count; i++)
         {
-            if (!gap.IsLive)
-            {
-                continue;
-            }
-
+            var gap = gaps[i];
             var (world, radius) = gap.Bounds;
             var middle = camera.WorldToScreenPoint(world, pointer.ScreenWidth, pointer.ScreenHeight);
             var edge = camera.WorldToScreenPoint(world + (camera.Transform.Right * radius), pointer.ScreenWidth, pointer.ScreenHeight);

@@ -2,6 +2,7 @@ using System.Numerics;
 using Snapline.Engine.Rendering;
 using Snapline.Engine.Scenes;
 using Snapline.Engine.UI;
+using Snapline.Game.Pieces;
 
 namespace Snapline.Desktop.Rendering;
 
@@ -21,6 +22,7 @@ public sealed class SceneDrawList
     private readonly List<(TextLabel3D Label, Vector3 Position)> _labels = [];
     private readonly List<(ShapeMark Mark, Vector3 Position)> _marks = [];
     private readonly List<Canvas> _canvases = [];
+    private readonly List<OpenGap> _openGaps = [];
 
     /// <summary>Batches with at least one instance this frame.</summary>
     public IReadOnlyList<DrawBatch<Matrix4x4>> Batches => _active;
@@ -40,6 +42,9 @@ public sealed class SceneDrawList
     /// <summary>Shape marks with their world position this frame.</summary>
     public IReadOnlyList<(ShapeMark Mark, Vector3 Position)> Marks => _marks;
 
+    /// <summary>Live marks of pieces a lost level left open, found on the same walk (a crowd makes a second walk costly).</summary>
+    public IReadOnlyList<OpenGap> OpenGaps => _openGaps;
+
     /// <summary>Live canvases in scene order.</summary>
     public IReadOnlyList<Canvas> Canvases => _canvases;
 
@@ -58,6 +63,7 @@ public sealed class SceneDrawList
         _labels.Clear();
         _marks.Clear();
         _canvases.Clear();
+        _openGaps.Clear();
         Figures = 0;
         Light = null;
         DropIdleBatches();
@@ -107,6 +113,9 @@ public sealed class SceneDrawList
                     break;
                 case ShapeMark { IsLive: true } mark:
                     _marks.Add((mark, world.Translation));
+                    break;
+                case OpenGap { IsLive: true } gap:
+                    _openGaps.Add(gap);
                     break;
             }
         }
