@@ -61,6 +61,10 @@ internal static class CrowdComparison
         var gameCensus = new CrowdCensus();
         var fairCensus = new CrowdCensus();
         var gameWorld = fair.Mirrors[0].Original.World;
+        var gameJitter = new JitterStepTime(gameWorld);
+        var fairJitter = new JitterStepTime(fair.World);
+        var movingStages = new double[host.Platform.Stats.LastStageMilliseconds.Count];
+        var gameInside = 0L;
         for (var frame = 0; frame < WarmFrames + MovingFrames; frame++)
         {
             if (frame % PushEvery == 0)
@@ -68,15 +72,24 @@ internal static class CrowdComparison
                 pusher.Push();
             }
 
+            if (frame == WarmFrames)
+            {
+                gameInside = host.Platform.Physics.TicksAfterJitterSteps;
+                gameJitter.Reset();
+                fairJitter.Reset();
+            }
+
             Interleave(host, fair, plain, frame >= WarmFrames ? moving : null, pusher);
             if (frame >= WarmFrames)
             {
                 gameCensus.Count(gameWorld);
                 fairCensus.Count(fair.World);
+                AddStages(movingStages, host, MovingFrames);
             }
         }
 
         moving.Print($"{count} pushed");
+        PrintSplit(movingStages, gameJitter.Milliseconds - Stopwatch.GetElapsedTime(gameInside, host.Platform.Physics.TicksAfterJitterSteps).TotalMilliseconds, fairJitter, moving);
         Console.WriteLine(gameCensus.Describe(moving.Live, Percentile(moving.Game, 50)).Replace("solver:", "game solver:", StringComparison.Ordinal));
         Console.WriteLine(fairCensus.Describe(moving.FairLive, Percentile(moving.Fair, 50)).Replace("solver:", "fair solver:", StringComparison.Ordinal));
         var burst = Percentile(moving.Game, 50);
@@ -103,6 +116,28 @@ internal static class CrowdComparison
         rest.Print($"{count} at rest ({awake} awake)");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  at rest p50 is {100 * Percentile(rest.Game, 50) / burst:F1} % of the pushed p50; awake in fair / plain: {fair.Awake} / {plain.Awake}"));
         host.Platform.Shutdown();
+    }
+
+    private static void AddStages(double[] sums, HeadlessHost host, int frames)
+    {
+        for (var i = 0; i < sums.Length; i++)
+        {
+            sums[i] += host.Platform.Stats.LastStageMilliseconds[i] / frames;
+        }
+    }
+
+    // Where the game's frame goes beside the fair world's: Jitter's own steps in each (less the game's work
+    // that runs at the end of a step on workers), then the game's physics stage around its steps
+    // (write-back, press targets, callbacks) and its other stages.
+    private static void PrintSplit(double[] stages, double gameJitterMs, JitterStepTime fairJitter, Sample sample)
+    {
+        var frames = sample.Game.Count;
+        var jitter = gameJitterMs / frames;
+        var physics = stages[(int)Snapline.Engine.Loop.FrameStage.Physics];
+        var others = stages.Sum() - physics;
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"  mean ms a frame: game {sample.Game.Average():F3} = Jitter's steps {jitter:F3} + physics around them {physics - jitter:F3} + other stages {others:F3} (every frame {stages[(int)Snapline.Engine.Loop.FrameStage.EveryFrame]:F3}) + loop {sample.Game.Average() - stages.Sum():F3}; fair {sample.Fair.Average():F3} = Jitter's steps {fairJitter.Milliseconds / frames:F3} + {sample.Fair.Average() - (fairJitter.Milliseconds / frames):F3}"));
     }
 
     // The crowd as the window shows it with --stress: dropped over the level and left alone, every frame counted.

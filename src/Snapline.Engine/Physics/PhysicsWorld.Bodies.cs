@@ -349,6 +349,7 @@ public sealed partial class PhysicsWorld
         _contacts = new CapsuleContacts(world);
         world.BroadPhaseFilter = _contacts;
         world.IslandDeactivated += _onIslandAsleep;
+        world.PostStep += _afterStepOnWorkers;
         return world;
     }
 

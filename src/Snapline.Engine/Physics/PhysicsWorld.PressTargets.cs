@@ -11,7 +11,7 @@ namespace Snapline.Engine.Physics;
 public sealed partial class PhysicsWorld
 {
     private readonly List<PressTarget> _pressTargets = [];
-    private readonly List<IDynamicTreeProxy> _hits = [];
+    private readonly List<PressTarget> _testing = [];
 
     private void AddPressTarget(Collider collider)
     {
@@ -48,8 +48,13 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>Overlaps of the press targets with built shapes that began this step.</summary>
-    private void CollectOverlapBegins()
+    /// <summary>
+    /// Overlaps of the press targets with built shapes that began this step. Each target is tested on its
+    /// own (a tree query and its overlaps), so on Jitter's workers they share the threads; what began is
+    /// queued afterwards in the targets' order, and the callbacks are sorted anyway, so the result is the
+    /// same to the bit either way.
+    /// </summary>
+    private void CollectOverlapBegins(bool onWorkers)
     {
         if (_pressTargets.Count == 0 || _world is null)
         {
@@ -57,6 +62,7 @@ public sealed partial class PhysicsWorld
         }
 
         var anyAwake = JitterBridge.AwakeBodies(_world) > 0;
+        _testing.Clear();
         foreach (var target in _pressTargets)
         {
             var collider = target.Collider;
@@ -74,29 +80,64 @@ public sealed partial class PhysicsWorld
             target.Position = position;
             target.Rotation = rotation;
             target.Tested = true;
-            TestPressTarget(target, moved);
+            target.Moved = moved;
+
+            // Shapes take their ids from one counter: built here, in order, never on a worker.
+            var spec = Describe(collider, transform);
+            if (target.Shape is null || !spec.Matches(target.Spec))
+            {
+                target.Shape = BuildShape(collider, spec with { Offset = Vector3.Zero, Turn = Quaternion.Identity });
+                target.Spec = spec;
+            }
+
+            _testing.Add(target);
         }
+
+        if (onWorkers && _testing.Count > 1)
+        {
+            var pool = Jitter2.Parallelization.ThreadPool.Instance;
+            foreach (var target in _testing)
+            {
+                pool.AddTask(_testPressTarget, target);
+            }
+
+            pool.Execute();
+        }
+        else
+        {
+            foreach (var target in _testing)
+            {
+                TestPressTarget(target);
+            }
+        }
+
+        foreach (var target in _testing)
+        {
+            foreach (var hit in target.Begun)
+            {
+                QueueOverlap(target, hit);
+            }
+        }
+
+        _testing.Clear();
     }
 
-    private void TestPressTarget(PressTarget target, bool moved)
+    // Touches only the target's own state and reads the tree and the bodies, which no one writes meanwhile.
+    private void TestPressTarget(PressTarget target)
     {
-        var spec = Describe(target.Collider, target.Collider.Transform);
-        if (target.Shape is null || !spec.Matches(target.Spec))
-        {
-            target.Shape = BuildShape(target.Collider, spec with { Offset = Vector3.Zero, Turn = Quaternion.Identity });
-            target.Spec = spec;
-        }
-
-        var shape = target.Shape;
+        var shape = target.Shape!;
+        var moved = target.Moved;
         JVector position = target.Position;
         JQuaternion rotation = target.Rotation;
         shape.CalculateBoundingBox(rotation, position, out var box);
-        _hits.Clear();
-        _world!.DynamicTree.Query(_hits, box);
+        var hits = target.Hits;
+        hits.Clear();
+        _world!.DynamicTree.Query(hits, box);
         var dynamicTarget = target.Owner?.WantedMotion == MotionType.Dynamic;
         var found = target.Found;
         found.Clear();
-        foreach (var proxy in _hits)
+        target.Begun.Clear();
+        foreach (var proxy in hits)
         {
             if (proxy is not RigidBodyShape { RigidBody: { } body } other
                 || body.Tag is not SimulatedBody simulated || simulated == target.Owner
@@ -114,11 +155,12 @@ public sealed partial class PhysicsWorld
                 found.Add(hit);
                 if (!had)
                 {
-                    QueueOverlap(target, hit);
+                    target.Begun.Add(hit);
                 }
             }
         }
 
+        hits.Clear();
         target.SwapFound();
     }
 

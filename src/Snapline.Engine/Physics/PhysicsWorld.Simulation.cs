@@ -144,19 +144,45 @@ public sealed partial class PhysicsWorld
                 var onWorkers = ParallelSteps && WorthWorkers(_world);
                 _contacts!.OnWorkers = onWorkers;
                 _world.Step(FixedStep, multiThread: onWorkers);
-                SyncOut();
+                if (!onWorkers)
+                {
+                    SyncOut();
+                    CollectOverlapBegins(onWorkers: false);
+                }
             }
             else
             {
                 QuietStepsSkipped++;
+                CollectOverlapBegins(onWorkers: false);
             }
 
-            CollectOverlapBegins();
             _changesSeen = Changes.Last;
             DispatchCollisions();
             longestStep = Math.Max(longestStep, Stopwatch.GetTimestamp() - stepStarted);
         }
     }
+
+    // On workers the write-back and the press targets run at the end of Jitter's step, before it lets
+    // the workers go to sleep: the targets' tests then share threads that are still awake. The same
+    // work as after a step on one thread, in the same order.
+    private void AfterStepOnWorkers(Jitter2.TimeStep timeStep)
+    {
+        if (_contacts is not { OnWorkers: true })
+        {
+            return;
+        }
+
+        var started = Stopwatch.GetTimestamp();
+        SyncOut();
+        CollectOverlapBegins(onWorkers: true);
+        TicksAfterJitterSteps += Stopwatch.GetTimestamp() - started;
+    }
+
+    /// <summary>
+    /// Time the game's own work took inside Jitter's steps on workers (its write-back and press targets),
+    /// for the benchmarks that tell Jitter's share of a step from the game's.
+    /// </summary>
+    internal long TicksAfterJitterSteps { get; private set; }
 
     // Checking only what was spent would let the last step run over the budget by a whole step.
     private bool OverBudget(int? forcedCut, long spentWithNextStep, int stepsLeft)

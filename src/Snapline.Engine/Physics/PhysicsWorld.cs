@@ -30,12 +30,16 @@ public sealed partial class PhysicsWorld
     private readonly Platform _platform;
     private readonly Action<Jitter2.Dynamics.Arbiter> _onBeginCollide;
     private readonly Action<Jitter2.Collision.Island> _onIslandAsleep;
+    private readonly Action<PressTarget> _testPressTarget;
+    private readonly Jitter2.World.WorldStep _afterStepOnWorkers;
 
     internal PhysicsWorld(Platform platform)
     {
         _platform = platform;
         _onBeginCollide = OnBeginCollide;
         _onIslandAsleep = OnIslandAsleep;
+        _testPressTarget = TestPressTarget;
+        _afterStepOnWorkers = AfterStepOnWorkers;
     }
 
     /// <summary>The stamps of every change the steps' skips look for.</summary>

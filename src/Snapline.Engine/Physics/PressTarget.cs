@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 
 namespace Snapline.Engine.Physics;
@@ -26,6 +27,15 @@ internal sealed class PressTarget(Collider collider)
 
     /// <summary>World rotation of the shape at the last test.</summary>
     public Quaternion Rotation { get; set; } = Quaternion.Identity;
+
+    /// <summary>Whether the target moved since its last test (set before each test).</summary>
+    public bool Moved { get; set; }
+
+    /// <summary>The tree's candidates for this test; empty between tests.</summary>
+    public List<IDynamicTreeProxy> Hits { get; } = new(64);
+
+    /// <summary>Shapes whose overlap with the target began in the last test.</summary>
+    public List<SimulatedShape> Begun { get; } = new(16);
 
     /// <summary>Whether the target was tested since it was made live.</summary>
     public bool Tested { get; set; }
