@@ -6,7 +6,8 @@ namespace Snapline.Desktop.Rendering;
 /// <summary>
 /// The bones of a crowd as one quad each, filled on the CPU each frame; the impostor shaders turn every quad
 /// into the capsule it stands for. Four vertices a bone instead of a few hundred keep a crowd cheap on
-/// software rasterisers, whose vertex work is the cost of many small meshes.
+/// software rasterisers, whose vertex work is the cost of many small meshes; figures of several looks share
+/// one mesh and one draw, each bone naming its look.
 /// </summary>
 public sealed unsafe class ImpostorMesh : IDisposable
 {
@@ -14,16 +15,40 @@ public sealed unsafe class ImpostorMesh : IDisposable
     private static readonly Vector2[] _corners = [new(-1, -1), new(1, -1), new(1, 1), new(-1, 1)];
     private readonly List<Mesh> _chunks = [];
     private readonly BoneOrder _order = new();
+    // raylib's buffer slot for the second texture coordinates, which carry each bone's look.
+    private const int TexCoords2Buffer = 5;
+    private BoneCapsule[] _staged = [];
+    private float[] _surfaces = [];
     private int _bones;
 
     /// <summary>
-    /// Writes every bone of <paramref name="batch"/> into the quads: both ends, and the radius signed by the corner;
-    /// nearest <paramref name="eye"/> first when one is given.
+    /// Writes every bone of the batches <paramref name="group"/> covers into the quads: both ends, the radius signed by
+    /// the corner and which of the group's looks it wears; nearest <paramref name="eye"/> first when one is given.
     /// </summary>
-    public void Fill(DrawBatch<BoneCapsule> batch, Vector3? eye = null)
+    public void Fill(IReadOnlyList<DrawBatch<BoneCapsule>> batches, FigureGroup group, Vector3? eye = null)
     {
-        _bones = batch.Count;
-        var order = _order.Sort(batch, eye);
+        _bones = 0;
+        for (var b = 0; b < group.Count; b++)
+        {
+            _bones += batches[group.First + b].Count;
+        }
+
+        if (_staged.Length < _bones)
+        {
+            _staged = new BoneCapsule[Math.Max(_bones, _staged.Length * 2)];
+            _surfaces = new float[_staged.Length];
+        }
+
+        var at = 0;
+        for (var b = 0; b < group.Count; b++)
+        {
+            var batch = batches[group.First + b];
+            batch.Items.AsSpan(0, batch.Count).CopyTo(_staged.AsSpan(at));
+            _surfaces.AsSpan(at, batch.Count).Fill(b);
+            at += batch.Count;
+        }
+
+        var order = _order.Sort(_staged.AsSpan(0, _bones), eye);
         var needed = (_bones + PerChunk - 1) / PerChunk;
         while (_chunks.Count < needed)
         {
@@ -38,21 +63,27 @@ public sealed unsafe class ImpostorMesh : IDisposable
             var starts = new Span<Vector3>(mesh.Vertices, count * 4);
             var ends = new Span<Vector3>(mesh.Normals, count * 4);
             var corners = new Span<Vector2>(mesh.TexCoords, count * 4);
+            var looks = new Span<Vector2>(mesh.TexCoords2, count * 4);
             for (var i = 0; i < count; i++)
             {
-                ref readonly var bone = ref batch.Items[order.IsEmpty ? first + i : order[first + i]];
+                var index = order.IsEmpty ? first + i : order[first + i];
+                ref readonly var bone = ref _staged[index];
+                var look = new Vector2(_surfaces[index], 0f);
                 for (var k = 0; k < 4; k++)
                 {
                     starts[(i * 4) + k] = bone.Start;
                     ends[(i * 4) + k] = bone.End;
                     corners[(i * 4) + k] = _corners[k] * bone.Radius;
+                    looks[(i * 4) + k] = look;
                 }
             }
 
             var bytes = count * 4 * sizeof(Vector3);
+            var flat = count * 4 * sizeof(Vector2);
             Raylib.UpdateMeshBuffer(mesh, 0, mesh.Vertices, bytes, 0);
-            Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, count * 4 * sizeof(Vector2), 0);
+            Raylib.UpdateMeshBuffer(mesh, 1, mesh.TexCoords, flat, 0);
             Raylib.UpdateMeshBuffer(mesh, 2, mesh.Normals, bytes, 0);
+            Raylib.UpdateMeshBuffer(mesh, TexCoords2Buffer, mesh.TexCoords2, flat, 0);
         }
     }
 
@@ -89,6 +120,7 @@ public sealed unsafe class ImpostorMesh : IDisposable
         mesh.AllocVertices();
         mesh.AllocNormals();
         mesh.AllocTexCoords();
+        mesh.AllocTexCoords2();
         mesh.AllocIndices();
         var indices = mesh.IndicesAs<ushort>();
         for (var i = 0; i < PerChunk; i++)

@@ -26,15 +26,21 @@ public sealed unsafe class LitMaterial : IDisposable
     private readonly int _shadowOn;
     private readonly int _viewDir;
     private readonly int _ortho;
+    private readonly int _surfaceColor;
+    private readonly int _surfaceShine;
+    private readonly Vector4[] _colors = new Vector4[FigureGroups.MaxSurfaces];
+    private readonly Vector4[] _shines = new Vector4[FigureGroups.MaxSurfaces];
     private Raylib_cs.Material _material;
 
     /// <summary>
     /// Makes the variant for instanced meshes, or the one for figures' bone impostors; <paramref name="depthCompare"/> when the
     /// shadow map compares depths itself, <paramref name="flatDepth"/> for impostors that keep their quad's depth,
-    /// <paramref name="sunShadows"/> false for the variant that never reads a shadow map.
+    /// <paramref name="sunShadows"/> false for the variant that never reads a shadow map, <paramref name="crowd"/> for the impostor
+    /// variant that draws bones of several looks at once.
     /// </summary>
-    public LitMaterial(bool impostor, bool depthCompare, bool flatDepth = false, bool sunShadows = true)
+    public LitMaterial(bool impostor, bool depthCompare, bool flatDepth = false, bool sunShadows = true, bool crowd = false)
     {
+        Crowd = impostor && crowd;
         var fragment = impostor ? ShaderSources.ImpostorLitFragment : ShaderSources.LitFragment;
         if (flatDepth)
         {
@@ -46,9 +52,14 @@ public sealed unsafe class LitMaterial : IDisposable
             fragment = ShaderSources.WithoutShadows(fragment);
         }
 
-        var shader = Raylib.LoadShaderFromMemory(
-            impostor ? ShaderSources.ImpostorVertex : ShaderSources.InstancedVertex,
-            depthCompare ? ShaderSources.WithDepthCompare(fragment) : fragment);
+        var vertex = ShaderSources.InstancedVertex;
+        if (impostor)
+        {
+            vertex = Crowd ? ShaderSources.ForCrowd(ShaderSources.ImpostorVertex) : ShaderSources.ImpostorVertex;
+            fragment = Crowd ? ShaderSources.ForCrowd(fragment) : fragment;
+        }
+
+        var shader = Raylib.LoadShaderFromMemory(vertex, depthCompare ? ShaderSources.WithDepthCompare(fragment) : fragment);
         if (!impostor)
         {
             shader.Locs[(int)ShaderLocationIndex.MatrixModel] = Raylib.GetShaderLocationAttrib(shader, "instanceTransform");
@@ -70,11 +81,16 @@ public sealed unsafe class LitMaterial : IDisposable
         _shadowOn = Raylib.GetShaderLocation(shader, "shadowOn");
         _viewDir = Raylib.GetShaderLocation(shader, "viewDir");
         _ortho = Raylib.GetShaderLocation(shader, "ortho");
+        _surfaceColor = Raylib.GetShaderLocation(shader, "surfaceColor");
+        _surfaceShine = Raylib.GetShaderLocation(shader, "surfaceShine");
         _material = Raylib.LoadMaterialDefault();
         _material.Shader = shader;
     }
 
     public Raylib_cs.Material Material => _material;
+
+    /// <summary>Whether this impostor variant draws figures of several looks at once (<see cref="SetLooks"/>).</summary>
+    public bool Crowd { get; }
 
     public Shader Shader => _material.Shader;
 
@@ -113,6 +129,33 @@ public sealed unsafe class LitMaterial : IDisposable
         Raylib.SetShaderValue(Shader, _baseColor, new Vector4(Colors.Linear(key.Main), Math.Clamp(key.Main.A, 0f, 1f)), ShaderUniformDataType.Vec4);
         Raylib.SetShaderValue(Shader, _emission, Colors.Linear(key.Emission), ShaderUniformDataType.Vec3);
         Raylib.SetShaderValue(Shader, _gloss, key.Gloss, ShaderUniformDataType.Float);
+    }
+
+    /// <summary>
+    /// Sets the looks of the next figure draw: those of the batches <paramref name="group"/> covers, in order (a variant
+    /// that is not <see cref="Crowd"/> takes groups of one).
+    /// </summary>
+    public void SetLooks(IReadOnlyList<DrawBatch<BoneCapsule>> batches, FigureGroup group)
+    {
+        if (!Crowd)
+        {
+            // One look a draw: the surface uniforms.
+            SetSurface(batches[group.First].Key);
+            return;
+        }
+
+        for (var i = 0; i < group.Count; i++)
+        {
+            var key = batches[group.First + i].Key;
+            _colors[i] = new Vector4(Colors.Linear(key.Main), Math.Clamp(key.Main.A, 0f, 1f));
+            _shines[i] = new Vector4(Colors.Linear(key.Emission), key.Gloss);
+        }
+
+        fixed (Vector4* colors = _colors, shines = _shines)
+        {
+            Raylib.SetShaderValueV(Shader, _surfaceColor, colors, ShaderUniformDataType.Vec4, group.Count);
+            Raylib.SetShaderValueV(Shader, _surfaceShine, shines, ShaderUniformDataType.Vec4, group.Count);
+        }
     }
 
     /// <summary>Unbinds the shadow map after the frame's lit draws.</summary>

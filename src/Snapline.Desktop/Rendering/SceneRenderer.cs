@@ -24,9 +24,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly SpriteLibrary _sprites;
     private readonly TextRenderer _text;
 
-    // Impostor meshes are lent to this frame's figure batches whatever their colour, so a colour tween
+    // Impostor meshes are lent to this frame's figure groups whatever their colours, so a colour tween
     // on a crowd's material does not leave a GPU mesh behind for every shade it passes.
     private readonly List<ImpostorMesh> _bonePool = [];
+    private readonly FigureGroups _groups = new();
     private Matrix4x4[] _upload = new Matrix4x4[64];
 
     // The flat-depth figure shader and the shadowless pair, made when a level first asks for them.
@@ -55,7 +56,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sun = light is null ? Vector3.Normalize(new Vector3(-0.4f, -1f, -0.6f)) : Vector3.Normalize(light.Transform.Forward);
         if (camera is not null)
         {
-            FillBoneMeshes(list, level.FlatFigures ? camera.Transform.Position : null);
+            // The flat levels draw the crowd in as few draws as its looks allow; the full one keeps its exact shading.
+            FillBoneMeshes(list, level.FlatFigures ? camera.Transform.Position : null, share: level.FlatFigures);
             // Between refreshes the map keeps the sun's view it was drawn with, so its shadows only lag.
             if (_framesSinceShadow < int.MaxValue)
             {
@@ -122,12 +124,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (!level.SunShadows)
         {
             lit = _litBare ??= new LitMaterial(impostor: false, compare, sunShadows: false);
-            bones = _litBonesBare ??= new LitMaterial(impostor: true, compare, flatDepth: true, sunShadows: false);
+            bones = _litBonesBare ??= new LitMaterial(impostor: true, compare, flatDepth: true, sunShadows: false, crowd: true);
             shadow = null;
         }
         else if (level.FlatFigures)
         {
-            bones = _litBonesFlat ??= new LitMaterial(impostor: true, compare, flatDepth: true);
+            bones = _litBonesFlat ??= new LitMaterial(impostor: true, compare, flatDepth: true, crowd: true);
         }
 
         var projection = camera.Orthographic
@@ -136,9 +138,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         GlMatrix.Begin3D(projection, camera.ViewMatrix);
         lit.SetFrame(lighting, shadow);
         bones.SetFrame(lighting, shadow);
-        DrawFigures(list, bones, transparent: false);
+        DrawFigures(bones, transparent: false);
         DrawBatches(list, lit, transparent: false);
-        DrawFigures(list, bones, transparent: true);
+        DrawFigures(bones, transparent: true);
         DrawBatches(list, lit, transparent: true);
         LitMaterial.EndFrame();
         Rlgl.DisableBackfaceCulling();
@@ -183,11 +185,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
         }
 
-        var figures = list.FigureBatches;
+        var groups = _groups.Groups;
         var bones = flatFigures ? _shadow.FlatImpostorMaterial : _shadow.ImpostorMaterial;
-        for (var i = 0; i < figures.Count; i++)
+        for (var i = 0; i < groups.Count; i++)
         {
-            if (!figures[i].Key.IsTransparent)
+            if (!groups[i].Transparent)
             {
                 _bonePool[i].Draw(bones);
             }
@@ -198,14 +200,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     // Figures first: they stand in front of most of the level, so its hidden pixels are never shaded.
-    private void DrawFigures(SceneDrawList list, LitMaterial bones, bool transparent)
+    private void DrawFigures(LitMaterial bones, bool transparent)
     {
-        var figures = list.FigureBatches;
-        for (var i = 0; i < figures.Count; i++)
+        var groups = _groups.Groups;
+        for (var i = 0; i < groups.Count; i++)
         {
-            if (figures[i].Key.IsTransparent == transparent)
+            if (groups[i].Transparent == transparent)
             {
-                bones.SetSurface(figures[i].Key);
+                bones.SetLooks(_groups.Batches, groups[i]);
                 _bonePool[i].Draw(bones.Material);
             }
         }
@@ -225,17 +227,18 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void FillBoneMeshes(SceneDrawList list, Vector3? nearestFirstTo)
+    private void FillBoneMeshes(SceneDrawList list, Vector3? nearestFirstTo, bool share)
     {
-        var figures = list.FigureBatches;
-        for (var i = 0; i < figures.Count; i++)
+        _groups.Build(list.FigureBatches, share);
+        var groups = _groups.Groups;
+        for (var i = 0; i < groups.Count; i++)
         {
             if (i == _bonePool.Count)
             {
                 _bonePool.Add(new ImpostorMesh());
             }
 
-            _bonePool[i].Fill(figures[i], nearestFirstTo);
+            _bonePool[i].Fill(_groups.Batches, groups[i], nearestFirstTo);
         }
     }
 

@@ -27,9 +27,15 @@ public static class ShaderSources
     /// a faint rim, emission and distance fog towards the horizon colour, for a surface point and its normal. Lighting is done in linear space (gamma 2: colours arrive squared, the result leaves as its square root).
     /// </summary>
     private const string Shading = """
+        #ifdef CROWD
+        flat in vec4 baseColor;
+        flat in vec3 emission;
+        flat in float gloss;
+        #else
         uniform vec4 baseColor;
         uniform vec3 emission;
         uniform float gloss;
+        #endif
         uniform vec3 lightDir;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
@@ -147,8 +153,23 @@ public static class ShaderSources
         flat out vec3 boneStart;
         flat out vec3 boneEnd;
         flat out float boneRadius;
+        #ifdef CROWD
+        in vec2 vertexTexCoord2;
+        uniform vec4 surfaceColor[16];
+        uniform vec4 surfaceShine[16];
+        flat out vec4 baseColor;
+        flat out vec3 emission;
+        flat out float gloss;
+        #endif
         void main()
         {
+        #ifdef CROWD
+            // The bone's look, one of the draw's: colour and alpha, then emission and gloss.
+            int look = int(vertexTexCoord2.x + 0.5);
+            baseColor = surfaceColor[look];
+            emission = surfaceShine[look].rgb;
+            gloss = surfaceShine[look].a;
+        #endif
             vec3 a = vertexPosition;
             vec3 b = vertexNormal;
             float r = abs(vertexTexCoord.x);
@@ -269,6 +290,12 @@ public static class ShaderSources
             finalColor = vec4(1.0);
         }
         """;
+
+    /// <summary>
+    /// An impostor stage (vertex or lit fragment) for a draw of figures of several looks: each bone picks its colour,
+    /// emission and gloss from the draw's uniform arrays (<see cref="FigureGroups.MaxSurfaces"/> long) by its second texture coordinate.
+    /// </summary>
+    public static string ForCrowd(string stage) => WithDefine(stage, "CROWD");
 
     /// <summary>A lit fragment stage set to sample a shadow map that compares depths itself.</summary>
     public static string WithDepthCompare(string fragment) => WithDefine(fragment, "DEPTH_COMPARE");
