@@ -173,7 +173,16 @@ public sealed partial class PhysicsWorld
         }
 
         var started = Stopwatch.GetTimestamp();
-        SyncOut();
+        if (_nestedBodies || _world!.RigidBodies.Active.Length < ParallelFromAwakeBodies)
+        {
+            SyncOut();
+        }
+        else
+        {
+            Jitter2.Parallelization.Parallel.ForBatch(0, _world.RigidBodies.Active.Length, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount, _workOutWriteBack);
+            ApplyWriteBack();
+        }
+
         CollectOverlapBegins(onWorkers: true);
         TicksAfterJitterSteps += Stopwatch.GetTimestamp() - started;
     }
@@ -546,6 +555,87 @@ public sealed partial class PhysicsWorld
 
                 simulated.Position = Vector3.Transform(owner.LocalPosition, frame.World);
                 simulated.Rotation = Quaternion.Normalize(frame.Rotation * owner.LocalRotation);
+            }
+
+            simulated.SeenStamp = owner.ChainStamp;
+        }
+    }
+
+    /// <summary>
+    /// The write-back's arithmetic for a share of the awake bodies, on a worker: each body's velocities,
+    /// and the local and world pose its transform will hold, worked out exactly as <see cref="SyncOut"/>
+    /// does. Only the body's own fields are written; transforms are read, never set (their change stamps
+    /// come from one counter, in order, in <see cref="ApplyWriteBack"/>). Bodies without a parent are left to it.
+    /// </summary>
+    private void WorkOutWriteBack(Jitter2.Parallelization.Parallel.Batch batch)
+    {
+        var awake = _world!.RigidBodies.Active;
+        var frame = default(ParentFrame);
+        for (var i = batch.Start; i < batch.End; i++)
+        {
+            var body = awake[i];
+            if (body.Tag is not SimulatedBody { Motion: MotionType.Dynamic } simulated)
+            {
+                continue;
+            }
+
+            var component = simulated.Component!;
+            component.Report(body.Velocity, body.AngularVelocity);
+            var owner = simulated.Owner;
+            if (owner.Parent is not { } parent)
+            {
+                continue;
+            }
+
+            if (frame.Parent != parent)
+            {
+                frame = new ParentFrame(parent);
+            }
+
+            // The setter stores the normalized rotation: the readback starts from that.
+            var local = frame.ToLocal(body.Position);
+            var turn = Quaternion.Inverse(frame.Rotation) * (Quaternion)body.Orientation;
+            var held = component.FreezeRotation ? owner.LocalRotation : Quaternion.Normalize(turn);
+            simulated.WriteBack = new WriteBackPose(local, turn, Vector3.Transform(local, frame.World), Quaternion.Normalize(frame.Rotation * held));
+        }
+    }
+
+    /// <summary>Hands what <see cref="WorkOutWriteBack"/> found to the transforms, in the awake bodies' order.</summary>
+    private void ApplyWriteBack()
+    {
+        var awake = _world!.RigidBodies.Active;
+        for (var i = 0; i < awake.Length; i++)
+        {
+            var body = awake[i];
+            if (body.Tag is not SimulatedBody { Motion: MotionType.Dynamic } simulated)
+            {
+                continue;
+            }
+
+            var owner = simulated.Owner;
+            var component = simulated.Component!;
+            if (owner.Parent is null)
+            {
+                owner.Position = body.Position;
+                if (!component.FreezeRotation)
+                {
+                    owner.Rotation = body.Orientation;
+                }
+
+                simulated.Position = owner.Position;
+                simulated.Rotation = owner.Rotation;
+            }
+            else
+            {
+                var pose = simulated.WriteBack;
+                owner.LocalPosition = pose.LocalPosition;
+                if (!component.FreezeRotation)
+                {
+                    owner.LocalRotation = pose.LocalRotation;
+                }
+
+                simulated.Position = pose.Position;
+                simulated.Rotation = pose.Rotation;
             }
 
             simulated.SeenStamp = owner.ChainStamp;

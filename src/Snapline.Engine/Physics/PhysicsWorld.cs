@@ -32,6 +32,7 @@ public sealed partial class PhysicsWorld
     private readonly Action<Jitter2.Collision.Island> _onIslandAsleep;
     private readonly Action<PressTarget> _testPressTarget;
     private readonly Jitter2.World.WorldStep _afterStepOnWorkers;
+    private readonly Action<Jitter2.Parallelization.Parallel.Batch> _workOutWriteBack;
 
     internal PhysicsWorld(Platform platform)
     {
@@ -40,6 +41,7 @@ public sealed partial class PhysicsWorld
         _onIslandAsleep = OnIslandAsleep;
         _testPressTarget = TestPressTarget;
         _afterStepOnWorkers = AfterStepOnWorkers;
+        _workOutWriteBack = WorkOutWriteBack;
     }
 
     /// <summary>The stamps of every change the steps' skips look for.</summary>

@@ -56,6 +56,15 @@ internal sealed class SimulatedBody(Transform owner, RigidBody? component)
     /// <summary>The component's settings stamp last handed to Jitter (MaxValue: never).</summary>
     public ulong SeenSettings { get; set; } = ulong.MaxValue;
 
+    /// <summary>What a write-back on workers worked out for the owner, until it is handed over.</summary>
+    public WriteBackPose WriteBack { get; set; }
+
     /// <summary>The motion type the owner asks for now.</summary>
     public MotionType WantedMotion => Component?.MotionType ?? MotionType.Static;
 }
+
+/// <summary>
+/// A dynamic body's pose for its transform after a step: the local values to set (the rotation as the
+/// setter is given it) and the world pose the transform then holds.
+/// </summary>
+internal readonly record struct WriteBackPose(Vector3 LocalPosition, Quaternion LocalRotation, Vector3 Position, Quaternion Rotation);

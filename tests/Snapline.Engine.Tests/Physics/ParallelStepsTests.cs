@@ -9,14 +9,15 @@ namespace Snapline.Engine.Tests.Physics;
 public class ParallelStepsTests
 {
     // A window run replays headless on one thread: the worker threads must not change a single bit, nor
-    // the order in which press targets (tested on the workers too) report what they caught.
+    // the order in which press targets (tested on the workers too) report what they caught. The game's
+    // crowd hangs under one turned parent, whose frame the write-back on workers works out per share.
     [Theory]
-    [InlineData(false)]
-    [InlineData(true)]
-    public void A_crowd_falls_the_same_to_the_bit_on_worker_threads(bool pressTargets)
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void A_crowd_falls_the_same_to_the_bit_on_worker_threads(bool pressTargets, bool underParent)
     {
-        var (serialHashes, serialHits) = FallingCrowd(parallel: false, pressTargets);
-        var (parallelHashes, parallelHits) = FallingCrowd(parallel: true, pressTargets);
+        var (serialHashes, serialHits) = FallingCrowd(parallel: false, pressTargets, underParent);
+        var (parallelHashes, parallelHits) = FallingCrowd(parallel: true, pressTargets, underParent);
 
         Assert.Equal(serialHashes, parallelHashes);
         Assert.Equal(serialHits, parallelHits);
@@ -28,7 +29,7 @@ public class ParallelStepsTests
         }
     }
 
-    private static (List<ulong> Hashes, List<(string Target, string Other, long Frame)> Hits) FallingCrowd(bool parallel, bool pressTargets)
+    private static (List<ulong> Hashes, List<(string Target, string Other, long Frame)> Hits) FallingCrowd(bool parallel, bool pressTargets, bool underParent)
     {
         var host = new HeadlessHost();
         host.Platform.Physics.ParallelSteps = parallel;
@@ -36,10 +37,20 @@ public class ParallelStepsTests
         host.Scene.Batch(() =>
         {
             PhysicsScenes.FencedFloor(host.Scene);
+            var crowd = host.Scene.Create("Crowd");
+            crowd.Transform.Position = new Vector3(0.3f, 0.1f, -0.2f);
+            crowd.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.2f);
             for (var i = 0; i < 2 * PhysicsWorld.ParallelFromAwakeBodies; i++)
             {
                 var position = new Vector3((i % 12) * 0.55f - 3f, 1f + (i / 144 * 1.3f), (i / 12 % 12) * 0.55f - 3f);
-                PhysicsScenes.Stickman(host.Scene, position).Name = $"Stickman {i}";
+                var stickman = PhysicsScenes.Stickman(host.Scene, position);
+                stickman.Name = $"Stickman {i}";
+                if (underParent)
+                {
+                    // Some tumble, so the write-back turns them too.
+                    stickman.Transform.SetParent(crowd.Transform);
+                    stickman.Find<RigidBody>()!.FreezeRotation = i % 3 != 0;
+                }
             }
 
             if (pressTargets)
