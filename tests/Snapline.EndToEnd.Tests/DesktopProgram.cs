@@ -6,6 +6,9 @@ namespace Snapline.EndToEnd.Tests;
 /// <summary>Starts the built desktop program as a child process and collects what it printed.</summary>
 public static class DesktopProgram
 {
+    // What the game says when the display it was given takes no connection.
+    private const string RefusedDisplay = "did not take a connection";
+
     private static readonly TimeSpan _timeout = TimeSpan.FromMinutes(3);
 
     /// <summary>Path of the program's assembly, as the build wrote it next to this project.</summary>
@@ -15,6 +18,17 @@ public static class DesktopProgram
 
     /// <summary>Runs <c>dotnet Snapline.dll args</c>, under <c>xvfb-run -a</c> when <paramref name="onVirtualScreen"/>.</summary>
     public static Result Run(IEnumerable<string> args, bool onVirtualScreen = false, IDictionary<string, string?>? environment = null, string? program = null)
+    {
+        var result = RunOnce(args, onVirtualScreen, environment, program);
+
+        // Now and then a fresh virtual screen turns its first client away; that is the screen's doing, not
+        // the game's, so the run is made once more on a new one.
+        return onVirtualScreen && result.ExitCode == 2 && result.Stderr.Contains(RefusedDisplay, StringComparison.Ordinal)
+            ? RunOnce(args, onVirtualScreen, environment, program)
+            : result;
+    }
+
+    private static Result RunOnce(IEnumerable<string> args, bool onVirtualScreen, IDictionary<string, string?>? environment, string? program)
     {
         // An X authority file of the run's own: left to make a folder for it, xvfb-run now and then fails
         // to remove that folder, and then leaves its server running and exits 5 whatever the game did.

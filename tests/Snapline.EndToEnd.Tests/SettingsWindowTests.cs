@@ -24,7 +24,7 @@ public sealed class SettingsWindowTests
         // The highlight starts on the volume's − once the panel's card rests: Enter takes the volume down a step.
         PressEnterUntilTaken(screen, data);
 
-        Assert.True(data.Stored("EffectsVolume") == 90, $"By the {route} the volume is at {data.Stored("EffectsVolume")?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "its default"}.");
+        Assert.True(data.Stored("EffectsVolume") == 90, $"By the {route} the volume is at {data.Stored("EffectsVolume")?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "its default"}.\n{data.Log()}");
     }
 
     // The highlight on the gear, then the pause menu opened and closed: the key that closes it presses
@@ -49,7 +49,7 @@ public sealed class SettingsWindowTests
 
         PressEnterUntilTaken(screen, data);
 
-        Assert.True(data.Stored("EffectsVolume") == 90, $"After the pause the volume is at {data.Stored("EffectsVolume")?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "its default"}: the gear was not highlighted or its panel took no Enter.");
+        Assert.True(data.Stored("EffectsVolume") == 90, $"After the pause the volume is at {data.Stored("EffectsVolume")?.ToString(System.Globalization.CultureInfo.InvariantCulture) ?? "its default"}: the gear was not highlighted or its panel took no Enter.\n{data.Log()}");
     }
 
     // Until the card rests an Enter finds nothing to press, so it is sent again until one is taken. Each gets

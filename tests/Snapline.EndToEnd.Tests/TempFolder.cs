@@ -9,6 +9,9 @@ public sealed class TempFolder : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
+    /// <summary>The game's log in this folder, for a failure's message.</summary>
+    public string Log() => System.IO.File.Exists(File("snapline.log")) ? System.IO.File.ReadAllText(File("snapline.log")) : "(no log)";
+
     /// <summary>
     /// A key of the store the running game keeps here, or null while it holds none (or no store is written
     /// yet). The store is replaced whole by a rename, so a read sees one version or the other.

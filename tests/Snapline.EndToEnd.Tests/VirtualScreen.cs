@@ -13,27 +13,34 @@ public sealed class VirtualScreen : IDisposable
     private readonly Process _server;
     private readonly int _keeper;
     private readonly string _authFile;
+    private readonly string _serverLog;
     private readonly List<Process> _clients = [];
     private readonly Dictionary<Process, Queue<string>> _errorTails = [];
 
-    private VirtualScreen(Process server, int keeper, string authFile, string display)
+    private VirtualScreen(Process server, int keeper, string authFile, string serverLog, string display)
     {
         _server = server;
         _keeper = keeper;
         _authFile = authFile;
+        _serverLog = serverLog;
         Display = display;
     }
 
     /// <summary>The display's name, as DISPLAY gives it to a client.</summary>
     public string Display { get; }
 
-    /// <summary>Starts a screen; <paramref name="serverArgs"/> replaces xvfb-run's own Xvfb arguments (its default screen is 640 × 480).</summary>
+    /// <summary>Starts a screen; <paramref name="serverArgs"/> replaces xvfb-run's own Xvfb arguments (its default screen is 1280 × 1024).</summary>
     public static VirtualScreen Start(string? serverArgs = null)
     {
         var authFile = Path.Combine(Path.GetTempPath(), "snapline-xauth-" + Guid.NewGuid().ToString("N"));
+        var serverLog = authFile + ".log";
+
+        // Without -noreset the server resets whenever its last client (each xdotool call is one) leaves, and
+        // forgets what xrdb set; a client that connects meanwhile can be turned away.
+        var xvfbArgs = serverArgs ?? "-screen 0 1280x1024x24";
+        xvfbArgs = xvfbArgs.Contains("-noreset", StringComparison.Ordinal) ? xvfbArgs : xvfbArgs + " -noreset";
         var start = new ProcessStartInfo("xvfb-run") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        string[] screenArgs = serverArgs is null ? [] : ["-s", serverArgs];
-        foreach (var arg in new[] { "-a", "-f", authFile }.Concat(screenArgs).Concat(["sh", "-c", "echo \"$DISPLAY $$\"; exec sleep 600"]))
+        foreach (var arg in new[] { "-a", "-f", authFile, "-e", serverLog, "-s", xvfbArgs, "sh", "-c", "echo \"$DISPLAY $$\"; exec sleep 600" })
         {
             start.ArgumentList.Add(arg);
         }
@@ -43,10 +50,12 @@ public sealed class VirtualScreen : IDisposable
         if (line is not [{ Length: > 0 } display, var keeper])
         {
             server.Kill(entireProcessTree: true);
-            throw new InvalidOperationException("xvfb-run started no screen: " + server.StandardError.ReadToEnd());
+            throw new InvalidOperationException("xvfb-run started no screen: " + server.StandardError.ReadToEnd() + ServerLogTail(serverLog));
         }
 
-        return new VirtualScreen(server, int.Parse(keeper, System.Globalization.CultureInfo.InvariantCulture), authFile, display);
+        var screen = new VirtualScreen(server, int.Parse(keeper, System.Globalization.CultureInfo.InvariantCulture), authFile, serverLog, display);
+        screen.WaitUntilItAnswers();
+        return screen;
     }
 
     /// <summary>Starts <paramref name="start"/> as a client of this screen; it ends with the screen.</summary>
@@ -130,13 +139,13 @@ public sealed class VirtualScreen : IDisposable
 
             if (_clients.FirstOrDefault(c => c.HasExited) is { } ended)
             {
-                throw new InvalidOperationException($"No window named {name} appeared: {ended.StartInfo.FileName} ended with exit code {ended.ExitCode}{Signal(ended.ExitCode)}{ErrorTail(ended)}");
+                throw new InvalidOperationException($"No window named {name} appeared: {ended.StartInfo.FileName} ended with exit code {ended.ExitCode}{Signal(ended.ExitCode)}{ErrorTail(ended)}{ServerLogTail(_serverLog)}");
             }
 
             Thread.Sleep(100);
         }
 
-        throw new TimeoutException($"No window named {name} appeared within {timeout.TotalSeconds} s.{ErrorTail(_clients.LastOrDefault())}");
+        throw new TimeoutException($"No window named {name} appeared within {timeout.TotalSeconds} s.{ErrorTail(_clients.LastOrDefault())}{ServerLogTail(_serverLog)}");
     }
 
     // A child killed by a signal ends with 128 + its number.
@@ -159,6 +168,46 @@ public sealed class VirtualScreen : IDisposable
         {
             return tail.Count == 0 ? ", nothing on stderr." : ", stderr ending:\n" + string.Join('\n', tail);
         }
+    }
+
+    // xvfb-run reports the server ready when it says so; the display is waited on until a client gets in.
+    private void WaitUntilItAnswers()
+    {
+        var until = DateTime.UtcNow + _commandTimeout;
+        while (!Answers())
+        {
+            if (DateTime.UtcNow > until)
+            {
+                Dispose();
+                throw new TimeoutException($"The virtual screen {Display} took no client within {_commandTimeout.TotalSeconds} s.{ServerLogTail(_serverLog)}");
+            }
+
+            Thread.Sleep(100);
+        }
+    }
+
+    private bool Answers()
+    {
+        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        start.ArgumentList.Add("getdisplaygeometry");
+        start.Environment["DISPLAY"] = Display;
+        start.Environment["XAUTHORITY"] = _authFile;
+        using var process = Process.Start(start)!;
+        _ = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
+        if (!process.WaitForExit(_commandTimeout))
+        {
+            process.Kill();
+            return false;
+        }
+
+        return process.ExitCode == 0;
+    }
+
+    private static string ServerLogTail(string serverLog)
+    {
+        var lines = File.Exists(serverLog) ? File.ReadAllLines(serverLog).TakeLast(10).ToArray() : [];
+        return lines.Length == 0 ? "" : "\nThe X server said:\n" + string.Join('\n', lines);
     }
 
     public void Dispose()
@@ -197,5 +246,6 @@ public sealed class VirtualScreen : IDisposable
         _server.WaitForExit();
         _server.Dispose();
         File.Delete(_authFile);
+        File.Delete(_serverLog);
     }
 }

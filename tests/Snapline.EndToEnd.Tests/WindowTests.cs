@@ -146,16 +146,18 @@ public sealed class WindowTests
             sound = after ?? SoundSwitch.Stored(data) ?? sound;
         }
 
-        var log = File.Exists(data.File("snapline.log")) ? File.ReadAllText(data.File("snapline.log")) : "(no log)";
-        Assert.True(taken.All(t => t == "taken"), $"{taken.Count(t => t == "taken")} of 10 quick presses ({press}) flipped the switch: {string.Join(", ", taken)}.\n{log}");
+        Assert.True(taken.All(t => t == "taken"), $"{taken.Count(t => t == "taken")} of 10 quick presses ({press}) flipped the switch: {string.Join(", ", taken)}.\n{data.Log()}");
     }
 
-    [LinuxFact]
-    public void Without_a_display_it_says_how_to_run_on_a_virtual_screen_and_exits_with_two()
+    // No display named, or one named that no X server answers (raylib crashed on that one).
+    [LinuxTheory]
+    [InlineData(null)]
+    [InlineData(":65001")]
+    public void Without_a_display_it_says_how_to_run_on_a_virtual_screen_and_exits_with_two(string? display)
     {
         using var data = new TempFolder();
 
-        var run = DesktopProgram.Run(["--data-dir", data.Path, "--frames", "5"], environment: new Dictionary<string, string?> { ["DISPLAY"] = null, ["WAYLAND_DISPLAY"] = null });
+        var run = DesktopProgram.Run(["--data-dir", data.Path, "--frames", "5"], environment: new Dictionary<string, string?> { ["DISPLAY"] = display, ["WAYLAND_DISPLAY"] = null });
 
         Assert.True(run.ExitCode == 2, run.ToString());
         Assert.Contains("xvfb-run -a", run.Stderr);

@@ -97,7 +97,7 @@ public sealed class SceneDrawList
                     BatchOf(_batches, BatchKey.Of(KindOf(mesh.Shape), mesh.Material), 16).Add(world);
                     break;
                 case SkinnedMeshRenderer { IsLive: true } figure:
-                    AddFigure(figure);
+                    AddFigure(figure, node.Transform, world);
                     break;
                 case SpriteRenderer { IsLive: true, Sprite: not null } sprite:
                     _sprites.Add((sprite, world));
@@ -128,21 +128,48 @@ public sealed class SceneDrawList
     }
 
     // Each bone is a capsule along its local −y; a bone of no length (the head) is a ball.
-    private void AddFigure(SkinnedMeshRenderer figure)
+    // The walk has the figure's own world matrix already: bones under it are posed from it, and the joint
+    // they share is worked out once, not once a bone from the scene's root.
+    private void AddFigure(SkinnedMeshRenderer figure, Transform owner, in Matrix4x4 ownerWorld)
     {
         Figures++;
         var key = BatchKey.Of(MeshKind.Bone, figure.Material);
         var batch = BatchOf(_figures, key, 64);
         var bones = figure.Bones;
+        Transform? joint = null;
+        var jointWorld = Matrix4x4.Identity;
+        var jointShown = false;
         for (var i = 0; i < bones.Count; i++)
         {
             var bone = bones[i];
-            if (!bone.Transform.SceneObject.ActiveInScene)
+            var transform = bone.Transform;
+            var parent = transform.Parent;
+            if (parent is not null && parent != joint)
+            {
+                joint = parent;
+                jointShown = WorldUnder(parent, owner, ownerWorld, out jointWorld);
+            }
+
+            Matrix4x4 m;
+            if (parent is null || !jointShown)
+            {
+                // Not under the figure's object (or under a hidden part of it): the long way.
+                if (!transform.SceneObject.ActiveInScene)
+                {
+                    continue;
+                }
+
+                m = transform.WorldMatrix;
+            }
+            else if (transform.SceneObject.Active && !transform.SceneObject.IsDestroyed)
+            {
+                m = transform.LocalMatrix * jointWorld;
+            }
+            else
             {
                 continue;
             }
 
-            var m = bone.Transform.WorldMatrix;
             var x = new Vector3(m.M11, m.M12, m.M13);
             var y = new Vector3(m.M21, m.M22, m.M23);
             var radius = bone.Radius * x.Length();
@@ -156,6 +183,30 @@ public sealed class SceneDrawList
             var end = length <= 0f ? start : start - (Vector3.Normalize(y) * length);
             batch.Add(new BoneCapsule(start, end, radius));
         }
+    }
+
+    // The world matrix of `transform` found by walking up to `owner`, whose world matrix is known; false when it is
+    // not under `owner` or a part of the way is hidden (the caller then asks the scene).
+    private static bool WorldUnder(Transform transform, Transform owner, in Matrix4x4 ownerWorld, out Matrix4x4 world)
+    {
+        world = Matrix4x4.Identity;
+        for (var t = transform; t is not null; t = t.Parent)
+        {
+            if (t == owner)
+            {
+                world *= ownerWorld;
+                return true;
+            }
+
+            if (!t.SceneObject.Active || t.SceneObject.IsDestroyed)
+            {
+                return false;
+            }
+
+            world *= t.LocalMatrix;
+        }
+
+        return false;
     }
 
     private static MeshKind KindOf(MeshShape shape) => shape switch

@@ -57,7 +57,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (camera is not null)
         {
             // The flat levels draw the crowd in as few draws as its looks allow; the full one keeps its exact shading.
-            FillBoneMeshes(list, level.FlatFigures ? camera.Transform.Position : null, share: level.FlatFigures);
+            // At the bottom, without shadows to cast, a bone is one triangle.
+            FillBoneMeshes(list, level.FlatFigures ? camera.Transform.Position : null, share: level.FlatFigures, triangles: !level.SunShadows);
             // Between refreshes the map keeps the sun's view it was drawn with, so its shadows only lag.
             if (_framesSinceShadow < int.MaxValue)
             {
@@ -227,7 +228,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void FillBoneMeshes(SceneDrawList list, Vector3? nearestFirstTo, bool share)
+    private void FillBoneMeshes(SceneDrawList list, Vector3? nearestFirstTo, bool share, bool triangles)
     {
         _groups.Build(list.FigureBatches, share);
         var groups = _groups.Groups;
@@ -238,7 +239,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _bonePool.Add(new ImpostorMesh());
             }
 
-            _bonePool[i].Fill(_groups.Batches, groups[i], nearestFirstTo);
+            _bonePool[i].Fill(_groups.Batches, groups[i], nearestFirstTo, triangles);
         }
     }
 

@@ -136,8 +136,8 @@ public static class ShaderSources
         """;
 
     /// <summary>
-    /// Vertex stage of a figure's bone drawn as an impostor: the four corners of a quad carry the bone's two
-    /// ends and its radius, and are spread into a quad facing the eye (or along <c>viewDir</c> when
+    /// Vertex stage of a figure's bone drawn as an impostor: the corners of a quad (or of a triangle) carry the bone's two
+    /// ends and its radius, and are spread into a quad or triangle facing the eye (or along <c>viewDir</c> when
     /// <c>ortho</c> is set) that covers the capsule around the bone.
     /// </summary>
     public const string ImpostorVertex = """
@@ -172,8 +172,9 @@ public static class ShaderSources
         #endif
             vec3 a = vertexPosition;
             vec3 b = vertexNormal;
-            float r = abs(vertexTexCoord.x);
-            vec2 corner = sign(vertexTexCoord);
+            // The corner comes times the radius; every corner is at least one half-extent out on both axes.
+            float r = min(abs(vertexTexCoord.x), abs(vertexTexCoord.y));
+            vec2 corner = vertexTexCoord / r;
             vec3 centre = (a + b) * 0.5;
             vec3 toEye = ortho == 1 ? -viewDir : normalize(viewPos - centre);
             vec3 along = (b - a) - toEye * dot(b - a, toEye);

@@ -60,6 +60,12 @@ public sealed class WindowLoop
             return 2;
         }
 
+        if (DisplayCheck.RefusedDisplay() is { } refused)
+        {
+            Console.Error.WriteLine(refused);
+            return 2;
+        }
+
         run.Startup.Mark("start");
 
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
