@@ -24,12 +24,15 @@ public static partial class DisplayCheck
     }
 
     /// <summary>
-    /// The line to print when the X display the environment names does not take a connection, or null when it
-    /// does (or nothing names one, or Xlib is not there to ask). Raylib does not survive such a display: it
-    /// carries on into a window it never made and crashes.
+    /// Opens the X display the environment names, to hand to <see cref="Release"/> once the window has its own
+    /// connection: a display whose last client leaves resets, and the window would wait for it. Returns the
+    /// line to print when the display takes no connection; null when it does, when nothing names one, or when
+    /// Xlib is not there to ask. Raylib does not survive such a display: it carries on into a window it never
+    /// made and crashes.
     /// </summary>
-    public static string? RefusedDisplay(Func<string, string?>? environment = null)
+    public static string? RefusedDisplay(out nint held, Func<string, string?>? environment = null)
     {
+        held = 0;
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD())
         {
             return null;
@@ -41,23 +44,26 @@ public static partial class DisplayCheck
             return null;
         }
 
-        nint connection;
         try
         {
-            connection = XOpenDisplay(display);
+            held = XOpenDisplay(display);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             return null;
         }
 
-        if (connection != 0)
-        {
-            _ = XCloseDisplay(connection);
-            return null;
-        }
+        return held != 0 ? null
+            : $"Snapline cannot open its window: the display {display} (DISPLAY) did not take a connection. Check that its X server is running and lets you in (XAUTHORITY), or run on a virtual screen: xvfb-run -a dotnet run --project src/Snapline.Desktop (or add --headless to run without a window).";
+    }
 
-        return $"Snapline cannot open its window: the display {display} (DISPLAY) did not take a connection. Check that its X server is running and lets you in (XAUTHORITY), or run on a virtual screen: xvfb-run -a dotnet run --project src/Snapline.Desktop (or add --headless to run without a window).";
+    /// <summary>Closes the connection <see cref="RefusedDisplay"/> held open.</summary>
+    public static void Release(nint held)
+    {
+        if (held != 0)
+        {
+            _ = XCloseDisplay(held);
+        }
     }
 
     [LibraryImport(Xlib, StringMarshalling = StringMarshalling.Utf8)]

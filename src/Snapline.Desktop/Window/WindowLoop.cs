@@ -60,7 +60,7 @@ public sealed class WindowLoop
             return 2;
         }
 
-        if (DisplayCheck.RefusedDisplay() is { } refused)
+        if (DisplayCheck.RefusedDisplay(out var display) is { } refused)
         {
             Console.Error.WriteLine(refused);
             return 2;
@@ -75,6 +75,7 @@ public sealed class WindowLoop
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | vsync | msaa);
         var keeper = WindowKeeper.Load(run.DataFolder, run.Options);
         Raylib.InitWindow(keeper.OpeningSize.Width, keeper.OpeningSize.Height, Title);
+        DisplayCheck.Release(display);
         if (!Raylib.IsWindowReady())
         {
             Console.Error.WriteLine(DisplayCheck.NoDisplayMessage);
