@@ -19,7 +19,8 @@ public sealed class RenderScale
         new("0.5", 0.5f, 0.25),
         new("0.5-flat", 0.5f, 0.2, FlatFigures: true, ShadowEvery: 2),
         new("0.5-lean", 0.5f, 0.15, FlatFigures: true, ShadowEvery: 3, SmoothEdges: false, ShadowSize: 512),
-        new("0.4-bare", 0.4f, 0.12, FlatFigures: true, SmoothEdges: false, ShadowSize: 0),
+        // Measured under llvmpipe at 1000 stickmen, the lean level draws half as long again as this one.
+        new("0.4-bare", 0.4f, 0.10, FlatFigures: true, SmoothEdges: false, ShadowSize: 0),
     ];
 
     /// <summary>Frames looked at before each choice.</summary>

@@ -56,29 +56,37 @@ public sealed class RenderScaleTests
         Assert.Equal(level, chooser.Level.Name);
     }
 
-    // draw ms at the lowest level once frames are short again, the level it settles at
+    // draw ms at the lowest level once frames are short again (each level up draws as much longer as its
+    // cost says), the level it settles at
     public static TheoryData<double, string> WinBackRuns => new()
     {
-        // 10 ms would grow by 0.15 / 0.12 to 12.5 ms, past 70 % of the period: the bare level stays.
+        // 10 ms would grow by 0.15 / 0.10 to 15 ms at the lean level, past 70 % of the period: the bare level stays.
         { 10, "0.4-bare" },
 
-        // 9 ms fits the lean level (11.25 ms) but not the flat one (12 ms).
-        { 9, "0.5-lean" },
+        // 7 ms draws 10.5 at the lean level; the flat one would draw 14.
+        { 7, "0.5-lean" },
 
-        // 8 ms fits each level up (10, 10.7, 10, 11.5, 10.9 ms) as far as 0.7; 0.85 would grow it by 1.47 to 11.8 ms.
-        { 8, "0.7" },
-        { 3, "1" },
+        // 5 ms draws 7.5 lean and 10 flat; 0.5 would draw 12.5.
+        { 5, "0.5-flat" },
+
+        // 3 ms draws 10.8 at 0.6; 0.7 would draw 14.7.
+        { 3, "0.6" },
+        { 1, "1" },
     };
 
     [Theory]
     [MemberData(nameof(WinBackRuns))]
-    public void Short_frames_win_the_detail_back_as_far_as_the_drawing_would_still_fit(double drawMs, string level)
+    public void Short_frames_win_the_detail_back_as_far_as_the_drawing_would_still_fit(double bareDrawMs, string level)
     {
         var chooser = new RenderScale(Period);
         Feed(chooser, 60, 50, 600);
         Assert.Equal("0.4-bare", chooser.Level.Name);
 
-        Feed(chooser, 16.7, drawMs, 3600);
+        var bare = RenderScale.Levels[^1].Cost;
+        for (var frame = 0; frame < 3600; frame++)
+        {
+            chooser.Observe(16.7, bareDrawMs * chooser.Level.Cost / bare);
+        }
 
         Assert.Equal(level, chooser.Level.Name);
         Assert.Equal("0.4-bare", chooser.LowestLevel.Name);
