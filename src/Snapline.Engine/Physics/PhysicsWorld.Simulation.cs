@@ -530,15 +530,7 @@ public sealed partial class PhysicsWorld
             // once a step, not once a body, with the same arithmetic as the transform's own setters.
             if (parent is null || _nestedBodies)
             {
-                owner.Position = body.Position;
-                if (!component.FreezeRotation)
-                {
-                    owner.Rotation = body.Orientation;
-                }
-
-                // Read back what the transform holds, so the next step can tell game moves from ours.
-                simulated.Position = owner.Position;
-                simulated.Rotation = owner.Rotation;
+                WriteBackAtRoot(simulated, body);
             }
             else
             {
@@ -600,6 +592,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
+    // A body at the scene's root takes Jitter's pose as it is; what the transform then holds is read back,
+    // so the next step can tell game moves from ours.
+    private static void WriteBackAtRoot(SimulatedBody simulated, Jitter2.Dynamics.RigidBody body)
+    {
+        var owner = simulated.Owner;
+        owner.Position = body.Position;
+        if (!simulated.Component!.FreezeRotation)
+        {
+            owner.Rotation = body.Orientation;
+        }
+
+        simulated.Position = owner.Position;
+        simulated.Rotation = owner.Rotation;
+    }
+
     /// <summary>Hands what <see cref="WorkOutWriteBack"/> found to the transforms, in the awake bodies' order.</summary>
     private void ApplyWriteBack()
     {
@@ -616,14 +623,7 @@ public sealed partial class PhysicsWorld
             var component = simulated.Component!;
             if (owner.Parent is null)
             {
-                owner.Position = body.Position;
-                if (!component.FreezeRotation)
-                {
-                    owner.Rotation = body.Orientation;
-                }
-
-                simulated.Position = owner.Position;
-                simulated.Rotation = owner.Rotation;
+                WriteBackAtRoot(simulated, body);
             }
             else
             {
