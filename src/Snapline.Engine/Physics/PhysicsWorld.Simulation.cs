@@ -173,16 +173,7 @@ public sealed partial class PhysicsWorld
         }
 
         var started = Stopwatch.GetTimestamp();
-        if (_nestedBodies || _world!.RigidBodies.Active.Length < ParallelFromAwakeBodies)
-        {
-            SyncOut();
-        }
-        else
-        {
-            Jitter2.Parallelization.Parallel.ForBatch(0, _world.RigidBodies.Active.Length, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount, _workOutWriteBack);
-            ApplyWriteBack();
-        }
-
+        SyncOut(onWorkers: true);
         CollectOverlapBegins(onWorkers: true);
         TicksAfterJitterSteps += Stopwatch.GetTimestamp() - started;
     }
@@ -507,12 +498,38 @@ public sealed partial class PhysicsWorld
     private static float PerStep(float perSecond)
         => 1f - MathF.Pow(1f - Math.Clamp(perSecond, 0f, 1f), FixedStep);
 
-    /// <summary>Writes the poses and velocities of the awake dynamic bodies back to their transforms and components.</summary>
-    private void SyncOut()
+    /// <summary>
+    /// Writes the poses and velocities of the awake dynamic bodies back to their transforms and components:
+    /// the arithmetic first (over Jitter's workers when asked and worth it), then the transforms, in the awake
+    /// bodies' order, so their change stamps come from the one counter in the same order either way.
+    /// </summary>
+    private void SyncOut(bool onWorkers = false)
     {
         // Sleeping bodies do not move; the last report of each came when its island fell asleep.
         var awake = _world!.RigidBodies.Active;
-        var frame = default(ParentFrame);
+        if (_nestedBodies)
+        {
+            SyncOutNested();
+            return;
+        }
+
+        if (onWorkers && awake.Length >= ParallelFromAwakeBodies)
+        {
+            Jitter2.Parallelization.Parallel.ForBatch(0, awake.Length, Jitter2.Parallelization.ThreadPool.Instance.ThreadCount, _workOutWriteBack);
+        }
+        else
+        {
+            WorkOutWriteBack(new Jitter2.Parallelization.Parallel.Batch(0, awake.Length));
+        }
+
+        ApplyWriteBack();
+    }
+
+    // A body whose parent is itself simulated may have moved with it this step: each takes its world
+    // pose as Jitter has it.
+    private void SyncOutNested()
+    {
+        var awake = _world!.RigidBodies.Active;
         for (var i = 0; i < awake.Length; i++)
         {
             var body = awake[i];
@@ -521,42 +538,16 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            var component = simulated.Component!;
-            component.Report(body.Velocity, body.AngularVelocity);
-            var owner = simulated.Owner;
-            var parent = owner.Parent;
-
-            // A crowd shares one parent that no step moves unless bodies nest: its frame is worked out
-            // once a step, not once a body, with the same arithmetic as the transform's own setters.
-            if (parent is null || _nestedBodies)
-            {
-                WriteBackAtRoot(simulated, body);
-            }
-            else
-            {
-                if (frame.Parent != parent)
-                {
-                    frame = new ParentFrame(parent);
-                }
-
-                owner.LocalPosition = frame.ToLocal(body.Position);
-                if (!component.FreezeRotation)
-                {
-                    owner.LocalRotation = Quaternion.Inverse(frame.Rotation) * (Quaternion)body.Orientation;
-                }
-
-                simulated.Position = Vector3.Transform(owner.LocalPosition, frame.World);
-                simulated.Rotation = Quaternion.Normalize(frame.Rotation * owner.LocalRotation);
-            }
-
-            simulated.SeenStamp = owner.ChainStamp;
+            simulated.Component!.Report(body.Velocity, body.AngularVelocity);
+            WriteBackAtRoot(simulated, body);
+            simulated.SeenStamp = simulated.Owner.ChainStamp;
         }
     }
 
     /// <summary>
-    /// The write-back's arithmetic for a share of the awake bodies, on a worker: each body's velocities,
-    /// and the local and world pose its transform will hold, worked out exactly as <see cref="SyncOut"/>
-    /// does. Only the body's own fields are written; transforms are read, never set (their change stamps
+    /// The write-back's arithmetic for a share of the awake bodies, on a worker or the loop's thread: each
+    /// body's velocities, and the local and world pose its transform will hold, as its setters would store
+    /// them. Only the body's own fields are written; transforms are read, never set (their change stamps
     /// come from one counter, in order, in <see cref="ApplyWriteBack"/>). Bodies without a parent are left to it.
     /// </summary>
     private void WorkOutWriteBack(Jitter2.Parallelization.Parallel.Batch batch)
