@@ -104,7 +104,9 @@ public sealed class VirtualScreen : IDisposable
     public string XDoTool(params string[] args) => Command("xdotool", args);
 
     /// <summary>Runs one X client to its end (<c>xdotool</c>, <c>xrdb</c>) and returns what it printed; it is not one of the screen's clients.</summary>
-    public string Command(string program, params string[] args)
+    public string Command(string program, params string[] args) => Exec(program, args).Output;
+
+    private (int ExitCode, string Output) Exec(string program, string[] args)
     {
         var start = new ProcessStartInfo(program) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var arg in args)
@@ -116,13 +118,14 @@ public sealed class VirtualScreen : IDisposable
         start.Environment["XAUTHORITY"] = _authFile;
         using var process = Process.Start(start)!;
         var output = process.StandardOutput.ReadToEndAsync();
+        _ = process.StandardError.ReadToEndAsync();
         if (!process.WaitForExit(_commandTimeout))
         {
             process.Kill();
             throw new TimeoutException(program + " " + string.Join(' ', args) + " did not return.");
         }
 
-        return output.Result;
+        return (process.ExitCode, output.Result);
     }
 
     /// <summary>The id of the first window named <paramref name="name"/>, waiting for it to be mapped.</summary>
@@ -188,20 +191,14 @@ public sealed class VirtualScreen : IDisposable
 
     private bool Answers()
     {
-        var start = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add("getdisplaygeometry");
-        start.Environment["DISPLAY"] = Display;
-        start.Environment["XAUTHORITY"] = _authFile;
-        using var process = Process.Start(start)!;
-        _ = process.StandardOutput.ReadToEndAsync();
-        _ = process.StandardError.ReadToEndAsync();
-        if (!process.WaitForExit(_commandTimeout))
+        try
         {
-            process.Kill();
+            return Exec("xdotool", ["getdisplaygeometry"]).ExitCode == 0;
+        }
+        catch (TimeoutException)
+        {
             return false;
         }
-
-        return process.ExitCode == 0;
     }
 
     private static string ServerLogTail(string serverLog)
