@@ -4,7 +4,7 @@ namespace Snapline.Engine.Rendering;
 /// The detail the 3D scene is drawn at, chosen from how long frames run: a software renderer that cannot
 /// fill the window in a frame draws fewer pixels, then a cheaper crowd and fewer shadow maps, and gets them
 /// back once frames are short again. The overlay keeps the full resolution. Steps down after a short window
-/// of long frames; steps up only when the drawing, grown by what the level above adds, would still fit, and
+/// of long frames, as many levels as the overshoot needs (<see cref="RenderDescent"/>); steps up only when the drawing, grown by what the level above adds, would still fit, and
 /// waits longer each time a step up had to be taken back, so the level does not flicker.
 /// </summary>
 public sealed class RenderScale
@@ -116,7 +116,7 @@ public sealed class RenderScale
                 _upHold = Math.Min(_upHold * 2, MaxUpHold);
             }
 
-            Change(_step + 1);
+            Change(RenderDescent.StepFor(Levels, _step, frame, draw, _periodMs));
             _sinceUp = int.MaxValue;
             return;
         }

@@ -14,15 +14,17 @@ public sealed class RenderScaleTests
         { 16.7, 12, 600, 1f },
         { 17.5, 12, 600, 1f },
 
-        // One window of long frames takes one step; long frames all the way go to the floor and stay.
-        { 25, 20, RenderScale.Window, 0.85f },
-        { 25, 20, RenderScale.Window - 1, 1f },
+        // One window of long frames takes as many steps as its overshoot needs; long frames all the way go
+        // to the floor and stay.
+        { 19, 10, RenderScale.Window, 0.85f },
+        { 19, 10, RenderScale.Window - 1, 1f },
+        { 25, 20, RenderScale.Window, 0.7f },
         { 60, 50, 600, 0.4f },
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Long_frames_lower_the_scale_a_step_a_window_and_short_ones_keep_it(double frameMs, double drawMs, int frames, float scale)
+    public void Long_frames_lower_the_scale_and_short_ones_keep_it(double frameMs, double drawMs, int frames, float scale)
     {
         var chooser = new RenderScale(Period);
 
@@ -31,27 +33,39 @@ public sealed class RenderScaleTests
         Assert.Equal(scale, chooser.Current);
     }
 
-    // frame ms, draw ms, windows of frames, the level after them
+    // ms of the frame besides the drawing, ms of drawing at full detail (each level draws its cost's share of
+    // it), frames, the level after them
     public static TheoryData<double, double, int, string> LevelRuns => new()
     {
-        // Past half resolution, long frames go on to the cheaper crowd and shadows, one level a window.
-        { 60, 50, 4, "0.5" },
-        { 60, 50, 5, "0.5-flat" },
-        { 60, 50, 6, "0.5-lean" },
-        { 60, 50, 7, "0.4-bare" },
-        { 60, 50, 20, "0.4-bare" },
+        // The first window goes straight to the first level whose drawing fits, and the level holds.
+        { 3, 16, RenderScale.Window, "0.85" },
+        { 5, 40, RenderScale.Window, "0.5" },
+        { 5, 40, 20 * RenderScale.Window, "0.5" },
+        { 5, 50, RenderScale.Window, "0.5-flat" },
+        { 5, 60, RenderScale.Window, "0.5-lean" },
+        { 5, 60, 20 * RenderScale.Window, "0.5-lean" },
+        { 5, 100, RenderScale.Window, "0.4-bare" },
 
-        // Frames that land on the cap never leave full detail.
-        { 17.5, 15, 20, "1" },
+        // An update that alone runs past the period (a crowd landing) fits no level: the bottom at once.
+        { 20, 30, RenderScale.Window, "0.4-bare" },
+        { 20, 30, 20 * RenderScale.Window, "0.4-bare" },
+
+        // Not yet a whole window; frames that land on the cap never leave full detail.
+        { 5, 100, RenderScale.Window - 1, "1" },
+        { 2.5, 15, 20 * RenderScale.Window, "1" },
     };
 
     [Theory]
     [MemberData(nameof(LevelRuns))]
-    public void Long_frames_at_half_resolution_go_on_to_the_cheaper_levels(double frameMs, double drawMs, int windows, string level)
+    public void Long_frames_go_down_as_many_levels_as_the_overshoot_needs(double restMs, double fullDrawMs, int frames, string level)
     {
         var chooser = new RenderScale(Period);
 
-        Feed(chooser, frameMs, drawMs, windows * RenderScale.Window);
+        for (var frame = 0; frame < frames; frame++)
+        {
+            var draw = fullDrawMs * chooser.Level.Cost;
+            chooser.Observe(restMs + draw, draw);
+        }
 
         Assert.Equal(level, chooser.Level.Name);
     }
@@ -109,7 +123,7 @@ public sealed class RenderScaleTests
     public void Drawing_that_would_not_fit_one_step_up_keeps_the_scale_where_it_is()
     {
         var chooser = new RenderScale(Period);
-        Feed(chooser, 40, 35, 4 * RenderScale.Window);
+        Feed(chooser, 40, 35, RenderScale.Window);
         Assert.Equal("0.5", chooser.Level.Name);
 
         // 0.6 / 0.5 squared is 1.44: 9 ms of drawing would grow to 13 ms, past 70 % of the period.
@@ -122,14 +136,14 @@ public sealed class RenderScaleTests
     public void A_step_up_that_has_to_be_taken_back_waits_longer_each_time()
     {
         var chooser = new RenderScale(Period);
-        Feed(chooser, 25, 20, RenderScale.Window);
+        Feed(chooser, 19, 10, RenderScale.Window);
         Assert.Equal(0.85f, chooser.Current);
 
         // Full resolution costs a long frame, 0.85 a short one with room to grow: a machine on the edge.
         for (var frame = 0; frame < 60 * 60; frame++)
         {
             var full = chooser.Current == 1f;
-            chooser.Observe(full ? 25 : 16.7, full ? 20 : 5);
+            chooser.Observe(full ? 19 : 16.7, full ? 10 : 5);
         }
 
         // Unchecked it would change every two windows (60 a minute); the growing wait keeps it to a few.
