@@ -9,6 +9,8 @@ namespace Snapline.Engine.Replays;
 /// file at least once a second, so a crash keeps all but the last moment. Past <c>maxBytes</c> no
 /// further frames are kept and the file says so. A write the disk refuses (it is full) ends the recording
 /// there, never the run: <see cref="Failure"/> says why, and the file reads as an unfinished run.
+/// A frame's state hash is worked out on a pool thread while the next frame runs, and the frame is written
+/// once it is known: <see cref="Frames"/> runs one behind until <see cref="Finish"/> or <see cref="Dispose"/>.
 /// </summary>
 public sealed class ReplayRecorder : IDisposable
 {
@@ -22,6 +24,12 @@ public sealed class ReplayRecorder : IDisposable
 
     private readonly BinaryWriter _writer;
     private readonly long _maxBytes;
+    private readonly BackgroundStateHash _hash = new();
+
+    // The frame whose hash is being worked out, and its pointer changes (the reader's buffer moves on).
+    private readonly PointerChange[] _hashingChanges = new PointerChange[PointerSample.MaxChanges];
+    private ReplayFrame _hashing;
+    private int _hashingChangeCount;
     private ReplayFrame _pending;
     private bool _captured;
     private bool _truncated;
@@ -99,7 +107,7 @@ public sealed class ReplayRecorder : IDisposable
         _captured = true;
     }
 
-    /// <summary>Writes the captured frame with the hash of the state it left.</summary>
+    /// <summary>Writes the captured frame with the hash of the state it left (the frame before it, whose hash is now known).</summary>
     public void Commit(Platform platform)
     {
         if (!_captured || _finished || Failure is not null)
@@ -108,6 +116,12 @@ public sealed class ReplayRecorder : IDisposable
         }
 
         _captured = false;
+        WriteHashed();
+        if (Failure is not null)
+        {
+            return;
+        }
+
         var changes = _pending.Pointer.Changes.Span;
         changes = changes[..Math.Min(changes.Length, PointerSample.MaxChanges)];
 
@@ -118,21 +132,22 @@ public sealed class ReplayRecorder : IDisposable
             return;
         }
 
-        var frame = _pending with { StateHash = StateHash.Of(platform), StepsCut = (byte)platform.Physics.LastStepsCut };
-        try
-        {
-            WriteFrame(frame, changes);
-        }
-        catch (IOException e)
-        {
-            Failure = e.Message;
-        }
+        _hashing = _pending with { StepsCut = (byte)platform.Physics.LastStepsCut };
+        changes.CopyTo(_hashingChanges);
+        _hashingChangeCount = changes.Length;
+        _hash.Start(platform);
     }
 
     /// <summary>Ends the recording with the hashes the replay compares at its end.</summary>
     public void Finish(IReadOnlyList<ReplayHash> hashes)
     {
         if (_finished || Failure is not null)
+        {
+            return;
+        }
+
+        WriteHashed();
+        if (Failure is not null)
         {
             return;
         }
@@ -160,6 +175,16 @@ public sealed class ReplayRecorder : IDisposable
     /// <summary>Writes what is pending and closes the file; without <see cref="Finish"/> the run reads as unfinished.</summary>
     public void Dispose()
     {
+        if (!_finished && Failure is null)
+        {
+            WriteHashed();
+        }
+        else if (_hash.Pending)
+        {
+            _hash.Collect();
+        }
+
+        _hash.Dispose();
         try
         {
             _writer.Dispose();
@@ -167,6 +192,25 @@ public sealed class ReplayRecorder : IDisposable
         catch (IOException)
         {
             // The bytes the disk did not take are lost; the stream is closed all the same.
+        }
+    }
+
+    // The frame whose hash was started, now with it; the frame before that is already in the file.
+    private void WriteHashed()
+    {
+        if (!_hash.Pending)
+        {
+            return;
+        }
+
+        var frame = _hashing with { StateHash = _hash.Collect() };
+        try
+        {
+            WriteFrame(frame, _hashingChanges.AsSpan(0, _hashingChangeCount));
+        }
+        catch (IOException e)
+        {
+            Failure = e.Message;
         }
     }
 

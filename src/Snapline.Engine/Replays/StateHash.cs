@@ -88,7 +88,8 @@ public static class StateHash
         return hash;
     }
 
-    private static ulong Add(ulong hash, uint value)
+    // Four bytes, lowest first.
+    internal static ulong Add(ulong hash, uint value)
     {
         for (var i = 0; i < 4; i++)
         {

@@ -59,6 +59,44 @@ public sealed class ReplayPlaybackTests
     }
 
     [Fact]
+    public void A_recording_closed_without_its_end_keeps_every_frame_and_each_matches()
+    {
+        var playback = new ReplayPlayback(Replay.Read(new MemoryStream(Record(finish: false)), "run.snapreplay", Version));
+
+        Play(playback, _ => false);
+
+        Assert.Equal(Frames, playback.Replay.Frames.Count);
+        Assert.Equal($"Replay of an unfinished run: all {Frames} recorded frames match, but it has no end hashes to compare.", playback.Verdict(_end).Message);
+    }
+
+    // The window's reader fills one buffer of presses for every frame: each frame must keep its own.
+    [Fact]
+    public void Each_frame_keeps_its_own_presses_when_the_reader_reuses_its_buffer()
+    {
+        var stream = new MemoryStream();
+        var host = new HeadlessHost();
+        Build(host.Platform);
+        var buffer = new PointerChange[1];
+        using (var recorder = new ReplayRecorder(stream, new ReplayHeader(Version, 1, [], [])))
+        {
+            for (var frame = 1; frame <= 3; frame++)
+            {
+                buffer[0] = new PointerChange(new Vector2(frame, 0), frame % 2 == 1);
+                var pointer = new PointerSample(new Vector2(frame, 0), frame % 2 == 1) { Changes = buffer };
+                recorder.Capture(new FrameInput(1f / 60f, 100, 100, pointer, default));
+                host.Platform.RunFrame(1f / 60f);
+                recorder.Commit(host.Platform);
+            }
+
+            recorder.Finish(_end);
+        }
+
+        host.Dispose();
+        var frames = Replay.Read(new MemoryStream(stream.ToArray()), "run.snapreplay", Version).Frames;
+        Assert.Equal([1f, 2f, 3f], frames.Select(f => f.Pointer.Changes.Span[0].Position.X));
+    }
+
+    [Fact]
     public void Playback_feeds_the_recorded_input_whatever_the_host_read()
     {
         var playback = new ReplayPlayback(Replay.Read(new MemoryStream(Record()), "run.snapreplay", Version));
@@ -73,7 +111,7 @@ public sealed class ReplayPlaybackTests
     }
 
     // A box the pointer pushes a little further each frame: a push out of turn shows in every later hash.
-    private static byte[] Record()
+    private static byte[] Record(bool finish = true)
     {
         var stream = new MemoryStream();
         var host = new HeadlessHost();
@@ -86,7 +124,11 @@ public sealed class ReplayPlaybackTests
             host.Step();
         }
 
-        recorder.Finish(_end);
+        if (finish)
+        {
+            recorder.Finish(_end);
+        }
+
         recorder.Dispose();
         host.Dispose();
         return stream.ToArray();

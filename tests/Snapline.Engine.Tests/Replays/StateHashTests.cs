@@ -21,13 +21,15 @@ public sealed class StateHashTests
     [InlineData("a root destroyed")]
     [InlineData("a frame of time")]
     [InlineData("another scene")]
-    public void Each_change_play_can_see_changes_the_frame_hash(string change)
+    public void Each_change_play_can_see_changes_the_frame_hash_and_a_copy_hashes_as_the_scene_did(string change)
     {
         using var host = new HeadlessHost();
         host.Platform.Scenes.Register("Other", scene => Build(scene));
         Build(host.Scene);
         host.Step();
         var before = StateHash.Of(host.Platform);
+        var copy = new StateSnapshot();
+        copy.Take(host.Platform);
         var root = host.Scene.FindRoot("Root")!;
         var child = root.Transform.Children[0];
         var grandchild = child.Children[0];
@@ -71,6 +73,11 @@ public sealed class StateHashTests
         }
 
         Assert.NotEqual(before, StateHash.Of(host.Platform));
+
+        // The copy keeps the state it was taken in; taken again, it hashes as the scene now does.
+        Assert.Equal(before, copy.Hash());
+        copy.Take(host.Platform);
+        Assert.Equal(StateHash.Of(host.Platform), copy.Hash());
     }
 
     [Fact]
