@@ -19,6 +19,7 @@ internal static class KeptCrowdRun
     public static int Run(IReadOnlyList<string> args)
     {
         var parallel = args.Contains("--parallel");
+        var growth = args.Contains("--growth");
         var minutes = Minutes;
         var counts = new List<int>();
         for (var i = 0; i < args.Count; i++)
@@ -27,7 +28,7 @@ internal static class KeptCrowdRun
             {
                 minutes = int.Parse(args[++i], CultureInfo.InvariantCulture);
             }
-            else if (args[i] != "--parallel")
+            else if (args[i] is not "--parallel" and not "--growth")
             {
                 counts.Add(int.Parse(args[i], CultureInfo.InvariantCulture));
             }
@@ -35,13 +36,13 @@ internal static class KeptCrowdRun
 
         foreach (var count in counts.Count > 0 ? counts : [300, 1000])
         {
-            Measure(count, parallel, minutes);
+            Measure(count, parallel, minutes, growth);
         }
 
         return 0;
     }
 
-    private static void Measure(int count, bool parallel, int minutes)
+    private static void Measure(int count, bool parallel, int minutes, bool traceGrowth)
     {
         var host = CrowdComparison.Boot(count, parallel);
         var platform = host.Platform;
@@ -50,6 +51,8 @@ internal static class KeptCrowdRun
         using var mirror = new BareWorld(platform, parallel: false, fair: true);
         var pusher = new CrowdPusher(mirror);
         var inJitter = new JitterStepBytes(mirror.Mirrors[0].Original.World);
+        // Off by default: reading Jitter's collections after an allocating step allocates on its own.
+        var growth = traceGrowth ? new JitterGrowth(mirror.Mirrors[0].Original.World) : null;
         Console.WriteLine($"{count} stickmen kept in play, {(parallel ? "on Jitter's workers" : "one thread")}, {minutes} minutes of frames after {WarmMinutes} of warm-up");
         var frame = 0;
         void Frame()
@@ -65,6 +68,15 @@ internal static class KeptCrowdRun
         for (var i = 0; i < WarmMinutes * FramesPerMinute; i++)
         {
             Frame();
+        }
+
+        if (growth is not null)
+        {
+            Console.WriteLine("  warm-up:");
+            if (growth is not null)
+            {
+                Console.WriteLine(growth.Report());
+            }
         }
 
         var totalBytes = 0L;
@@ -104,6 +116,10 @@ internal static class KeptCrowdRun
             Console.WriteLine(string.Create(
                 CultureInfo.InvariantCulture,
                 $"  minute {minute,2}: {minuteBytes,9} B ({inJitter.Bytes} B in Jitter's steps, {loopBytes - inJitter.Bytes} B in the rest of the loop thread's frames), {allocatingFrames} of {FramesPerMinute} frames allocating on the loop thread (most {most} B), {collections} gen-0; {pusher.Live} stickmen live, fewest awake {fewestAwake}"));
+            if (growth is not null)
+            {
+                Console.WriteLine(growth.Report());
+            }
         }
 
         Console.WriteLine(string.Create(
