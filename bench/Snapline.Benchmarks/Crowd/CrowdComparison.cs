@@ -65,6 +65,8 @@ internal static class CrowdComparison
         var fairJitter = new JitterStepTime(fair.World);
         var movingStages = new double[host.Platform.Stats.LastStageMilliseconds.Count];
         var gameInside = 0L;
+        var writeBack = 0L;
+        var pressTargets = 0L;
         for (var frame = 0; frame < WarmFrames + MovingFrames; frame++)
         {
             if (frame % PushEvery == 0)
@@ -75,6 +77,8 @@ internal static class CrowdComparison
             if (frame == WarmFrames)
             {
                 gameInside = host.Platform.Physics.TicksAfterJitterSteps;
+                writeBack = host.Platform.Physics.TicksWriteBack;
+                pressTargets = host.Platform.Physics.TicksPressTargets;
                 gameJitter.Reset();
                 fairJitter.Reset();
             }
@@ -90,6 +94,9 @@ internal static class CrowdComparison
 
         moving.Print($"{count} pushed");
         PrintSplit(movingStages, gameJitter.Milliseconds - Stopwatch.GetElapsedTime(gameInside, host.Platform.Physics.TicksAfterJitterSteps).TotalMilliseconds, fairJitter, moving);
+        Console.WriteLine(string.Create(
+            CultureInfo.InvariantCulture,
+            $"  of the physics around Jitter's steps, mean ms a frame: write-back {Stopwatch.GetElapsedTime(writeBack, host.Platform.Physics.TicksWriteBack).TotalMilliseconds / MovingFrames:F3}, press targets {Stopwatch.GetElapsedTime(pressTargets, host.Platform.Physics.TicksPressTargets).TotalMilliseconds / MovingFrames:F3}"));
         Console.WriteLine(gameCensus.Describe(moving.Live, Percentile(moving.Game, 50)).Replace("solver:", "game solver:", StringComparison.Ordinal));
         Console.WriteLine(fairCensus.Describe(moving.FairLive, Percentile(moving.Fair, 50)).Replace("solver:", "fair solver:", StringComparison.Ordinal));
         var burst = Percentile(moving.Game, 50);

@@ -129,17 +129,38 @@ public sealed partial class PhysicsWorld
         var moved = target.Moved;
         JVector position = target.Position;
         JQuaternion rotation = target.Rotation;
-        shape.CalculateBoundingBox(rotation, position, out var box);
         var hits = target.Hits;
         hits.Clear();
-        _world!.DynamicTree.Query(hits, box);
+
+        // A sphere that moved tests every candidate afresh, so one whose box misses the sphere can be left
+        // out; one that stood still keeps what sleeping bodies had, and asks for all the box reaches.
+        if (moved && shape is SphereShape sphere)
+        {
+            SphereQuery.Collect(_world!.DynamicTree, target.Position, sphere.Radius, hits, ref target.QueryStack);
+        }
+        else
+        {
+            shape.CalculateBoundingBox(rotation, position, out var box);
+            _world!.DynamicTree.Query(hits, box);
+        }
+
         var dynamicTarget = target.Owner?.WantedMotion == MotionType.Dynamic;
         var found = target.Found;
         found.Clear();
         target.Begun.Clear();
         foreach (var proxy in hits)
         {
-            if (proxy is not RigidBodyShape { RigidBody: { } body } other
+            if (proxy is not RigidBodyShape { RigidBody: { } body } other)
+            {
+                continue;
+            }
+
+            // A sleeping body by a target that stood still keeps what it had. Most candidates are capsules
+            // near the sphere but outside it: they are told apart before the body's own records are
+            // fetched, which in a crowd are rarely in the cache.
+            var keeps = !moved && !body.IsActive;
+            var quick = keeps ? null : QuickOverlap(shape, other, position, body);
+            if (quick == false
                 || body.Tag is not SimulatedBody simulated || simulated == target.Owner
                 || (!dynamicTarget && simulated.Motion != MotionType.Dynamic)
                 || ShapeOf(simulated, other) is not { } hit)
@@ -147,9 +168,8 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            // A sleeping body by a target that stood still keeps what it had.
             var had = target.Overlaps.Contains(hit);
-            var overlaps = !moved && !body.IsActive ? had : Overlap(shape, other, rotation, position, body);
+            var overlaps = keeps ? had : quick ?? NarrowPhase.Overlap(shape, other, rotation, body.Orientation, position, body.Position);
             if (overlaps)
             {
                 found.Add(hit);
@@ -179,24 +199,27 @@ public sealed partial class PhysicsWorld
     }
 
     // A stickman's capsule inside a piece's sphere is a distance from the sphere's centre to the core,
-    // and a box (the level's floors, under every piece) one from the centre to the box; other shapes ask
-    // Jitter's general test, which for a box took most of the targets' time while a crowd pushed the pieces.
-    private static bool Overlap(RigidBodyShape shape, RigidBodyShape other, JQuaternion rotation, JVector position, Jitter2.Dynamics.RigidBody body)
+    // and a box (the level's floors, under every piece) one from the centre to the box; null for the other
+    // shapes, which ask Jitter's general test (for a box it took most of the targets' time while a crowd
+    // pushed the pieces).
+    private static bool? QuickOverlap(RigidBodyShape shape, RigidBodyShape other, JVector position, Jitter2.Dynamics.RigidBody body)
     {
-        if (shape is SphereShape sphere)
+        if (shape is not SphereShape sphere)
         {
-            if (other is CapsuleShape capsule)
-            {
-                CapsuleContacts.Segment(capsule, body, out var bottom, out var top);
-                return CapsuleContact.SphereOverlaps(position, sphere.Radius, bottom, top, capsule.Radius);
-            }
-
-            if (CapsuleContacts.BoxPose(other, out _, out var box, out _, out var centre, out var boxRotation))
-            {
-                return CapsuleBoxContact.SphereOverlaps(position, sphere.Radius, centre, boxRotation, 0.5f * (Vector3)box.Size);
-            }
+            return null;
         }
 
-        return NarrowPhase.Overlap(shape, other, rotation, body.Orientation, position, body.Position);
+        if (other is CapsuleShape capsule)
+        {
+            CapsuleContacts.Segment(capsule, body, out var bottom, out var top);
+            return CapsuleContact.SphereOverlaps(position, sphere.Radius, bottom, top, capsule.Radius);
+        }
+
+        if (CapsuleContacts.BoxPose(other, out _, out var box, out _, out var centre, out var boxRotation))
+        {
+            return CapsuleBoxContact.SphereOverlaps(position, sphere.Radius, centre, boxRotation, 0.5f * (Vector3)box.Size);
+        }
+
+        return null;
     }
 }

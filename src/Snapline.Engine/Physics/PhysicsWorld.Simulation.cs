@@ -146,14 +146,20 @@ public sealed partial class PhysicsWorld
                 _world.Step(FixedStep, multiThread: onWorkers);
                 if (!onWorkers)
                 {
+                    var outStarted = Stopwatch.GetTimestamp();
                     SyncOut();
+                    var targetsStarted = Stopwatch.GetTimestamp();
                     CollectOverlapBegins(onWorkers: false);
+                    TicksWriteBack += targetsStarted - outStarted;
+                    TicksPressTargets += Stopwatch.GetTimestamp() - targetsStarted;
                 }
             }
             else
             {
                 QuietStepsSkipped++;
+                var targetsStarted = Stopwatch.GetTimestamp();
                 CollectOverlapBegins(onWorkers: false);
+                TicksPressTargets += Stopwatch.GetTimestamp() - targetsStarted;
             }
 
             _changesSeen = Changes.Last;
@@ -174,8 +180,12 @@ public sealed partial class PhysicsWorld
 
         var started = Stopwatch.GetTimestamp();
         SyncOut(onWorkers: true);
+        var targetsStarted = Stopwatch.GetTimestamp();
         CollectOverlapBegins(onWorkers: true);
-        TicksAfterJitterSteps += Stopwatch.GetTimestamp() - started;
+        var ended = Stopwatch.GetTimestamp();
+        TicksWriteBack += targetsStarted - started;
+        TicksPressTargets += ended - targetsStarted;
+        TicksAfterJitterSteps += ended - started;
     }
 
     /// <summary>
@@ -183,6 +193,12 @@ public sealed partial class PhysicsWorld
     /// for the benchmarks that tell Jitter's share of a step from the game's.
     /// </summary>
     internal long TicksAfterJitterSteps { get; private set; }
+
+    /// <summary>Time the write-back took, on one thread or on workers, for the benchmarks' frame split.</summary>
+    internal long TicksWriteBack { get; private set; }
+
+    /// <summary>Time the press targets' tests took, on one thread or on workers, for the benchmarks' frame split.</summary>
+    internal long TicksPressTargets { get; private set; }
 
     // Checking only what was spent would let the last step run over the budget by a whole step.
     private bool OverBudget(int? forcedCut, long spentWithNextStep, int stepsLeft)

@@ -34,6 +34,11 @@ internal sealed class PressTarget(Collider collider)
     /// <summary>The tree's candidates for this test; empty between tests.</summary>
     public List<IDynamicTreeProxy> Hits { get; } = new(64);
 
+    private int[] _queryStack = new int[64];
+
+    /// <summary>Scratch for walking Jitter's tree, the target's own so that targets can be tested on workers at once; the walk grows it in place.</summary>
+    public ref int[] QueryStack => ref _queryStack;
+
     /// <summary>Shapes whose overlap with the target began in the last test.</summary>
     public List<SimulatedShape> Begun { get; } = new(16);
 
