@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Snapline.Engine.Physics;
 
@@ -19,6 +20,10 @@ public sealed class Transform
     // An animated bone, never watched, costs nothing.
     private ChangeLog? _log;
     private ulong _stamp;
+
+    // Whether _log is set, laid out beside the local pose: a crowd's bones are posed every frame, and
+    // reaching the log's reference to learn that a bone is not watched costs a cache line per bone.
+    private bool _watched;
 
     internal Transform(SceneObject owner)
     {
@@ -62,6 +67,7 @@ public sealed class Transform
         for (var t = this; t is not null && t._log != log; t = t.Parent)
         {
             t._log = log;
+            t._watched = true;
             t._stamp = log.Note();
         }
     }
@@ -80,14 +86,27 @@ public sealed class Transform
     public Quaternion LocalRotation
     {
         get => _localRotation;
-        set
+        set => SetRotation(Quaternion.Normalize(value));
+    }
+
+    /// <summary>
+    /// Sets the local rotation from one already of unit length, as <see cref="Quaternion.Normalize"/>
+    /// answered it; stored as given, so it keeps the bits <see cref="LocalRotation"/> stores for the
+    /// rotation before normalising. For poses set every frame from a cache of normalised rotations.
+    /// </summary>
+    public void SetUnitLocalRotation(in Quaternion rotation)
+    {
+        Debug.Assert(MathF.Abs(rotation.LengthSquared() - 1f) < 1e-3f, "the rotation is not of unit length");
+        SetRotation(rotation);
+    }
+
+    // Compared as numbers, not bits: a rotation equal to the one held (-0 against 0) keeps the held bits.
+    private void SetRotation(in Quaternion rotation)
+    {
+        if (rotation != _localRotation)
         {
-            var rotation = Quaternion.Normalize(value);
-            if (rotation != _localRotation)
-            {
-                _localRotation = rotation;
-                Touch();
-            }
+            _localRotation = rotation;
+            Touch();
         }
     }
 
@@ -259,9 +278,9 @@ public sealed class Transform
 
     private void Touch()
     {
-        if (_log is { } log)
+        if (_watched)
         {
-            _stamp = log.Note();
+            _stamp = _log!.Note();
         }
     }
 }

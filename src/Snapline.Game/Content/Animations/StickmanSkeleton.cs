@@ -57,13 +57,15 @@ public sealed class StickmanSkeleton : Component
             return;
         }
 
+        // A whole crowd is posed every frame, asleep or not: its rotations were normalised once, when
+        // the pose was worked out, not again on each bone.
         Figure.LocalPosition = joints.Figure;
-        Figure.LocalRotation = joints.Body;
+        Figure.SetUnitLocalRotation(joints.Body);
         Head.LocalPosition = joints.Head;
-        LeftArm.LocalRotation = joints.LeftArm;
-        RightArm.LocalRotation = joints.RightArm;
-        LeftLeg.LocalRotation = joints.LeftLeg;
-        RightLeg.LocalRotation = joints.RightLeg;
+        LeftArm.SetUnitLocalRotation(joints.LeftArm);
+        RightArm.SetUnitLocalRotation(joints.RightArm);
+        LeftLeg.SetUnitLocalRotation(joints.LeftLeg);
+        RightLeg.SetUnitLocalRotation(joints.RightLeg);
     }
 
     /// <summary>The joint values of <paramref name="pose"/>.</summary>
@@ -110,7 +112,8 @@ public sealed class StickmanSkeleton : Component
     private static bool SameBits(ReadOnlySpan<int> bits, in StickmanPose pose)
         => MemoryMarshal.AsBytes(bits).SequenceEqual(MemoryMarshal.AsBytes(new ReadOnlySpan<StickmanPose>(in pose)));
 
-    private static Quaternion Euler(float x, float y, float z) => EulerAngles.ToQuaternion(new Vector3(x, y, z));
+    // Normalised as a transform stores a rotation, so that setting it as a unit rotation keeps the bits.
+    private static Quaternion Euler(float x, float y, float z) => Quaternion.Normalize(EulerAngles.ToQuaternion(new Vector3(x, y, z)));
 
     private struct RecentPose
     {
