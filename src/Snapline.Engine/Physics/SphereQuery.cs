@@ -5,9 +5,9 @@ namespace Snapline.Engine.Physics;
 
 /// <summary>
 /// The shapes of Jitter's tree whose bounding boxes reach into a sphere. A box query with the sphere's
-/// own box also hands over everything in its eight corners; in a crowd round a press target that is about
-/// half the candidates, and each costs a visit to a body that is rarely in the cache. Subtrees and leaves
-/// are dropped only when their box lies wholly outside the sphere, so nothing that could touch it is lost.
+/// own box also hands over everything in its eight corners (near half the box's volume), and in a crowd
+/// each candidate costs a visit to a body that is rarely in the cache. Subtrees and leaves are dropped
+/// only when their box lies wholly outside the sphere, so nothing that could touch it is lost.
 /// </summary>
 internal static class SphereQuery
 {
