@@ -155,9 +155,9 @@ public sealed partial class PhysicsWorld
                 continue;
             }
 
-            // A sleeping body by a target that stood still keeps what it had. Most candidates are capsules
-            // near the sphere but outside it: they are told apart before the body's own records are
-            // fetched, which in a crowd are rarely in the cache.
+            // A sleeping body by a target that stood still keeps what it had. A capsule or box outside
+            // the sphere is told apart before the body's own records are fetched, which in a crowd are
+            // rarely in the cache.
             var keeps = !moved && !body.IsActive;
             var quick = keeps ? null : QuickOverlap(shape, other, position, body);
             if (quick == false
