@@ -1,5 +1,3 @@
-using System.Numerics;
-using Snapline.Engine.Scenes;
 using Snapline.Engine.Storage;
 
 namespace Snapline.Engine.Replays;
@@ -7,7 +5,7 @@ namespace Snapline.Engine.Replays;
 /// <summary>
 /// FNV-1a hashes of what a run changes: the active scene (its name, and every object's active flag,
 /// local position, rotation and scale, depth first) and the preference store. Two runs that part show
-/// it here in the frame they do. Walks the scene without allocating.
+/// it here in the frame they do. Walks the scene without allocating once a thread's buffer has grown.
 /// </summary>
 public static class StateHash
 {
@@ -15,20 +13,16 @@ public static class StateHash
     public const ulong Offset = 14695981039346656037UL;
     private const ulong Prime = 1099511628211UL;
 
+    // What the scene's hash folds in, and in which order, is the snapshot's alone; one buffer a thread.
+    [ThreadStatic]
+    private static StateSnapshot? _snapshot;
+
     /// <summary>The hash of the active scene of <paramref name="platform"/> and of its game clock.</summary>
     public static ulong Of(Platform platform)
     {
-        var scene = platform.Scenes.Active;
-        var hash = Add(Offset, scene.Name);
-        var time = BitConverter.DoubleToUInt64Bits(platform.Clock.Time);
-        hash = Add(Add(hash, unchecked((uint)time)), (uint)(time >> 32));
-        var roots = scene.Roots;
-        for (var i = 0; i < roots.Count; i++)
-        {
-            hash = Add(hash, roots[i].Transform);
-        }
-
-        return hash;
+        var snapshot = _snapshot ??= new StateSnapshot();
+        snapshot.Take(platform);
+        return snapshot.Hash();
     }
 
     /// <summary>
@@ -50,32 +44,6 @@ public static class StateHash
 
         return hash;
     }
-
-    private static ulong Add(ulong hash, Transform transform)
-    {
-        var sceneObject = transform.SceneObject;
-        if (sceneObject.IsDestroyed)
-        {
-            return hash;
-        }
-
-        hash = Add(hash, sceneObject.Active ? 1u : 0u);
-        hash = Add(hash, transform.LocalPosition);
-        var rotation = transform.LocalRotation;
-        hash = Add(hash, new Vector3(rotation.X, rotation.Y, rotation.Z));
-        hash = Add(hash, BitConverter.SingleToUInt32Bits(rotation.W));
-        hash = Add(hash, transform.LocalScale);
-        var children = transform.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            hash = Add(hash, children[i]);
-        }
-
-        return hash;
-    }
-
-    private static ulong Add(ulong hash, Vector3 v)
-        => Add(Add(Add(hash, BitConverter.SingleToUInt32Bits(v.X)), BitConverter.SingleToUInt32Bits(v.Y)), BitConverter.SingleToUInt32Bits(v.Z));
 
     /// <summary>Folds <paramref name="text"/> into <paramref name="hash"/>.</summary>
     public static ulong Add(ulong hash, string text)

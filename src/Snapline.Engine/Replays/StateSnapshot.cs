@@ -4,10 +4,10 @@ using Snapline.Engine.Scenes;
 namespace Snapline.Engine.Replays;
 
 /// <summary>
-/// A copy of what <see cref="StateHash.Of(Platform)"/> folds in, taken in the same order, so the hash can be
-/// worked out later or on another thread while the scene moves on. <see cref="Hash"/> gives the very value
-/// <see cref="StateHash.Of(Platform)"/> gave for the scene when it was taken. Its buffer grows to the largest
-/// scene seen and is then kept: taking one allocates nothing.
+/// What the scene's state hash folds in, in its order: the scene's name, the game clock, and each object's
+/// active flag, local position, rotation and scale, depth first. <see cref="StateHash.Of(Platform)"/> hashes one
+/// taken at once; a copy kept can be hashed later or on another thread while the scene moves on. Its buffer
+/// grows to the largest scene seen and is then kept: taking one allocates nothing.
 /// </summary>
 public sealed class StateSnapshot
 {
