@@ -93,6 +93,24 @@ public sealed class StateHashTests
         Assert.Equal(StateHash.Of(a.Platform), StateHash.Of(b.Platform));
     }
 
+    // Recordings on disk hold these hashes: a change to what the hash folds in, or to its order, would
+    // make every older file part from its first frame.
+    [Fact]
+    public void A_known_scene_hashes_to_the_value_older_recordings_hold()
+    {
+        using var host = new HeadlessHost();
+        Build(host.Scene);
+        var root = host.Scene.FindRoot("Root")!;
+        root.Transform.LocalPosition = new Vector3(1.5f, -2f, 0.25f);
+        var child = root.Transform.Children[0];
+        child.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.5f);
+        child.LocalScale = new Vector3(2, 1, 1);
+        child.Children[0].SceneObject.Active = false;
+        host.Step(2);
+
+        Assert.Equal(0x2D8909A1A9C39736UL, StateHash.Of(host.Platform));
+    }
+
     [Theory]
     [InlineData("a key written")]
     [InlineData("a key's value")]
